@@ -1,0 +1,254 @@
+#!/usr/bin/env python3
+"""Check the text content used by the word games and the trivia quiz.
+
+Checks content/words/words.txt and the three CSV files in content/questions/.
+Prints every problem it finds and exits with status 1 if there is any,
+otherwise prints a short summary and exits with status 0.
+
+Usage: python3 tools/content/check-text-content.py [repository root]
+"""
+
+import collections
+import os
+import re
+import sys
+
+CATEGORIES = ["Geography", "History", "Sports", "Science", "Art", "Movies", "Games"]
+
+WORD_MIN_TOTAL = 480
+WORD_MIN_PER_LENGTH = 30
+WORD_LENGTHS = range(3, 9)
+
+MAX_QUESTION_LEN = 90
+MAX_ANSWER_LEN = 24
+MAX_METADATA_LEN = 40
+
+# file name -> (field count, minimum rows, minimum rows per category)
+QUESTION_FILES = {
+    "SingleQuestions.csv": (7, 84, 12),
+    "MultipleQuestions.csv": (8, 56, 8),
+    "TrueFalseQuestions.csv": (4, 84, 12),
+}
+
+# Share of TRUE statements that still counts as "roughly half".
+TRUE_SHARE_MIN = 0.35
+TRUE_SHARE_MAX = 0.65
+
+FORBIDDEN_CHARS = {
+    '"': "double quote",
+    "'": "single quote or apostrophe",
+    "\u2018": "curly quote",
+    "\u2019": "curly quote",
+    "\u201c": "curly quote",
+    "\u201d": "curly quote",
+    "`": "backtick",
+    "\t": "tab",
+    ";": "semicolon",
+}
+
+errors = []
+
+
+def error(where, message):
+    errors.append(f"{where}: {message}")
+
+
+def read_bytes(path):
+    try:
+        with open(path, "rb") as handle:
+            return handle.read()
+    except OSError as exc:
+        error(path, f"cannot read file ({exc.strerror})")
+        return None
+
+
+def decode(path, data):
+    if data.startswith(b"\xef\xbb\xbf"):
+        error(path, "file starts with a UTF-8 byte order mark; remove it")
+        data = data[3:]
+    try:
+        text = data.decode("ascii")
+    except UnicodeDecodeError as exc:
+        error(path, f"non-ASCII byte at offset {exc.start}; use plain ASCII text")
+        text = data.decode("utf-8", errors="replace")
+    if "\r" in text:
+        error(path, "contains a carriage return (CR); use LF line ends only")
+    return text
+
+
+def check_words(root):
+    path = os.path.join(root, "content", "words", "words.txt")
+    data = read_bytes(path)
+    if data is None:
+        return None
+    text = decode(path, data)
+    if text.endswith("\n") or text.endswith("\r"):
+        error(path, "ends with a line break; the file must not end with a newline")
+    if "\n" in text.rstrip("\r\n"):
+        error(path, "has more than one line; all words must be on one line")
+    if text != text.strip():
+        error(path, "has leading or trailing whitespace")
+    body = text.strip("\r\n")
+    words = body.split(",")
+    seen = {}
+    lengths = collections.Counter()
+    for index, word in enumerate(words, start=1):
+        where = f"{path} word {index}"
+        if word == "":
+            error(where, "empty entry (two commas in a row, or a comma at the start or end)")
+            continue
+        if not re.fullmatch(r"[a-z]+", word):
+            error(where, f"'{word}' must be lower case letters a-z only (no spaces or other characters)")
+            continue
+        if len(word) not in WORD_LENGTHS:
+            error(where, f"'{word}' has {len(word)} letters; allowed are 3 to 8")
+            continue
+        if word in seen:
+            error(where, f"'{word}' is a duplicate of word {seen[word]}")
+            continue
+        seen[word] = index
+        lengths[len(word)] += 1
+    total = sum(lengths.values())
+    if total < WORD_MIN_TOTAL:
+        error(path, f"only {total} valid words; at least {WORD_MIN_TOTAL} are needed")
+    for length in WORD_LENGTHS:
+        if lengths[length] < WORD_MIN_PER_LENGTH:
+            error(path, f"only {lengths[length]} words of {length} letters; "
+                        f"at least {WORD_MIN_PER_LENGTH} are needed")
+    return lengths
+
+
+def check_text_field(where, name, value, max_len):
+    for char, label in FORBIDDEN_CHARS.items():
+        if char in value:
+            error(where, f"{name} contains a {label}: {value!r}")
+    if value != value.strip():
+        error(where, f"{name} has leading or trailing spaces: {value!r}")
+    if "  " in value:
+        error(where, f"{name} has a double space: {value!r}")
+    if max_len is not None and len(value) > max_len:
+        error(where, f"{name} is {len(value)} characters long (at most {max_len}): {value!r}")
+
+
+def check_questions(root, name, field_count, min_rows, min_per_category):
+    path = os.path.join(root, "content", "questions", name)
+    data = read_bytes(path)
+    if data is None:
+        return None
+    text = decode(path, data)
+    if not text.endswith("\n"):
+        error(path, "last line does not end with a line feed")
+    lines = text.split("\n")
+    if lines and lines[-1] == "":
+        lines = lines[:-1]
+    if not lines:
+        error(path, "file is empty; a header line and questions are needed")
+        return None
+    header = lines[0].rstrip("\r")
+    if header.split(",")[0] in CATEGORIES:
+        error(f"{path} line 1", "looks like a question, but the first line is always "
+                                "skipped as a header; add a header line")
+    elif len(header.split(",")) != field_count:
+        error(f"{path} line 1", f"header has {len(header.split(','))} fields; "
+                                f"expected {field_count}")
+    per_category = collections.Counter()
+    truths = collections.Counter()
+    questions = {}
+    for number, raw in enumerate(lines[1:], start=2):
+        where = f"{path} line {number}"
+        line = raw.rstrip("\r")
+        if line.strip() == "":
+            error(where, "empty line")
+            continue
+        fields = line.split(",")
+        if len(fields) != field_count:
+            error(where, f"has {len(fields)} fields, expected {field_count} "
+                         "(a comma inside a question or answer splits it)")
+            continue
+        if any(field == "" for field in fields):
+            error(where, "has an empty field")
+            continue
+        category, question, metadata = fields[0], fields[1], fields[2]
+        if category not in CATEGORIES:
+            error(where, f"unknown category {category!r}; allowed: {', '.join(CATEGORIES)}")
+            continue
+        check_text_field(where, "question", question, MAX_QUESTION_LEN)
+        check_text_field(where, "metadata", metadata, MAX_METADATA_LEN)
+        key = question.lower()
+        if key in questions:
+            error(where, f"duplicate question (same as line {questions[key]}): {question!r}")
+        else:
+            questions[key] = number
+
+        if name == "TrueFalseQuestions.csv":
+            truth = fields[3]
+            if truth not in ("TRUE", "FALSE"):
+                error(where, f"truth field must be exactly TRUE or FALSE, got {truth!r}")
+                continue
+            truths[truth] += 1
+        else:
+            if name == "MultipleQuestions.csv":
+                count_field = fields[3]
+                if count_field not in ("1", "2", "3"):
+                    error(where, f"number of correct answers must be 1, 2 or 3, got {count_field!r}")
+                    continue
+                answers = fields[4:]
+            else:
+                answers = fields[3:]
+            for position, answer in enumerate(answers, start=1):
+                check_text_field(where, f"answer {position}", answer, MAX_ANSWER_LEN)
+            lowered = [answer.lower() for answer in answers]
+            if len(set(lowered)) != len(lowered):
+                error(where, f"the same answer appears twice: {answers}")
+        per_category[category] += 1
+
+    total = sum(per_category.values())
+    if total < min_rows:
+        error(path, f"only {total} valid questions; at least {min_rows} are needed")
+    for category in CATEGORIES:
+        if per_category[category] < min_per_category:
+            error(path, f"only {per_category[category]} valid questions in {category}; "
+                        f"at least {min_per_category} are needed")
+    if name == "TrueFalseQuestions.csv" and total:
+        share = truths["TRUE"] / total
+        if not TRUE_SHARE_MIN <= share <= TRUE_SHARE_MAX:
+            error(path, f"{truths['TRUE']} of {total} statements are TRUE ({share:.0%}); "
+                        f"keep it roughly half ({TRUE_SHARE_MIN:.0%} to {TRUE_SHARE_MAX:.0%})")
+    return per_category, truths
+
+
+def main():
+    if len(sys.argv) > 2:
+        print(__doc__.strip(), file=sys.stderr)
+        return 2
+    if len(sys.argv) == 2:
+        root = sys.argv[1]
+    else:
+        root = os.path.normpath(os.path.join(os.path.dirname(os.path.abspath(__file__)), "..", ".."))
+
+    lengths = check_words(root)
+    results = {}
+    for name, (field_count, min_rows, min_per_category) in QUESTION_FILES.items():
+        results[name] = check_questions(root, name, field_count, min_rows, min_per_category)
+
+    if errors:
+        for message in errors:
+            print("ERROR " + message, file=sys.stderr)
+        print(f"FAILED: {len(errors)} problem(s) found", file=sys.stderr)
+        return 1
+
+    print(f"words.txt: {sum(lengths.values())} words; by length: "
+          + ", ".join(f"{n}={lengths[n]}" for n in WORD_LENGTHS))
+    for name, result in results.items():
+        per_category, truths = result
+        line = (f"{name}: {sum(per_category.values())} questions; "
+                + ", ".join(f"{c}={per_category[c]}" for c in CATEGORIES))
+        if name == "TrueFalseQuestions.csv":
+            line += f"; TRUE={truths['TRUE']} FALSE={truths['FALSE']}"
+        print(line)
+    print("OK: all text content checks passed")
+    return 0
+
+
+if __name__ == "__main__":
+    sys.exit(main())
