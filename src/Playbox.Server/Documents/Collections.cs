@@ -1,0 +1,32 @@
+using System.Buffers;
+
+namespace Playbox.Server.Documents;
+
+public static class Collections
+{
+    public const string Users = "UsersTable";
+
+    /// <summary>Seeded from catalogue.json, read-only for clients.</summary>
+    public static readonly IReadOnlyList<string> Catalogue = ["Images", "TriviaQuiz", "WordGames", "Updates"];
+
+    /// <summary>Integer fields of UsersTable; each has its own ranking index.</summary>
+    public static readonly IReadOnlyList<string> ScoreFields =
+        ["TotalScore", "ScrambledHighScore", "MatchingHighScore", "SlidingHighScore", "WordHighScore", "MemoryHighScore", "QuizHighScore"];
+
+    public static readonly IReadOnlyList<string> UserStringFields = ["Username", "Nickname"];
+
+    public const int MaxStringLength = 64;
+    public const int MaxIdLength = 128;
+
+    private static readonly SearchValues<char> IdChars =
+        SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_-");
+
+    public static bool IsCatalogue(string collection) => Catalogue.Contains(collection, StringComparer.Ordinal);
+
+    public static bool IsKnown(string collection) => collection == Users || IsCatalogue(collection);
+
+    public static bool IsScoreField(string field) => ScoreFields.Contains(field, StringComparer.Ordinal);
+
+    public static bool IsValidId(string id) =>
+        id.Length is > 0 and <= MaxIdLength && !id.AsSpan().ContainsAnyExcept(IdChars);
+}

@@ -1,0 +1,102 @@
+using System.Text.Json;
+using Microsoft.AspNetCore.Http;
+using Playbox.Server.Documents;
+using Playbox.Server.Storage;
+
+namespace Playbox.Server.Http;
+
+internal sealed class DocumentEndpoints(ServerState state)
+{
+    public async Task GetOne(HttpContext ctx)
+    {
+        var (collection, id) = await AuthorizeAsync(ctx, write: false);
+        var doc = await state.Store.GetDocumentAsync(collection, id, ctx.RequestAborted) ?? throw ApiException.NotFound("no such document");
+        await WriteDocumentAsync(ctx, doc);
+    }
+
+    public async Task GetAll(HttpContext ctx)
+    {
+        var collection = HttpJson.RouteValue(ctx, "collection");
+        if (!Collections.IsKnown(collection))
+            throw ApiException.NotFound("no such collection");
+        if (collection == Collections.Users)
+        {
+            await state.RequirePlayerAsync(ctx);
+            throw ApiException.Forbidden("player documents are only visible through rankings");
+        }
+        await state.OptionalPlayerAsync(ctx);
+        var docs = await state.Store.GetCollectionAsync(collection, ctx.RequestAborted);
+        await HttpJson.WriteAsync(ctx, 200, w =>
+        {
+            w.WriteStartObject();
+            w.WriteStartArray("documents");
+            foreach (var doc in docs)
+                WriteDocument(w, doc);
+            w.WriteEndArray();
+            w.WriteEndObject();
+        });
+    }
+
+    public async Task Put(HttpContext ctx)
+    {
+        var (collection, id) = await AuthorizeAsync(ctx, write: true);
+        var fields = await ReadFieldsAsync(ctx);
+        await state.Store.SetDocumentAsync(collection, id, fields, ctx.RequestAborted);
+        await WriteDocumentAsync(ctx, new StoredDocument(id, fields));
+    }
+
+    public async Task Patch(HttpContext ctx)
+    {
+        var (collection, id) = await AuthorizeAsync(ctx, write: true);
+        var fields = await ReadFieldsAsync(ctx);
+        if (!await state.Store.UpdateDocumentAsync(collection, id, fields, ctx.RequestAborted))
+            throw ApiException.NotFound("no such document");
+        var doc = await state.Store.GetDocumentAsync(collection, id, ctx.RequestAborted) ?? throw ApiException.NotFound("no such document");
+        await WriteDocumentAsync(ctx, doc);
+    }
+
+    /// <summary>Checks, in order: known collection (404), catalogue read-only (403), token (401), id shape (400), owner (403).</summary>
+    private async Task<(string Collection, string Id)> AuthorizeAsync(HttpContext ctx, bool write)
+    {
+        var collection = HttpJson.RouteValue(ctx, "collection");
+        var id = HttpJson.RouteValue(ctx, "id");
+        if (!Collections.IsKnown(collection))
+            throw ApiException.NotFound("no such collection");
+        if (collection != Collections.Users)
+        {
+            if (write)
+                throw ApiException.Forbidden("catalogue collections are read-only");
+            await state.OptionalPlayerAsync(ctx);
+        }
+        else
+        {
+            var session = await state.RequirePlayerAsync(ctx);
+            if (!Collections.IsValidId(id))
+                throw ApiException.BadRequest("document ids are 1-128 characters of A-Z, a-z, 0-9, _ and -");
+            if (!string.Equals(id, session.PlayerId, StringComparison.Ordinal))
+                throw ApiException.Forbidden("players may only access their own document");
+        }
+        if (!Collections.IsValidId(id))
+            throw ApiException.BadRequest("document ids are 1-128 characters of A-Z, a-z, 0-9, _ and -");
+        return (collection, id);
+    }
+
+    private async Task<Dictionary<string, object>> ReadFieldsAsync(HttpContext ctx)
+    {
+        using var body = await HttpJson.ReadObjectAsync(ctx, state.Options.MaxBodyBytes);
+        if (!body.RootElement.TryGetProperty("fields", out var fields))
+            throw ApiException.BadRequest("the body must have a \"fields\" object");
+        return FieldCodec.ParseUserFields(fields);
+    }
+
+    private static Task WriteDocumentAsync(HttpContext ctx, StoredDocument doc) => HttpJson.WriteAsync(ctx, 200, w => WriteDocument(w, doc));
+
+    private static void WriteDocument(Utf8JsonWriter w, StoredDocument doc)
+    {
+        w.WriteStartObject();
+        w.WriteString("id", doc.Id);
+        w.WritePropertyName("fields");
+        FieldCodec.WriteFields(w, doc.Fields);
+        w.WriteEndObject();
+    }
+}

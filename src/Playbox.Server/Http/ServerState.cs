@@ -1,0 +1,59 @@
+using Microsoft.AspNetCore.Http;
+using Playbox.Server.Auth;
+using Playbox.Server.Storage;
+
+namespace Playbox.Server.Http;
+
+/// <summary>What the request handlers share.</summary>
+internal sealed class ServerState(ServerOptions options, IPlayboxStore store, Action<string> log)
+{
+    public const string PlayerItem = "playbox.player";
+
+    public ServerOptions Options { get; } = options;
+    public IPlayboxStore Store { get; } = store;
+    public Action<string> Log { get; } = log;
+
+    public IReadOnlyDictionary<string, IProviderVerifier> Providers { get; } =
+        options.Providers.ToDictionary(p => p.Name, StringComparer.Ordinal);
+
+    /// <summary>The session's player, or null when no token was sent; throws 401 for a token that is not valid.</summary>
+    public async Task<SessionRecord?> AuthenticateAsync(HttpContext ctx)
+    {
+        if (!TryGetBearer(ctx, out var token))
+            return null;
+        var session = await Store.FindSessionAsync(Secrets.Hash(token), ctx.RequestAborted);
+        if (session is null || session.ExpiresAt <= DateTimeOffset.UtcNow)
+            throw ApiException.Unauthorized("the session token is not valid or has expired");
+        ctx.Items[PlayerItem] = session.PlayerId;
+        return session;
+    }
+
+    public async Task<SessionRecord> RequirePlayerAsync(HttpContext ctx) =>
+        await AuthenticateAsync(ctx) ?? throw ApiException.Unauthorized();
+
+    /// <summary>For public endpoints: a missing or stale token just means anonymous.</summary>
+    public async Task<SessionRecord?> OptionalPlayerAsync(HttpContext ctx)
+    {
+        try
+        {
+            return await AuthenticateAsync(ctx);
+        }
+        catch (ApiException e) when (e.Status == 401)
+        {
+            return null;
+        }
+    }
+
+    public static bool TryGetBearer(HttpContext ctx, out string token)
+    {
+        token = "";
+        var header = ctx.Request.Headers.Authorization;
+        if (header.Count != 1 || header[0] is not { } value)
+            return false;
+        const string prefix = "Bearer ";
+        if (!value.StartsWith(prefix, StringComparison.OrdinalIgnoreCase))
+            return false;
+        token = value[prefix.Length..].Trim();
+        return token.Length is > 0 and <= 512;
+    }
+}

@@ -1,0 +1,40 @@
+using Microsoft.Extensions.Logging;
+using Playbox.Server.Auth;
+
+namespace Playbox.Server;
+
+public sealed class ServerOptions
+{
+    /// <summary>Folder with the content files and catalogue.json.</summary>
+    public string ContentRoot { get; set; } = "content";
+
+    /// <summary>Folder for the SQLite database (DataDir/playbox.db).</summary>
+    public string DataDir { get; set; } = "data";
+
+    /// <summary>Kestrel listen URLs; the first one becomes <see cref="RunningServer.BaseAddress"/>.</summary>
+    public string Urls { get; set; } = "http://127.0.0.1:0";
+
+    /// <summary>null or "sqlite:[path]" selects SQLite; "postgres:..." is reserved.</summary>
+    public string? ConnectionString { get; set; }
+
+    /// <summary>Requests allowed per <see cref="RateLimitWindow"/> for one client (remote IP + token).</summary>
+    public int RateLimitPermits { get; set; } = 600;
+
+    public TimeSpan RateLimitWindow { get; set; } = TimeSpan.FromSeconds(10);
+
+    public long MaxBodyBytes { get; set; } = 64 * 1024;
+
+    /// <summary>Content files larger than this are answered with 404, like missing ones.</summary>
+    public long MaxFileBytes { get; set; } = 16 * 1024 * 1024;
+
+    public TimeSpan SessionLifetime { get; set; } = TimeSpan.FromDays(30);
+
+    /// <summary>Receives request log lines under the category "Playbox.Server".</summary>
+    public ILoggerFactory? LoggerFactory { get; set; }
+
+    /// <summary>Receives the same log lines as plain text.</summary>
+    public Action<string>? LogSink { get; set; }
+
+    /// <summary>Sign-in providers; none by default. Each verifier carries its own secrets.</summary>
+    public IList<IProviderVerifier> Providers { get; } = new List<IProviderVerifier>();
+}

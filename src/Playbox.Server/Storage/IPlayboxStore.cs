@@ -1,0 +1,54 @@
+namespace Playbox.Server.Storage;
+
+public sealed record StoredDocument(string Id, IReadOnlyDictionary<string, object> Fields);
+
+public sealed record PlayerRecord(string Id, byte[] CredentialHash, string DisplayName);
+
+public sealed record SessionRecord(string PlayerId, DateTimeOffset ExpiresAt, string DisplayName);
+
+public sealed record RankingRow(string Id, string? Nickname, long Score);
+
+public sealed record AnalyticsEventRecord(string Name, string ParametersJson, DateTimeOffset Time);
+
+public sealed record UserPropertiesRecord(string? UserId, string PropertiesJson, int? SessionTimeoutMinutes);
+
+/// <summary>Everything the service persists. Secrets arrive already hashed.</summary>
+public interface IPlayboxStore : IDisposable
+{
+    Task InitializeAsync(CancellationToken ct = default);
+
+    Task CreatePlayerAsync(string playerId, byte[] credentialHash, CancellationToken ct = default);
+
+    Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken ct = default);
+
+    /// <summary>Finds the player linked to a provider subject, creating and linking <paramref name="newPlayerId"/> when none is.</summary>
+    Task<string> GetOrCreateProviderPlayerAsync(string provider, string subject, string newPlayerId, byte[] newCredentialHash,
+        string displayName, CancellationToken ct = default);
+
+    Task CreateSessionAsync(byte[] tokenHash, string playerId, DateTimeOffset expiresAt, CancellationToken ct = default);
+
+    Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, CancellationToken ct = default);
+
+    Task<int> DeleteExpiredSessionsAsync(DateTimeOffset now, CancellationToken ct = default);
+
+    Task<StoredDocument?> GetDocumentAsync(string collection, string id, CancellationToken ct = default);
+
+    /// <summary>All documents of a collection in insertion (seed) order.</summary>
+    Task<IReadOnlyList<StoredDocument>> GetCollectionAsync(string collection, CancellationToken ct = default);
+
+    /// <summary>Creates or replaces a whole document.</summary>
+    Task SetDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default);
+
+    /// <summary>Merges fields into an existing document; false when it does not exist.</summary>
+    Task<bool> UpdateDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default);
+
+    /// <summary>Replaces the documents of the given collections atomically, keeping list order.</summary>
+    Task ReplaceCollectionsAsync(IReadOnlyDictionary<string, IReadOnlyList<StoredDocument>> collections, CancellationToken ct = default);
+
+    /// <summary>Top UsersTable documents by a score field, descending, ties by id; documents without the field are excluded.</summary>
+    Task<IReadOnlyList<RankingRow>> QueryRankingAsync(string scoreField, int limit, CancellationToken ct = default);
+
+    Task AddEventsAsync(string? playerId, IReadOnlyList<AnalyticsEventRecord> events, CancellationToken ct = default);
+
+    Task AddUserPropertiesAsync(string? playerId, UserPropertiesRecord record, CancellationToken ct = default);
+}
