@@ -1,0 +1,291 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace Playbox.Platform;
+
+/// <summary>Where the engine keeps its files and which platform it reports.</summary>
+public sealed class EngineOptions
+{
+    public string? DataDir { get; init; }
+    public int? Seed { get; init; }
+    public string Platform { get; init; } = "Linux";
+    public bool LogToConsole { get; init; } = true;
+}
+
+/// <summary>
+/// Owns the scenes and steps frames in a fixed order:
+/// 1. input is polled and main-thread work handed over by other threads runs; frame time is measured,
+///    capped at 0.1 s and scaled by the time scale;
+/// 2. fixed steps (0.02 s of scaled time each) resume routines waiting for one;
+/// 3. UI pointer and key events are dispatched; Start runs before a component's first Update, then Update
+///    runs for every active component in hierarchy order (Awake and OnEnable run when components come alive);
+/// 4. routines waiting for the next frame, seconds of scaled time, a condition or an operation resume;
+/// 5. layout, then drawing; routines waiting for the end of the frame resume;
+/// 6. destroyed objects go, a requested scene load replaces the scene, preferences are flushed.
+/// </summary>
+public sealed class Engine : IDisposable
+{
+    [ThreadStatic] private static Engine? current;
+    private readonly ConcurrentQueue<Action> mainThread = new();
+    private readonly Stopwatch clock = Stopwatch.StartNew();
+    private readonly Dictionary<Type, object> statics = new();
+    private double fixedAccumulator;
+
+    public Engine(EngineOptions? options = null)
+    {
+        options ??= new EngineOptions();
+        Options = options;
+        current = this;
+        Log = new Log { WriteToConsole = options.LogToConsole };
+        if (options.DataDir != null) Log.OpenFile(System.IO.Path.Combine(options.DataDir, "logs"));
+        Prefs = new Preferences(options.DataDir == null ? null : System.IO.Path.Combine(options.DataDir, "preferences.json"), Log);
+        Random = new GameRandom(options.Seed);
+        Time = new Time();
+        Index = new ObjectIndex();
+        Lifecycle = new Lifecycle(this);
+        Routines = new RoutineRunner(this);
+        Scenes = new SceneManager(this);
+        Resources = new Resources();
+        InputState = new InputState();
+        Screen = new Screen();
+        Input = new Input(InputState, () => Screen.PixelsToCanvas);
+        Ui = new UiSystem(this);
+        Audio = new AudioSystem(this);
+        Http = new HttpService(this);
+        Platform = options.Platform;
+    }
+
+    /// <summary>The engine of the calling thread (each test host has its own).</summary>
+    public static Engine Current => current ?? throw new InvalidOperationException("No engine on this thread.");
+    public static Engine? CurrentOrNull => current;
+
+    public EngineOptions Options { get; }
+    public string Platform { get; }
+    public Log Log { get; }
+    public Preferences Prefs { get; }
+    public GameRandom Random { get; }
+    public Time Time { get; }
+    public ObjectIndex Index { get; }
+    public Lifecycle Lifecycle { get; }
+    public RoutineRunner Routines { get; }
+    public SceneManager Scenes { get; }
+    public Resources Resources { get; }
+    public InputState InputState { get; }
+    public Input Input { get; }
+    public Screen Screen { get; }
+    public UiSystem Ui { get; }
+    public AudioSystem Audio { get; }
+    public HttpService Http { get; }
+    public IRenderer? Renderer { get; set; }
+    public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
+    public IWindow? Window { get; set; }
+    /// <summary>Hooks the back end runs after input is polled (window keys such as full screen).</summary>
+    public event Action<Engine>? FramePolled;
+    /// <summary>Raised after a scene load replaced the scene.</summary>
+    public event Action<Scene>? SceneLoaded;
+
+    /// <summary>Per-engine storage for the app-wide "static instance" fields of components.</summary>
+    public T? GetStatic<T>() where T : class => statics.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    public void SetStatic<T>(T? value) where T : class
+    {
+        if (value == null) statics.Remove(typeof(T)); else statics[typeof(T)] = value;
+    }
+
+    /// <summary>Queues work for the main thread; it runs at the start of the next frame.</summary>
+    public void Post(Action a) => mainThread.Enqueue(a);
+
+    // ---- objects
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(this, name);
+        Index.Add(o);
+        if (parent != null) o.SetParent(parent);
+        else if (Scenes.ActiveScene != null) { Scenes.ActiveScene.roots.Add(o); o.scene = Scenes.ActiveScene; }
+        else { Scenes.Persistent.roots.Add(o); o.scene = Scenes.Persistent; }
+        return o;
+    }
+
+    public SceneObject Instantiate(Template t, SceneObject? parent = null) => t.Instantiate(this, parent);
+
+    public void Destroy(SceneObject? o) { if (o != null) Lifecycle.Destroy(o); }
+
+    public void DontDestroyOnLoad(SceneObject o) => Scenes.DontDestroyOnLoad(o);
+
+    /// <summary>
+    /// Finds an active object by name, or by a path of names ("Canvas/SafeArea/Ranking") whose first name
+    /// may be any object. Inactive objects are not found, as the game code expects.
+    /// </summary>
+    public SceneObject? Find(string pathOrName)
+    {
+        var o = FindAny(pathOrName);
+        return o != null && o.ActiveInHierarchy ? o : FindActive(pathOrName);
+    }
+
+    private SceneObject? FindActive(string pathOrName)
+    {
+        int slash = pathOrName.IndexOf('/');
+        string first = slash < 0 ? pathOrName : pathOrName[..slash];
+        foreach (var candidate in Index.Named(first))
+        {
+            if (candidate.destroyed) continue;
+            var o = slash < 0 ? candidate : candidate.Find(pathOrName[(slash + 1)..]);
+            if (o != null && o.ActiveInHierarchy) return o;
+        }
+        return null;
+    }
+
+    /// <summary>Like <see cref="Find"/> but also finds inactive objects (for scripts and tests).</summary>
+    public SceneObject? FindAny(string pathOrName)
+    {
+        int slash = pathOrName.IndexOf('/');
+        string first = slash < 0 ? pathOrName : pathOrName[..slash];
+        SceneObject? fallback = null;
+        foreach (var candidate in Index.Named(first))
+        {
+            if (candidate.destroyed || candidate.Scene == null) continue;
+            var o = slash < 0 ? candidate : candidate.Find(pathOrName[(slash + 1)..]);
+            if (o == null) continue;
+            if (o.ActiveInHierarchy) return o;
+            fallback ??= o;
+        }
+        return fallback;
+    }
+
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var o in AllObjects()) if (o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public List<SceneObject> FindGameObjectsWithTag(string tag) =>
+        AllObjects().Where(o => o.Tag == tag && o.ActiveInHierarchy).ToList();
+
+    public T? FindObjectOfType<T>() where T : Component
+    {
+        foreach (var c in Index.OfType<T>()) if (!c.removed && c.SceneObject.ActiveInHierarchy) return c;
+        return null;
+    }
+
+    public IEnumerable<SceneObject> AllObjects()
+    {
+        foreach (var r in Scenes.Persistent.roots.ToArray())
+            foreach (var o in r.SelfAndDescendants()) yield return o;
+        if (Scenes.ActiveScene != null)
+            foreach (var r in Scenes.ActiveScene.roots.ToArray())
+                foreach (var o in r.SelfAndDescendants()) yield return o;
+    }
+
+    // ---- frames
+
+    /// <summary>Starts the first scene (build index 0).</summary>
+    public void Start(int buildIndex = 0)
+    {
+        current = this;
+        Scenes.LoadScene(buildIndex);
+        ApplySceneLoad();
+    }
+
+    public void Start(string sceneName)
+    {
+        current = this;
+        Scenes.LoadScene(sceneName);
+        ApplySceneLoad();
+    }
+
+    /// <summary>The update part of a frame (phases 1–4 and layout), without drawing.</summary>
+    public void Update(float realDelta)
+    {
+        current = this;
+        // 1
+        FramePolled?.Invoke(this);
+        while (mainThread.TryDequeue(out var work))
+        {
+            try { work(); }
+            catch (Exception e) { Log.Error($"Main-thread work failed: {e}"); }
+        }
+        Time.frameCount++;
+        Time.unscaledDeltaTime = Math.Clamp(realDelta, 0, Time.MaxFrameTime);
+        Time.deltaTime = Time.unscaledDeltaTime * Time.timeScale;
+        Time.time += Time.deltaTime;
+        Time.realtimeSinceStartup += Time.unscaledDeltaTime;
+        // 2
+        fixedAccumulator += Time.deltaTime;
+        while (fixedAccumulator >= Time.FixedStepLength)
+        {
+            fixedAccumulator -= Time.FixedStepLength;
+            Routines.ResumeFixedStep();
+        }
+        // 3 (hit tests use the rectangles the player saw last frame)
+        Ui.DispatchInput();
+        Lifecycle.RunUpdate();
+        Audio.Update();
+        // 4
+        Routines.ResumeFrame();
+        Scenes.UpdateAsync();
+        // 5 (layout)
+        Ui.Layout();
+    }
+
+    /// <summary>Drawing and the end of the frame (phases 5–6).</summary>
+    public void EndFrame(bool draw)
+    {
+        current = this;
+        if (draw && Renderer != null) Ui.Draw(Renderer);
+        Routines.ResumeEndOfFrame();
+        Lifecycle.ApplyDestroys();
+        ApplySceneLoad();
+        Prefs.Flush();
+    }
+
+    /// <summary>One whole frame.</summary>
+    public void Step(float realDelta, bool draw = true)
+    {
+        Update(realDelta);
+        EndFrame(draw);
+    }
+
+    private void ApplySceneLoad()
+    {
+        if (!Scenes.ApplyPending()) return;
+        Ui.OnSceneChanged();
+        Ui.Layout();
+        SceneLoaded?.Invoke(Scenes.ActiveScene!);
+    }
+
+    public double RealSeconds => clock.Elapsed.TotalSeconds;
+
+    public void Dispose()
+    {
+        Prefs.Flush();
+        Audio.Dispose();
+        Http.Dispose();
+        Log.Dispose();
+        if (current == this) current = null;
+    }
+}
+
+/// <summary>The window's size in pixels, the safe area and how canvas units map to pixels.</summary>
+public sealed class Screen
+{
+    public int Width { get; private set; } = 540;
+    public int Height { get; private set; } = 960;
+    public float DpiScale { get; set; } = 1f;
+    /// <summary>The safe area in pixels; the whole window on the desktop.</summary>
+    public RectF SafeArea { get; set; } = new(0, 0, 540, 960);
+    public string Orientation { get; set; } = "Portrait";
+    public const float ReferenceWidth = 1080, ReferenceHeight = 1920;
+
+    /// <summary>Canvas units per pixel: the reference resolution fits the window, the canvas grows on the longer side.</summary>
+    public float PixelsToCanvas => 1f / CanvasToPixels;
+    public float CanvasToPixels => MathF.Min(Width / ReferenceWidth, Height / ReferenceHeight);
+    public Vector2 CanvasSize => new(Width * PixelsToCanvas, Height * PixelsToCanvas);
+
+    public void Resize(int width, int height)
+    {
+        width = Math.Max(1, width); height = Math.Max(1, height);
+        bool fullSafe = SafeArea == new RectF(0, 0, Width, Height);
+        Width = width; Height = height;
+        if (fullSafe) SafeArea = new RectF(0, 0, width, height);
+    }
+}

@@ -1,0 +1,152 @@
+using System.Collections;
+
+namespace Playbox.Platform;
+
+/// <summary>Something a routine can wait on until it reports done (a download, a background scene load).</summary>
+public interface IAsyncWait
+{
+    bool IsDone { get; }
+}
+
+public abstract class WaitInstruction { }
+public sealed class WaitSeconds(float seconds) : WaitInstruction { public float Seconds { get; } = seconds; }
+public sealed class WaitRealSeconds(float seconds) : WaitInstruction { public float Seconds { get; } = seconds; }
+public sealed class WaitEndOfFrame : WaitInstruction { }
+public sealed class WaitFixedStep : WaitInstruction { }
+public sealed class WaitUntil(Func<bool> condition) : WaitInstruction { public Func<bool> Condition { get; } = condition; }
+
+public static class Wait
+{
+    public static readonly WaitEndOfFrame EndOfFrame = new();
+    public static readonly WaitFixedStep FixedStep = new();
+    /// <summary>Seconds of scaled game time: a time scale of 0 holds the wait.</summary>
+    public static WaitSeconds Seconds(float s) => new(s);
+    public static WaitRealSeconds RealSeconds(float s) => new(s);
+    public static WaitUntil Until(Func<bool> condition) => new(condition);
+    public static WaitUntil While(Func<bool> condition) => new(() => !condition());
+}
+
+/// <summary>A running routine: a stack of iterators, the innermost on top.</summary>
+public sealed class Routine : IAsyncWait
+{
+    internal readonly Stack<IEnumerator> stack = new();
+    internal object? waitingOn;
+    internal long waitFrame;
+    internal double waitUntilTime;
+
+    internal Routine(Component? owner, IEnumerator body)
+    {
+        Owner = owner;
+        stack.Push(body);
+    }
+
+    public Component? Owner { get; }
+    public bool IsDone { get; private set; }
+    public void Stop() => IsDone = true;
+    internal void Finish() => IsDone = true;
+}
+
+/// <summary>Steps routines at the points of the frame their waits name.</summary>
+public sealed class RoutineRunner
+{
+    private readonly Engine engine;
+    private List<Routine> perFrame = new();
+    private List<Routine> endOfFrame = new();
+    private List<Routine> fixedStep = new();
+
+    internal RoutineRunner(Engine engine) => this.engine = engine;
+
+    public int Count => perFrame.Count + endOfFrame.Count + fixedStep.Count;
+
+    internal void Start(Routine r) => Advance(r);
+
+    /// <summary>Runs the routine until its next wait and files it under that wait.</summary>
+    private void Advance(Routine r)
+    {
+        while (!r.IsDone)
+        {
+            if (r.Owner != null && (r.Owner.removed || !r.Owner.SceneObject.ActiveInHierarchy)) { r.Finish(); return; }
+            var top = r.stack.Peek();
+            bool moved;
+            try
+            {
+                moved = top.MoveNext();
+            }
+            catch (Exception e)
+            {
+                engine.Log.Error($"Routine of {r.Owner} failed: {e}");
+                r.Finish();
+                return;
+            }
+            if (!moved)
+            {
+                r.stack.Pop();
+                if (r.stack.Count == 0) { r.Finish(); return; }
+                continue;
+            }
+            var y = top.Current;
+            switch (y)
+            {
+                case IEnumerator nested:
+                    r.stack.Push(nested);
+                    continue;
+                case WaitEndOfFrame:
+                    r.waitingOn = y; endOfFrame.Add(r); return;
+                case WaitFixedStep:
+                    r.waitingOn = y; fixedStep.Add(r); return;
+                case WaitSeconds ws:
+                    r.waitingOn = y; r.waitUntilTime = engine.Time.time + ws.Seconds; break;
+                case WaitRealSeconds wr:
+                    r.waitingOn = y; r.waitUntilTime = engine.Time.realtimeSinceStartup + wr.Seconds; break;
+                default:
+                    r.waitingOn = y; break; // null, WaitUntil, IAsyncWait
+            }
+            r.waitFrame = engine.Time.frameCount;
+            perFrame.Add(r);
+            return;
+        }
+    }
+
+    private bool Ready(Routine r)
+    {
+        if (r.waitFrame >= engine.Time.frameCount && r.waitingOn is not IAsyncWait) return false;
+        return r.waitingOn switch
+        {
+            null => true,
+            WaitSeconds => engine.Time.time >= r.waitUntilTime,
+            WaitRealSeconds => engine.Time.realtimeSinceStartup >= r.waitUntilTime,
+            WaitUntil u => SafeCondition(r, u.Condition),
+            IAsyncWait a => a.IsDone,
+            _ => true,
+        };
+    }
+
+    private bool SafeCondition(Routine r, Func<bool> c)
+    {
+        try { return c(); }
+        catch (Exception e) { engine.Log.Error($"Wait condition of {r.Owner} failed: {e.Message}"); r.Finish(); return false; }
+    }
+
+    internal void ResumeFrame()
+    {
+        var list = perFrame;
+        perFrame = new List<Routine>(list.Count);
+        foreach (var r in list)
+        {
+            if (r.IsDone) continue;
+            if (Ready(r)) Advance(r); else perFrame.Add(r);
+        }
+    }
+
+    internal void ResumeEndOfFrame() => ResumeAll(ref endOfFrame);
+    internal void ResumeFixedStep() => ResumeAll(ref fixedStep);
+
+    private void ResumeAll(ref List<Routine> list)
+    {
+        var current = list;
+        list = new List<Routine>();
+        foreach (var r in current) if (!r.IsDone) Advance(r);
+    }
+
+    internal void Clear() { perFrame.Clear(); endOfFrame.Clear(); fixedStep.Clear(); }
+}

@@ -1,0 +1,172 @@
+namespace Playbox.Platform;
+
+/// <summary>A loaded scene: its name, build index and root objects.</summary>
+public sealed class Scene
+{
+    internal readonly List<SceneObject> roots = new();
+
+    internal Scene(string name, int buildIndex)
+    {
+        Name = name;
+        BuildIndex = buildIndex;
+    }
+
+    public string Name { get; }
+    public int BuildIndex { get; }
+    public IReadOnlyList<SceneObject> RootObjects => roots;
+    public override string ToString() => Name;
+}
+
+/// <summary>What a scene builder gets: the engine, and a list of slow work to do before the scene is built.</summary>
+public sealed class SceneBuildContext
+{
+    internal SceneBuildContext(Engine engine, Scene scene) { Engine = engine; Scene = scene; }
+    public Engine Engine { get; }
+    public Scene Scene { get; }
+}
+
+public sealed class SceneDefinition
+{
+    public required string Name { get; init; }
+    public int BuildIndex { get; init; } = -1;
+    public required Action<SceneBuildContext> Build { get; init; }
+    /// <summary>Slow work (files, pictures) done on a worker thread before a background load builds the scene.</summary>
+    public Func<Task>? Preload { get; init; }
+}
+
+/// <summary>A background scene load: <see cref="Progress"/> reaches 0.9 when the scene is ready, 1 when it is shown.</summary>
+public sealed class AsyncSceneLoad : IAsyncWait
+{
+    internal AsyncSceneLoad(SceneDefinition def) => Definition = def;
+    internal SceneDefinition Definition { get; }
+    internal Task? preload;
+    public float Progress { get; internal set; }
+    public bool IsDone { get; internal set; }
+    public bool AllowSceneActivation { get; set; } = true;
+}
+
+/// <summary>Scenes by name and build index; loads replace the active scene at the end of the frame.</summary>
+public sealed class SceneManager
+{
+    private readonly Engine engine;
+    private readonly Dictionary<string, SceneDefinition> byName = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, SceneDefinition> byIndex = new();
+    private SceneDefinition? pending;
+    private AsyncSceneLoad? pendingAsync;
+
+    internal SceneManager(Engine engine)
+    {
+        this.engine = engine;
+        Persistent = new Scene("DontDestroyOnLoad", -1);
+    }
+
+    public Scene? ActiveScene { get; private set; }
+    /// <summary>Objects kept across scene loads live here.</summary>
+    public Scene Persistent { get; }
+    public IEnumerable<SceneDefinition> Definitions => byName.Values;
+    public int LoadCount { get; private set; }
+
+    public void Register(SceneDefinition def)
+    {
+        byName[def.Name] = def;
+        if (def.BuildIndex >= 0) byIndex[def.BuildIndex] = def;
+    }
+
+    public bool Exists(string name) => byName.ContainsKey(name);
+
+    private SceneDefinition? Resolve(string? name)
+    {
+        if (name != null && byName.TryGetValue(name, out var d)) return d;
+        engine.Log.Error($"Scene '{name ?? "(none)"}' couldn't be loaded because it has not been added to the build settings.");
+        return null;
+    }
+
+    private SceneDefinition? Resolve(int index)
+    {
+        if (byIndex.TryGetValue(index, out var d)) return d;
+        engine.Log.Error($"Scene with build index {index} couldn't be loaded because it has not been added to the build settings.");
+        return null;
+    }
+
+    /// <summary>Replaces the active scene at the end of this frame. An unknown name logs an error and changes nothing.</summary>
+    public void LoadScene(string? name) { var d = Resolve(name); if (d != null) pending = d; }
+    public void LoadScene(int buildIndex) { var d = Resolve(buildIndex); if (d != null) pending = d; }
+
+    public AsyncSceneLoad? LoadSceneAsync(int buildIndex) => StartAsync(Resolve(buildIndex));
+    public AsyncSceneLoad? LoadSceneAsync(string name) => StartAsync(Resolve(name));
+
+    private AsyncSceneLoad? StartAsync(SceneDefinition? d)
+    {
+        if (d == null) return null;
+        var op = new AsyncSceneLoad(d);
+        if (d.Preload != null) op.preload = Task.Run(d.Preload);
+        pendingAsync = op;
+        return op;
+    }
+
+    /// <summary>Moves background loads along; called once a frame.</summary>
+    internal void UpdateAsync()
+    {
+        var op = pendingAsync;
+        if (op == null) return;
+        if (op.preload != null && !op.preload.IsCompleted)
+        {
+            op.Progress = Math.Min(0.85f, op.Progress + 0.05f);
+            return;
+        }
+        if (op.preload is { IsFaulted: true })
+            engine.Log.Error($"Preloading scene {op.Definition.Name} failed: {op.preload.Exception?.GetBaseException().Message}");
+        op.Progress = 0.9f;
+        if (op.AllowSceneActivation) pending = op.Definition;
+    }
+
+    /// <summary>Performs a requested load; called at the end of the frame.</summary>
+    internal bool ApplyPending()
+    {
+        var def = pending;
+        if (def == null) return false;
+        pending = null;
+        var op = pendingAsync;
+        if (op != null && op.Definition == def) pendingAsync = null; else op = null;
+        Build(def);
+        if (op != null) { op.Progress = 1f; op.IsDone = true; }
+        return true;
+    }
+
+    internal void Build(SceneDefinition def)
+    {
+        var old = ActiveScene;
+        if (old != null)
+        {
+            foreach (var root in old.roots.ToArray()) engine.Lifecycle.DestroyImmediate(root);
+            old.roots.Clear();
+        }
+        var scene = new Scene(def.Name, def.BuildIndex);
+        ActiveScene = scene;
+        LoadCount++;
+        engine.Lifecycle.BeginBatch();
+        try
+        {
+            def.Build(new SceneBuildContext(engine, scene));
+        }
+        catch (Exception e)
+        {
+            engine.Log.Error($"Building scene {def.Name} failed: {e}");
+        }
+        finally
+        {
+            engine.Lifecycle.EndBatch();
+        }
+    }
+
+    public void DontDestroyOnLoad(SceneObject o)
+    {
+        var root = o;
+        while (root.Parent != null) root = root.Parent;
+        if (root.dontDestroy) return;
+        root.dontDestroy = true;
+        root.DetachFromParent();
+        Persistent.roots.Add(root);
+        root.scene = Persistent;
+    }
+}

@@ -1,0 +1,144 @@
+using System.Net;
+using StbImageSharp;
+
+namespace Playbox.Platform;
+
+public enum WebErrorKind { None, Network, Timeout, HttpStatus, TooLarge, Decode }
+
+/// <summary>A GET in flight. A routine yields it; its result fields are set on the main thread between frames.</summary>
+public sealed class WebRequest : IAsyncWait
+{
+    internal WebRequest(string url) => Url = url;
+    public string Url { get; }
+    public bool IsDone { get; internal set; }
+    public WebErrorKind ErrorKind { get; internal set; }
+    public int StatusCode { get; internal set; }
+    /// <summary>Error text in the engine's words ("HTTP/1.1 404 Not Found", "Cannot connect to destination host").</summary>
+    public string? Error { get; internal set; }
+    public bool Success => IsDone && ErrorKind == WebErrorKind.None;
+    public string? Text { get; internal set; }
+    public Texture? Texture { get; internal set; }
+    public long Bytes { get; internal set; }
+}
+
+/// <summary>HTTP GET of text and pictures, with a time-out and a size limit; results reach the main thread.</summary>
+public sealed class HttpService : IDisposable
+{
+    private readonly Engine engine;
+    private HttpClient client;
+    private int inFlight;
+
+    internal HttpService(Engine engine)
+    {
+        this.engine = engine;
+        client = Create(null);
+    }
+
+    public TimeSpan Timeout { get; set; } = TimeSpan.FromSeconds(10);
+    public long MaxBytes { get; set; } = 16 * 1024 * 1024;
+    public int InFlight => Volatile.Read(ref inFlight);
+
+    /// <summary>Replaces the transport (tests hand in their own handler).</summary>
+    public void UseHandler(HttpMessageHandler? handler) { client.Dispose(); client = Create(handler); }
+
+    private static HttpClient Create(HttpMessageHandler? h) =>
+        new(h ?? new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        { Timeout = System.Threading.Timeout.InfiniteTimeSpan };
+
+    public WebRequest GetText(string url) => Start(url, texture: false);
+    public WebRequest GetTexture(string url) => Start(url, texture: true);
+
+    private WebRequest Start(string url, bool texture)
+    {
+        var req = new WebRequest(url);
+        Interlocked.Increment(ref inFlight);
+        _ = Task.Run(() => Run(req, texture));
+        return req;
+    }
+
+    private async Task Run(WebRequest req, bool texture)
+    {
+        WebErrorKind kind = WebErrorKind.None;
+        string? error = null, text = null;
+        int status = 0;
+        long bytes = 0;
+        byte[]? pixels = null;
+        int w = 0, h = 0;
+        using var cts = new CancellationTokenSource(Timeout);
+        try
+        {
+            if (!Uri.TryCreate(req.Url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+                throw new HttpRequestException("Malformed URL");
+            using var resp = await client.GetAsync(uri, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
+            status = (int)resp.StatusCode;
+            if (!resp.IsSuccessStatusCode)
+            {
+                kind = WebErrorKind.HttpStatus;
+                error = $"HTTP/1.1 {status} {resp.ReasonPhrase ?? ((HttpStatusCode)status).ToString()}";
+            }
+            else if (resp.Content.Headers.ContentLength is long len && len > MaxBytes)
+            {
+                kind = WebErrorKind.TooLarge;
+                error = $"Response of {len} bytes is over the limit of {MaxBytes}";
+            }
+            else
+            {
+                var data = await ReadLimited(resp, cts.Token).ConfigureAwait(false);
+                bytes = data.Length;
+                if (data.Length > MaxBytes) { kind = WebErrorKind.TooLarge; error = $"Response is over the limit of {MaxBytes} bytes"; }
+                else if (texture)
+                {
+                    try
+                    {
+                        var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
+                        pixels = img.Data; w = img.Width; h = img.Height;
+                    }
+                    catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
+                    {
+                        kind = WebErrorKind.Decode;
+                        error = $"Picture could not be decoded: {e.Message}";
+                    }
+                }
+                else text = System.Text.Encoding.UTF8.GetString(data);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            kind = WebErrorKind.Timeout;
+            error = "Request timeout";
+        }
+        catch (HttpRequestException e)
+        {
+            kind = WebErrorKind.Network;
+            error = e.Message.Length > 0 ? $"Cannot connect to destination host ({e.Message})" : "Cannot connect to destination host";
+        }
+        catch (IOException e)
+        {
+            kind = WebErrorKind.Network;
+            error = $"Connection lost ({e.Message})";
+        }
+        engine.Post(() =>
+        {
+            req.ErrorKind = kind; req.Error = error; req.StatusCode = status; req.Text = text; req.Bytes = bytes;
+            if (pixels != null) req.Texture = new Texture(w, h, pixels, System.IO.Path.GetFileNameWithoutExtension(req.Url));
+            req.IsDone = true;
+            Interlocked.Decrement(ref inFlight);
+        });
+    }
+
+    private async Task<byte[]> ReadLimited(HttpResponseMessage resp, CancellationToken ct)
+    {
+        await using var s = await resp.Content.ReadAsStreamAsync(ct).ConfigureAwait(false);
+        using var ms = new MemoryStream();
+        var buf = new byte[81920];
+        int n;
+        while ((n = await s.ReadAsync(buf, ct).ConfigureAwait(false)) > 0)
+        {
+            ms.Write(buf, 0, n);
+            if (ms.Length > MaxBytes) break;
+        }
+        return ms.ToArray();
+    }
+
+    public void Dispose() => client.Dispose();
+}
