@@ -1,0 +1,14 @@
+namespace Playbox.Platform.Cloud.Service;
+
+/// <summary>Credential is only set by anonymous sign-in; keep it with the player id to restore the sign-in later.</summary>
+public sealed record SignInResult(string PlayerId, string Token, string? Credential, string DisplayName);
+
+public sealed record PlayerProfile(string PlayerId, string DisplayName);
+
+/// <summary>Field values are string, long, double or bool.</summary>
+public sealed record ServiceDocument(string Id, IReadOnlyDictionary<string, object?> Fields);
+
+/// <summary>Holds "Nickname" (when set) and the ranked score field.</summary>
+public sealed record RankingEntry(IReadOnlyDictionary<string, object?> Fields);
+
+public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, object?>? Parameters = null, DateTimeOffset? Time = null);
