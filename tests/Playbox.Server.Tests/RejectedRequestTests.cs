@@ -1,0 +1,133 @@
+using System.Text;
+using System.Text.Json;
+using Xunit;
+
+namespace Playbox.Server.Tests;
+
+public sealed class RejectedRequestFixture : IAsyncLifetime
+{
+    public TestServer Main { get; private set; } = null!;
+    public TestServer Limited { get; private set; } = null!;
+
+    /// <summary>A owns a UsersTable document; B has none.</summary>
+    public Player A { get; private set; } = null!;
+    public Player B { get; private set; } = null!;
+
+    public async Task InitializeAsync()
+    {
+        var main = TestServer.StartAsync();
+        var limited = TestServer.StartAsync(o => { o.RateLimitPermits = 5; o.RateLimitWindow = TimeSpan.FromMinutes(5); });
+        Main = await main;
+        Limited = await limited;
+        A = await Main.SignInAsync();
+        B = await Main.SignInAsync();
+        var (status, _) = await Main.SendAsync(HttpMethod.Put, $"v1/documents/UsersTable/{A.Id}", A.Token,
+            """{"fields":{"Username":"alice","Nickname":"Al","TotalScore":10}}""");
+        Assert.Equal(200, status);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await Main.DisposeAsync();
+        await Limited.DisposeAsync();
+    }
+}
+
+/// <summary>Every way a request is turned away, with the status it must get. Sent raw, byte for byte.</summary>
+public sealed class RejectedRequestTests(RejectedRequestFixture f) : IClassFixture<RejectedRequestFixture>
+{
+    private static string Fields(string inner) => "{\"fields\":{" + inner + "}}";
+
+    private static readonly string Oversized = Fields("\"Nickname\":\"" + new string('x', 70 * 1024) + "\"");
+
+    private static readonly string TooManyEvents =
+        "{\"events\":[" + string.Join(",", Enumerable.Repeat("{\"name\":\"E\"}", 101)) + "]}";
+
+    // name, method, target ({a}/{b} = player ids), token (none|bad|a|b), body, expected status
+    public static TheoryData<string, string, string, string, string?, int> Cases => new()
+    {
+        { "me without token", "GET", "/v1/auth/me", "none", null, 401 },
+        { "me with bad token", "GET", "/v1/auth/me", "bad", null, 401 },
+        { "own doc without token", "GET", "/v1/documents/UsersTable/{a}", "none", null, 401 },
+        { "put with bad token", "PUT", "/v1/documents/UsersTable/{a}", "bad", Fields("\"TotalScore\":1"), 401 },
+        { "restore wrong credential", "POST", "/v1/auth/restore", "none", "{\"playerId\":\"{a}\",\"credential\":\"wrong\"}", 401 },
+        { "restore unknown player", "POST", "/v1/auth/restore", "none", "{\"playerId\":\"nobody\",\"credential\":\"x\"}", 401 },
+        { "put other player's doc", "PUT", "/v1/documents/UsersTable/{a}", "b", Fields("\"TotalScore\":1"), 403 },
+        { "patch other player's doc", "PATCH", "/v1/documents/UsersTable/{a}", "b", Fields("\"TotalScore\":1"), 403 },
+        { "get other player's doc", "GET", "/v1/documents/UsersTable/{a}", "b", null, 403 },
+        { "get all players", "GET", "/v1/documents/UsersTable", "a", null, 403 },
+        { "put catalogue", "PUT", "/v1/documents/Images/apple", "a", Fields("\"Name\":\"x\""), 403 },
+        { "patch catalogue", "PATCH", "/v1/documents/Updates/Update", "none", Fields("\"Version\":\"9\""), 403 },
+        { "string score", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"TotalScore\":\"10\""), 400 },
+        { "float score", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"QuizHighScore\":1.5"), 400 },
+        { "score above Int32", "PATCH", "/v1/documents/UsersTable/{a}", "a", Fields("\"TotalScore\":2147483648"), 400 },
+        { "bool score", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"MemoryHighScore\":true"), 400 },
+        { "65-char nickname", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"Nickname\":\"" + new string('n', 65) + "\""), 400 },
+        { "numeric nickname", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"Nickname\":5"), 400 },
+        { "unknown field", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"Coins\":5"), 400 },
+        { "malformed JSON", "PUT", "/v1/documents/UsersTable/{a}", "a", "{\"fields\":", 400 },
+        { "duplicate field", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"TotalScore\":1,\"TotalScore\":2"), 400 },
+        { "no fields object", "PUT", "/v1/documents/UsersTable/{a}", "a", "{\"TotalScore\":1}", 400 },
+        { "bad id characters", "GET", "/v1/documents/UsersTable/a.b", "a", null, 400 },
+        { "ranking limit 0", "GET", "/v1/rankings/TotalScore?limit=0", "none", null, 400 },
+        { "ranking limit not a number", "GET", "/v1/rankings/TotalScore?limit=ten", "none", null, 400 },
+        { "101 events", "POST", "/v1/analytics/events", "none", TooManyEvents, 400 },
+        { "bad event name", "POST", "/v1/analytics/events", "none", "{\"events\":[{\"name\":\"a/b\"}]}", 400 },
+        { "nested event parameter", "POST", "/v1/analytics/events", "none", "{\"events\":[{\"name\":\"E\",\"parameters\":{\"p\":{}}}]}", 400 },
+        { "provider not configured", "POST", "/v1/auth/provider/google", "none", "{\"token\":\"t\"}", 400 },
+        { "oversized body", "PUT", "/v1/documents/UsersTable/{a}", "a", Oversized, 413 },
+        { "unknown collection", "GET", "/v1/documents/Secrets/x", "none", null, 404 },
+        { "unknown collection list", "GET", "/v1/documents/Players", "none", null, 404 },
+        { "unknown catalogue document", "GET", "/v1/documents/Images/nothing", "none", null, 404 },
+        { "patch missing own doc", "PATCH", "/v1/documents/UsersTable/{b}", "b", Fields("\"TotalScore\":1"), 404 },
+        { "unknown ranking field", "GET", "/v1/rankings/Username", "none", null, 404 },
+        { "unknown route", "GET", "/v1/nothing", "none", null, 404 },
+        { "storage ../", "GET", "/storage/../secret.txt", "none", null, 404 },
+        { "storage nested ../", "GET", "/storage/pictures/../../secret.txt", "none", null, 404 },
+        { "storage %2e%2e/", "GET", "/storage/%2e%2e/secret.txt", "none", null, 404 },
+        { "storage ..%2f", "GET", "/storage/..%2fsecret.txt", "none", null, 404 },
+        { "storage ..%252f", "GET", "/storage/..%252fsecret.txt", "none", null, 404 },
+        { "storage absolute", "GET", "/storage//etc/passwd", "none", null, 404 },
+        { "storage encoded absolute", "GET", "/storage/%2fetc%2fpasswd", "none", null, 404 },
+        { "storage backslash", "GET", "/storage/..%5csecret.txt", "none", null, 404 },
+        { "storage raw backslash", "GET", "/storage/pictures\\apple.png", "none", null, 404 },
+        { "storage symlink outside", "GET", "/storage/outside.txt", "none", null, 404 },
+        { "storage file over MaxFileBytes", "GET", "/storage/big.bin", "none", null, 404 },
+        { "storage directory", "GET", "/storage/pictures", "none", null, 404 },
+        { "storage missing", "GET", "/storage/pictures/missing.png", "none", null, 404 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public async Task Is_rejected_with_status(string name, string method, string target, string token, string? body, int expected)
+    {
+        var bearer = token switch { "a" => f.A.Token, "b" => f.B.Token, "bad" => "not-a-real-token", _ => null };
+        target = target.Replace("{a}", f.A.Id).Replace("{b}", f.B.Id);
+        body = body?.Replace("{a}", f.A.Id);
+        var status = await f.Main.RawStatusAsync(method, target, bearer, body);
+        Assert.True(expected == status, $"{name}: expected {expected}, got {status}");
+    }
+
+    [Fact]
+    public async Task Flood_from_one_client_is_rate_limited_with_a_json_error()
+    {
+        var statuses = new List<int>();
+        for (var i = 0; i < 8; i++)
+            statuses.Add((await f.Limited.SendAsync(HttpMethod.Get, "health")).Status);
+        Assert.Equal([200, 200, 200, 200, 200, 429, 429, 429], statuses);
+        var (status, body) = await f.Limited.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore");
+        Assert.Equal(429, status);
+        Assert.Equal("rate_limited", body.GetProperty("error").GetString());
+    }
+
+    [Fact]
+    public async Task Errors_are_json_envelopes()
+    {
+        var (status, body) = await f.Main.SendAsync(HttpMethod.Put, $"v1/documents/UsersTable/{f.A.Id}", f.A.Token, "{oops");
+        Assert.Equal(400, status);
+        Assert.Equal("bad_request", body.GetProperty("error").GetString());
+        Assert.False(string.IsNullOrEmpty(body.GetProperty("message").GetString()));
+        (status, body) = await f.Main.SendAsync(HttpMethod.Post, "v1/auth/provider/google", null, "{\"token\":\"t\"}");
+        Assert.Equal("provider_not_configured", body.GetProperty("error").GetString());
+    }
+}

@@ -1,0 +1,163 @@
+using System.Net.Http.Headers;
+using System.Net.Sockets;
+using System.Text;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Playbox.Server;
+
+namespace Playbox.Server.Tests;
+
+/// <summary>A real server on a free loopback port over a fresh temp folder (content fixture + SQLite file).</summary>
+public sealed class TestServer : IAsyncDisposable
+{
+    public const long MaxFileBytes = 4096;
+
+    public static readonly byte[] PngBytes = [0x89, (byte)'P', (byte)'N', (byte)'G', 13, 10, 26, 10, 1, 2, 3, 4];
+
+    // Ids deliberately not in alphabetical order, to prove seed order is kept.
+    public const string CatalogueJson = """
+        {
+          "Images":     { "zebra": { "Name": "Zebra", "Url": "pictures/zebra.png" },
+                          "apple": { "Name": "Apple", "Url": "pictures/apple.png" },
+                          "mango": { "Name": "Mango", "Url": "pictures/mango.png", "Level": 2 } },
+          "TriviaQuiz": { "single": { "Name": "SingleQuestions", "Url": "questions/SingleQuestions.csv" } },
+          "WordGames":  { "words": { "Name": "Words", "Url": "words/words.txt" } },
+          "Updates":    { "Update": { "Version": "1.0.0", "Required": false } }
+        }
+        """;
+
+    private TestServer(string root, RunningServer server, List<string> log)
+    {
+        Root = root;
+        Server = server;
+        Log = log;
+        Http = new HttpClient { BaseAddress = new Uri(server.BaseAddress) };
+    }
+
+    public string Root { get; }
+    public string ContentRoot => Path.Combine(Root, "content");
+    public string DataDir => Path.Combine(Root, "data");
+    public string DatabasePath => Path.Combine(DataDir, "playbox.db");
+    public RunningServer Server { get; }
+    public HttpClient Http { get; }
+    public Uri BaseUri => new(Server.BaseAddress);
+
+    /// <summary>Every log line the server wrote.</summary>
+    public List<string> Log { get; }
+
+    public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null, string? catalogue = CatalogueJson)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "playbox-test-" + Guid.NewGuid().ToString("N"));
+        var content = Path.Combine(root, "content");
+        Directory.CreateDirectory(Path.Combine(content, "pictures"));
+        Directory.CreateDirectory(Path.Combine(content, "questions"));
+        Directory.CreateDirectory(Path.Combine(content, "words"));
+        if (catalogue is not null)
+            await File.WriteAllTextAsync(Path.Combine(content, "catalogue.json"), catalogue);
+        await File.WriteAllBytesAsync(Path.Combine(content, "pictures", "apple.png"), PngBytes);
+        await File.WriteAllTextAsync(Path.Combine(content, "questions", "SingleQuestions.csv"), "question,answer\nTwo plus two?,4\n");
+        await File.WriteAllTextAsync(Path.Combine(content, "words", "words.txt"), "apple\nbanana\n");
+        await File.WriteAllBytesAsync(Path.Combine(content, "big.bin"), new byte[MaxFileBytes + 1]);
+        await File.WriteAllTextAsync(Path.Combine(root, "secret.txt"), "outside the content root");
+        File.CreateSymbolicLink(Path.Combine(content, "outside.txt"), Path.Combine(root, "secret.txt"));
+        File.CreateSymbolicLink(Path.Combine(content, "inside.png"), Path.Combine("pictures", "apple.png"));
+
+        var log = new List<string>();
+        var options = new ServerOptions
+        {
+            ContentRoot = content,
+            DataDir = Path.Combine(root, "data"),
+            MaxFileBytes = MaxFileBytes,
+            LogSink = line => { lock (log) log.Add(line); },
+        };
+        configure?.Invoke(options);
+        var server = await PlayboxServer.StartAsync(options);
+        return new TestServer(root, server, log);
+    }
+
+    public async Task<Player> SignInAsync()
+    {
+        using var response = await Http.PostAsync("v1/auth/anonymous", null);
+        response.EnsureSuccessStatusCode();
+        using var json = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        var r = json.RootElement;
+        return new Player(r.GetProperty("playerId").GetString()!, r.GetProperty("token").GetString()!, r.GetProperty("credential").GetString()!);
+    }
+
+    public async Task<(int Status, JsonElement Body)> SendAsync(HttpMethod method, string path, string? token = null, string? json = null)
+    {
+        using var request = new HttpRequestMessage(method, path);
+        if (token is not null)
+            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
+        if (json is not null)
+            request.Content = new StringContent(json, Encoding.UTF8, "application/json");
+        using var response = await Http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        var body = text.Length > 0 && response.Content.Headers.ContentType?.MediaType == "application/json"
+            ? JsonDocument.Parse(text).RootElement.Clone()
+            : default;
+        return ((int)response.StatusCode, body);
+    }
+
+    /// <summary>Sends the request target byte for byte (HttpClient would normalise dot segments and escapes).</summary>
+    public async Task<int> RawStatusAsync(string method, string target, string? token = null, string? body = null)
+    {
+        using var tcp = new TcpClient();
+        await tcp.ConnectAsync(BaseUri.Host, BaseUri.Port);
+        await using var stream = tcp.GetStream();
+        var bodyBytes = body is null ? [] : Encoding.UTF8.GetBytes(body);
+        var head = new StringBuilder()
+            .Append(method).Append(' ').Append(target).Append(" HTTP/1.1\r\n")
+            .Append("Host: ").Append(BaseUri.Authority).Append("\r\n")
+            .Append("Connection: close\r\n");
+        if (token is not null)
+            head.Append("Authorization: Bearer ").Append(token).Append("\r\n");
+        if (body is not null)
+            head.Append("Content-Type: application/json\r\nContent-Length: ").Append(bodyBytes.Length).Append("\r\n");
+        head.Append("\r\n");
+        await stream.WriteAsync(Encoding.ASCII.GetBytes(head.ToString()));
+        try
+        {
+            await stream.WriteAsync(bodyBytes);
+        }
+        catch (IOException)
+        {
+            // The server may answer (413) and close before reading a large body.
+        }
+        using var reader = new StreamReader(stream, Encoding.ASCII);
+        var statusLine = await reader.ReadLineAsync() ?? throw new IOException("no response");
+        return int.Parse(statusLine.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public SqliteConnection OpenDatabase()
+    {
+        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+        c.Open();
+        return c;
+    }
+
+    public long Scalar(string sql, params (string Name, object Value)[] parameters)
+    {
+        using var c = OpenDatabase();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in parameters)
+            cmd.Parameters.AddWithValue(name, value);
+        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        try
+        {
+            Directory.Delete(Root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
+    }
+}
+
+public sealed record Player(string Id, string Token, string Credential);
