@@ -1,0 +1,236 @@
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+using Playbox.Server.Auth;
+using Xunit;
+
+namespace Playbox.Server.Tests;
+
+public sealed class ServiceBehaviourTests
+{
+    [Fact]
+    public async Task Restore_returns_the_same_player_with_a_fresh_token_and_creates_no_player()
+    {
+        await using var s = await TestServer.StartAsync();
+        var p = await s.SignInAsync();
+        Assert.True(p.Id.Length >= 22);
+
+        var (status, body) = await s.SendAsync(HttpMethod.Post, "v1/auth/restore", null,
+            JsonSerializer.Serialize(new { playerId = p.Id, credential = p.Credential }));
+        Assert.Equal(200, status);
+        Assert.Equal(p.Id, body.GetProperty("playerId").GetString());
+        var fresh = body.GetProperty("token").GetString()!;
+        Assert.NotEqual(p.Token, fresh);
+        Assert.Equal(1, s.Scalar("SELECT count(*) FROM players"));
+
+        foreach (var token in new[] { p.Token, fresh })
+        {
+            var (meStatus, me) = await s.SendAsync(HttpMethod.Get, "v1/auth/me", token);
+            Assert.Equal(200, meStatus);
+            Assert.Equal(p.Id, me.GetProperty("playerId").GetString());
+        }
+    }
+
+    [Fact]
+    public async Task Tokens_and_credentials_are_stored_only_as_hashes_and_never_logged()
+    {
+        await using var s = await TestServer.StartAsync();
+        var p = await s.SignInAsync();
+        await s.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token);
+        await s.SendAsync(HttpMethod.Post, "v1/auth/restore", null, JsonSerializer.Serialize(new { playerId = p.Id, credential = p.Credential }));
+
+        Assert.Equal(1, s.Scalar("SELECT count(*) FROM sessions WHERE token_hash = $h", ("$h", SHA256.HashData(Encoding.UTF8.GetBytes(p.Token)))));
+        Assert.Equal(1, s.Scalar("SELECT count(*) FROM players WHERE credential_hash = $h", ("$h", SHA256.HashData(Encoding.UTF8.GetBytes(p.Credential)))));
+        foreach (var file in Directory.GetFiles(s.DataDir)) // the db and its WAL
+        {
+            var raw = Encoding.ASCII.GetString(await File.ReadAllBytesAsync(file));
+            Assert.DoesNotContain(p.Token, raw);
+            Assert.DoesNotContain(p.Credential, raw);
+        }
+        lock (s.Log)
+        {
+            Assert.Contains(s.Log, l => l.Contains("path=/v1/auth/me") && l.Contains("status=200") && l.Contains("player=" + p.Id));
+            Assert.DoesNotContain(s.Log, l => l.Contains(p.Token) || l.Contains(p.Credential) || l.Contains("Bearer"));
+        }
+    }
+
+    [Fact]
+    public async Task Set_get_and_update_round_trip_a_player_document()
+    {
+        await using var s = await TestServer.StartAsync();
+        var p = await s.SignInAsync();
+        var path = $"v1/documents/UsersTable/{p.Id}";
+
+        var (status, _) = await s.SendAsync(HttpMethod.Put, path, p.Token,
+            """{"fields":{"Username":"alice","Nickname":"Ålice 🎲","TotalScore":2147483647,"QuizHighScore":-5}}""");
+        Assert.Equal(200, status);
+        (status, var doc) = await s.SendAsync(HttpMethod.Patch, path, p.Token, """{"fields":{"QuizHighScore":7,"WordHighScore":0}}""");
+        Assert.Equal(200, status);
+        (status, doc) = await s.SendAsync(HttpMethod.Get, path, p.Token);
+        Assert.Equal(200, status);
+        Assert.Equal(p.Id, doc.GetProperty("id").GetString());
+        Assert.Equal("""{"Username":"alice","Nickname":"\u00C5lice \uD83C\uDFB2","TotalScore":2147483647,"QuizHighScore":7,"WordHighScore":0}""",
+            doc.GetProperty("fields").GetRawText());
+
+        // PUT replaces the whole document.
+        await s.SendAsync(HttpMethod.Put, path, p.Token, """{"fields":{"Nickname":"A"}}""");
+        (_, doc) = await s.SendAsync(HttpMethod.Get, path, p.Token);
+        Assert.Equal("""{"Nickname":"A"}""", doc.GetProperty("fields").GetRawText());
+        (_, var me) = await s.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token);
+        Assert.Equal("A", me.GetProperty("displayName").GetString());
+    }
+
+    [Fact]
+    public async Task Ranking_returns_the_top_n_by_field_descending_without_usernames()
+    {
+        await using var s = await TestServer.StartAsync();
+        int?[] scores = [30, 10, null, 50, 20, 50, 40];
+        var ids = new List<string>();
+        for (var i = 0; i < scores.Length; i++)
+        {
+            var p = await s.SignInAsync();
+            ids.Add(p.Id);
+            var fields = scores[i] is { } score
+                ? $"\"Username\":\"user{i}\",\"Nickname\":\"n{i}\",\"MatchingHighScore\":{score}"
+                : $"\"Username\":\"user{i}\",\"Nickname\":\"n{i}\"";
+            Assert.Equal(200, (await s.SendAsync(HttpMethod.Put, $"v1/documents/UsersTable/{p.Id}", p.Token, "{\"fields\":{" + fields + "}}")).Status);
+        }
+
+        var (status, body) = await s.SendAsync(HttpMethod.Get, "v1/rankings/MatchingHighScore?limit=4");
+        Assert.Equal(200, status);
+        var entries = body.GetProperty("entries").EnumerateArray().Select(e => e.GetProperty("fields")).ToList();
+        Assert.Equal([50L, 50L, 40L, 30L], entries.Select(e => e.GetProperty("MatchingHighScore").GetInt64()));
+        // Equal scores are ordered by id.
+        var tied = new[] { 3, 5 }.OrderBy(i => ids[i], StringComparer.Ordinal).Select(i => "n" + i);
+        Assert.Equal(tied, entries.Take(2).Select(e => e.GetProperty("Nickname").GetString()));
+        Assert.All(entries, e => Assert.Equal(["Nickname", "MatchingHighScore"], e.EnumerateObject().Select(p => p.Name)));
+
+        (_, body) = await s.SendAsync(HttpMethod.Get, "v1/rankings/MatchingHighScore?limit=500"); // clamped to 50
+        Assert.Equal(6, body.GetProperty("entries").GetArrayLength()); // the player without the field is left out
+        Assert.DoesNotContain("user", body.GetRawText());
+    }
+
+    [Fact]
+    public async Task Content_files_have_types_lengths_and_strong_etags()
+    {
+        await using var s = await TestServer.StartAsync();
+        using var probe = await s.Http.GetAsync(s.Server.StorageBase);
+        Assert.Equal(200, (int)probe.StatusCode);
+        Assert.EndsWith("/storage/", s.Server.StorageBase);
+
+        using var png = await s.Http.GetAsync("storage/pictures/apple.png");
+        Assert.Equal(200, (int)png.StatusCode);
+        Assert.Equal("image/png", png.Content.Headers.ContentType?.MediaType);
+        Assert.Equal(TestServer.PngBytes.Length, png.Content.Headers.ContentLength);
+        Assert.Equal(TestServer.PngBytes, await png.Content.ReadAsByteArrayAsync());
+        var etag = png.Headers.ETag!;
+        Assert.False(etag.IsWeak);
+
+        using var conditional = new HttpRequestMessage(HttpMethod.Get, "storage/pictures/apple.png");
+        conditional.Headers.IfNoneMatch.Add(etag);
+        using var notModified = await s.Http.SendAsync(conditional);
+        Assert.Equal(304, (int)notModified.StatusCode);
+        Assert.Empty(await notModified.Content.ReadAsByteArrayAsync());
+
+        using var viaLink = await s.Http.GetAsync("storage/inside.png"); // a symlink that stays inside is fine
+        Assert.Equal(etag, viaLink.Headers.ETag);
+
+        using var csv = await s.Http.GetAsync("storage/questions/SingleQuestions.csv");
+        Assert.Equal("text/csv", csv.Content.Headers.ContentType?.MediaType);
+        using var txt = await s.Http.GetAsync("storage/words/words.txt");
+        Assert.Equal("text/plain", txt.Content.Headers.ContentType?.MediaType);
+
+        await File.WriteAllBytesAsync(Path.Combine(s.ContentRoot, "pictures", "apple.png"), [1, 2, 3]);
+        using var changed = await s.Http.GetAsync("storage/pictures/apple.png");
+        Assert.NotEqual(etag, changed.Headers.ETag);
+    }
+
+    [Fact]
+    public async Task Catalogue_is_seeded_in_file_order_and_readable_without_a_token()
+    {
+        await using var s = await TestServer.StartAsync();
+        var (status, body) = await s.SendAsync(HttpMethod.Get, "v1/documents/Images");
+        Assert.Equal(200, status);
+        var docs = body.GetProperty("documents").EnumerateArray().ToList();
+        Assert.Equal(["zebra", "apple", "mango"], docs.Select(d => d.GetProperty("id").GetString()));
+        Assert.Equal("""{"Name":"Mango","Url":"pictures/mango.png","Level":2}""", docs[2].GetProperty("fields").GetRawText());
+
+        (status, body) = await s.SendAsync(HttpMethod.Get, "v1/documents/Updates/Update");
+        Assert.Equal(200, status);
+        Assert.Equal("""{"id":"Update","fields":{"Version":"1.0.0","Required":false}}""", body.GetRawText());
+    }
+
+    [Theory]
+    [InlineData("{ not json")]
+    [InlineData(null)]
+    public async Task A_missing_or_malformed_catalogue_leaves_it_empty_and_the_service_running(string? catalogue)
+    {
+        await using var s = await TestServer.StartAsync(catalogue: catalogue);
+        Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "health")).Status);
+        var (status, body) = await s.SendAsync(HttpMethod.Get, "v1/documents/Images");
+        Assert.Equal(200, status);
+        Assert.Equal(0, body.GetProperty("documents").GetArrayLength());
+        lock (s.Log)
+            Assert.Contains(s.Log, l => l.StartsWith("level=error", StringComparison.Ordinal) && l.Contains("catalogue"));
+    }
+
+    [Fact]
+    public async Task Analytics_are_stored_with_the_player_id_when_signed_in()
+    {
+        await using var s = await TestServer.StartAsync();
+        var p = await s.SignInAsync();
+        const string batch = """{"events":[{"name":"MemoryGameStarted","parameters":{"GameDifficulty":1,"Mode":"classic"},"time":"2026-12-23T10:00:00Z"},{"name":"Quit"}]}""";
+        Assert.Equal(202, (await s.SendAsync(HttpMethod.Post, "v1/analytics/events", p.Token, batch)).Status);
+        Assert.Equal(202, (await s.SendAsync(HttpMethod.Post, "v1/analytics/events", null, """{"events":[{"name":"Anon Event"}]}""")).Status);
+        Assert.Equal(202, (await s.SendAsync(HttpMethod.Post, "v1/analytics/user", p.Token,
+            """{"properties":{"Language":"en"},"userId":"u1","sessionTimeoutMinutes":30}""")).Status);
+
+        Assert.Equal(2, s.Scalar("SELECT count(*) FROM events WHERE player_id = $p", ("$p", p.Id)));
+        Assert.Equal(1, s.Scalar("SELECT count(*) FROM events WHERE player_id IS NULL AND name = 'Anon Event'"));
+        Assert.Equal(1, s.Scalar("SELECT count(*) FROM events WHERE name = 'MemoryGameStarted' AND json_extract(parameters, '$.GameDifficulty') = 1 AND time = $t",
+            ("$t", DateTimeOffset.Parse("2026-12-23T10:00:00Z", System.Globalization.CultureInfo.InvariantCulture).ToUnixTimeMilliseconds())));
+        Assert.Equal(1, s.Scalar("SELECT count(*) FROM user_properties WHERE player_id = $p AND user_id = 'u1' AND session_timeout_minutes = 30", ("$p", p.Id)));
+    }
+
+    private sealed class FakeProvider : IProviderVerifier
+    {
+        public string Name => "fake";
+
+        public Task<ProviderIdentity?> VerifyAsync(string token, CancellationToken ct) =>
+            Task.FromResult(token.StartsWith("good:", StringComparison.Ordinal) ? new ProviderIdentity(token[5..], "Fake " + token[5..]) : null);
+    }
+
+    [Fact]
+    public async Task A_configured_provider_signs_in_the_same_player_per_subject()
+    {
+        await using var s = await TestServer.StartAsync(o => o.Providers.Add(new FakeProvider()));
+        async Task<(int Status, string? Id, string? Name)> SignIn(string token)
+        {
+            var (status, body) = await s.SendAsync(HttpMethod.Post, "v1/auth/provider/fake", null, JsonSerializer.Serialize(new { token }));
+            return status == 200 ? (status, body.GetProperty("playerId").GetString(), body.GetProperty("displayName").GetString()) : (status, null, null);
+        }
+
+        var first = await SignIn("good:sub-1");
+        Assert.Equal((200, "Fake sub-1"), (first.Status, first.Name));
+        Assert.Equal(first.Id, (await SignIn("good:sub-1")).Id);
+        Assert.NotEqual(first.Id, (await SignIn("good:sub-2")).Id);
+        Assert.Equal(401, (await SignIn("forged")).Status);
+        Assert.Equal(2, s.Scalar("SELECT count(*) FROM players"));
+    }
+
+    [Fact]
+    public async Task Expired_sessions_are_refused()
+    {
+        await using var s = await TestServer.StartAsync(o => o.SessionLifetime = TimeSpan.Zero);
+        var p = await s.SignInAsync();
+        Assert.Equal(401, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token)).Status);
+    }
+
+    [Fact]
+    public async Task Postgres_connection_strings_are_reserved()
+    {
+        var e = await Assert.ThrowsAsync<NotSupportedException>(() =>
+            PlayboxServer.StartAsync(new ServerOptions { ConnectionString = "postgres:Host=localhost", DataDir = Path.GetTempPath() }));
+        Assert.Contains("PostgreSQL", e.Message);
+    }
+}
