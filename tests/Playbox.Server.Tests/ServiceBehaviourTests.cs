@@ -71,6 +71,9 @@ public sealed class ServiceBehaviourTests
         Assert.Equal(p.Id, doc.GetProperty("id").GetString());
         Assert.Equal("""{"Username":"alice","Nickname":"\u00C5lice \uD83C\uDFB2","TotalScore":2147483647,"QuizHighScore":7,"WordHighScore":0}""",
             doc.GetProperty("fields").GetRawText());
+        // Fields kept by the merge still rank.
+        (_, var ranking) = await s.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore");
+        Assert.Equal(2147483647, ranking.GetProperty("entries")[0].GetProperty("fields").GetProperty("TotalScore").GetInt64());
 
         // PUT replaces the whole document.
         await s.SendAsync(HttpMethod.Put, path, p.Token, """{"fields":{"Nickname":"A"}}""");

@@ -68,7 +68,7 @@ public static class FieldCodec
             case JsonValueKind.True: value = true; return true;
             case JsonValueKind.False: value = false; return true;
             case JsonValueKind.Number:
-                value = element.TryGetInt64(out var l) ? l : element.GetDouble();
+                value = element.TryGetInt64(out var l) ? l : (object)element.GetDouble();
                 return true;
             default: value = null!; return false;
         }
