@@ -1,0 +1,13 @@
+using Playbox.Platform;
+using Playbox.Scenes;
+
+namespace Playbox;
+
+/// <summary>Puts the app together on an engine: scenes, resources and the app-wide objects.</summary>
+public static class PlayboxGame
+{
+    public static void Compose(Engine engine, AppSettings settings)
+    {
+        SceneCatalog.Register(engine, settings);
+    }
+}

@@ -1,0 +1,73 @@
+using Playbox.Platform;
+using Playbox.Shell;
+
+namespace Playbox.Scenes;
+
+/// <summary>Build index 0: title art, the progress bar and the loading text; the app-wide objects start here.</summary>
+public static class BootScene
+{
+    public static void Build(SceneBuildContext ctx, AppSettings settings)
+    {
+        var e = ctx.Engine;
+        var gm = e.CreateObject("GameManager");
+        gm.AddComponent<GameManager>();
+        SceneCatalog.CreateAppObjects?.Invoke(e, settings);
+
+        var (_, safe) = Ui.Canvas(e);
+        var col = Ui.Column(e, "Column", safe);
+
+        var logo = Ui.Obj(e, "Logo", col);
+        logo.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -360), new(600, 400));
+        Logo(e, logo);
+
+        var title = Ui.Text(e, "Title", col, "Playbox", Theme.Display, Theme.TextOnBackground);
+        title.SceneObject.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -40), new(900, 170));
+        var tag = Ui.Text(e, "Tagline", col, "Six little games, one big smile", Theme.Caption, Theme.TextOnBackground.WithAlpha(0.85f), FontWeight.Regular);
+        tag.SceneObject.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 70), new(900, 60));
+
+        var (slider, _) = Ui.Bar(e, "ProgressSlider", col, Theme.Primary);
+        slider.SceneObject.Place(new(0.5f, 1), new(0.5f, 1), new(0, -320), new(720, 36));
+        var loading = Ui.Text(e, "LoadingText", col, "LOADING", Theme.Body, Theme.TextOnBackground);
+        loading.SceneObject.Place(new(0.5f, 1), new(0.5f, 1), new(0, -210), new(900, 80));
+
+        var loaderObj = e.CreateObject("LevelLoader");
+        var loader = loaderObj.AddComponent<LevelLoader>();
+        loader.slider = slider;
+        loader.loadingText = loading;
+        loader.apiUrl = settings.StorageUrl;
+    }
+
+    /// <summary>Six rounded tiles in the games' colours, gently bobbing.</summary>
+    private static void Logo(Engine e, SceneObject parent)
+    {
+        string[] letters = { "P", "L", "A", "Y", "B", "X" };
+        for (int i = 0; i < 6; i++)
+        {
+            var tile = Ui.Obj(e, "Tile" + i, parent);
+            int cx = i % 3, cy = i / 3;
+            tile.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new((cx - 1) * 190, (cy - 0.5f) * 190), new(170, 170));
+            Ui.Panel(tile, Theme.GameAccents[i], 40).RaycastTarget = false;
+            var l = Ui.Text(e, "Letter", tile, letters[i], 96, Color.White);
+            l.ShrinkToFit = false;
+            var bob = tile.AddComponent<Bob>();
+            bob.Phase = i * 0.5f;
+        }
+    }
+}
+
+/// <summary>A gentle up-and-down motion for title art.</summary>
+public sealed class Bob : Component
+{
+    public float Phase { get; set; }
+    public float Amplitude { get; set; } = 10;
+    private Vector2 home;
+    private bool homeSet;
+    private float t;
+
+    protected override void Update()
+    {
+        if (!homeSet) { home = SceneObject.AnchoredPosition; homeSet = true; }
+        t += Time.unscaledDeltaTime;
+        SceneObject.AnchoredPosition = home + new Vector2(0, MathF.Sin(t * 2.2f + Phase) * Amplitude);
+    }
+}

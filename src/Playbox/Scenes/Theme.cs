@@ -1,0 +1,61 @@
+using Playbox.Platform;
+
+namespace Playbox.Scenes;
+
+/// <summary>The house style in one place: every scene builder reads its colours and sizes from here.</summary>
+public static class Theme
+{
+    public static readonly Color BackgroundTop = Color.Hex("#3A3F9E");
+    public static readonly Color BackgroundBottom = Color.Hex("#6C4AB6");
+    public static readonly Color Panel = Color.Hex("#FFFFFF");
+    public static readonly Color Shadow = new(0, 0, 0, 0.25f);
+    public static readonly Color Dim = new(0, 0, 0, 0.859375f);
+    public static readonly Color Text = Color.Hex("#2E2A4F");
+    public static readonly Color TextMuted = Color.Hex("#7A7599");
+    public static readonly Color TextOnBackground = Color.Hex("#FFFFFF");
+    public static readonly Color Primary = Color.Hex("#FFB22C");
+    public static readonly Color PrimaryText = Color.Hex("#2E2A4F");
+    public static readonly Color Secondary = Color.Hex("#FFFFFF");
+    public static readonly Color SecondaryText = Color.Hex("#3A3F9E");
+    public static readonly Color SecondaryOutline = Color.Hex("#3A3F9E", 0.3f);
+    public static readonly Color Success = Color.Hex("#3CCB7F");
+    public static readonly Color Error = Color.Hex("#FF5C7A");
+    public static readonly Color TimerOk = Color.Hex("#3CCB7F");
+    public static readonly Color TimerLow = Color.Hex("#FFB22C");
+    public static readonly Color TimerCritical = Color.Hex("#FF5C7A");
+    public static readonly Color Track = Color.Hex("#E6E3F2");
+
+    public const float PanelRadius = 40;
+    public const float ButtonRadius = 44;
+    public const float ShadowBlur = 24;
+    public static readonly Vector2 ShadowOffset = new(0, 10);
+
+    public const float Display = 120;
+    public const float WindowTitle = 84;
+    public const float Heading = 64;
+    public const float Body = 48;
+    public const float Caption = 36;
+    public const float Smallest = 32;
+
+    public const float Margin = 48;
+    public const float Step = 24;
+    public const float HeaderHeight = 200;
+    public const float ButtonHeight = 144;
+    /// <summary>Content never grows wider than the reference width, so wide windows keep a readable column.</summary>
+    public const float ColumnWidth = 1080;
+
+    /// <summary>Accent colour of each game, by game index.</summary>
+    public static readonly Color[] GameAccents =
+    {
+        Color.Hex("#FF7A59"), // scrambled word
+        Color.Hex("#3CB4FF"), // matching
+        Color.Hex("#8E6CFF"), // sliding puzzle
+        Color.Hex("#2ECC9A"), // word search
+        Color.Hex("#FFB22C"), // memory
+        Color.Hex("#FF5C9E"), // trivia quiz
+    };
+
+    /// <summary>Timer bar colour for the fraction of time left.</summary>
+    public static Color TimerColor(float fractionLeft) =>
+        fractionLeft < 0.15f ? TimerCritical : fractionLeft < 0.30f ? TimerLow : TimerOk;
+}

@@ -1,0 +1,209 @@
+using Playbox.Platform;
+
+namespace Playbox.Scenes;
+
+/// <summary>Builds the house widgets; scene builders compose these so every screen looks like one product.</summary>
+public static class Ui
+{
+    public static SceneObject Obj(Engine e, string name, SceneObject? parent) => e.CreateObject(name, parent);
+
+    /// <summary>A root canvas with the background gradient and a "SafeArea" child, fitted by <see cref="Shell.CanvasHelper"/>.</summary>
+    public static (SceneObject canvas, SceneObject safeArea) Canvas(Engine e, string name = "Canvas")
+    {
+        var canvas = e.CreateObject(name);
+        canvas.AddComponent<Platform.Canvas>();
+        canvas.Stretch();
+        var bg = Obj(e, "Background", canvas).Stretch();
+        var img = bg.AddComponent<Image>();
+        img.Color = Theme.BackgroundTop;
+        img.GradientBottom = Theme.BackgroundBottom;
+        img.RaycastTarget = false;
+        var safe = Obj(e, "SafeArea", canvas).Stretch();
+        canvas.AddComponent<Shell.CanvasHelper>();
+        return (canvas, safe);
+    }
+
+    /// <summary>A full-height column at most <see cref="Theme.ColumnWidth"/> wide, centred.</summary>
+    public static SceneObject Column(Engine e, string name, SceneObject parent)
+    {
+        var col = Obj(e, name, parent);
+        col.AnchorMin = new(0.5f, 0); col.AnchorMax = new(0.5f, 1); col.Pivot = new(0.5f, 0.5f);
+        col.SizeDelta = new(Theme.ColumnWidth, 0);
+        col.AnchoredPosition = Vector2.Zero;
+        col.AddComponent<ColumnFit>();
+        return col;
+    }
+
+    public static Image Panel(SceneObject o, Color? color = null, float radius = Theme.PanelRadius, bool shadow = true)
+    {
+        var img = o.AddComponent<Image>();
+        img.Color = color ?? Theme.Panel;
+        img.CornerRadius = radius;
+        if (shadow)
+        {
+            img.ShadowColor = Theme.Shadow;
+            img.ShadowOffset = Theme.ShadowOffset;
+            img.ShadowBlur = Theme.ShadowBlur;
+        }
+        return img;
+    }
+
+    public static Label Text(Engine e, string name, SceneObject parent, string text, float size = Theme.Body,
+        Color? color = null, FontWeight weight = FontWeight.Bold, TextAlign align = TextAlign.Center)
+    {
+        var o = Obj(e, name, parent).Stretch();
+        var l = o.AddComponent<Label>();
+        l.Text = text; l.FontSize = size; l.Color = color ?? Theme.Text; l.Weight = weight; l.Align = align;
+        return l;
+    }
+
+    public enum ButtonStyle { Primary, Secondary, Accent, Plain }
+
+    /// <summary>A rounded button with a centred label child named "Text".</summary>
+    public static Button Button(Engine e, string name, SceneObject parent, string text, ButtonStyle style = ButtonStyle.Primary,
+        Color? accent = null, float fontSize = Theme.Body)
+    {
+        var o = Obj(e, name, parent);
+        o.SizeDelta = new(600, Theme.ButtonHeight);
+        var img = Panel(o, style switch
+        {
+            ButtonStyle.Primary => Theme.Primary,
+            ButtonStyle.Secondary => Theme.Secondary,
+            ButtonStyle.Accent => accent ?? Theme.Primary,
+            _ => Color.Clear,
+        }, Theme.ButtonRadius, shadow: style != ButtonStyle.Plain);
+        if (style == ButtonStyle.Secondary) { img.OutlineWidth = 4; img.OutlineColor = Theme.SecondaryOutline; }
+        if (style != ButtonStyle.Plain) img.ShadowOffset = new(0, 6);
+        var b = o.AddComponent<Button>();
+        var label = Text(e, "Text", o, text, fontSize, style switch
+        {
+            ButtonStyle.Secondary => Theme.SecondaryText,
+            ButtonStyle.Accent => Color.White,
+            ButtonStyle.Plain => Theme.TextOnBackground,
+            _ => Theme.PrimaryText,
+        });
+        label.SceneObject.Stretch(24, 8, 24, 8);
+        return b;
+    }
+
+    /// <summary>A round icon button with a picture (or a glyph when no picture is given).</summary>
+    public static Button IconButton(Engine e, string name, SceneObject parent, Sprite? icon, string glyph = "", float size = 128,
+        Color? color = null)
+    {
+        var o = Obj(e, name, parent);
+        o.SizeDelta = new(size, size);
+        var img = Panel(o, color ?? Theme.Secondary, size / 2);
+        img.ShadowOffset = new(0, 6);
+        var b = o.AddComponent<Button>();
+        b.FocusRadius = size / 2;
+        if (icon != null)
+        {
+            var pic = Obj(e, "Icon", o).Stretch(size * 0.2f, size * 0.2f, size * 0.2f, size * 0.2f);
+            var pi = pic.AddComponent<Image>();
+            pi.Sprite = icon; pi.RaycastTarget = false;
+        }
+        else
+        {
+            var l = Text(e, "Text", o, glyph, size * 0.45f, Theme.SecondaryText);
+            l.ShrinkToFit = false;
+        }
+        return b;
+    }
+
+    /// <summary>A switch: a rounded track with a knob that slides to the right when on.</summary>
+    public static Toggle Switch(Engine e, string name, SceneObject parent, bool on)
+    {
+        var o = Obj(e, name, parent);
+        o.SizeDelta = new(168, 96);
+        var track = Panel(o, Theme.Track, 48, shadow: false);
+        var t = o.AddComponent<Toggle>();
+        t.Track = track;
+        t.FocusRadius = 48;
+        var knob = Obj(e, "Knob", o);
+        knob.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(36, 0), new(76, 76));
+        var k = Panel(knob, Color.White, 38);
+        k.ShadowBlur = 8; k.ShadowOffset = new(0, 3); k.RaycastTarget = false;
+        t.Knob = knob;
+        t.SetIsOnWithoutNotify(on);
+        return t;
+    }
+
+    /// <summary>A read-only bar: a rounded track with a fill image (fill amount 0..1).</summary>
+    public static (Slider slider, Image fill) Bar(Engine e, string name, SceneObject parent, Color fillColor)
+    {
+        var o = Obj(e, name, parent);
+        o.SizeDelta = new(600, 40);
+        Panel(o, Theme.Track, 20, shadow: false).RaycastTarget = false;
+        var s = o.AddComponent<Slider>();
+        s.ReadOnly = true; s.Interactable = false; s.PressScale = false;
+        var fillObj = Obj(e, "Fill", o).Stretch();
+        var fill = Panel(fillObj, fillColor, 20, shadow: false);
+        fill.RaycastTarget = false;
+        s.Fill = fill;
+        s.SetValueWithoutNotify(0);
+        return (s, fill);
+    }
+
+    /// <summary>A window: a full-size object that dims nothing and holds a centred white card.</summary>
+    public static (SceneObject window, SceneObject card) Window(Engine e, string name, SceneObject parent, string title, float cardHeight = 1400)
+    {
+        var w = Obj(e, name, parent).Stretch();
+        var col = Column(e, "Column", w);
+        var card = Obj(e, "Card", col);
+        card.AnchorMin = new(0, 0.5f); card.AnchorMax = new(1, 0.5f); card.Pivot = new(0.5f, 0.5f);
+        card.SizeDelta = new(-2 * Theme.Margin, cardHeight);
+        Panel(card);
+        var t = Text(e, "Title", card, title, Theme.WindowTitle);
+        t.SceneObject.AnchorMin = new(0, 0); t.SceneObject.AnchorMax = new(1, 0); t.SceneObject.Pivot = new(0.5f, 0);
+        t.SceneObject.SizeDelta = new(-2 * Theme.Margin - 200, 140); t.SceneObject.AnchoredPosition = new(0, Theme.Margin);
+        w.AddComponent<WindowFade>();
+        return (w, card);
+    }
+
+    /// <summary>A dimming panel behind popups: black at the house opacity, catching clicks.</summary>
+    public static Image Dimmer(Engine e, SceneObject parent)
+    {
+        var d = Obj(e, "Dim", parent).Stretch(-4000, -4000, -4000, -4000);
+        var img = d.AddComponent<Image>();
+        img.Color = Theme.Dim;
+        return img;
+    }
+
+    public static Sprite? Picture(Engine e, string name) => e.Resources.Load<Sprite>(name);
+}
+
+/// <summary>Keeps a column no wider than the canvas allows (narrow windows keep their margins).</summary>
+public sealed class ColumnFit : Component, ISizeFitter
+{
+    public void Fit(SceneObject owner, Vector2 parentSize) =>
+        owner.SizeDelta = owner.SizeDelta with { X = MathF.Min(Theme.ColumnWidth, parentSize.X) };
+}
+
+/// <summary>Fades and scales a window in when it opens, so windows do not pop.</summary>
+public sealed class WindowFade : Component
+{
+    private float t = 1;
+    private CanvasGroup? group;
+
+    protected override void OnEnable()
+    {
+        group ??= SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+        t = 0;
+        Apply();
+    }
+
+    protected override void Update()
+    {
+        if (t >= 1) return;
+        t = MathF.Min(1, t + Time.unscaledDeltaTime / 0.2f);
+        Apply();
+    }
+
+    private void Apply()
+    {
+        float k = Easing.Apply(Ease.OutQuad, t);
+        if (group != null) group.Alpha = k;
+        var s = 0.9f + 0.1f * k;
+        SceneObject.LocalScale = new Vector2(s, s);
+    }
+}

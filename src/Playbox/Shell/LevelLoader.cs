@@ -1,0 +1,42 @@
+using System.Collections;
+using Playbox.Platform;
+
+namespace Playbox.Shell;
+
+/// <summary>The boot screen: probes the content storage, then loads the main scene behind a progress bar.</summary>
+public sealed class LevelLoader : Component
+{
+    public Slider? slider;
+    public Label? loadingText;
+    public bool isConnected;
+    /// <summary>The probe address: the base address of the content storage (a setting).</summary>
+    public string apiUrl = "";
+
+    protected override void Start() => StartCoroutine(Boot());
+
+    private IEnumerator Boot()
+    {
+        var probe = Engine.Http.GetText(apiUrl);
+        yield return probe;
+        if (!probe.Success)
+        {
+            if (loadingText != null) loadingText.Text = "No internet connection";
+            isConnected = false;
+            Log.Info("Internet connection unavailable");
+            Log.Info(probe.Error ?? "");
+            yield break;
+        }
+        if (loadingText != null) loadingText.Text = "LOADING";
+        isConnected = true;
+        var load = Scenes.LoadSceneAsync(1);
+        if (load == null) yield break;
+        while (!load.IsDone)
+        {
+            if (slider != null) slider.Value = ProgressToSlider(load.Progress);
+            yield return null;
+        }
+    }
+
+    /// <summary>A progress of 0.9 already fills the bar: the last tenth is the scene being shown.</summary>
+    public static float ProgressToSlider(float progress) => Math.Clamp(progress / 0.9f, 0, 1);
+}

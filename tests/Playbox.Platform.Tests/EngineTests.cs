@@ -1,0 +1,194 @@
+using System.Collections;
+using Playbox.Platform;
+using Xunit;
+
+namespace Playbox.Platform.Tests;
+
+/// <summary>Records the order in which the engine calls it.</summary>
+internal sealed class Recorder : Component
+{
+    public List<string> Calls { get; } = new();
+    public string Tag = "";
+    protected override void Awake() => Calls.Add(Tag + "Awake");
+    protected override void OnEnable() => Calls.Add(Tag + "OnEnable");
+    protected override void Start() => Calls.Add(Tag + "Start");
+    protected override void Update() => Calls.Add(Tag + "Update");
+    protected override void OnDisable() => Calls.Add(Tag + "OnDisable");
+    protected override void OnDestroy() => Calls.Add(Tag + "OnDestroy");
+}
+
+internal sealed class RoutineProbe : Component
+{
+    public List<string> Events { get; } = new();
+    public IEnumerator Body(Func<object?> wait, string name)
+    {
+        Events.Add(name + ":start@" + Engine.Time.frameCount);
+        yield return wait();
+        Events.Add(name + ":resume@" + Engine.Time.frameCount);
+    }
+}
+
+public class EngineTests
+{
+    private static Engine NewEngine(Action<SceneBuildContext> build, string? dataDir = null)
+    {
+        var e = new Engine(new EngineOptions { LogToConsole = false, DataDir = dataDir, Seed = 1 });
+        e.Scenes.Register(new SceneDefinition { Name = "Test", BuildIndex = 0, Build = build });
+        e.Scenes.Register(new SceneDefinition { Name = "Other", BuildIndex = 1, Build = ctx => ctx.Engine.CreateObject("OtherRoot") });
+        e.Start(0);
+        return e;
+    }
+
+    [Fact]
+    public void Callbacks_run_in_the_documented_order_and_wait_for_the_scene_to_be_built()
+    {
+        Recorder? a = null, b = null;
+        string? fieldSeenInAwake = null;
+        var e = NewEngine(ctx =>
+        {
+            var root = ctx.Engine.CreateObject("Root");
+            a = root.AddComponent<Recorder>(); a.Tag = "a.";
+            var child = ctx.Engine.CreateObject("Child", root);
+            b = child.AddComponent<Recorder>(); b.Tag = "b.";
+            fieldSeenInAwake = a.Calls.Count == 0 ? "deferred" : "immediate";
+        });
+        e.Step(1 / 60f);
+        e.Step(1 / 60f);
+        Assert.Equal("deferred", fieldSeenInAwake);
+        Assert.Equal(new[] { "a.Awake", "a.OnEnable", "a.Start", "a.Update", "a.Update" }, a!.Calls);
+        Assert.Equal(new[] { "b.Awake", "b.OnEnable", "b.Start", "b.Update", "b.Update" }, b!.Calls);
+
+        b.SceneObject.SetActive(false);
+        e.Step(1 / 60f);
+        b.SceneObject.SetActive(true);
+        e.Destroy(a.SceneObject);
+        e.Step(1 / 60f);
+        Assert.Equal(new[] { "b.OnDisable", "b.OnEnable", "b.Update", "b.OnDisable", "b.OnDestroy" }, b.Calls.Skip(5));
+        Assert.True(a.SceneObject.IsDestroyed);
+    }
+
+    [Fact]
+    public void Routines_resume_at_their_wait_points_and_time_scale_zero_holds_timed_waits()
+    {
+        RoutineProbe? p = null;
+        var e = NewEngine(ctx => p = ctx.Engine.CreateObject("P").AddComponent<RoutineProbe>());
+        e.Step(1 / 60f);
+        p!.StartCoroutine(p.Body(() => null, "next"));
+        p.StartCoroutine(p.Body(() => Wait.Seconds(0.5f), "secs"));
+        p.StartCoroutine(p.Body(() => Wait.EndOfFrame, "eof"));
+        bool flag = false;
+        p.StartCoroutine(p.Body(() => Wait.Until(() => flag), "until"));
+        long f0 = e.Time.frameCount;
+        e.Step(1 / 60f);
+        Assert.Contains($"next:resume@{f0 + 1}", p.Events);
+        Assert.Contains($"eof:resume@{f0 + 1}", p.Events);
+
+        e.Time.timeScale = 0;
+        for (int i = 0; i < 60; i++) e.Step(1 / 60f);
+        Assert.DoesNotContain(p.Events, l => l.StartsWith("secs:resume"));
+        e.Time.timeScale = 1;
+        for (int i = 0; i < 31; i++) e.Step(1 / 60f);
+        Assert.Contains(p.Events, l => l.StartsWith("secs:resume"));
+
+        Assert.DoesNotContain(p.Events, l => l.StartsWith("until:resume"));
+        flag = true;
+        e.Step(1 / 60f);
+        Assert.Contains(p.Events, l => l.StartsWith("until:resume"));
+    }
+
+    [Fact]
+    public void Routines_end_with_their_object_and_a_failing_routine_is_logged_not_thrown()
+    {
+        RoutineProbe? p = null;
+        var e = NewEngine(ctx => p = ctx.Engine.CreateObject("P").AddComponent<RoutineProbe>());
+        var r = p!.StartCoroutine(p.Body(() => Wait.Seconds(1), "x"));
+        p.SceneObject.SetActive(false);
+        Assert.True(r.IsDone);
+        p.SceneObject.SetActive(true);
+        p.StartCoroutine(Throwing());
+        e.Step(1 / 60f);
+        Assert.Contains(e.Log.Lines, l => l.Level == LogLevel.Error && l.Text.Contains("boom"));
+
+        static IEnumerator Throwing() { yield return null; throw new InvalidOperationException("boom"); }
+    }
+
+    [Fact]
+    public void Frame_time_is_capped_and_scaled()
+    {
+        var e = NewEngine(_ => { });
+        e.Step(5f);
+        Assert.Equal(0.1f, e.Time.deltaTime, 4);
+        e.Time.timeScale = 0.5f;
+        e.Step(0.04f);
+        Assert.Equal(0.02f, e.Time.deltaTime, 4);
+    }
+
+    [Fact]
+    public void Find_by_name_path_and_tag_sees_only_active_objects_and_keeps_persistent_ones_across_loads()
+    {
+        var e = NewEngine(ctx =>
+        {
+            var canvas = ctx.Engine.CreateObject("Canvas");
+            var safe = ctx.Engine.CreateObject("SafeArea", canvas);
+            var win = ctx.Engine.CreateObject("Ranking", safe);
+            win.Tag = "Window";
+            var keeper = ctx.Engine.CreateObject("Keeper");
+            ctx.Engine.DontDestroyOnLoad(keeper);
+        });
+        Assert.NotNull(e.Find("Canvas/SafeArea/Ranking"));
+        Assert.NotNull(e.Find("SafeArea/Ranking"));
+        Assert.NotNull(e.FindWithTag("Window"));
+        e.Find("Ranking")!.SetActive(false);
+        Assert.Null(e.Find("Canvas/SafeArea/Ranking"));
+        Assert.NotNull(e.FindAny("Canvas/SafeArea/Ranking"));
+        Assert.Null(e.FindWithTag("Window"));
+
+        e.Scenes.LoadScene("Other");
+        e.Step(1 / 60f);
+        Assert.Null(e.FindAny("Canvas"));
+        Assert.NotNull(e.Find("Keeper"));
+        Assert.NotNull(e.Find("OtherRoot"));
+        Assert.Equal("Other", e.Scenes.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void An_unknown_scene_logs_an_error_and_keeps_the_current_scene()
+    {
+        var e = NewEngine(_ => { });
+        e.Scenes.LoadScene("Nope");
+        e.Scenes.LoadScene((string?)null);
+        e.Step(1 / 60f);
+        Assert.Equal("Test", e.Scenes.ActiveScene!.Name);
+        Assert.Equal(2, e.Log.Lines.Count(l => l.Level == LogLevel.Error && l.Text.Contains("couldn't be loaded")));
+    }
+
+    [Fact]
+    public void A_background_load_reports_progress_and_replaces_the_scene_when_done()
+    {
+        var gate = new TaskCompletionSource();
+        var e = new Engine(new EngineOptions { LogToConsole = false });
+        e.Scenes.Register(new SceneDefinition { Name = "Boot", BuildIndex = 0, Build = _ => { } });
+        e.Scenes.Register(new SceneDefinition { Name = "Main", BuildIndex = 1, Build = ctx => ctx.Engine.CreateObject("M"), Preload = () => gate.Task });
+        e.Start(0);
+        var op = e.Scenes.LoadSceneAsync(1)!;
+        for (int i = 0; i < 5; i++) e.Step(1 / 60f);
+        Assert.InRange(op.Progress, 0.01f, 0.85f);
+        Assert.False(op.IsDone);
+        gate.SetResult();
+        e.Step(1 / 60f);
+        Assert.True(op.IsDone);
+        Assert.Equal(1f, op.Progress);
+        Assert.Equal("Main", e.Scenes.ActiveScene!.Name);
+    }
+
+    [Fact]
+    public void Random_draws_are_repeatable_with_a_seed_and_integer_draws_exclude_the_upper_bound()
+    {
+        var a = new GameRandom(42); var b = new GameRandom(42);
+        var xs = Enumerable.Range(0, 1000).Select(_ => a.Range(0, 3)).ToList();
+        Assert.Equal(xs, Enumerable.Range(0, 1000).Select(_ => b.Range(0, 3)));
+        Assert.Equal(new[] { 0, 1, 2 }, xs.Distinct().OrderBy(x => x));
+        Assert.All(Enumerable.Range(0, 1000).Select(_ => a.Value), v => Assert.InRange(v, 0f, 1f));
+        Assert.Equal(5, a.Range(5, 5));
+    }
+}

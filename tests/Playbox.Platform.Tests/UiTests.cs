@@ -1,0 +1,173 @@
+using Playbox.Platform;
+using Xunit;
+
+namespace Playbox.Platform.Tests;
+
+public class UiTests
+{
+    private static (Engine e, HeadlessHost host) Scene(Action<Engine, SceneObject> build)
+    {
+        var e = new Engine(new EngineOptions { LogToConsole = false });
+        e.Scenes.Register(new SceneDefinition
+        {
+            Name = "UI", BuildIndex = 0,
+            Build = ctx =>
+            {
+                var canvas = ctx.Engine.CreateObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                canvas.Stretch();
+                build(ctx.Engine, canvas);
+            },
+        });
+        e.Start(0);
+        var host = new HeadlessHost(e);
+        host.Frame();
+        return (e, host);
+    }
+
+    private static Button MakeButton(Engine e, string name, SceneObject parent, Vector2 pos, Vector2 size)
+    {
+        var o = e.CreateObject(name, parent);
+        o.Place(new(0, 0), new(0, 0), pos, size);
+        o.AddComponent<Image>();
+        return o.AddComponent<Button>();
+    }
+
+    [Fact]
+    public void A_click_reaches_the_top_most_control_and_not_the_one_below()
+    {
+        Button? below = null, above = null;
+        var (_, host) = Scene((e, c) =>
+        {
+            below = MakeButton(e, "Below", c, new(500, 500), new(400, 400));
+            above = MakeButton(e, "Above", c, new(550, 550), new(300, 300));
+        });
+        int belowClicks = 0, aboveClicks = 0;
+        below!.OnClick.AddListener(() => belowClicks++);
+        above!.OnClick.AddListener(() => aboveClicks++);
+        host.Click("Above");
+        Assert.Equal((0, 1), (belowClicks, aboveClicks));
+        var ex = Assert.Throws<StepFailedException>(() => { host.Automation.StepTimeout = 0.1f; host.Click("Below"); });
+        Assert.Contains("reaches 'Canvas/Above'", ex.Message);
+    }
+
+    [Fact]
+    public void A_blocking_group_and_a_disabled_control_take_no_clicks()
+    {
+        Button? b = null;
+        SceneObject? panel = null;
+        var (_, host) = Scene((e, c) =>
+        {
+            panel = e.CreateObject("Panel", c).Stretch();
+            b = MakeButton(e, "B", panel, new(300, 300), new(300, 150));
+        });
+        int clicks = 0;
+        b!.OnClick.AddListener(() => clicks++);
+        host.Automation.StepTimeout = 0.1f;
+        var group = panel!.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        Assert.Throws<StepFailedException>(() => host.Click("B"));
+        group.BlocksRaycasts = true;
+        b.Interactable = false;
+        Assert.Throws<StepFailedException>(() => host.Click("B"));
+        b.Interactable = true;
+        host.Click("B");
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void Keyboard_focus_moves_with_tab_and_submit_presses_the_focused_button()
+    {
+        Button? first = null, second = null;
+        var (_, host) = Scene((e, c) =>
+        {
+            first = MakeButton(e, "First", c, new(300, 300), new(300, 150));
+            second = MakeButton(e, "Second", c, new(300, 600), new(300, 150));
+        });
+        int a = 0, b = 0;
+        first!.OnClick.AddListener(() => a++);
+        second!.OnClick.AddListener(() => b++);
+        host.Key(Key.Tab);
+        host.Key(Key.Tab);
+        host.Key(Key.Enter);
+        Assert.Equal((0, 1), (a, b));
+        host.Engine.InputState.KeyDown(Key.LeftAlt);
+        host.Key(Key.Enter);
+        Assert.Equal(1, b);
+    }
+
+    [Fact]
+    public void Grid_layout_places_cells_row_by_row_with_spacing_and_padding_and_skips_inactive_children()
+    {
+        SceneObject? grid = null;
+        var (_, host) = Scene((e, c) =>
+        {
+            grid = e.CreateObject("Grid", c);
+            grid.Place(new(0, 0), new(0, 0), Vector2.Zero, new(1000, 1000));
+            var g = grid.AddComponent<GridLayout>();
+            g.CellSize = new(200, 100); g.Spacing = new(10, 20); g.PaddingLeft = 30; g.PaddingTop = 40;
+            for (int i = 0; i < 6; i++) e.CreateObject("C" + i, grid);
+        });
+        grid!.GetChild(1).SetActive(false);
+        host.Frame();
+        // 4 columns fit in 1000 - 30 with 200-wide cells and 10 spacing.
+        Assert.Equal(new RectF(30, 40, 200, 100), grid.GetChild(0).WorldRect);
+        Assert.Equal(new RectF(240, 40, 200, 100), grid.GetChild(2).WorldRect);
+        Assert.Equal(new RectF(30, 160, 200, 100), grid.GetChild(5).WorldRect);
+    }
+
+    [Fact]
+    public void Scale_of_a_parent_scales_its_children_around_the_pivot()
+    {
+        SceneObject? parent = null;
+        var (_, host) = Scene((e, c) =>
+        {
+            parent = e.CreateObject("P", c);
+            parent.Place(new(0, 0), new(0.5f, 0.5f), new(500, 500), new(200, 200));
+            e.CreateObject("Child", parent).Stretch();
+        });
+        parent!.LocalScale = new Vector2(0.5f, 0.5f);
+        host.Frame();
+        Assert.Equal(new RectF(450, 450, 100, 100), parent.GetChild(0).WorldRect);
+    }
+
+    [Fact]
+    public void Toggle_slider_and_text_input_respond_to_pointer_and_keys()
+    {
+        Toggle? t = null; Slider? s = null; TextInput? ti = null;
+        var (_, host) = Scene((e, c) =>
+        {
+            var to = e.CreateObject("T", c); to.Place(new(0, 0), new(0, 0), new(100, 100), new(100, 100)); to.AddComponent<Image>();
+            t = to.AddComponent<Toggle>();
+            var so = e.CreateObject("S", c); so.Place(new(0, 0), new(0, 0), new(100, 300), new(400, 50)); so.AddComponent<Image>();
+            s = so.AddComponent<Slider>(); s.MaxValue = 10; s.WholeNumbers = true;
+            var io = e.CreateObject("I", c); io.Place(new(0, 0), new(0, 0), new(100, 500), new(400, 100)); io.AddComponent<Image>();
+            ti = io.AddComponent<TextInput>();
+            var lo = e.CreateObject("Text", io).Stretch();
+            ti.TextLabel = lo.AddComponent<Label>();
+        });
+        var changes = new List<bool>();
+        t!.OnValueChanged.AddListener(changes.Add);
+        host.Click("T");
+        host.Click("T");
+        Assert.Equal(new[] { true, false }, changes);
+        host.Click("S");
+        Assert.Equal(5, s!.Value);
+        host.Type("I", "Ann");
+        Assert.Equal("Ann", ti!.Text);
+        Assert.False(ti.IsFocused);
+    }
+
+    [Fact]
+    public void Labels_wrap_and_shrink_to_fit_but_never_below_the_minimum()
+    {
+        var l = new Label { Text = "A rather long sentence that cannot fit on one line", FontSize = 64, MinSize = 32 };
+        var m = new ApproximateTextMeasurer();
+        var (lines, size) = l.LayoutText(m, 500, 200);
+        Assert.True(lines.Count > 1);
+        Assert.InRange(size, 32, 64);
+        Assert.All(lines, line => Assert.True(m.Measure(line, size, l.Weight).X <= 500 || !line.Contains(' ')));
+        var (_, tiny) = l.LayoutText(m, 50, 10);
+        Assert.Equal(32, tiny);
+    }
+}
