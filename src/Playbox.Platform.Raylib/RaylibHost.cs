@@ -1,0 +1,332 @@
+using System.Text.Json;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Playbox.Platform.Raylib;
+
+/// <summary>How <see cref="RaylibHost.Run"/> opens its window.</summary>
+public sealed class RaylibHostOptions
+{
+    public const int DefaultWidth = 540, DefaultHeight = 960;
+    public const int MinWidth = 360, MinHeight = 640;
+
+    public string Title { get; init; } = "Playbox";
+    /// <summary>Window width in screen units; null uses the remembered size (or 540).</summary>
+    public int? Width { get; init; }
+    /// <summary>Window height in screen units; null uses the remembered size (or 960).</summary>
+    public int? Height { get; init; }
+    /// <summary>Start in borderless full screen.</summary>
+    public bool Fullscreen { get; init; }
+    /// <summary>Directory with Quicksand-Regular.ttf and Quicksand-Bold.ttf.</summary>
+    public string? FontDir { get; init; }
+    /// <summary>Small JSON file where the window size is remembered; null remembers nothing.</summary>
+    public string? SettingsPath { get; init; }
+    /// <summary>Optional PNG for the window icon.</summary>
+    public string? IconPath { get; init; }
+    public int TargetFps { get; init; } = 60;
+    /// <summary>Ask for 4x multisampling.</summary>
+    public bool Msaa { get; init; } = true;
+    /// <summary>Open the audio device; when false (or when there is none) the game runs silent.</summary>
+    public bool Audio { get; init; } = true;
+}
+
+/// <summary>Runs an engine in a raylib window: input, window keys, resizing, frames, and cleanup.</summary>
+public static class RaylibHost
+{
+    private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
+    {
+        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.M, Key.M), (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R),
+        (KeyboardKey.V, Key.V), (KeyboardKey.C, Key.C), (KeyboardKey.A, Key.A),
+        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+        (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+    };
+
+    private static readonly (Key key, KeyboardKey[] raylib)[] KeyGroups =
+        KeyMap.GroupBy(e => e.key).Select(g => (g.Key, g.Select(e => e.raylib).ToArray())).ToArray();
+
+    /// <summary>Keys that repeat while held, for editing text.</summary>
+    private static readonly Key[] Repeating = { Key.Backspace };
+
+    private const double SaveDelaySeconds = 1.0;
+
+    /// <summary>
+    /// Opens the window, wires the engine's renderer, text measurer, window and audio device, and runs frames until
+    /// the window is closed or <paramref name="beforeFrame"/> returns false. Escape never closes the window.
+    /// Returns 0, or 1 when no window could be opened.
+    /// </summary>
+    public static int Run(Engine engine, RaylibHostOptions options, Func<Engine, bool>? beforeFrame = null)
+    {
+        var settings = WindowSettings.Load(options.SettingsPath);
+        bool explicitSize = options.Width.HasValue || options.Height.HasValue;
+        int width = Math.Max(RaylibHostOptions.MinWidth, options.Width ?? settings?.Width ?? RaylibHostOptions.DefaultWidth);
+        int height = Math.Max(RaylibHostOptions.MinHeight, options.Height ?? settings?.Height ?? RaylibHostOptions.DefaultHeight);
+
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(width, height, options.Title);
+        if (!RL.IsWindowReady() && options.Msaa)
+        {
+            engine.Log.Warning("Window with 4x MSAA failed; trying without.");
+            RL.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            RL.InitWindow(width, height, options.Title);
+        }
+        if (!RL.IsWindowReady())
+        {
+            engine.Log.Error("Could not open a window (no display?).");
+            return 1;
+        }
+
+        var oldRenderer = engine.Renderer;
+        var oldWindow = engine.Window;
+        RaylibRenderer? renderer = null;
+        RaylibAudioDevice? audio = null;
+        try
+        {
+            RL.SetExitKey(KeyboardKey.Null);
+            RL.SetWindowMinSize(RaylibHostOptions.MinWidth, RaylibHostOptions.MinHeight);
+            if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
+            if (!explicitSize) FitToMonitor(width, height);
+            SetIcon(engine, options.IconPath);
+
+            var measurer = engine.TextMeasurer as RaylibTextMeasurer;
+            if (measurer == null || measurer.FontDirectory != options.FontDir)
+            {
+                measurer = new RaylibTextMeasurer(options.FontDir);
+                engine.TextMeasurer = measurer;
+            }
+            if (!measurer.HasFonts) engine.Log.Warning($"Quicksand fonts not found in {options.FontDir ?? "(no font directory)"}; using raylib's font.");
+            renderer = new RaylibRenderer(measurer);
+            var window = new RaylibWindow(engine, renderer);
+            engine.Renderer = renderer;
+            engine.Window = window;
+            if (options.Audio)
+            {
+                audio = new RaylibAudioDevice(engine.Log);
+                engine.Audio.Device = audio;
+            }
+            if (options.Fullscreen) window.ToggleFullscreen();
+
+            var loop = new FrameLoop(engine, window);
+            double saveAt = -1;
+            var lastSaved = (settings?.Width ?? 0, settings?.Height ?? 0);
+            while (!RL.WindowShouldClose())
+            {
+                loop.PollInput();
+                loop.HandleWindowKeys();
+                if (RL.IsWindowResized())
+                {
+                    window.NoteWindowedSize();
+                    saveAt = RL.GetTime() + SaveDelaySeconds;
+                }
+                UpdateScreen(engine);
+                if (beforeFrame != null && !beforeFrame(engine)) break;
+                engine.Update(RL.GetFrameTime());
+                RL.BeginDrawing();
+                window.InDrawing = true;
+                engine.EndFrame(draw: true);
+                window.InDrawing = false;
+                window.FrameDrawn = false;
+                RL.EndDrawing();
+                if (saveAt >= 0 && RL.GetTime() >= saveAt)
+                {
+                    saveAt = -1;
+                    lastSaved = Save(engine, options.SettingsPath, window, lastSaved);
+                }
+            }
+            Save(engine, options.SettingsPath, window, lastSaved);
+            return 0;
+        }
+        finally
+        {
+            engine.Renderer = oldRenderer;
+            engine.Window = oldWindow;
+            audio?.Dispose();
+            renderer?.Dispose();
+            RL.CloseWindow();
+        }
+    }
+
+    private static void UpdateScreen(Engine engine)
+    {
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        if (w > 0 && h > 0) engine.Screen.Resize(w, h);
+        int sw = RL.GetScreenWidth();
+        engine.Screen.DpiScale = sw > 0 ? w / (float)sw : 1f;
+    }
+
+    /// <summary>Shrinks a remembered or default size that does not fit the monitor, keeping its shape.</summary>
+    private static void FitToMonitor(int width, int height)
+    {
+        int m = RL.GetCurrentMonitor();
+        int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        float dpi = RL.GetWindowScaleDPI().X;
+        if (dpi > 0) { mw = (int)(mw / dpi); mh = (int)(mh / dpi); }
+        float k = MathF.Min(1f, MathF.Min(mw * 0.95f / width, mh * 0.9f / height));
+        if (k >= 1f) return;
+        int w = Math.Max(RaylibHostOptions.MinWidth, (int)(width * k));
+        int h = Math.Max(RaylibHostOptions.MinHeight, (int)(height * k));
+        RL.SetWindowSize(w, h);
+        RL.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+    }
+
+    private static void SetIcon(Engine engine, string? path)
+    {
+        if (string.IsNullOrEmpty(path)) return;
+        if (!File.Exists(path)) { engine.Log.Warning($"Window icon {path} not found."); return; }
+        var img = RL.LoadImage(path);
+        if (!RL.IsImageValid(img)) return;
+        unsafe { RL.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8); }
+        RL.SetWindowIcon(img);
+        RL.UnloadImage(img);
+    }
+
+    private static (int, int) Save(Engine engine, string? path, RaylibWindow window, (int, int) lastSaved)
+    {
+        window.NoteWindowedSize();
+        var size = window.WindowedSize;
+        if (path == null || size.Width <= 0 || size.Height <= 0 || size == lastSaved) return lastSaved;
+        try
+        {
+            WindowSettings.Save(path, new WindowSettings { Width = size.Width, Height = size.Height });
+            return size;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            engine.Log.Warning($"Window settings could not be saved: {e.Message}");
+            return lastSaved;
+        }
+    }
+
+    /// <summary>Turns raylib's input into engine input, one frame at a time.</summary>
+    private sealed class FrameLoop
+    {
+        private readonly Engine engine;
+        private readonly RaylibWindow window;
+        private readonly Dictionary<Key, bool> rawHeld = new();
+        private readonly bool[] rawMouse = new bool[3];
+        private readonly HashSet<int> queued = new();
+        private System.Numerics.Vector2 lastMouse = new(float.NaN, float.NaN);
+        private bool? lastOnScreen;
+        private bool suppressedSubmit;
+
+        public FrameLoop(Engine engine, RaylibWindow window)
+        {
+            this.engine = engine;
+            this.window = window;
+        }
+
+        private static bool AltDown => RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
+        private static bool ControlDown => RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
+
+        /// <summary>Only changes are passed on, so a script that writes the input state is not overwritten.</summary>
+        public void PollInput()
+        {
+            var st = engine.InputState;
+            st.BeginFrame();
+            if (suppressedSubmit) { engine.Input.SubmitSuppressed = false; suppressedSubmit = false; }
+
+            // Mouse, in render pixels (raylib reports screen units on high-DPI windows).
+            var m = RL.GetMousePosition();
+            int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
+            float kx = sw > 0 ? RL.GetRenderWidth() / (float)sw : 1f, ky = sh > 0 ? RL.GetRenderHeight() / (float)sh : 1f;
+            var p = new System.Numerics.Vector2(m.X * kx, m.Y * ky);
+            if (p != lastMouse)
+            {
+                if (float.IsNaN(lastMouse.X)) st.MousePosition = new Vector2(p.X, p.Y);
+                else st.MouseMove(new Vector2(p.X, p.Y));
+                lastMouse = p;
+            }
+            bool onScreen = RL.IsCursorOnScreen();
+            if (onScreen != lastOnScreen) { st.MousePresent = onScreen; lastOnScreen = onScreen; }
+            for (int b = 0; b < 3; b++)
+            {
+                bool down = RL.IsMouseButtonDown((MouseButton)b);
+                if (down && !rawMouse[b]) st.MouseDown(b);
+                else if (!down && rawMouse[b]) st.MouseUp(b);
+                rawMouse[b] = down;
+            }
+            float wheel = RL.GetMouseWheelMove();
+            if (wheel != 0) st.WheelDelta += wheel;
+
+            // Keys: the press queue also catches taps shorter than a frame.
+            queued.Clear();
+            for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) queued.Add(k);
+            bool alt = AltDown;
+            foreach (var (key, raylibKeys) in KeyGroups)
+            {
+                bool down = false, tapped = false, repeat = false;
+                foreach (var rk in raylibKeys)
+                {
+                    down |= RL.IsKeyDown(rk);
+                    tapped |= queued.Contains((int)rk);
+                    repeat |= RL.IsKeyPressedRepeat(rk);
+                }
+                bool was = rawHeld.GetValueOrDefault(key);
+                rawHeld[key] = down;
+                // Alt+Enter is the full screen key: Enter never reaches the game with Alt held.
+                bool blocked = key == Key.Enter && alt;
+                if (was && (!down || tapped)) st.KeyUp(key);
+                if (blocked) continue;
+                if ((!was || tapped) && (down || tapped)) st.KeyDown(key);
+                if (!down && tapped) st.KeyUp(key);
+                if (down && was && !tapped && repeat && Array.IndexOf(Repeating, key) >= 0) { st.KeyUp(key); st.KeyDown(key); }
+            }
+
+            var typed = new System.Text.StringBuilder();
+            for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
+                if (c >= 32 && c != 127 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
+            if (typed.Length > 0) st.TypeText(typed.ToString());
+        }
+
+        public void HandleWindowKeys()
+        {
+            bool alt = AltDown;
+            bool enterPressed = queued.Contains((int)KeyboardKey.Enter) || queued.Contains((int)KeyboardKey.KpEnter);
+            bool f11 = queued.Contains((int)KeyboardKey.F11);
+            if (alt && enterPressed)
+            {
+                engine.Input.SubmitSuppressed = true;
+                suppressedSubmit = true;
+            }
+            if (f11 || (alt && enterPressed)) window.ToggleFullscreen();
+            if (queued.Contains((int)KeyboardKey.M) && !alt && !ControlDown && engine.Ui.Selected is not TextInput { IsFocused: true })
+                engine.Audio.ToggleMasterMute();
+        }
+    }
+
+    /// <summary>The remembered window size.</summary>
+    private sealed class WindowSettings
+    {
+        public int Width { get; set; }
+        public int Height { get; set; }
+
+        public static WindowSettings? Load(string? path)
+        {
+            if (path == null || !File.Exists(path)) return null;
+            try
+            {
+                var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path));
+                return s != null && s.Width > 0 && s.Height > 0 ? s : null;
+            }
+            catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException) { return null; }
+        }
+
+        public static void Save(string path, WindowSettings s)
+        {
+            var dir = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            var tmp = path + ".tmp";
+            File.WriteAllText(tmp, JsonSerializer.Serialize(s, new JsonSerializerOptions { WriteIndented = true }));
+            File.Move(tmp, path, overwrite: true);
+        }
+    }
+}

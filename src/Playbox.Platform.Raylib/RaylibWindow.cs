@@ -1,0 +1,122 @@
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Playbox.Platform.Raylib;
+
+/// <summary>The raylib window as the engine sees it: sizes in render pixels, full screen, screenshots, clipboard.</summary>
+public sealed class RaylibWindow : IWindow
+{
+    private readonly Engine engine;
+    private readonly RaylibRenderer renderer;
+    private readonly List<string> pendingShots = new();
+    private int windowedWidth, windowedHeight;
+
+    internal RaylibWindow(Engine engine, RaylibRenderer renderer)
+    {
+        this.engine = engine;
+        this.renderer = renderer;
+        renderer.FrameFlushed += CapturePending;
+        windowedWidth = RL.GetScreenWidth();
+        windowedHeight = RL.GetScreenHeight();
+    }
+
+    /// <summary>True between the host's BeginDrawing and EndDrawing.</summary>
+    internal bool InDrawing { get; set; }
+    /// <summary>True once this frame's UI has been drawn (until EndDrawing presents it).</summary>
+    internal bool FrameDrawn { get; set; }
+
+    public int PixelWidth => RL.GetRenderWidth();
+    public int PixelHeight => RL.GetRenderHeight();
+
+    /// <summary>Render pixels per screen unit (2 on a doubled high-DPI screen).</summary>
+    public float DpiScale
+    {
+        get
+        {
+            int sw = RL.GetScreenWidth();
+            return sw > 0 ? RL.GetRenderWidth() / (float)sw : 1f;
+        }
+    }
+
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+
+    /// <summary>The last windowed size in screen units (what is remembered between launches).</summary>
+    public (int Width, int Height) WindowedSize => (windowedWidth, windowedHeight);
+
+    public bool ShouldClose => RL.WindowShouldClose();
+
+    /// <summary>
+    /// Borderless full screen on the current monitor: it keeps the desktop's video mode, so switching is quick and
+    /// a portrait-sized window does not change the monitor's resolution.
+    /// </summary>
+    public void ToggleFullscreen()
+    {
+        if (RL.IsWindowFullscreen()) { RL.ToggleFullscreen(); return; }
+        bool leaving = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
+        if (!leaving) NoteWindowedSize();
+        RL.ToggleBorderlessWindowed();
+        if (leaving && windowedWidth > 0 && windowedHeight > 0) RL.SetWindowSize(windowedWidth, windowedHeight);
+        engine.Log.Info(leaving ? "Left full screen." : "Full screen.");
+    }
+
+    internal void NoteWindowedSize()
+    {
+        if (IsFullscreen || RL.IsWindowMinimized()) return;
+        windowedWidth = RL.GetScreenWidth();
+        windowedHeight = RL.GetScreenHeight();
+    }
+
+    /// <summary>
+    /// Writes the current frame to a PNG. Inside drawing the finished frame is read back; outside it (before a
+    /// frame, or from an update) the current UI is drawn again into the back buffer and read, so the picture is
+    /// never the black buffer left after a swap. The file exists when the call returns, except when called while
+    /// the UI is being drawn, where it is written as soon as that frame is flushed.
+    /// </summary>
+    public void TakeScreenshot(string path)
+    {
+        path = System.IO.Path.GetFullPath(path);
+        if (renderer.InFrame) { pendingShots.Add(path); return; }
+        if (!(InDrawing && FrameDrawn)) engine.Ui.Draw(renderer);
+        Capture(path);
+    }
+
+    private void CapturePending()
+    {
+        if (InDrawing) FrameDrawn = true;
+        if (pendingShots.Count == 0) return;
+        var shots = pendingShots.ToArray();
+        pendingShots.Clear();
+        foreach (var p in shots) Capture(p);
+    }
+
+    private void Capture(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
+        var dir = System.IO.Path.GetDirectoryName(path);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        unsafe
+        {
+            byte* pixels = Rlgl.ReadScreenPixels(w, h);
+            if (pixels == null) { engine.Log.Warning($"Screenshot {path} failed: no pixels."); return; }
+            try
+            {
+                var img = new Raylib_cs.Image
+                {
+                    Data = pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                if (!RL.ExportImage(img, path)) engine.Log.Warning($"Screenshot {path} could not be written.");
+                else engine.Log.Info($"Screenshot saved to {path} ({w}x{h}).");
+            }
+            finally { RL.MemFree(pixels); }
+        }
+    }
+
+    public string GetClipboardText()
+    {
+        try { return RL.GetClipboardText_() ?? ""; }
+        catch (Exception e) when (e is not OutOfMemoryException) { return ""; }
+    }
+
+    public void SetClipboardText(string text) => RL.SetClipboardText(text ?? "");
+}
