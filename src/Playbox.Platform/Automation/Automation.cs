@@ -25,6 +25,20 @@ public sealed class Automation
 
     private double Now => engine.Time.realtimeSinceStartup;
 
+    /// <summary>A deadline that has passed only when both game time and wall-clock time have run out,
+    /// so that fast headless frames do not cut short a wait for real work (downloads, loading).</summary>
+    private readonly struct Deadline
+    {
+        private readonly double engineEnd;
+        private readonly long wallEnd;
+        public Deadline(Automation a, float seconds)
+        {
+            engineEnd = a.Now + seconds;
+            wallEnd = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(seconds * System.Diagnostics.Stopwatch.Frequency);
+        }
+        public bool Passed(Automation a) => a.Now >= engineEnd && System.Diagnostics.Stopwatch.GetTimestamp() >= wallEnd;
+    }
+
     public SceneObject? Resolve(string path) => engine.FindAny(path);
 
     private static string Describe(SceneObject? o) => o == null ? "nothing" : $"'{o.Path}'";
@@ -44,20 +58,18 @@ public sealed class Automation
                 return true;
             }
         }
-        // The target may sit under its own raycast child (a label on a button).
-        for (var x = o.Parent; x != null && hit != null; x = x.Parent) { }
         why = $"a click at the centre of '{o.Path}' reaches {Describe(hit)}";
         return false;
     }
 
     private IEnumerable WaitForObject(string path, Func<SceneObject, bool> ready, string what, float? timeout = null)
     {
-        double end = Now + (timeout ?? StepTimeout);
+        var end = new Deadline(this, timeout ?? StepTimeout);
         while (true)
         {
             var o = Resolve(path);
             if (o != null && ready(o)) yield break;
-            if (Now >= end)
+            if (end.Passed(this))
                 throw new StepFailedException($"expected {path} to be {what} within {timeout ?? StepTimeout:0.#} s, found {(o == null ? "no such object" : Status(o))}");
             yield return null;
         }
@@ -70,13 +82,13 @@ public sealed class Automation
     public IEnumerable Click(string path)
     {
         string why = "";
-        double end = Now + StepTimeout;
+        var end = new Deadline(this, StepTimeout);
         SceneObject? target = null;
         while (true)
         {
             target = Resolve(path);
             if (target != null && IsClickable(target, out why)) break;
-            if (Now >= end) throw new StepFailedException($"expected {path} to be clickable, found {(target == null ? "no such object" : why)}");
+            if (end.Passed(this)) throw new StepFailedException($"expected {path} to be clickable, found {(target == null ? "no such object" : why)}");
             yield return null;
         }
         var p = ToPixels(target.WorldRect.Center);
@@ -137,10 +149,10 @@ public sealed class Automation
 
     public IEnumerable WaitUntil(Func<bool> condition, string what, float? timeout = null)
     {
-        double end = Now + (timeout ?? StepTimeout);
+        var end = new Deadline(this, timeout ?? StepTimeout);
         while (!condition())
         {
-            if (Now >= end) throw new StepFailedException($"expected {what} within {timeout ?? StepTimeout:0.#} s");
+            if (end.Passed(this)) throw new StepFailedException($"expected {what} within {timeout ?? StepTimeout:0.#} s");
             yield return null;
         }
     }

@@ -27,7 +27,7 @@ public sealed class HeadlessHost
         Engine.Step(FrameTime, draw: false);
         // Edges injected between frames were seen by this frame; clear them for the next.
         Engine.InputState.BeginFrame();
-        if (Engine.Http.InFlight > 0) Thread.Sleep(IdleWait);
+        if (Engine.BackgroundWork > 0) Thread.Sleep(IdleWait);
     }
 
     public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
@@ -69,7 +69,7 @@ public sealed class HeadlessHost
             if (!beforeFrame(engine)) return 0;
             engine.Step(FrameTime, draw: false);
             engine.InputState.BeginFrame();
-            if (engine.Http.InFlight > 0) Thread.Sleep(1);
+            if (engine.BackgroundWork > 0) Thread.Sleep(1);
         }
         return 0;
     }

@@ -91,6 +91,12 @@ public sealed class Engine : IDisposable
         if (value == null) statics.Remove(typeof(T)); else statics[typeof(T)] = value;
     }
 
+    private int backgroundWork;
+    /// <summary>Work running on other threads that will hand results back (downloads, scene preloads, service calls).</summary>
+    public int BackgroundWork => Volatile.Read(ref backgroundWork);
+    public void BeginBackgroundWork() => Interlocked.Increment(ref backgroundWork);
+    public void EndBackgroundWork() => Interlocked.Decrement(ref backgroundWork);
+
     /// <summary>Queues work for the main thread; it runs at the start of the next frame.</summary>
     public void Post(Action a) => mainThread.Enqueue(a);
 

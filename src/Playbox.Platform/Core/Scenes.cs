@@ -99,7 +99,11 @@ public sealed class SceneManager
     {
         if (d == null) return null;
         var op = new AsyncSceneLoad(d);
-        if (d.Preload != null) op.preload = Task.Run(d.Preload);
+        if (d.Preload != null)
+        {
+            engine.BeginBackgroundWork();
+            op.preload = Task.Run(async () => { try { await d.Preload(); } finally { engine.EndBackgroundWork(); } });
+        }
         pendingAsync = op;
         return op;
     }

@@ -52,6 +52,7 @@ public sealed class HttpService : IDisposable
     {
         var req = new WebRequest(url);
         Interlocked.Increment(ref inFlight);
+        engine.BeginBackgroundWork();
         _ = Task.Run(() => Run(req, texture));
         return req;
     }
@@ -123,6 +124,7 @@ public sealed class HttpService : IDisposable
             if (pixels != null) req.Texture = new Texture(w, h, pixels, System.IO.Path.GetFileNameWithoutExtension(req.Url));
             req.IsDone = true;
             Interlocked.Decrement(ref inFlight);
+            engine.EndBackgroundWork();
         });
     }
 

@@ -1,0 +1,88 @@
+using Playbox.Platform;
+using Playbox.Scenes;
+using Playbox.Server;
+using Xunit;
+
+namespace Playbox.Tests;
+
+public sealed class TempDir : IDisposable
+{
+    public string Path { get; } = Directory.CreateTempSubdirectory("playbox-test-").FullName;
+    public void Dispose() { try { Directory.Delete(Path, true); } catch (IOException) { } }
+}
+
+/// <summary>The real service on a free loopback port, serving the repository's content.</summary>
+public sealed class ServiceFixture : IAsyncLifetime
+{
+    private readonly TempDir data = new();
+    public RunningServer Server { get; private set; } = null!;
+    public static string ContentDir { get; } = FindContent();
+
+    private static string FindContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var c = System.IO.Path.Combine(d.FullName, "content");
+            if (File.Exists(System.IO.Path.Combine(c, "catalogue.json"))) return c;
+        }
+        throw new InvalidOperationException("content folder not found");
+    }
+
+    public async Task InitializeAsync() =>
+        Server = await PlayboxServer.StartAsync(new ServerOptions { ContentRoot = ContentDir, DataDir = data.Path });
+
+    public async Task DisposeAsync()
+    {
+        await Server.StopAsync();
+        data.Dispose();
+    }
+}
+
+/// <summary>The app on the headless host with its own data folder.</summary>
+public sealed class TestApp : IDisposable
+{
+    private readonly TempDir? ownDir;
+
+    public TestApp(string serviceUrl, string? dataDir = null, string? storageUrl = null, string platform = "LinuxPlayer", int seed = 7)
+    {
+        if (dataDir == null) { ownDir = new TempDir(); dataDir = ownDir.Path; }
+        DataDir = dataDir;
+        Engine = new Engine(new EngineOptions { DataDir = dataDir, LogToConsole = false, Seed = seed, Platform = platform });
+        Settings = new AppSettings
+        {
+            ServiceUrl = serviceUrl,
+            StorageUrl = storageUrl ?? serviceUrl + "storage/",
+            ContentDir = ServiceFixture.ContentDir,
+            DataDir = dataDir,
+        };
+        PlayboxGame.Compose(Engine, Settings);
+        Host = new HeadlessHost(Engine);
+        Engine.Start(0);
+    }
+
+    public static TestApp AtMenu(ServiceFixture f, string? dataDir = null)
+    {
+        var app = new TestApp(f.Server.BaseAddress, dataDir);
+        try { app.Host.WaitScene("MainScene"); }
+        catch (StepFailedException e)
+        {
+            throw new StepFailedException(e.Message + "\nLog:\n" + string.Join("\n", app.Engine.Log.Lines.Select(l => l.Text)));
+        }
+        app.Host.Frames(2);
+        return app;
+    }
+
+    public string DataDir { get; }
+    public Engine Engine { get; }
+    public AppSettings Settings { get; }
+    public HeadlessHost Host { get; }
+    public Automation Auto => Host.Automation;
+
+    public bool Active(string path) => Engine.FindAny(path)?.ActiveInHierarchy ?? false;
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        ownDir?.Dispose();
+    }
+}
