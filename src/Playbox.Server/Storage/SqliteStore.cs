@@ -70,7 +70,7 @@ public sealed class SqliteStore : IPlayboxStore
                 id INTEGER PRIMARY KEY, player_id TEXT, user_id TEXT, properties TEXT NOT NULL, session_timeout_minutes INTEGER, received_at INTEGER NOT NULL);
             """;
         foreach (var f in Collections.ScoreFields)
-            schema += $"\nCREATE INDEX IF NOT EXISTS users_{f} ON users({f} DESC, id) WHERE {f} IS NOT NULL;";
+            schema += "\n" + RankingIndexSql(f);
         Execute(c, schema, tx);
         tx.Commit();
         return Task.CompletedTask;
@@ -277,22 +277,42 @@ public sealed class SqliteStore : IPlayboxStore
         return Task.CompletedTask;
     }
 
-    /// <summary>Bulk load of UsersTable documents in one transaction with one prepared statement (benchmarks, migrations).</summary>
+    /// <summary>
+    /// Bulk load of UsersTable documents (benchmarks, migrations): one transaction, one prepared statement, and the
+    /// ranking indexes rebuilt once at the end instead of updated row by row.
+    /// </summary>
     public void ImportUsers(IEnumerable<StoredDocument> documents)
     {
         using var lease = Rent();
         var c = lease.Connection;
-        using var tx = c.BeginTransaction();
-        using var cmd = Command(c, UpsertUserSql, tx);
-        var p = CreateUserParameters(cmd);
-        cmd.Prepare();
-        foreach (var doc in documents)
+        Execute(c, "PRAGMA cache_size=-262144; PRAGMA temp_store=MEMORY;"); // 256 MiB of cache while loading
+        try
         {
-            BindUser(p, doc.Id, doc.Fields);
-            cmd.ExecuteNonQuery();
+            using var tx = c.BeginTransaction();
+            foreach (var f in Collections.ScoreFields)
+                Execute(c, $"DROP INDEX IF EXISTS users_{f};", tx);
+            using (var cmd = Command(c, UpsertUserSql, tx))
+            {
+                var p = CreateUserParameters(cmd);
+                cmd.Prepare();
+                foreach (var doc in documents)
+                {
+                    BindUser(p, doc.Id, doc.Fields);
+                    cmd.ExecuteNonQuery();
+                }
+            }
+            foreach (var f in Collections.ScoreFields)
+                Execute(c, RankingIndexSql(f), tx);
+            tx.Commit();
         }
-        tx.Commit();
+        finally
+        {
+            Execute(c, "PRAGMA cache_size=-2000; PRAGMA temp_store=DEFAULT;");
+        }
     }
+
+    private static string RankingIndexSql(string field) =>
+        $"CREATE INDEX IF NOT EXISTS users_{field} ON users({field} DESC, id, Nickname) WHERE {field} IS NOT NULL;";
 
     public void Dispose()
     {
