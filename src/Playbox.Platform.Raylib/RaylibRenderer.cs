@@ -165,7 +165,24 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
     public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c)
     {
         if (c.A <= 0 || thickness <= 0) return;
-        RL.DrawLineEx(a.ToNumerics(), b.ToNumerics(), thickness, c.ToRaylib());
+        float dx = b.X - a.X, dy = b.Y - a.Y, len = MathF.Sqrt(dx * dx + dy * dy);
+        if (len < 0.01f) return;
+        if (thickness < 1) { c = c.WithAlpha(c.A * thickness); thickness = 1; }
+        // A butt-capped bar with the same feathered edge as the rounded shapes (no MSAA needed).
+        var local = new RectF(-len / 2, -thickness / 2, len, thickness);
+        int cnt = Contour(ref ptsA, local, 0, -0.5f, 1);
+        Contour(ref ptsB, local, 0, 0.5f, 1);
+        float ux = dx / len, uy = dy / len, mx = (a.X + b.X) / 2, my = (a.Y + b.Y) / 2;
+        for (int i = 0; i < cnt; i++)
+        {
+            ptsA[i] = new NVec(mx + ptsA[i].X * ux - ptsA[i].Y * uy, my + ptsA[i].X * uy + ptsA[i].Y * ux);
+            ptsB[i] = new NVec(mx + ptsB[i].X * ux - ptsB[i].Y * uy, my + ptsB[i].X * uy + ptsB[i].Y * ux);
+        }
+        var col = c.ToRaylib();
+        BeginTriangles();
+        Fan(ptsA, cnt, new NVec(mx, my), col);
+        Ring(ptsA, col, ptsB, col with { A = 0 }, cnt);
+        Rlgl.End();
     }
 
     // ---- pictures
