@@ -8,6 +8,12 @@ public static class PlayboxGame
 {
     public static void Compose(Engine engine, AppSettings settings)
     {
+        engine.Cloud.Configure(settings.ServiceUrl);
+        SceneCatalog.CreateAppObjects = (e, s) =>
+        {
+            var cloud = e.CreateObject("FirebaseManager").AddComponent<Cloud.FirebaseRequestManager>();
+            cloud.storageUrl = s.StorageUrl;
+        };
         SceneCatalog.Register(engine, settings);
     }
 }

@@ -52,6 +52,8 @@ public sealed class Engine : IDisposable
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
         Http = new HttpService(this);
+        Analytics = new Analytics("custom", options.DataDir);
+        Cloud = new CloudClient(this);
         Platform = options.Platform;
     }
 
@@ -76,6 +78,11 @@ public sealed class Engine : IDisposable
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public HttpService Http { get; }
+    /// <summary>Custom events with parameters, as the games send them.</summary>
+    public Analytics Analytics { get; }
+    public CloudClient Cloud { get; }
+    public IFacebookSdk Facebook { get; set; } = new UnavailableFacebookSdk();
+    public IPlayGamesPlatform PlayGames { get; set; } = new UnavailablePlayGames();
     public IRenderer? Renderer { get; set; }
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
     public IWindow? Window { get; set; }
@@ -264,6 +271,7 @@ public sealed class Engine : IDisposable
     public void Dispose()
     {
         Prefs.Flush();
+        Cloud.Dispose();
         Audio.Dispose();
         Http.Dispose();
         Log.Dispose();

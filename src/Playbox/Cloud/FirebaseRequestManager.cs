@@ -1,0 +1,387 @@
+using System.Collections;
+using Playbox.Platform;
+using Playbox.Shell;
+
+namespace Playbox.Cloud;
+
+/// <summary>
+/// The app-wide cloud object: sign-in, the player's document and score uploads, and the content downloads.
+/// Sign-in completions run on worker threads and only set plain fields; the per-frame step does the rest.
+/// </summary>
+public sealed class FirebaseRequestManager : Component
+{
+    public AuthService? firebaseAuth;
+    public CloudUser? firebaseUser;
+    public DocumentDatabase? firestoreDatabase;
+    /// <summary>Base address of the content storage, ending in "/" (a setting).</summary>
+    public string storageUrl = "";
+    public User user = new("", "");
+    public ScoreManager? scores;
+    public List<string> userList = new();
+    public AccessToken? aToken;
+    public volatile string? userID;
+    public Component? rankingManager;
+    public bool hasRunRankScript;
+    private volatile bool isLoggedIn;
+    public bool IsLoggedIn { get => isLoggedIn; set => isLoggedIn = value; }
+    public bool HasInitialized;
+    public bool updateAvailable, hasRunCheckUpdate;
+    public string? authCode;
+
+    /// <summary>Nicknames the rankings have shown (fed by the ranking download).</summary>
+    public HashSet<string> rankingNicknames = new(StringComparer.Ordinal);
+
+    public static FirebaseRequestManager? Instance => Engine.CurrentOrNull?.GetStatic<FirebaseRequestManager>();
+
+    /// <summary>Makes the ranking data object the first time the ranking window shows (set by the progress subsystem).</summary>
+    public static Func<Engine, Component?>? CreateRankingObject { get; set; }
+    public static Func<SceneObject, Component?>? FindRankingManager { get; set; }
+
+    protected override void Awake()
+    {
+        var existing = Engine.GetStatic<FirebaseRequestManager>();
+        if (existing != null && existing != this) { Remove(); return; }
+        Engine.SetStatic(this);
+        Engine.DontDestroyOnLoad(SceneObject);
+        firestoreDatabase = Engine.Cloud.Database;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Engine.GetStatic<FirebaseRequestManager>() == this) Engine.SetStatic<FirebaseRequestManager>(null);
+        if (firebaseAuth != null) firebaseAuth.StateChanged -= AuthStateChanged;
+    }
+
+    protected override void Start()
+    {
+        firebaseAuth = Engine.Cloud.Auth;
+        firebaseAuth.StateChanged += AuthStateChanged;
+        AuthStateChanged();
+        hasRunRankScript = false;
+        user = new User(Prefs.GetString("PlayerName"), Prefs.GetString("Nickname"));
+        scores = new ScoreManager(Prefs);
+        userList = new List<string>();
+        if (Prefs.HasKey("user_id")) userID = Prefs.GetString("user_id");
+        DownloadImagesData();
+        DownloadCSVData();
+        DownloadCSVWords();
+    }
+
+    protected override void Update()
+    {
+        if (IsLoggedIn && !HasInitialized)
+        {
+            InitializeUserFields();
+            if (userID != null) Prefs.SetString("user_id", userID);
+            HasInitialized = true;
+        }
+        var ranking = Engine.Find("Canvas/SafeArea/Ranking");
+        if (ranking != null)
+        {
+            rankingManager = FindRankingManager?.Invoke(ranking) ?? rankingManager;
+            if (ranking.ActiveInHierarchy && !hasRunRankScript)
+            {
+                CreateRankingObject?.Invoke(Engine);
+                hasRunRankScript = true;
+            }
+        }
+    }
+
+    private void AuthStateChanged()
+    {
+        var current = firebaseAuth?.CurrentUser;
+        if (current == firebaseUser) return;
+        bool signedIn = current != null;
+        if (!signedIn && firebaseUser != null) Log.Info("Signed Out.");
+        firebaseUser = current;
+        if (signedIn) Log.Info("Signed In: " + current!.DisplayName);
+    }
+
+    // ---- sign-in
+
+    public void AnonLogin()
+    {
+        var auth = Engine.Cloud.Auth;
+        var log = Log;
+        auth.SignInAnonymouslyAsync().ContinueWith(t =>
+        {
+            if (!Report(t, log, "SignInAnonymouslyAsync")) return;
+            var u = t.Result;
+            userID = u.UserId;       // the id must be visible before the flag
+            IsLoggedIn = true;
+            log.Info($"User signed in successfully: {u.DisplayName} ({u.UserId})");
+        }, TaskScheduler.Default);
+    }
+
+    public void FacebookLogin()
+    {
+        var fb = Engine.Facebook;
+        if (fb.IsInitialized) { fb.ActivateApp(); FacebookAuth(); }
+        else fb.Init(InitCallback);
+    }
+
+    private void InitCallback()
+    {
+        var fb = Engine.Facebook;
+        if (fb.IsInitialized) { fb.ActivateApp(); FacebookAuth(); }
+        else Log.Info("Failed to Initialize the Facebook SDK");
+    }
+
+    private void FacebookAuth() =>
+        Engine.Facebook.LogInWithReadPermissions(new[] { "public_profile", "email" }, AuthCallback);
+
+    private void AuthCallback(LoginResult result)
+    {
+        var fb = Engine.Facebook;
+        if (fb.IsLoggedIn && fb.CurrentAccessToken != null)
+        {
+            aToken = fb.CurrentAccessToken;
+            Log.Info(aToken.UserId);
+            foreach (var perm in aToken.Permissions) Log.Info(perm);
+            FacebookToFirebase(aToken.TokenString);
+        }
+        else
+        {
+            Log.Info("User cancelled login");
+        }
+    }
+
+    private void FacebookToFirebase(string token) =>
+        CredentialSignIn(new FacebookCredential(token), "SignInWithCredentialAsync", setLoggedIn: false, takeCurrentUser: false);
+
+    public void GooglePlayLogin()
+    {
+        var pg = Engine.PlayGames;
+        pg.Configure(PlayGamesRequest.ServerAuthCode, forceRefresh: false);
+        pg.Initialize();
+        pg.Activate();
+        pg.Authenticate(ok =>
+        {
+            if (!ok) { Log.Info("Google Play Games authentication failed"); return; }
+            authCode = pg.GetServerAuthCode();
+            CredentialSignIn(new PlayGamesCredential(authCode ?? ""), "SignInWithCredentialAsync", setLoggedIn: false, takeCurrentUser: true);
+        });
+    }
+
+    public void GoogleLogin()
+    {
+        var pg = Engine.PlayGames;
+        pg.Configure(PlayGamesRequest.IdToken, forceRefresh: false);
+        pg.Initialize();
+        pg.Activate();
+        pg.Authenticate(ok =>
+        {
+            if (!ok) { Log.Info("Google authentication failed"); return; }
+            authCode = pg.GetIdToken();
+            CredentialSignIn(new GoogleCredential(authCode ?? "", null), "SignInWithCredentialAsync", setLoggedIn: true, takeCurrentUser: true);
+        });
+    }
+
+    private void CredentialSignIn(Credential credential, string what, bool setLoggedIn, bool takeCurrentUser)
+    {
+        var auth = Engine.Cloud.Auth;
+        var log = Log;
+        auth.SignInWithCredentialAsync(credential).ContinueWith(t =>
+        {
+            if (!Report(t, log, what)) return;
+            var u = t.Result;
+            if (takeCurrentUser) firebaseUser = auth.CurrentUser;
+            if (setLoggedIn) IsLoggedIn = true;
+            log.Info($"User signed in successfully: {u.DisplayName} ({u.UserId})");
+            user.username = u.DisplayName;
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Logs a cancelled or failed sign-in; true when it succeeded.</summary>
+    private static bool Report(Task<CloudUser> t, Log log, string what)
+    {
+        if (t.IsCanceled || t.Exception?.GetBaseException() is CloudException { Cancelled: true })
+        {
+            log.Error($"{what} was canceled.");
+            return false;
+        }
+        if (t.IsFaulted)
+        {
+            log.Error($"{what} encountered an error: {t.Exception!.GetBaseException().Message}");
+            return false;
+        }
+        return true;
+    }
+
+    public void AppleLogin() { }
+    public void Signout() { }
+
+    // ---- the player's document
+
+    private Dictionary<string, object?> ScoreFields()
+    {
+        var f = new Dictionary<string, object?>();
+        f["TotalScore"] = Prefs.GetInt("TotalScore");
+        foreach (var g in Games.All) f[g.HighScoreKey] = Prefs.GetInt(g.HighScoreKey);
+        return f;
+    }
+
+    private void InitializeUserFields()
+    {
+        if (userID == null) { Log.Info("No document key is known yet; the player document is not written."); return; }
+        var fields = new Dictionary<string, object?>
+        {
+            ["Username"] = Prefs.GetString("PlayerName"),
+            ["Nickname"] = Prefs.GetString("Nickname"),
+        };
+        foreach (var (k, v) in ScoreFields()) fields[k] = v;
+        Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).SetAsync(fields));
+    }
+
+    public void SaveScoreDataFirestore()
+    {
+        scores ??= new ScoreManager(Prefs);
+        scores.UpdateScores();
+        if (userID == null) { Log.Info("Scores are kept on this device: no player document yet."); return; }
+        Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(ScoreFields()));
+    }
+
+    public void SaveProfileDataFirestore()
+    {
+        if (userID == null) { Log.Info("The profile is kept on this device: no player document yet."); return; }
+        Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(new Dictionary<string, object?>
+        {
+            ["Username"] = Prefs.GetString("PlayerName"),
+            ["Nickname"] = Prefs.GetString("Nickname"),
+        }));
+    }
+
+    public void LoadProfileData()
+    {
+        user.username = Prefs.GetString("PlayerName");
+        user.nickname = Prefs.GetString("Nickname");
+    }
+
+    public int WritesConfirmed => writesConfirmed;
+    public int WritesFailed => writesFailed;
+    private int writesConfirmed, writesFailed;
+
+    /// <summary>Confirms a write only when it succeeded; a failure is a warning with the service's status and reason.</summary>
+    private void Write(Task write)
+    {
+        var log = Log;
+        write.ContinueWith(t =>
+        {
+            if (t.IsCompletedSuccessfully)
+            {
+                Interlocked.Increment(ref writesConfirmed);
+                log.Info("Added data to the document in the UsersTable collection.");
+                return;
+            }
+            Interlocked.Increment(ref writesFailed);
+            var e = t.Exception?.GetBaseException() as CloudException;
+            log.Warning($"Writing the player document failed: status {e?.Status ?? 0}, {e?.Reason ?? t.Exception?.GetBaseException().Message}");
+        }, TaskScheduler.Default);
+    }
+
+    // ---- content
+
+    public void DownloadImagesData() => ReadCatalogue("Images", doc =>
+    {
+        var name = doc["Name"]?.ToString() ?? "";
+        if (doc["Url"] is { } url) StartCoroutine(DownloadTexture(storageUrl + url, name));
+    });
+
+    public void DownloadCSVData() => ReadCatalogue("TriviaQuiz", doc =>
+    {
+        var name = doc["Name"]?.ToString() ?? "";
+        if (doc["Url"] is { } url) StartCoroutine(DownloadCSV(storageUrl + url, name));
+    });
+
+    public void DownloadCSVWords() => ReadCatalogue("WordGames", doc =>
+    {
+        if (doc["Url"] is { } url) StartCoroutine(DownloadCSV(storageUrl + url));
+    });
+
+    private void ReadCatalogue(string collection, Action<DocumentSnapshot> each)
+    {
+        Engine.Cloud.Database.Collection(collection).GetSnapshotAsync().ContinueWithOnMainThread(Engine, t =>
+        {
+            if (!t.IsCompletedSuccessfully)
+            {
+                Log.Warning($"Reading the {collection} catalogue failed: {t.Exception?.GetBaseException().Message}");
+                return;
+            }
+            foreach (var doc in t.Result.Documents) each(doc);
+        });
+    }
+
+    private IEnumerator DownloadTexture(string path, string imageName)
+    {
+        var req = Engine.Http.GetTexture(path);
+        yield return req;
+        if (!req.Success || req.Texture == null)
+        {
+            Log.Info(req.Error ?? "Picture download failed");
+            yield break;
+        }
+        var gm = GameManager.Instance;
+        if (gm == null) yield break;
+        var texture = req.Texture;
+        texture.Name = imageName;
+        gm.slidingPuzzleTextures.Add(texture);
+        var sprite = new Sprite(texture, new RectF(0, 0, texture.Width, texture.Height), Vector2.Zero, imageName);
+        gm.matchingGameSprites.Add(sprite);
+        gm.memoryGameSprites.Add(sprite);
+        Log.Info("Success");
+    }
+
+    private IEnumerator DownloadCSV(string path, string csvType)
+    {
+        var req = Engine.Http.GetText(path);
+        yield return req;
+        if (!req.Success) { Log.Info(req.Error ?? "Download failed"); yield break; }
+        Log.Info("Success: " + csvType + "Data: " + req.Text);
+        var gm = GameManager.Instance;
+        if (gm == null) yield break;
+        switch (csvType)
+        {
+            case "SingleQuestions": gm.singleQuestionCSV = req.Text; break;
+            case "MultipleQuestions": gm.multipleQuestionCSV = req.Text; break;
+            case "TrueFalseQuestions": gm.trueFalseCSV = req.Text; break;
+        }
+    }
+
+    private IEnumerator DownloadCSV(string path)
+    {
+        var req = Engine.Http.GetText(path);
+        yield return req;
+        if (!req.Success) { Log.Info(req.Error ?? "Download failed"); yield break; }
+        Log.Info("Data: " + req.Text);
+        if (string.IsNullOrWhiteSpace(req.Text)) { Log.Warning($"Word list {path} is empty; skipped."); yield break; }
+        CSVToStringArray(req.Text);
+    }
+
+    /// <summary>Splits at every comma, keeping pieces exactly as found, and appends them to the word list.</summary>
+    public void CSVToStringArray(string text)
+    {
+        var gm = GameManager.Instance;
+        if (gm == null) return;
+        gm.wordGames.AddRange(text.Split(','));
+    }
+
+    public void CheckUpdateVersion()
+    {
+        Engine.Cloud.Database.Collection("Updates").Document("Update").GetSnapshotAsync().ContinueWithOnMainThread(Engine, t =>
+        {
+            if (!t.IsCompletedSuccessfully || !t.Result.Exists)
+            {
+                Log.Warning("Couldn't connect or smth");
+                hasRunCheckUpdate = true;
+                return;
+            }
+            var version = t.Result["Version"]?.ToString() ?? "";
+            if (version != Prefs.GetString("Version"))
+            {
+                Prefs.SetString("Version", version);
+                updateAvailable = true;
+            }
+            hasRunCheckUpdate = true;
+        });
+    }
+}
