@@ -11,7 +11,7 @@ public static class BootScene
         var e = ctx.Engine;
         var gm = e.CreateObject("GameManager");
         gm.AddComponent<GameManager>();
-        SceneCatalog.CreateAppObjects?.Invoke(e, settings);
+        foreach (var create in SceneCatalog.AppObjects) create(e, settings);
 
         var (_, safe) = Ui.Canvas(e);
         var col = Ui.Column(e, "Column", safe);

@@ -22,8 +22,8 @@ public static class MainScene
         "Answer five questions",
     };
 
-    /// <summary>Extra set-up of later subsystems (profile, sound, trophies, ranking windows).</summary>
-    public static Action<Engine, MainSceneObjects>? Extend { get; set; }
+    /// <summary>Extra set-up of other subsystems (profile, sound, trophies, ranking windows), run in order.</summary>
+    public static List<Action<Engine, MainSceneObjects>> Extensions { get; } = new();
 
     public static void Build(SceneBuildContext ctx, AppSettings settings)
     {
@@ -67,8 +67,9 @@ public static class MainScene
         ComingSoon(e, trophies.body, "Your trophies will shine here soon.");
         var rankingInfo = ComingSoon(e, ranking.body, "Rankings are on their way.");
 
-        Extend?.Invoke(e, new MainSceneObjects(canvas, safe, wm, nav, intro, menu, settingsWin.body, about.body, profileBody,
-            help.body, trophies.body, ranking.body, rankingInfo, view));
+        var parts = new MainSceneObjects(canvas, safe, wm, nav, intro, menu, settingsWin.body, about.body, profileBody,
+            help.body, trophies.body, ranking.body, rankingInfo, view);
+        foreach (var extend in Extensions) extend(e, parts);
     }
 
     private static void Wire(Engine e, string name, Action a) => e.FindAny(name)?.GetComponent<Button>()?.OnClick.AddListener(a);

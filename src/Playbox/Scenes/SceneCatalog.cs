@@ -6,8 +6,8 @@ namespace Playbox.Scenes;
 /// <summary>Registers every scene (build index 0 the boot scene, 1 "MainScene") and the shipped resources.</summary>
 public static class SceneCatalog
 {
-    /// <summary>Creates the app-wide objects beside "GameManager" in the boot scene (the cloud object, the sound player).</summary>
-    public static Action<Engine, AppSettings>? CreateAppObjects { get; set; }
+    /// <summary>Create the app-wide objects beside "GameManager" in the boot scene (the cloud object, the sound player).</summary>
+    public static List<Action<Engine, AppSettings>> AppObjects { get; } = new();
 
     /// <summary>Game scenes that have a real builder; the others get a placeholder.</summary>
     public static Dictionary<string, Action<SceneBuildContext, AppSettings>> GameBuilders { get; } = new();
