@@ -217,7 +217,7 @@ public sealed class FirebaseRequestManager : Component
     {
         var f = new Dictionary<string, object?>();
         f["TotalScore"] = Prefs.GetInt("TotalScore");
-        foreach (var g in Games.All) f[g.HighScoreKey] = Prefs.GetInt(g.HighScoreKey);
+        foreach (var g in GameTable.All) f[g.HighScoreKey] = Prefs.GetInt(g.HighScoreKey);
         return f;
     }
 

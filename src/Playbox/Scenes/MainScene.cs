@@ -137,7 +137,7 @@ public static class MainScene
         select.SizeDelta = new(-2 * Theme.Margin, 948); select.AnchoredPosition = new(0, 212);
         var grid = select.AddComponent<GridLayout>();
         grid.CellSize = new(480, 300); grid.Spacing = new(24, 24); grid.Columns = 2;
-        foreach (var g in Games.All)
+        foreach (var g in GameTable.All)
         {
             var (card, best) = GameCard(e, select, g);
             view.gameCards[g.Index] = card;
@@ -157,7 +157,7 @@ public static class MainScene
         rowGrid.CellSize = new(312, 130); rowGrid.Spacing = new(24, 0); rowGrid.Columns = 3;
         string[] names = { "EasyButton", "MediumButton", "HardButton" };
         for (int i = 0; i < 3; i++)
-            view.difficultyButtons[i] = Ui.Button(e, names[i], row, Games.DifficultyNames[i], Ui.ButtonStyle.Secondary);
+            view.difficultyButtons[i] = Ui.Button(e, names[i], row, GameTable.DifficultyNames[i], Ui.ButtonStyle.Secondary);
 
         var time = Ui.Obj(e, "TimeSettings", diff);
         time.AnchorMin = new(0, 0); time.AnchorMax = new(1, 0); time.Pivot = new(0.5f, 0);
@@ -273,7 +273,7 @@ public static class MainScene
         var list = Ui.Obj(e, "List", body).Stretch();
         var l = list.AddComponent<ListLayout>();
         l.Spacing = 12;
-        foreach (var g in Games.All)
+        foreach (var g in GameTable.All)
         {
             var row = Ui.Obj(e, "Help" + g.Index, list);
             row.SizeDelta = new(0, 180);

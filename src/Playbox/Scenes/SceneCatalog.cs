@@ -36,7 +36,7 @@ public static class SceneCatalog
             Preload = () => Task.Run(() => { foreach (var p in MainScene.GamePictures.Concat(new[] { "crown", "star" })) PreloadPicture(e, p); }),
         });
         int index = 2;
-        foreach (var g in Games.All)
+        foreach (var g in GameTable.All)
         {
             var game = g;
             e.Scenes.Register(new SceneDefinition

@@ -3,7 +3,7 @@ namespace Playbox.Shell;
 /// <summary>One row of the game table: the names that tie a game's menu button, scene, keys and ranking together.</summary>
 public sealed record GameInfo(int Index, string Title, string ButtonName, string SceneName, string HighScoreKey, string RankingLabel, string TrophyPrefix);
 
-public static class Games
+public static class GameTable
 {
     public static readonly GameInfo[] All =
     {

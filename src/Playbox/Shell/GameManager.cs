@@ -63,7 +63,7 @@ public sealed class GameManager : Component
     public void UpdateGeneralScore()
     {
         int sum = 0;
-        foreach (var g in Games.All) sum += Prefs.GetInt(g.HighScoreKey);
+        foreach (var g in GameTable.All) sum += Prefs.GetInt(g.HighScoreKey);
         Prefs.SetInt("TotalScore", sum / 6);
     }
 
@@ -102,7 +102,7 @@ public sealed class GameManager : Component
 
         if (Engine.Find("SelectGame") != null)
         {
-            foreach (var g in Games.All)
+            foreach (var g in GameTable.All)
             {
                 var b = Engine.Find(g.ButtonName)?.GetComponent<Button>();
                 if (b == null) continue;

@@ -23,7 +23,7 @@ public sealed class MenuView : Component
     {
         for (int i = 0; i < 6; i++)
         {
-            var best = Prefs.GetInt(Games.All[i].HighScoreKey);
+            var best = Prefs.GetInt(GameTable.All[i].HighScoreKey);
             if (bestLabels[i] != null) bestLabels[i]!.Text = best > 0 ? $"Best {best}" : "New!";
         }
         shownGame = null; shownDifficulty = -1;
@@ -37,7 +37,7 @@ public sealed class MenuView : Component
         if (game == shownGame && difficulty == shownDifficulty) return;
         shownGame = game; shownDifficulty = difficulty;
 
-        var info = Games.BySceneName(game);
+        var info = GameTable.BySceneName(game);
         var accent = info != null ? Theme.GameAccents[info.Index] : Theme.Primary;
         for (int i = 0; i < 6; i++)
         {
@@ -63,6 +63,6 @@ public sealed class MenuView : Component
         if (playLabel != null) playLabel.Text = ready ? $"Play {info!.Title}" : "Play";
         if (hintLabel != null)
             hintLabel.Text = info == null && difficulty == 0 ? "Pick a game and a difficulty"
-                : info == null ? "Pick a game" : !ready ? "Pick a difficulty" : $"{Games.DifficultyNames[difficulty - 1]} · good luck!";
+                : info == null ? "Pick a game" : !ready ? "Pick a difficulty" : $"{GameTable.DifficultyNames[difficulty - 1]} · good luck!";
     }
 }
