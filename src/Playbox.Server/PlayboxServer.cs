@@ -21,31 +21,64 @@ public static class PlayboxServer
     public static async Task<RunningServer> StartAsync(ServerOptions options, CancellationToken ct = default)
     {
         ArgumentNullException.ThrowIfNull(options);
+        var started = Stopwatch.GetTimestamp();
         var log = CreateLog(options);
-        var store = StoreFactory.Create(options.ConnectionString, options.DataDir);
+        // Opening the database and building the web host are independent; doing them side by side halves start-up.
+        var storeTask = Task.Run(() => OpenStoreAsync(options, log, ct), ct);
+        var state = new ServerState(options, log);
         WebApplication? app = null;
         try
         {
-            await store.InitializeAsync(ct);
-            await store.ReplaceCollectionsAsync(
-                CatalogueLoader.Load(options.ContentRoot, log).ToDictionary(kv => kv.Key, kv => kv.Value), ct);
-
-            var state = new ServerState(options, store, log);
             app = Build(state);
+            state.Store = await storeTask;
             await app.StartAsync(ct);
 
             var first = app.Urls.First();
-            var server = new RunningServer(app, store, first.TrimEnd('/') + "/");
-            log($"level=info msg=\"listening\" url={server.BaseAddress}");
-            _ = Task.Run(() => store.DeleteExpiredSessionsAsync(DateTimeOffset.UtcNow), CancellationToken.None);
+            var server = new RunningServer(app, state.Store, first.TrimEnd('/') + "/");
+            log(string.Create(CultureInfo.InvariantCulture,
+                $"level=info msg=listening url={server.BaseAddress} startup_ms={Stopwatch.GetElapsedTime(started).TotalMilliseconds:0}"));
+            _ = Task.Run(() => PurgeSessions(state.Store, log), CancellationToken.None);
             return server;
         }
         catch
         {
             if (app is not null)
                 await app.DisposeAsync();
+            if (storeTask.IsCompletedSuccessfully)
+                storeTask.Result.Dispose();
+            else
+                await storeTask.ContinueWith(t => { if (t.IsCompletedSuccessfully) t.Result.Dispose(); }, TaskScheduler.Default);
+            throw;
+        }
+    }
+
+    /// <summary>Creates the schema and reseeds the catalogue before the server listens.</summary>
+    private static async Task<IPlayboxStore> OpenStoreAsync(ServerOptions options, Action<string> log, CancellationToken ct)
+    {
+        var store = StoreFactory.Create(options.ConnectionString, options.DataDir);
+        try
+        {
+            await store.InitializeAsync(ct);
+            await store.ReplaceCollectionsAsync(
+                CatalogueLoader.Load(options.ContentRoot, log).ToDictionary(kv => kv.Key, kv => kv.Value), ct);
+            return store;
+        }
+        catch
+        {
             store.Dispose();
             throw;
+        }
+    }
+
+    private static async Task PurgeSessions(IPlayboxStore store, Action<string> log)
+    {
+        try
+        {
+            await store.DeleteExpiredSessionsAsync(DateTimeOffset.UtcNow);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            log($"level=warn msg=\"expired sessions not purged\" reason={e.GetType().Name}");
         }
     }
 

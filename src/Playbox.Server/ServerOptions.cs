@@ -32,7 +32,7 @@ public sealed class ServerOptions
     /// <summary>Receives request log lines under the category "Playbox.Server".</summary>
     public ILoggerFactory? LoggerFactory { get; set; }
 
-    /// <summary>Receives the same log lines as plain text.</summary>
+    /// <summary>Receives the same log lines as plain text; may be called from several threads at once.</summary>
     public Action<string>? LogSink { get; set; }
 
     /// <summary>Sign-in providers; none by default. Each verifier carries its own secrets.</summary>

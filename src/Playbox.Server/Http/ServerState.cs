@@ -5,12 +5,13 @@ using Playbox.Server.Storage;
 namespace Playbox.Server.Http;
 
 /// <summary>What the request handlers share.</summary>
-internal sealed class ServerState(ServerOptions options, IPlayboxStore store, Action<string> log)
+internal sealed class ServerState(ServerOptions options, Action<string> log)
 {
     public const string PlayerItem = "playbox.player";
 
     public ServerOptions Options { get; } = options;
-    public IPlayboxStore Store { get; } = store;
+    /// <summary>Set once the database is open, before the server starts listening.</summary>
+    public IPlayboxStore Store { get; set; } = null!;
     public Action<string> Log { get; } = log;
 
     public IReadOnlyDictionary<string, IProviderVerifier> Providers { get; } =
