@@ -91,7 +91,7 @@ public static class RaylibHost
         try
         {
             RL.SetExitKey(KeyboardKey.Null);
-            RL.SetWindowMinSize(RaylibHostOptions.MinWidth, RaylibHostOptions.MinHeight);
+            RaylibWindow.ApplyMinSize();
             if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
             if (!explicitSize) FitToMonitor(width, height);
             SetIcon(engine, options.IconPath);
@@ -126,7 +126,7 @@ public static class RaylibHost
                     window.NoteWindowedSize();
                     saveAt = RL.GetTime() + SaveDelaySeconds;
                 }
-                UpdateScreen(engine);
+                UpdateScreen(engine, window);
                 if (beforeFrame != null && !beforeFrame(engine)) break;
                 engine.Update(RL.GetFrameTime());
                 RL.BeginDrawing();
@@ -154,12 +154,11 @@ public static class RaylibHost
         }
     }
 
-    private static void UpdateScreen(Engine engine)
+    private static void UpdateScreen(Engine engine, RaylibWindow window)
     {
         int w = RL.GetRenderWidth(), h = RL.GetRenderHeight();
         if (w > 0 && h > 0) engine.Screen.Resize(w, h);
-        int sw = RL.GetScreenWidth();
-        engine.Screen.DpiScale = sw > 0 ? w / (float)sw : 1f;
+        engine.Screen.DpiScale = window.DpiScale;
     }
 
     /// <summary>Shrinks a remembered or default size that does not fit the monitor, keeping its shape.</summary>
@@ -168,14 +167,17 @@ public static class RaylibHost
         int m = RL.GetCurrentMonitor();
         int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
         if (mw <= 0 || mh <= 0) return;
-        float dpi = RL.GetWindowScaleDPI().X;
-        if (dpi > 0) { mw = (int)(mw / dpi); mh = (int)(mh / dpi); }
-        float k = MathF.Min(1f, MathF.Min(mw * 0.95f / width, mh * 0.9f / height));
+        float dpi = RaylibWindow.ContentScale();
+        // Monitor sizes are in pixels; window sizes here are in DPI-independent units.
+        float uw = mw / dpi, uh = mh / dpi;
+        float k = MathF.Min(1f, MathF.Min(uw * 0.95f / width, uh * 0.9f / height));
         if (k >= 1f) return;
         int w = Math.Max(RaylibHostOptions.MinWidth, (int)(width * k));
         int h = Math.Max(RaylibHostOptions.MinHeight, (int)(height * k));
-        RL.SetWindowSize(w, h);
-        RL.SetWindowPosition(Math.Max(0, (mw - w) / 2), Math.Max(0, (mh - h) / 2));
+        RaylibWindow.SetSizeInUnits(w, h);
+        var pos = RL.GetMonitorPosition(m);
+        float g = RaylibWindow.GlfwUnitsPerUnit();
+        RL.SetWindowPosition((int)(pos.X + Math.Max(0, (uw - w) / 2) * g), (int)(pos.Y + Math.Max(0, (uh - h) / 2) * g));
     }
 
     private static void SetIcon(Engine engine, string? path)
@@ -217,6 +219,7 @@ public static class RaylibHost
         private System.Numerics.Vector2 lastMouse = new(float.NaN, float.NaN);
         private bool? lastOnScreen;
         private bool suppressedSubmit;
+        private bool altEnter;
 
         public FrameLoop(Engine engine, RaylibWindow window)
         {
@@ -234,11 +237,7 @@ public static class RaylibHost
             st.BeginFrame();
             if (suppressedSubmit) { engine.Input.SubmitSuppressed = false; suppressedSubmit = false; }
 
-            // Mouse, in render pixels (raylib reports screen units on high-DPI windows).
-            var m = RL.GetMousePosition();
-            int sw = RL.GetScreenWidth(), sh = RL.GetScreenHeight();
-            float kx = sw > 0 ? RL.GetRenderWidth() / (float)sw : 1f, ky = sh > 0 ? RL.GetRenderHeight() / (float)sh : 1f;
-            var p = new System.Numerics.Vector2(m.X * kx, m.Y * ky);
+            var p = RaylibWindow.MouseInRenderPixels();
             if (p != lastMouse)
             {
                 if (float.IsNaN(lastMouse.X)) st.MousePosition = new Vector2(p.X, p.Y);
@@ -259,8 +258,16 @@ public static class RaylibHost
 
             // Keys: the press queue also catches taps shorter than a frame.
             queued.Clear();
-            for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed()) queued.Add(k);
-            bool alt = AltDown;
+            int altAt = -1, enterAt = -1, n = 0;
+            for (int k = RL.GetKeyPressed(); k != 0; k = RL.GetKeyPressed(), n++)
+            {
+                queued.Add(k);
+                if (altAt < 0 && k is (int)KeyboardKey.LeftAlt or (int)KeyboardKey.RightAlt) altAt = n;
+                if (enterAt < 0 && k is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter) enterAt = n;
+            }
+            // Alt counts when held now, or when pressed before Enter within this frame (a quick chord).
+            bool alt = AltDown || (altAt >= 0 && enterAt > altAt);
+            altEnter = alt && enterAt >= 0;
             foreach (var (key, raylibKeys) in KeyGroups)
             {
                 bool down = false, tapped = false, repeat = false;
@@ -289,16 +296,14 @@ public static class RaylibHost
 
         public void HandleWindowKeys()
         {
-            bool alt = AltDown;
-            bool enterPressed = queued.Contains((int)KeyboardKey.Enter) || queued.Contains((int)KeyboardKey.KpEnter);
             bool f11 = queued.Contains((int)KeyboardKey.F11);
-            if (alt && enterPressed)
+            if (altEnter)
             {
                 engine.Input.SubmitSuppressed = true;
                 suppressedSubmit = true;
             }
-            if (f11 || (alt && enterPressed)) window.ToggleFullscreen();
-            if (queued.Contains((int)KeyboardKey.M) && !alt && !ControlDown && engine.Ui.Selected is not TextInput { IsFocused: true })
+            if (f11 || altEnter) window.ToggleFullscreen();
+            if (queued.Contains((int)KeyboardKey.M) && !AltDown && !ControlDown && engine.Ui.Selected is not TextInput { IsFocused: true })
                 engine.Audio.ToggleMasterMute();
         }
     }

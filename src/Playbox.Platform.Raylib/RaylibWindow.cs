@@ -16,8 +16,7 @@ public sealed class RaylibWindow : IWindow
         this.engine = engine;
         this.renderer = renderer;
         renderer.FrameFlushed += CapturePending;
-        windowedWidth = RL.GetScreenWidth();
-        windowedHeight = RL.GetScreenHeight();
+        (windowedWidth, windowedHeight) = SizeInUnits();
     }
 
     /// <summary>True between the host's BeginDrawing and EndDrawing.</summary>
@@ -28,19 +27,58 @@ public sealed class RaylibWindow : IWindow
     public int PixelWidth => RL.GetRenderWidth();
     public int PixelHeight => RL.GetRenderHeight();
 
-    /// <summary>Render pixels per screen unit (2 on a doubled high-DPI screen).</summary>
-    public float DpiScale
+    /// <summary>The monitor's content scale (2 on a doubled high-DPI screen), in and out of full screen.</summary>
+    public float DpiScale => ContentScale();
+
+    internal static float ContentScale()
     {
-        get
-        {
-            int sw = RL.GetScreenWidth();
-            return sw > 0 ? RL.GetRenderWidth() / (float)sw : 1f;
-        }
+        var s = RL.GetWindowScaleDPI();
+        return s.X > 0.1f && float.IsFinite(s.X) ? s.X : 1f;
+    }
+
+    /// <summary>
+    /// GLFW window coordinates per DPI-independent unit: pixels on X11 and Windows (so the content scale),
+    /// points on macOS (1). raylib passes sizes to GLFW unchanged, so the host converts.
+    /// </summary>
+    internal static float GlfwUnitsPerUnit() => OperatingSystem.IsMacOS() ? 1f : ContentScale();
+
+    internal static void SetSizeInUnits(int width, int height)
+    {
+        float g = GlfwUnitsPerUnit();
+        RL.SetWindowSize((int)MathF.Round(width * g), (int)MathF.Round(height * g));
+    }
+
+    internal static void ApplyMinSize()
+    {
+        float g = GlfwUnitsPerUnit();
+        RL.SetWindowMinSize((int)MathF.Round(RaylibHostOptions.MinWidth * g), (int)MathF.Round(RaylibHostOptions.MinHeight * g));
+    }
+
+    /// <summary>Window size in DPI-independent units, from the framebuffer (raylib's own screen size is not reliable
+    /// after switching full screen on a high-DPI monitor).</summary>
+    internal static (int Width, int Height) SizeInUnits()
+    {
+        float s = ContentScale();
+        return ((int)MathF.Round(RL.GetRenderWidth() / s), (int)MathF.Round(RL.GetRenderHeight() / s));
+    }
+
+    /// <summary>
+    /// The cursor in render pixels. raylib scales the cursor by a factor it sets once at start, which is wrong after
+    /// a full-screen switch on high-DPI monitors, so the factor is reset and the raw GLFW position converted here.
+    /// </summary>
+    internal static System.Numerics.Vector2 MouseInRenderPixels()
+    {
+        RL.SetMouseScale(1, 1);
+        var m = RL.GetMousePosition();
+        if (!OperatingSystem.IsMacOS()) return m;
+        // macOS reports points; the framebuffer has ContentScale pixels per point.
+        float s = ContentScale();
+        return new System.Numerics.Vector2(m.X * s, m.Y * s);
     }
 
     public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
 
-    /// <summary>The last windowed size in screen units (what is remembered between launches).</summary>
+    /// <summary>The last windowed size in DPI-independent units (what is remembered between launches).</summary>
     public (int Width, int Height) WindowedSize => (windowedWidth, windowedHeight);
 
     public bool ShouldClose => RL.WindowShouldClose();
@@ -55,15 +93,14 @@ public sealed class RaylibWindow : IWindow
         bool leaving = RL.IsWindowState(ConfigFlags.BorderlessWindowMode);
         if (!leaving) NoteWindowedSize();
         RL.ToggleBorderlessWindowed();
-        if (leaving && windowedWidth > 0 && windowedHeight > 0) RL.SetWindowSize(windowedWidth, windowedHeight);
+        if (leaving && windowedWidth > 0 && windowedHeight > 0) SetSizeInUnits(windowedWidth, windowedHeight);
         engine.Log.Info(leaving ? "Left full screen." : "Full screen.");
     }
 
     internal void NoteWindowedSize()
     {
         if (IsFullscreen || RL.IsWindowMinimized()) return;
-        windowedWidth = RL.GetScreenWidth();
-        windowedHeight = RL.GetScreenHeight();
+        (windowedWidth, windowedHeight) = SizeInUnits();
     }
 
     /// <summary>
