@@ -6,6 +6,8 @@ namespace Playbox.Server.Tests;
 
 public sealed class RejectedRequestFixture : IAsyncLifetime
 {
+    public const int LimitedPermits = 5;
+
     public TestServer Main { get; private set; } = null!;
     public TestServer Limited { get; private set; } = null!;
 
@@ -16,7 +18,7 @@ public sealed class RejectedRequestFixture : IAsyncLifetime
     public async Task InitializeAsync()
     {
         var main = TestServer.StartAsync();
-        var limited = TestServer.StartAsync(o => { o.RateLimitPermits = 5; o.RateLimitWindow = TimeSpan.FromMinutes(5); });
+        var limited = TestServer.StartAsync(o => { o.RateLimitPermits = LimitedPermits; o.RateLimitWindow = TimeSpan.FromMinutes(5); });
         Main = await main;
         Limited = await limited;
         A = await Main.SignInAsync();
@@ -92,9 +94,14 @@ public sealed class RejectedRequestTests(RejectedRequestFixture f) : IClassFixtu
         { "storage backslash", "GET", "/storage/..%5csecret.txt", "none", null, 404 },
         { "storage raw backslash", "GET", "/storage/pictures\\apple.png", "none", null, 404 },
         { "storage symlink outside", "GET", "/storage/outside.txt", "none", null, 404 },
+        { "storage symlinked directory outside", "GET", "/storage/outside-dir/secret.txt", "none", null, 404 },
         { "storage file over MaxFileBytes", "GET", "/storage/big.bin", "none", null, 404 },
         { "storage directory", "GET", "/storage/pictures", "none", null, 404 },
         { "storage missing", "GET", "/storage/pictures/missing.png", "none", null, 404 },
+        { "129-char id", "GET", "/v1/documents/UsersTable/" + new string('i', 129), "a", null, 400 },
+        { "restore without credential", "POST", "/v1/auth/restore", "none", "{\"playerId\":\"{a}\"}", 400 },
+        // FLOOD: the request is sent LimitedPermits + 3 times to the low-limit server; the last answer counts.
+        { "flood from one client", "FLOOD", "/v1/rankings/TotalScore", "none", null, 429 },
     };
 
     [Theory]
@@ -104,18 +111,24 @@ public sealed class RejectedRequestTests(RejectedRequestFixture f) : IClassFixtu
         var bearer = token switch { "a" => f.A.Token, "b" => f.B.Token, "bad" => "not-a-real-token", _ => null };
         target = target.Replace("{a}", f.A.Id).Replace("{b}", f.B.Id);
         body = body?.Replace("{a}", f.A.Id);
-        var status = await f.Main.RawStatusAsync(method, target, bearer, body);
+        var status = 0;
+        if (method == "FLOOD")
+            for (var i = 0; i < RejectedRequestFixture.LimitedPermits + 3; i++)
+                status = await f.Limited.RawStatusAsync("GET", target, bearer, body);
+        else
+            status = await f.Main.RawStatusAsync(method, target, bearer, body);
         Assert.True(expected == status, $"{name}: expected {expected}, got {status}");
     }
 
     [Fact]
-    public async Task Flood_from_one_client_is_rate_limited_with_a_json_error()
+    public async Task The_limit_lets_the_first_requests_through_then_answers_429_in_json()
     {
+        await using var s = await TestServer.StartAsync(o => { o.RateLimitPermits = 3; o.RateLimitWindow = TimeSpan.FromMinutes(5); });
         var statuses = new List<int>();
-        for (var i = 0; i < 8; i++)
-            statuses.Add((await f.Limited.SendAsync(HttpMethod.Get, "health")).Status);
-        Assert.Equal([200, 200, 200, 200, 200, 429, 429, 429], statuses);
-        var (status, body) = await f.Limited.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore");
+        for (var i = 0; i < 5; i++)
+            statuses.Add((await s.SendAsync(HttpMethod.Get, "health")).Status);
+        Assert.Equal([200, 200, 200, 429, 429], statuses);
+        var (status, body) = await s.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore");
         Assert.Equal(429, status);
         Assert.Equal("rate_limited", body.GetProperty("error").GetString());
     }

@@ -60,6 +60,7 @@ public sealed class TestServer : IAsyncDisposable
         await File.WriteAllBytesAsync(Path.Combine(content, "big.bin"), new byte[MaxFileBytes + 1]);
         await File.WriteAllTextAsync(Path.Combine(root, "secret.txt"), "outside the content root");
         File.CreateSymbolicLink(Path.Combine(content, "outside.txt"), Path.Combine(root, "secret.txt"));
+        Directory.CreateSymbolicLink(Path.Combine(content, "outside-dir"), root);
         File.CreateSymbolicLink(Path.Combine(content, "inside.png"), Path.Combine("pictures", "apple.png"));
 
         var log = new List<string>();
