@@ -66,14 +66,25 @@ public sealed class ClientTests
         Assert.DoesNotContain(token, result.Error);
     }
 
-    [Fact]
-    public async Task A_silent_server_gives_a_timeout()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_stalling_server_gives_a_timeout(bool sendHeaders)
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start(); // accepts connections, never answers
+        listener.Start();
+        var stall = Task.Run(async () =>
+        {
+            using var socket = await listener.AcceptSocketAsync();
+            await socket.ReceiveAsync(new byte[4096]);
+            if (sendHeaders) // then never the promised body
+                await socket.SendAsync("HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: 100\r\n\r\n{"u8.ToArray());
+            await Task.Delay(TimeSpan.FromSeconds(5));
+        });
         using var client = new ServiceClient(new Uri($"http://127.0.0.1:{((IPEndPoint)listener.LocalEndpoint).Port}/"), TimeSpan.FromMilliseconds(300));
         var result = await client.MeAsync();
         Assert.Equal((false, 0, ServiceErrorKind.Timeout), (result.Ok, result.Status, result.ErrorKind));
+        listener.Stop();
     }
 
     [Fact]

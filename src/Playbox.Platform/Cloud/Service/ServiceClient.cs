@@ -15,6 +15,7 @@ public sealed class ServiceClient : IDisposable
     public const int DefaultMaxResponseBytes = 8 * 1024 * 1024;
 
     private readonly HttpClient _http;
+    private readonly TimeSpan _timeout;
     private readonly int _maxResponseBytes;
     private volatile string? _token;
     private volatile string? _playerId;
@@ -27,7 +28,9 @@ public sealed class ServiceClient : IDisposable
         BaseAddress = new Uri(text.EndsWith('/') ? text : text + "/", UriKind.Absolute);
         _http = handler is null ? new HttpClient() : new HttpClient(handler, disposeHandler: true);
         _http.BaseAddress = BaseAddress;
-        _http.Timeout = timeout ?? DefaultTimeout;
+        // The time-out covers reading the body too, which HttpClient.Timeout does not once headers have arrived.
+        _http.Timeout = Timeout.InfiniteTimeSpan;
+        _timeout = timeout ?? DefaultTimeout;
         _maxResponseBytes = maxResponseBytes;
     }
 
@@ -150,11 +153,13 @@ public sealed class ServiceClient : IDisposable
 
         int status;
         byte[] bytes;
+        using var deadline = CancellationTokenSource.CreateLinkedTokenSource(ct);
+        deadline.CancelAfter(_timeout);
         try
         {
-            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, ct);
+            using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, deadline.Token);
             status = (int)response.StatusCode;
-            var read = await ReadBoundedAsync(response.Content, ct);
+            var read = await ReadBoundedAsync(response.Content, deadline.Token);
             if (read is null)
                 return ServiceResult<T>.Failure(ServiceErrorKind.Parse, status, $"response larger than {_maxResponseBytes} bytes");
             bytes = read;
@@ -163,7 +168,7 @@ public sealed class ServiceClient : IDisposable
         }
         catch (OperationCanceledException) when (!ct.IsCancellationRequested)
         {
-            return ServiceResult<T>.Failure(ServiceErrorKind.Timeout, 0, $"no answer within {_http.Timeout.TotalSeconds:0.#} s");
+            return ServiceResult<T>.Failure(ServiceErrorKind.Timeout, 0, $"no answer within {_timeout.TotalSeconds:0.#} s");
         }
         catch (HttpRequestException e)
         {
