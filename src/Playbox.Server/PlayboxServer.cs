@@ -59,8 +59,7 @@ public static class PlayboxServer
         try
         {
             await store.InitializeAsync(ct);
-            await store.ReplaceCollectionsAsync(
-                CatalogueLoader.Load(options.ContentRoot, log).ToDictionary(kv => kv.Key, kv => kv.Value), ct);
+            await store.ReplaceCollectionsAsync(CatalogueLoader.Load(options.ContentRoot, log), ct);
             return store;
         }
         catch
@@ -76,7 +75,7 @@ public static class PlayboxServer
         {
             await store.DeleteExpiredSessionsAsync(DateTimeOffset.UtcNow);
         }
-        catch (Exception e) when (e is ObjectDisposedException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) // best effort: the server may already be stopping
         {
             log($"level=warn msg=\"expired sessions not purged\" reason={e.GetType().Name}");
         }

@@ -33,7 +33,7 @@ internal static class AtomicFile
         }
     }
 
-    /// <summary>Moves an unreadable file out of the way, keeping it for inspection.</summary>
+    /// <summary>Moves an unreadable file out of the way but keeps it, so it can still be looked at.</summary>
     public static void SetAside(string path)
     {
         try
