@@ -67,6 +67,11 @@ public static class RaylibHost
         int width = Math.Max(RaylibHostOptions.MinWidth, options.Width ?? settings?.Width ?? RaylibHostOptions.DefaultWidth);
         int height = Math.Max(RaylibHostOptions.MinHeight, options.Height ?? settings?.Height ?? RaylibHostOptions.DefaultHeight);
 
+        if (!DisplayProbe.CanOpenWindow(out var why))
+        {
+            engine.Log.Error($"Could not open a window: {why}.");
+            return 1;
+        }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
