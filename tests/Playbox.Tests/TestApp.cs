@@ -86,3 +86,10 @@ public sealed class TestApp : IDisposable
         ownDir?.Dispose();
     }
 }
+
+/// <summary>Scene tests stay on one thread (the engine's), so service calls are waited for, not awaited.</summary>
+public static class Sync
+{
+    public static T Wait<T>(Task<T> task) => task.GetAwaiter().GetResult();
+    public static void Wait(Task task) => task.GetAwaiter().GetResult();
+}

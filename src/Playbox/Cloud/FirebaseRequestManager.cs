@@ -251,6 +251,14 @@ public sealed class FirebaseRequestManager : Component
         }));
     }
 
+    /// <summary>Nicknames seen in the rankings are taken, except the player's own.</summary>
+    public void AddTakenNicknames(IEnumerable<string> nicknames)
+    {
+        var own = Prefs.GetString("Nickname");
+        foreach (var n in nicknames)
+            if (!string.IsNullOrWhiteSpace(n) && n != own && !userList.Contains(n)) userList.Add(n);
+    }
+
     public void LoadProfileData()
     {
         user.username = Prefs.GetString("PlayerName");

@@ -38,10 +38,10 @@ public static class MainScene
         var (menu, view) = BuildMenu(e, safe, nav);
         var settingsWin = SubWindow(e, safe, "Settings", "Settings", 1200);
         var about = SubWindow(e, safe, "About", "About Playbox", 1100);
-        var profile = SubWindow(e, safe, "Profile", "Profile", 1300);
+        var profile = SubWindow(e, safe, "Profile", "Profile", 1560, "PlaceholderProfile");
         var help = SubWindow(e, safe, "Help", "How to play", 1600);
         var trophies = SubWindow(e, safe, "Trophies", "Trophies", 1600);
-        var ranking = SubWindow(e, safe, "Ranking", "Ranking", 1600);
+        var ranking = SubWindow(e, safe, "Ranking", "Ranking", 1600, "PlaceholdeRanking");
 
         var wm = wmObj.AddComponent<WindowManagement>();
         wm.windows = new[] { intro, menu, settingsWin.window, about.window, profile.window, help.window, trophies.window, ranking.window };
@@ -59,11 +59,13 @@ public static class MainScene
         FillSettings(e, settingsWin.body, () => wm.ChangeWindow(about.window));
         FillAbout(e, about.body);
         FillHelp(e, help.body);
-        var profileBody = Ui.Obj(e, "PlaceholderProfile", profile.body).Stretch();
-        var loginButtons = Ui.Obj(e, "PlaceholderLoginButtons", profileBody);
-        loginButtons.AnchorMin = new(0, 1); loginButtons.AnchorMax = new(1, 1); loginButtons.Pivot = new(0.5f, 1);
-        loginButtons.SizeDelta = new(0, 400); loginButtons.AnchoredPosition = new(0, 0);
-        loginButtons.AddComponent<ListLayout>().Spacing = Theme.Step;
+        var profileBody = profile.body;
+        // The platform's sign-in buttons go in this list, over the bottom of the profile card.
+        var loginButtons = Ui.Obj(e, "PlaceholderLoginButtons", profile.window.Find("PlaceholderProfile")!);
+        loginButtons.AnchorMin = new(0, 0.5f); loginButtons.AnchorMax = new(1, 0.5f); loginButtons.Pivot = new(0.5f, 0);
+        loginButtons.SizeDelta = new(-2 * Theme.Margin - 2 * Theme.Margin, 400); loginButtons.AnchoredPosition = new(0, 780 - 400 - Theme.Margin);
+        var loginList = loginButtons.AddComponent<ListLayout>();
+        loginList.Spacing = Theme.Step;
         ComingSoon(e, trophies.body, "Your trophies will shine here soon.");
         var rankingInfo = ComingSoon(e, ranking.body, "Rankings are on their way.");
 
@@ -107,8 +109,9 @@ public static class MainScene
         note.SceneObject.AnchorMin = new(0, 1); note.SceneObject.AnchorMax = new(1, 1); note.SceneObject.Pivot = new(0.5f, 1);
         note.SceneObject.SizeDelta = new(-96, 80); note.SceneObject.AnchoredPosition = new(0, -40);
 
-        var buttons = Ui.Obj(e, "PlaceholderButtons", col);
-        buttons.Place(new(0.5f, 0), new(0.5f, 0), new(0, 1260), new(720, 330));
+        // Sign-in controls live directly under the intro window (other code finds them by that path).
+        var buttons = Ui.Obj(e, "PlaceholderButtons", intro);
+        buttons.Place(new(0.5f, 0.5f), new(0.5f, 0), new(0, 1260 - 960), new(720, 330));
         var list = buttons.AddComponent<ListLayout>();
         list.Spacing = Theme.Step; list.CenterContent = false;
 
@@ -230,9 +233,9 @@ public static class MainScene
 
     public sealed record SubWindowParts(SceneObject window, SceneObject body, Button close);
 
-    private static SubWindowParts SubWindow(Engine e, SceneObject safe, string name, string title, float height)
+    private static SubWindowParts SubWindow(Engine e, SceneObject safe, string name, string title, float height, string columnName = "Column")
     {
-        var (w, card) = Ui.Window(e, name, safe, title, height);
+        var (w, card) = Ui.Window(e, name, safe, title, height, columnName);
         var close = Ui.IconButton(e, "CloseButton", card, null, "", 112, Theme.Track);
         close.SceneObject.Place(new(1, 0), new(1, 0), new(-36, 36), new(112, 112));
         close.SceneObject.Find("Text")?.SetActive(false);

@@ -145,10 +145,11 @@ public static class Ui
     }
 
     /// <summary>A window: a full-size object that dims nothing and holds a centred white card.</summary>
-    public static (SceneObject window, SceneObject card) Window(Engine e, string name, SceneObject parent, string title, float cardHeight = 1400)
+    public static (SceneObject window, SceneObject card) Window(Engine e, string name, SceneObject parent, string title, float cardHeight = 1400,
+        string columnName = "Column")
     {
         var w = Obj(e, name, parent).Stretch();
-        var col = Column(e, "Column", w);
+        var col = Column(e, columnName, w);
         var card = Obj(e, "Card", col);
         card.AnchorMin = new(0, 0.5f); card.AnchorMax = new(1, 0.5f); card.Pivot = new(0.5f, 0.5f);
         card.SizeDelta = new(-2 * Theme.Margin, cardHeight);
