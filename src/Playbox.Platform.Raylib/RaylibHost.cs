@@ -91,6 +91,7 @@ public static class RaylibHost
 
         var oldRenderer = engine.Renderer;
         var oldWindow = engine.Window;
+        var oldDevice = engine.Audio.Device;
         RaylibRenderer? renderer = null;
         RaylibAudioDevice? audio = null;
         try
@@ -153,7 +154,11 @@ public static class RaylibHost
         {
             engine.Renderer = oldRenderer;
             engine.Window = oldWindow;
-            audio?.Dispose();
+            if (audio != null)
+            {
+                if (engine.Audio.Device == audio) engine.Audio.Device = oldDevice;
+                audio.Dispose();
+            }
             renderer?.Dispose();
             RL.CloseWindow();
         }
