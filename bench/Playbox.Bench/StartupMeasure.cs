@@ -70,7 +70,7 @@ public static class StartupMeasure
         var root = Path.GetDirectoryName(BenchApp.ContentDir())!;
         foreach (var cfg in new[] { "Release", "Debug" })
         {
-            var p = Path.Combine(root, "src", "Playbox.App", "bin", cfg, "net10.0", "Playbox.dll");
+            var p = Path.Combine(root, "src", "Playbox.App", "bin", cfg, "net10.0", "Playbox.App.dll");
             if (File.Exists(p)) return p;
         }
         throw new InvalidOperationException("Build the app first: dotnet build -c Release src/Playbox.App");

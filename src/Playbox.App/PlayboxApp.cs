@@ -83,7 +83,15 @@ public static class PlayboxApp
             DataDir = dataDir,
         };
         PlayboxGame.Compose(engine, settings);
+        bool menuLogged = false;
+        engine.SceneLoaded += scene =>
+        {
+            if (menuLogged || scene.Name != "MainScene") return;
+            menuLogged = true;
+            engine.Log.Info($"Main scene interactive {SinceStart.ElapsedMilliseconds} ms after start");
+        };
 
+        if (!o.Headless) engine.TextMeasurer = new RaylibTextMeasurer(Path.Combine(content, "fonts"));
         var automation = new Automation(engine);
         var runner = steps != null ? new ScriptRunner(automation, steps) : null;
         int code;

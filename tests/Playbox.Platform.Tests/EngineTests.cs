@@ -175,7 +175,7 @@ public class EngineTests
         Assert.InRange(op.Progress, 0.01f, 0.85f);
         Assert.False(op.IsDone);
         gate.SetResult();
-        e.Step(1 / 60f);
+        for (int i = 0; i < 200 && !op.IsDone; i++) { Thread.Sleep(5); e.Step(1 / 60f); }
         Assert.True(op.IsDone);
         Assert.Equal(1f, op.Progress);
         Assert.Equal("Main", e.Scenes.ActiveScene!.Name);

@@ -93,6 +93,7 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
     public bool RaycastTarget { get; set; }
     public float LineSpacing { get; set; } = 1.0f;
 
+    private ITextMeasurer? cacheMeasurer;
     private string cacheKeyText = "";
     private float cacheW = -1, cacheSize, cacheH = -1;
     private List<string> cacheLines = new();
@@ -101,7 +102,7 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
     /// <summary>Lines and the size they are drawn at, for a box of the given size in canvas units.</summary>
     public (IReadOnlyList<string> lines, float size) LayoutText(ITextMeasurer m, float width, float height)
     {
-        if (cacheKeyText == text && cacheW == width && cacheH == height && cacheSize == FontSize) return (cacheLines, cacheFit);
+        if (cacheMeasurer == m && cacheKeyText == text && cacheW == width && cacheH == height && cacheSize == FontSize) return (cacheLines, cacheFit);
         float size = FontSize;
         List<string> lines;
         while (true)
@@ -112,7 +113,7 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
             if (!ShrinkToFit || size <= MinSize || (h <= height + 0.5f && w <= width + 0.5f)) break;
             size = MathF.Max(MinSize, size - 2);
         }
-        cacheKeyText = text; cacheW = width; cacheH = height; cacheSize = FontSize; cacheLines = lines; cacheFit = size;
+        cacheMeasurer = m; cacheKeyText = text; cacheW = width; cacheH = height; cacheSize = FontSize; cacheLines = lines; cacheFit = size;
         return (lines, size);
     }
 

@@ -277,13 +277,13 @@ public sealed class FirebaseRequestManager : Component
         {
             if (t.IsCompletedSuccessfully)
             {
-                Interlocked.Increment(ref writesConfirmed);
                 log.Info("Added data to the document in the UsersTable collection.");
+                Interlocked.Increment(ref writesConfirmed);
                 return;
             }
-            Interlocked.Increment(ref writesFailed);
             var e = t.Exception?.GetBaseException() as CloudException;
             log.Warning($"Writing the player document failed: status {e?.Status ?? 0}, {e?.Reason ?? t.Exception?.GetBaseException().Message}");
+            Interlocked.Increment(ref writesFailed);
         }, TaskScheduler.Default);
     }
 

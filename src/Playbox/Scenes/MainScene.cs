@@ -38,7 +38,7 @@ public static class MainScene
         var (menu, view) = BuildMenu(e, safe, nav);
         var settingsWin = SubWindow(e, safe, "Settings", "Settings", 1200);
         var about = SubWindow(e, safe, "About", "About Playbox", 1100);
-        var profile = SubWindow(e, safe, "Profile", "Profile", 1560, "PlaceholderProfile");
+        var profile = SubWindow(e, safe, "Profile", "Profile", 1320, "PlaceholderProfile");
         var help = SubWindow(e, safe, "Help", "How to play", 1600);
         var trophies = SubWindow(e, safe, "Trophies", "Trophies", 1600);
         var ranking = SubWindow(e, safe, "Ranking", "Ranking", 1600, "PlaceholdeRanking");
@@ -63,7 +63,7 @@ public static class MainScene
         // The platform's sign-in buttons go in this list, over the bottom of the profile card.
         var loginButtons = Ui.Obj(e, "PlaceholderLoginButtons", profile.window.Find("PlaceholderProfile")!);
         loginButtons.AnchorMin = new(0, 0.5f); loginButtons.AnchorMax = new(1, 0.5f); loginButtons.Pivot = new(0.5f, 0);
-        loginButtons.SizeDelta = new(-2 * Theme.Margin - 2 * Theme.Margin, 400); loginButtons.AnchoredPosition = new(0, 780 - 400 - Theme.Margin);
+        loginButtons.SizeDelta = new(-2 * Theme.Margin - 2 * Theme.Margin, 330); loginButtons.AnchoredPosition = new(0, 660 - 330 - Theme.Margin);
         var loginList = loginButtons.AddComponent<ListLayout>();
         loginList.Spacing = Theme.Step;
         ComingSoon(e, trophies.body, "Your trophies will shine here soon.");
@@ -85,7 +85,7 @@ public static class MainScene
         title.SceneObject.Place(new(0.5f, 0), new(0.5f, 0), new(0, 260), new(960, 140));
 
         var card = Ui.Obj(e, "Card", col);
-        card.Place(new(0.5f, 0), new(0.5f, 0), new(0, 400), new(984, 820));
+        card.Place(new(0.5f, 0), new(0.5f, 0), new(0, 420), new(984, 720));
         Ui.Panel(card);
         var row = Ui.Obj(e, "Pictures", card);
         row.AnchorMin = new(0, 0); row.AnchorMax = new(1, 0); row.Pivot = new(0.5f, 0);
@@ -104,14 +104,14 @@ public static class MainScene
         var text = Ui.Text(e, "Text", card,
             "Six little games in one box: words, pictures, puzzles and a quiz. Pick a game, pick a difficulty and beat your best score. Trophies are waiting!",
             Theme.Body, Theme.Text, FontWeight.Regular);
-        text.SceneObject.Stretch(64, 240, 64, 120);
+        text.SceneObject.Stretch(64, 250, 64, 110);
         var note = Ui.Text(e, "Note", card, "No account needed to play.", Theme.Caption, Theme.TextMuted, FontWeight.Regular);
         note.SceneObject.AnchorMin = new(0, 1); note.SceneObject.AnchorMax = new(1, 1); note.SceneObject.Pivot = new(0.5f, 1);
         note.SceneObject.SizeDelta = new(-96, 80); note.SceneObject.AnchoredPosition = new(0, -40);
 
         // Sign-in controls live directly under the intro window (other code finds them by that path).
         var buttons = Ui.Obj(e, "PlaceholderButtons", intro);
-        buttons.Place(new(0.5f, 0.5f), new(0.5f, 0), new(0, 1260 - 960), new(720, 330));
+        buttons.Place(new(0.5f, 0.5f), new(0.5f, 0), new(0, 1200 - 960), new(720, 330));
         var list = buttons.AddComponent<ListLayout>();
         list.Spacing = Theme.Step; list.CenterContent = false;
 
@@ -212,12 +212,12 @@ public static class MainScene
         band.SetActive(false);
 
         var name = Ui.Text(e, "Name", card, g.Title, 46, Theme.Text, align: TextAlign.Left);
+        name.Wrap = false;
         name.SceneObject.AnchorMin = new(0, 0); name.SceneObject.AnchorMax = new(1, 0); name.SceneObject.Pivot = new(0, 0);
-        name.SceneObject.SizeDelta = new(-220, 110); name.SceneObject.AnchoredPosition = new(200, 40);
-        name.VAlign = TextVAlign.Middle;
+        name.SceneObject.SizeDelta = new(-216, 76); name.SceneObject.AnchoredPosition = new(196, 36);
         var blurb = Ui.Text(e, "Blurb", card, GameBlurbs[g.Index], Theme.Smallest, Theme.TextMuted, FontWeight.Regular, TextAlign.Left);
         blurb.SceneObject.AnchorMin = new(0, 0); blurb.SceneObject.AnchorMax = new(1, 0); blurb.SceneObject.Pivot = new(0, 0);
-        blurb.SceneObject.SizeDelta = new(-220, 90); blurb.SceneObject.AnchoredPosition = new(200, 150);
+        blurb.SceneObject.SizeDelta = new(-216, 84); blurb.SceneObject.AnchoredPosition = new(196, 114);
         blurb.VAlign = TextVAlign.Top;
 
         var pill = Ui.Obj(e, "BestPill", card);

@@ -149,6 +149,8 @@ public static class Ui
         string columnName = "Column")
     {
         var w = Obj(e, name, parent).Stretch();
+        // Dims the menu underneath and keeps its controls from taking clicks meant for the window.
+        Dimmer(e, w).Color = Theme.Dim.WithAlpha(0.55f);
         var col = Column(e, columnName, w);
         var card = Obj(e, "Card", col);
         card.AnchorMin = new(0, 0.5f); card.AnchorMax = new(1, 0.5f); card.Pivot = new(0.5f, 0.5f);
