@@ -19,7 +19,7 @@ public static class StartupMeasure
         {
             var dir = Directory.CreateTempSubdirectory("playbox-start-").FullName;
             var script = Path.Combine(dir, "start.txt");
-            File.WriteAllText(script, "waitfor IntroContinueButton 30\nquit\n");
+            File.WriteAllText(script, "waitfor IntroContinueButton 30\nwait 3\nquit\n");
             var sw = Stopwatch.StartNew();
             var psi = new ProcessStartInfo("dotnet", $"\"{exe}\" --headless --data-dir \"{dir}\" --script \"{script}\"")
             {
