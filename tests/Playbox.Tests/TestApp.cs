@@ -43,7 +43,8 @@ public sealed class TestApp : IDisposable
 {
     private readonly TempDir? ownDir;
 
-    public TestApp(string serviceUrl, string? dataDir = null, string? storageUrl = null, string platform = "LinuxPlayer", int seed = 7)
+    public TestApp(string serviceUrl, string? dataDir = null, string? storageUrl = null, string platform = "LinuxPlayer", int seed = 7,
+        Action<Engine>? configure = null)
     {
         if (dataDir == null) { ownDir = new TempDir(); dataDir = ownDir.Path; }
         DataDir = dataDir;
@@ -55,14 +56,15 @@ public sealed class TestApp : IDisposable
             ContentDir = ServiceFixture.ContentDir,
             DataDir = dataDir,
         };
+        configure?.Invoke(Engine);
         PlayboxGame.Compose(Engine, Settings);
         Host = new HeadlessHost(Engine);
         Engine.Start(0);
     }
 
-    public static TestApp AtMenu(ServiceFixture f, string? dataDir = null)
+    public static TestApp AtMenu(ServiceFixture f, string? dataDir = null, Action<Engine>? configure = null)
     {
-        var app = new TestApp(f.Server.BaseAddress, dataDir);
+        var app = new TestApp(f.Server.BaseAddress, dataDir, configure: configure);
         try { app.Host.WaitScene("MainScene"); }
         catch (StepFailedException e)
         {

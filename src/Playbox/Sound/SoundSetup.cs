@@ -1,12 +1,98 @@
 using Playbox.Platform;
+using Playbox.Scenes;
 
 namespace Playbox.Sound;
 
-/// <summary>Adds the sound player to the boot scene and the sound controls to the menu and the games.</summary>
+/// <summary>Adds the sound player and the music to the boot scene and the sound controls to the menu and the games.</summary>
 public static class SoundSetup
 {
-    public static void Register() { }
+    public static readonly string[] SoundNames = { "EffectLevelUp", "EffectIncorrect" };
+    public static readonly string[] EffectNames = { "EffectSelect", "EffectWin", "EffectFlip", "EffectMatch" };
 
-    /// <summary>Builds the pause window's music and effects switches (with <c>GameSoundSettings</c>) under <paramref name="parent"/>.</summary>
-    public static SceneObject BuildGameSoundSettings(Engine e, SceneObject parent) => e.CreateObject("GameSoundSettings", parent);
+    private sealed class ClickHook { }
+
+    public static void Register()
+    {
+        SceneCatalog.AppObjects.Add(CreateAppObjects);
+        MainScene.Extensions.Add(ExtendMainScene);
+    }
+
+    /// <summary>The music player and the sound manager with its pool; the select click on every button.</summary>
+    public static void CreateAppObjects(Engine e, AppSettings settings)
+    {
+        SoundIcons.Register(e);
+        var dir = Path.Combine(settings.ContentDir, "sounds");
+
+        var musicObj = e.CreateObject("BackgroundMusic");
+        musicObj.AddComponent<AudioSource>().Loop = true;
+        musicObj.AddComponent<BackgroundMusic>().musicFile = Path.Combine(dir, "Music.wav");
+
+        var smObj = e.CreateObject("SoundManager");
+        var pool = smObj.AddComponent<ObjectPool>();
+        pool.template = new Template("SoundFX", (eng, parent) =>
+        {
+            var o = eng.CreateObject("SoundFX", parent);
+            o.AddComponent<AudioSource>();
+            o.AddComponent<SoundFX>();
+            return o;
+        });
+        pool.InitialSize = 6;
+        var sm = smObj.AddComponent<SoundManager>();
+        foreach (var n in SoundNames) sm.soundFiles.Add((Path.Combine(dir, n + ".wav"), n));
+        foreach (var n in EffectNames) sm.effectFiles.Add((Path.Combine(dir, n + ".wav"), n));
+
+        if (e.GetStatic<ClickHook>() == null)
+        {
+            e.SetStatic(new ClickHook());
+            e.Ui.Clicked += b =>
+            {
+                if (b.GetComponent<NoClickSound>() == null) SoundManager.Instance?.PlayEffects("EffectSelect", false);
+            };
+        }
+    }
+
+    /// <summary>The Settings window's three switches and the menu's round mute button left of the trophies.</summary>
+    public static void ExtendMainScene(Engine e, MainSceneObjects parts)
+    {
+        var rows = parts.SettingsBody.Find("SoundRows") ?? Ui.Obj(e, "SoundRows", parts.SettingsBody);
+        var panel = rows.AddComponent<SoundSettings>();
+        panel.musicSlider = SoundWidgets.Row(e, "Music", rows, "Music", "MusicIcon", Theme.GameAccents[2]);
+        panel.soundSlider = SoundWidgets.Row(e, "Sound", rows, "Sounds", "UnmutedIcon", Theme.GameAccents[1]);
+        panel.fxSlider = SoundWidgets.Row(e, "Effects", rows, "Effects", "EffectsIcon", Theme.GameAccents[4]);
+        panel.musicSlider.OnValueChanged.AddListener(_ => panel.OnMusicSliderValueChanged());
+        panel.soundSlider.OnValueChanged.AddListener(_ => panel.OnSoundSliderValueChanged());
+        panel.fxSlider.OnValueChanged.AddListener(_ => panel.OnFXSliderValueChanged());
+
+        var column = parts.Menu.Find("Column") ?? parts.Menu;
+        var button = Ui.IconButton(e, "MuteButton", column, Ui.Picture(e, "UnmutedIcon"));
+        button.SceneObject.Place(new(1, 0), new(1, 0), new(-Theme.Margin - 2 * (128 + Theme.Step), Theme.Margin + 6), new(128, 128));
+        var mute = button.SceneObject.AddComponent<MuteEffectsMusic>();
+        button.OnClick.AddListener(mute.MuteUnmuteEffectsMusic);
+        var icon = button.SceneObject.Find("Icon")!;
+        var swapper = icon.AddComponent<SpriteSwapperEdit>();
+        swapper.enabledSprite = Ui.Picture(e, "UnmutedIcon");
+        swapper.disabledSprite = Ui.Picture(e, "MutedIcon");
+    }
+
+    /// <summary>
+    /// Builds the pause window's music and effects switches (with <c>GameSoundSettings</c>) under <paramref name="parent"/>:
+    /// a list 2 rows high across the top of the parent. Hiding the window stores the switches.
+    /// </summary>
+    public static SceneObject BuildGameSoundSettings(Engine e, SceneObject parent)
+    {
+        SoundIcons.Register(e);
+        var o = e.CreateObject("GameSoundSettings", parent);
+        // Built asleep, so the panel wakes with its sliders set even when built outside a scene build.
+        o.SetActive(false);
+        o.AnchorMin = new(0, 0); o.AnchorMax = new(1, 0); o.Pivot = new(0.5f, 0);
+        o.SizeDelta = new(0, 2 * SoundWidgets.RowHeight + Theme.Step); o.AnchoredPosition = Vector2.Zero;
+        o.AddComponent<ListLayout>().Spacing = Theme.Step;
+        var panel = o.AddComponent<GameSoundSettings>();
+        panel.musicSlider = SoundWidgets.Row(e, "Music", o, "Music", "MusicIcon", Theme.GameAccents[2]);
+        panel.effectsSlider = SoundWidgets.Row(e, "Effects", o, "Effects", "EffectsIcon", Theme.GameAccents[4]);
+        panel.musicSlider.OnValueChanged.AddListener(_ => panel.OnMusicSliderValueChanged());
+        panel.effectsSlider.OnValueChanged.AddListener(_ => panel.OnEffectSliderValueChanged());
+        o.SetActive(true);
+        return o;
+    }
 }

@@ -1,0 +1,87 @@
+using Playbox.Platform;
+using Playbox.Scenes;
+
+namespace Playbox.Sound;
+
+/// <summary>The sound panels' widgets: a row with an icon, a label and a 0/1 slider drawn as the house switch.</summary>
+public static class SoundWidgets
+{
+    public const float RowHeight = 150;
+    private static readonly Color OffColor = Color.Hex("#B8B4CC");
+
+    /// <summary>
+    /// A row "<paramref name="name"/>Row" whose whole surface is a button that flips the slider
+    /// "<paramref name="name"/>Slider" (0..1, whole numbers) inside it.
+    /// </summary>
+    public static Slider Row(Engine e, string name, SceneObject parent, string label, string icon, Color accent)
+    {
+        var row = Ui.Obj(e, name + "Row", parent);
+        row.SizeDelta = new(0, RowHeight);
+        Ui.Panel(row, Theme.Track.Lighten(0.55f), Theme.PanelRadius, shadow: false);
+        var button = row.AddComponent<Button>();
+        button.FocusRadius = Theme.PanelRadius;
+
+        var bubble = Ui.Obj(e, "Icon", row);
+        bubble.Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(102, 102));
+        Ui.Panel(bubble, accent.Lighten(0.72f), 51, shadow: false).RaycastTarget = false;
+        var pic = Ui.Obj(e, "Picture", bubble).Stretch(18, 18, 18, 18).AddComponent<Image>();
+        pic.Sprite = Ui.Picture(e, icon); pic.RaycastTarget = false;
+
+        var text = Ui.Text(e, "Label", row, label, Theme.Body, Theme.Text, align: TextAlign.Left);
+        text.SceneObject.Stretch(150, 0, 230, 0);
+
+        var slider = Switch(e, name + "Slider", row);
+        slider.SceneObject.Place(new(1, 0.5f), new(1, 0.5f), new(-30, 0), new(168, 96));
+        button.OnClick.AddListener(() => slider.Value = slider.Value >= slider.MaxValue ? slider.MinValue : slider.MaxValue);
+        return slider;
+    }
+
+    /// <summary>A 0..1 whole-number slider that looks like the house switch: a track that turns green and a knob that slides.</summary>
+    public static Slider Switch(Engine e, string name, SceneObject parent)
+    {
+        var o = Ui.Obj(e, name, parent);
+        o.SizeDelta = new(168, 96);
+        var track = Ui.Obj(e, "Track", o).Stretch();
+        Ui.Panel(track, OffColor, 48, shadow: false).RaycastTarget = false;
+        var fillObj = Ui.Obj(e, "Fill", o).Stretch();
+        var fill = Ui.Panel(fillObj, Theme.Success, 48, shadow: false);
+        fill.RaycastTarget = false;
+        var knob = Ui.Obj(e, "Knob", o);
+        knob.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(-36, 0), new(76, 76));
+        var k = Ui.Panel(knob, Color.White, 38);
+        k.ShadowBlur = 8; k.ShadowOffset = new(0, 3); k.RaycastTarget = false;
+
+        var slider = o.AddComponent<Slider>();
+        slider.MinValue = 0; slider.MaxValue = 1; slider.WholeNumbers = true;
+        // The row's button takes the pointer and the focus; the slider holds the value.
+        slider.Interactable = false; slider.PressScale = false;
+        var look = o.AddComponent<SwitchLook>();
+        look.slider = slider; look.fill = fill; look.knob = knob;
+        return slider;
+    }
+}
+
+/// <summary>Moves a switch's knob and track colour towards its slider's value over 0.12 s of real time.</summary>
+public sealed class SwitchLook : Component
+{
+    public Slider? slider;
+    public Image? fill;
+    public SceneObject? knob;
+    public float travel = 36;
+    private float shown = -1;
+
+    protected override void OnEnable() => Apply(snap: true);
+    protected override void Update() => Apply(snap: false);
+
+    private void Apply(bool snap)
+    {
+        if (slider == null) return;
+        float target = slider.NormalizedValue;
+        shown = snap || shown < 0 ? target : MoveTowards(shown, target, Time.unscaledDeltaTime / 0.12f);
+        float eased = Easing.Apply(Ease.OutQuad, shown);
+        if (fill != null) fill.Color = fill.Color.WithAlpha(eased);
+        if (knob != null) knob.AnchoredPosition = knob.AnchoredPosition with { X = -travel + 2 * travel * eased };
+    }
+
+    private static float MoveTowards(float a, float b, float step) => a < b ? MathF.Min(b, a + step) : MathF.Max(b, a - step);
+}
