@@ -37,21 +37,22 @@ public static class BootScene
         loader.apiUrl = settings.StorageUrl;
     }
 
-    /// <summary>Six rounded tiles in the games' colours, gently bobbing.</summary>
+    /// <summary>"PLAY" over "BOX" in rounded tiles of the games' colours, gently bobbing.</summary>
     private static void Logo(Engine e, SceneObject parent)
     {
-        string[] letters = { "P", "L", "A", "Y", "B", "X" };
-        for (int i = 0; i < 6; i++)
-        {
-            var tile = Ui.Obj(e, "Tile" + i, parent);
-            int cx = i % 3, cy = i / 3;
-            tile.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new((cx - 1) * 190, (cy - 0.5f) * 190), new(170, 170));
-            Ui.Panel(tile, Theme.GameAccents[i], 40).RaycastTarget = false;
-            var l = Ui.Text(e, "Letter", tile, letters[i], 96, Color.White);
-            l.ShrinkToFit = false;
-            var bob = tile.AddComponent<Bob>();
-            bob.Phase = i * 0.5f;
-        }
+        string[] rows = { "PLAY", "BOX" };
+        int n = 0;
+        for (int r = 0; r < rows.Length; r++)
+            for (int c = 0; c < rows[r].Length; c++, n++)
+            {
+                var tile = Ui.Obj(e, "Tile" + n, parent);
+                float x = (c - (rows[r].Length - 1) / 2f) * 150;
+                tile.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(x, (r - 0.5f) * 150), new(134, 134));
+                Ui.Panel(tile, Theme.GameAccents[n % 6], 34).RaycastTarget = false;
+                var l = Ui.Text(e, "Letter", tile, rows[r][c].ToString(), 84, Color.White);
+                l.ShrinkToFit = false;
+                tile.AddComponent<Bob>().Phase = n * 0.5f;
+            }
     }
 }
 
