@@ -26,6 +26,8 @@ public sealed class HttpService : IDisposable
 {
     private readonly Engine engine;
     private HttpClient client;
+    // Pictures decode a few at a time, so a burst of downloads leaves cores for the frame and scene loads.
+    private static readonly SemaphoreSlim decodeGate = new(Math.Max(1, Environment.ProcessorCount / 4));
     private int inFlight;
 
     internal HttpService(Engine engine)
@@ -89,6 +91,7 @@ public sealed class HttpService : IDisposable
                 if (data.Length > MaxBytes) { kind = WebErrorKind.TooLarge; error = $"Response is over the limit of {MaxBytes} bytes"; }
                 else if (texture)
                 {
+                    await decodeGate.WaitAsync(cts.Token).ConfigureAwait(false);
                     try
                     {
                         var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
@@ -98,6 +101,10 @@ public sealed class HttpService : IDisposable
                     {
                         kind = WebErrorKind.Decode;
                         error = $"Picture could not be decoded: {e.Message}";
+                    }
+                    finally
+                    {
+                        decodeGate.Release();
                     }
                 }
                 else text = System.Text.Encoding.UTF8.GetString(data);

@@ -33,7 +33,7 @@ public static class SceneCatalog
             BuildIndex = 1,
             Build = ctx => MainScene.Build(ctx, settings),
             // Decoding the menu pictures is the slow part of the menu; do it off the main thread.
-            Preload = () => Task.Run(() => { foreach (var p in MainScene.GamePictures.Concat(new[] { "crown", "star" })) PreloadPicture(e, p); }),
+            Preload = () => Task.Run(() => Parallel.ForEach(MainScene.GamePictures.Concat(new[] { "crown", "star" }), p => PreloadPicture(e, p))),
         });
         int index = 2;
         foreach (var g in GameTable.All)
