@@ -76,7 +76,8 @@ public static class SoundSetup
 
     /// <summary>
     /// Builds the pause window's music and effects switches (with <c>GameSoundSettings</c>) under <paramref name="parent"/>:
-    /// a list 2 rows high across the top of the parent. Hiding the window stores the switches.
+    /// two rows centred in the parent, which they fill across; they need <see cref="GameRowHeight"/> × 2 + 24 (300) of height.
+    /// Hiding the window stores the switches.
     /// </summary>
     public static SceneObject BuildGameSoundSettings(Engine e, SceneObject parent)
     {
@@ -84,15 +85,18 @@ public static class SoundSetup
         var o = e.CreateObject("GameSoundSettings", parent);
         // Built asleep, so the panel wakes with its sliders set even when built outside a scene build.
         o.SetActive(false);
-        o.AnchorMin = new(0, 0); o.AnchorMax = new(1, 0); o.Pivot = new(0.5f, 0);
-        o.SizeDelta = new(0, 2 * SoundWidgets.RowHeight + Theme.Step); o.AnchoredPosition = Vector2.Zero;
-        o.AddComponent<ListLayout>().Spacing = Theme.Step;
+        o.Stretch();
+        var list = o.AddComponent<ListLayout>();
+        list.Spacing = Theme.Step; list.CenterContent = true;
         var panel = o.AddComponent<GameSoundSettings>();
-        panel.musicSlider = SoundWidgets.Row(e, "Music", o, "Music", "MusicIcon", Theme.GameAccents[2]);
-        panel.effectsSlider = SoundWidgets.Row(e, "Effects", o, "Effects", "EffectsIcon", Theme.GameAccents[4]);
+        panel.musicSlider = SoundWidgets.Row(e, "Music", o, "Music", "MusicIcon", Theme.GameAccents[2], GameRowHeight);
+        panel.effectsSlider = SoundWidgets.Row(e, "Effects", o, "Effects", "EffectsIcon", Theme.GameAccents[4], GameRowHeight);
         panel.musicSlider.OnValueChanged.AddListener(_ => panel.OnMusicSliderValueChanged());
         panel.effectsSlider.OnValueChanged.AddListener(_ => panel.OnEffectSliderValueChanged());
         o.SetActive(true);
         return o;
     }
+
+    /// <summary>Rows of the games' panel are a little lower than the menu's, to fit a pause window.</summary>
+    public const float GameRowHeight = 138;
 }

@@ -13,10 +13,10 @@ public static class SoundWidgets
     /// A row "<paramref name="name"/>Row" whose whole surface is a button that flips the slider
     /// "<paramref name="name"/>Slider" (0..1, whole numbers) inside it.
     /// </summary>
-    public static Slider Row(Engine e, string name, SceneObject parent, string label, string icon, Color accent)
+    public static Slider Row(Engine e, string name, SceneObject parent, string label, string icon, Color accent, float height = RowHeight)
     {
         var row = Ui.Obj(e, name + "Row", parent);
-        row.SizeDelta = new(0, RowHeight);
+        row.SizeDelta = new(0, height);
         Ui.Panel(row, Theme.Track.Lighten(0.55f), Theme.PanelRadius, shadow: false);
         var button = row.AddComponent<Button>();
         button.FocusRadius = Theme.PanelRadius;
