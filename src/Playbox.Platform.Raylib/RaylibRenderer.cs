@@ -225,6 +225,7 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         RL.SetTextureWrap(tex, TextureWrap.Clamp);
         var gpu = new GpuTexture { Texture = tex, Owner = this };
         texture.Handle = gpu;
+        texture.ReleasePixels();
         uploaded.Add(gpu);
         return true;
     }

@@ -60,20 +60,40 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
 
 public enum FontWeight { Regular, Bold }
 
-/// <summary>A picture in memory: pixels kept for the headless host and slicing; the back end may upload it.</summary>
+/// <summary>
+/// A picture: its size, and RGBA8 pixels (row-major from the top) made on demand. Downloaded pictures keep only
+/// their encoded bytes until something needs the pixels, and the back end releases them after uploading,
+/// so dozens of pictures cost little memory.
+/// </summary>
 public sealed class Texture
 {
+    private byte[]? pixels;
+    private readonly Func<byte[]?>? decode;
+
     public Texture(int width, int height, byte[]? rgba = null, string name = "")
     {
-        Width = width; Height = height; Pixels = rgba; Name = name;
+        Width = width; Height = height; pixels = rgba; Name = name;
     }
+
+    /// <summary>A texture whose pixels are decoded when first asked for (and again after a release).</summary>
+    public Texture(int width, int height, Func<byte[]?> decode, string name = "", byte[]? decoded = null)
+    {
+        Width = width; Height = height; this.decode = decode; Name = name; pixels = decoded;
+    }
+
     public int Width { get; }
     public int Height { get; }
-    /// <summary>RGBA8 pixels, row-major from the top; null for textures that live only on the GPU.</summary>
-    public byte[]? Pixels { get; }
+    /// <summary>RGBA8 pixels, row-major from the top; null when they cannot be had.</summary>
+    public byte[]? Pixels => pixels ??= decode?.Invoke();
     public string Name { get; set; }
     /// <summary>Back-end handle (a GPU texture); created lazily by the renderer.</summary>
     public object? Handle { get; set; }
+
+    /// <summary>Drops decoded pixels that can be made again (after the back end uploaded them).</summary>
+    public void ReleasePixels()
+    {
+        if (decode != null) pixels = null;
+    }
 }
 
 /// <summary>A region of a texture with a name, as the games use pictures.</summary>

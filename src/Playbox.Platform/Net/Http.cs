@@ -65,7 +65,7 @@ public sealed class HttpService : IDisposable
         string? error = null, text = null;
         int status = 0;
         long bytes = 0;
-        byte[]? pixels = null;
+        byte[]? encoded = null;
         int w = 0, h = 0;
         using var cts = new CancellationTokenSource(Timeout);
         try
@@ -91,11 +91,13 @@ public sealed class HttpService : IDisposable
                 if (data.Length > MaxBytes) { kind = WebErrorKind.TooLarge; error = $"Response is over the limit of {MaxBytes} bytes"; }
                 else if (texture)
                 {
+                    // Decode once to prove the picture is whole; keep only the encoded bytes afterwards.
                     await decodeGate.WaitAsync(cts.Token).ConfigureAwait(false);
                     try
                     {
                         var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
-                        pixels = img.Data; w = img.Width; h = img.Height;
+                        w = img.Width; h = img.Height;
+                        encoded = data;
                     }
                     catch (Exception e) when (e is InvalidOperationException or ArgumentException or IndexOutOfRangeException or NullReferenceException)
                     {
@@ -128,7 +130,7 @@ public sealed class HttpService : IDisposable
         engine.Post(() =>
         {
             req.ErrorKind = kind; req.Error = error; req.StatusCode = status; req.Text = text; req.Bytes = bytes;
-            if (pixels != null) req.Texture = new Texture(w, h, pixels, System.IO.Path.GetFileNameWithoutExtension(req.Url));
+            if (encoded != null) req.Texture = new Texture(w, h, () => PictureFile.Decode(encoded), System.IO.Path.GetFileNameWithoutExtension(req.Url));
             req.IsDone = true;
             Interlocked.Decrement(ref inFlight);
             engine.EndBackgroundWork();
