@@ -3,7 +3,7 @@ using BenchmarkDotNet.Attributes;
 namespace Playbox.Bench;
 
 /// <summary>One headless frame of the main menu: update and layout, no drawing.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class MenuFrameBench
 {
     private BenchApp app = null!;
