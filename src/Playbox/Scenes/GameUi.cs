@@ -145,8 +145,8 @@ public static class GameUi
     {
         var badge = Ui.Obj(e, "Badge", box);
         badge.Place(new(0.5f, 0), new(0.5f, 0.5f), Vector2.Zero, new(200, 200));
-        var img = Ui.Panel(badge, color, 100);
-        img.OutlineWidth = 10; img.OutlineColor = Theme.Panel; img.RaycastTarget = false;
+        var img = Ui.Panel(badge, Theme.Panel, 100);
+        img.OutlineWidth = 12; img.OutlineColor = color; img.RaycastTarget = false;
         var pic = Ui.Obj(e, "Picture", badge).Stretch(36, 36, 36, 36).AddComponent<Image>();
         pic.Sprite = Ui.Picture(e, "Pictures/" + picture); pic.RaycastTarget = false;
     }
@@ -170,7 +170,7 @@ public static class GameUi
 
     private static (SceneObject box, GameFinishedView view) FinishedWindow(Engine e, SceneObject safe, Color accent)
     {
-        var (box, card) = Popup(e, "GameFinishedWindow", safe, 1180, "PlaceholderGameFinishedMenu");
+        var (box, card) = Popup(e, "GameFinishedWindow", safe, 1136, "PlaceholderGameFinishedMenu");
         var view = box.AddComponent<GameFinishedView>();
         Badge(e, box, accent, "crown");
         view.badge = box.Find("Badge/Picture")!.GetComponent<Image>();
@@ -229,7 +229,7 @@ public static class GameUi
         var info = Ui.Text(e, "Info", card,
             $"{gameTitle} needs more pictures than have arrived. Check the connection, then try again.",
             Theme.Body, Theme.TextMuted, FontWeight.Regular);
-        Row(info.SceneObject, 290, 250);
+        Row(info.SceneObject, 290, 210);
         var again = Ui.Button(e, "RestartButton", card, "Try again");
         Row(again.SceneObject, 580, Theme.ButtonHeight);
         var back = Ui.Button(e, "BackButton", card, "Back to menu", Ui.ButtonStyle.Secondary);
@@ -238,22 +238,26 @@ public static class GameUi
     }
 
     /// <summary>
-    /// An overlay over the board with a card and one button, for the breaks between levels; it covers only the
-    /// board, so the header's pause stays in reach.
+    /// A card over the board with a badge, a title, a line of text and one button, for the breaks between levels.
+    /// It covers only the board (taking its clicks), so the header's pause stays in reach.
     /// </summary>
-    public static (SceneObject overlay, Button button) BoardOverlay(Engine e, SceneObject board, string name, string title, string info, string buttonName, string buttonText)
+    public static (SceneObject overlay, Button button) BoardOverlay(Engine e, SceneObject board, string name, Color accent, string picture, string title,
+        string info, string buttonName, string buttonText)
     {
         var overlay = Ui.Obj(e, name, board).Stretch();
-        Ui.Panel(overlay, Theme.Dim.WithAlpha(0.6f), Theme.PanelRadius, shadow: false);
-        var card = Ui.Obj(e, "Card", overlay);
-        card.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(PopupWidth - 2 * Theme.Margin, 640));
-        Ui.Panel(card);
-        var t = Ui.Text(e, "Title", card, title, Theme.WindowTitle);
-        Row(t.SceneObject, 56, 140);
-        var i = Ui.Text(e, "Info", card, info, Theme.Body, Theme.TextMuted, FontWeight.Regular);
-        Row(i.SceneObject, 212, 180);
-        var b = Ui.Button(e, buttonName, card, buttonText);
-        Row(b.SceneObject, 640 - Theme.Margin - Theme.ButtonHeight, Theme.ButtonHeight);
+        overlay.AddComponent<Image>().Color = Color.Clear;
+        const float height = 720;
+        var box = Ui.Obj(e, "Box", overlay);
+        box.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(PopupWidth - 2 * Theme.Margin, height));
+        Ui.Panel(Ui.Obj(e, "Card", box).Stretch());
+        Badge(e, box, accent, picture);
+        var t = Ui.Text(e, "Title", box, title, Theme.WindowTitle);
+        Row(t.SceneObject, 124, 130);
+        t.Wrap = false;
+        var i = Ui.Text(e, "Info", box, info, Theme.Body, Theme.TextMuted, FontWeight.Regular);
+        Row(i.SceneObject, 270, 190);
+        var b = Ui.Button(e, buttonName, box, buttonText);
+        Row(b.SceneObject, height - Theme.Margin - Theme.ButtonHeight, Theme.ButtonHeight);
         overlay.AddComponent<WindowFade>();
         return (overlay, b);
     }

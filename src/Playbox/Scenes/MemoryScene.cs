@@ -36,8 +36,8 @@ public static class MemoryScene
         game.center = true;
         game.cell = CellTemplate(Accent);
 
-        var (_, start) = GameUi.BoardOverlay(e, parts.GameScreen, "Start level UI", "Well done!",
-            "Level 2 is bigger. Your run and the clock carry on.", "StartLevelButton", "Start level 2");
+        var (_, start) = GameUi.BoardOverlay(e, parts.GameScreen, "Start level UI", Accent, "star", "Level 1 cleared!",
+            "Level 2 is bigger. The clock waits for you, and your run of matches carries on.", "StartLevelButton", "Start level 2");
         start.OnClick.AddListener(game.startLevel);
 
         game.GameEnded += parts.Finished.Show;
@@ -87,6 +87,8 @@ public static class MemoryScene
             face.backColor = accent;
             var button = tileObj.AddComponent<Button>();
             button.PressScale = false;
+            // Hover tints the back's frame only, so a face-up card keeps its white face.
+            button.TargetGraphic = frameImg;
             var tile = tileObj.AddComponent<MemoryTile>();
             var animator = tileObj.AddComponent<Animator>();
             animator.Controller = animations;
@@ -137,7 +139,12 @@ public static class MemoryScene
                 ["Removed"] = new AnimationClip
                 {
                     Name = "Removed",
-                    Tracks = { new Track { Property = TweenProperty.Scale, Keys = new[] { (0f, 1f), (0.15f, 1.15f), (0.4f, 0f) }, Ease = Ease.InOutQuad } },
+                    Tracks =
+                    {
+                        new Track { Property = TweenProperty.Scale, Keys = new[] { (0f, 1f), (0.15f, 1.15f), (0.4f, 0f) }, Ease = Ease.InOutQuad },
+                        // The outline keeps its width at any scale; fade the card out with it.
+                        new Track { Property = TweenProperty.Alpha, Keys = new[] { (0f, 1f), (0.25f, 1f), (0.4f, 0f) } },
+                    },
                     Events = { (0f, o => o.GetComponent<MemoryCardFace>()?.Matched()) },
                 },
             },
@@ -179,8 +186,7 @@ public sealed class MemoryCardFace : Component
 
     public void Show(bool faceUp)
     {
-        var c = faceUp ? faceColor : backColor;
-        if (button != null) button.SetBaseColor(c); else if (card != null) card.Color = c;
+        if (card != null) card.Color = faceUp ? faceColor : backColor;
         back?.SetActive(!faceUp);
         pictureObj?.SetActive(faceUp);
     }
@@ -201,6 +207,7 @@ public sealed class MemoryCardFace : Component
         fittedSide = side;
         float radius = MathF.Round(side * 0.13f);
         if (card != null) card.CornerRadius = radius;
+        if (button != null) button.FocusRadius = radius;
         if (frame != null) { frame.CornerRadius = MathF.Max(4, radius - side * 0.06f); frame.SceneObject.Stretch(side * 0.06f, side * 0.06f, side * 0.06f, side * 0.06f); }
         if (mark != null) { mark.FontSize = MathF.Max(Theme.Smallest, side * 0.46f); mark.MinSize = Theme.Smallest; }
         if (picture != null) picture.SpritePadding = side * 0.12f;

@@ -87,6 +87,8 @@ public sealed class MemoryGame : Component
         difficultyName = name;
         levelIndicator = first;
         ShowScore();
+        // The clock shows its start at once, also when a board without pictures keeps it from running.
+        if (timerIcon != null) ShowTime();
         gameOverCanvas?.SetActive(false);
         pauseCanvas?.SetActive(false);
         startLevelUI?.SetActive(false);
