@@ -65,6 +65,25 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         Assert.Equal(250L, Convert.ToInt64(doc.Fields["TotalScore"]));
     }
 
+    [Theory]
+    [InlineData(1500, 0)] // equal to the best: no new best
+    [InlineData(6000, 1)] // a stored best of 6000 earns the high-score trophy
+    public void A_score_that_does_not_beat_the_best_keeps_it_and_a_best_of_6000_earns_its_trophy(int storedBest, int highScoreTrophy)
+    {
+        using var app = MemoryStart.Menu(service);
+        app.Engine.Prefs.SetInt("MemoryHighScore", storedBest);
+        var memory = MemoryStart.Play(app, "EasyButton", FlawlessEasySeed);
+        memory.PlayToTheEnd();
+
+        app.Host.WaitFor(Finished);
+        app.Host.Frame();
+        app.Auto.ExpectText(ScoreText, "Your score was 1500");
+        app.Auto.ExpectText(HighScoreText, $"Your highscore is {storedBest}");
+        Assert.False(app.Active(FinishedMenu + "/PlaceholderScores/NewBest"));
+        Assert.Equal((storedBest, 0), (app.Engine.Prefs.GetInt("MemoryHighScore"), app.Engine.Prefs.GetInt("TotalScore")));
+        Assert.Equal(highScoreTrophy, app.Engine.Prefs.GetInt("Memory HighScore"));
+    }
+
     [Fact]
     public void A_miss_ends_the_run_so_match_miss_match_on_Medium_scores_400()
     {
