@@ -211,6 +211,38 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     }
 
     [Fact]
+    public void Broken_content_is_logged_and_skipped_and_the_rest_still_arrives()
+    {
+        using var content = new TempDir();
+        using var data = new TempDir();
+        Directory.CreateDirectory(Path.Combine(content.Path, "pictures"));
+        File.Copy(Path.Combine(ServiceFixture.ContentDir, "pictures", "apple.png"), Path.Combine(content.Path, "pictures", "apple.png"));
+        File.WriteAllText(Path.Combine(content.Path, "pictures", "broken.png"), "this is not a picture");
+        File.WriteAllText(Path.Combine(content.Path, "empty.txt"), "");
+        File.WriteAllText(Path.Combine(content.Path, "words.txt"), "cat,dog");
+        File.WriteAllText(Path.Combine(content.Path, "catalogue.json"), """
+            { "Images": { "a": { "Name": "Apple", "Url": "pictures/apple.png" }, "b": { "Name": "Broken", "Url": "pictures/broken.png" },
+                          "c": { "Name": "Gone", "Url": "pictures/missing.png" }, "d": { "Name": "NoUrl" } },
+              "WordGames": { "e": { "Url": "empty.txt" }, "w": { "Url": "words.txt" } } }
+            """);
+        var server = Sync.Wait(PlayboxServer.StartAsync(new ServerOptions { ContentRoot = content.Path, DataDir = data.Path }));
+        try
+        {
+            using var app = new TestApp(server.BaseAddress);
+            app.Host.WaitUntil(() => app.Engine.Log.Contains("could not be decoded") && app.Engine.Log.Contains("is empty; skipped")
+                && app.Engine.Log.Contains("404") && GameManager.Instance!.wordGames.Count == 2
+                && GameManager.Instance.memoryGameSprites.Count == 1, "the downloads", 30);
+            app.Host.Seconds(0.5f);
+            Assert.Equal(new[] { "Apple" }, GameManager.Instance!.memoryGameSprites.Select(s => s.Name));
+            Assert.Equal(new[] { "cat", "dog" }, GameManager.Instance.wordGames);
+        }
+        finally
+        {
+            Sync.Wait(server.StopAsync());
+        }
+    }
+
+    [Fact]
     public void The_update_check_records_a_new_version_once()
     {
         using var app = TestApp.AtMenu(service);
