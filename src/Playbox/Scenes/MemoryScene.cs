@@ -89,6 +89,8 @@ public static class MemoryScene
             button.PressScale = false;
             // Hover tints the back's frame only, so a face-up card keeps its white face.
             button.TargetGraphic = frameImg;
+            // The flip has its own sound.
+            tileObj.AddComponent<Sound.NoClickSound>();
             var tile = tileObj.AddComponent<MemoryTile>();
             var animator = tileObj.AddComponent<Animator>();
             animator.Controller = animations;
