@@ -50,14 +50,12 @@ public sealed class MemoryGame : Component
     public int numberLevelsPlayed;
     public bool victory;
 
-    // Beyond the original: the end runs once, and a board without pictures says so.
+    // The end step runs once per game; a level without enough pictures stops the clock and says so.
     public bool gameOver;
     public bool contentMissing;
     public SceneObject? contentMissingCanvas;
     /// <summary>Raised once when the game ends: won, and whether the score is a new best.</summary>
     public event Action<bool, bool>? GameEnded;
-    /// <summary>Raised when a level cannot be laid out for want of pictures.</summary>
-    public event Action? ContentMissing;
 
     private Vector2 fittedSize;
 
@@ -190,7 +188,6 @@ public sealed class MemoryGame : Component
         // An empty board would only wait for the clock; stop it and say what is wrong instead.
         contentMissing = true;
         contentMissingCanvas?.SetActive(true);
-        ContentMissing?.Invoke();
     }
 
     private void EndLevel()
