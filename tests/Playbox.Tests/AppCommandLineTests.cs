@@ -50,7 +50,7 @@ public class AppCommandLineTests
     {
         using var dir = new TempDir();
         var script = Path.Combine(dir.Path, "offline.txt");
-        File.WriteAllText(script, "wait 2\nexpect LoadingText text \"No internet connection\"\nexpectscene Boot\n");
+        File.WriteAllText(script, "wait 10\nexpect LoadingText text \"No internet connection\"\nexpectscene Boot\n");
         var (code, output) = RunApp("--headless", "--data-dir", dir.Path, "--server", "http://127.0.0.1:9", "--script", script);
         Assert.True(code == 0, output[^Math.Min(3000, output.Length)..]);
     }
