@@ -84,11 +84,14 @@ public sealed class Automation
         string why = "";
         var end = new Deadline(this, StepTimeout);
         SceneObject? target = null;
+        RectF last = default;
         while (true)
         {
             target = Resolve(path);
-            if (target != null && IsClickable(target, out why)) break;
-            if (end.Passed(this)) throw new StepFailedException($"expected {path} to be clickable, found {(target == null ? "no such object" : why)}");
+            // A player aims at a control that holds still; one that is still opening or moving is waited for.
+            if (target != null && IsClickable(target, out why) && target.WorldRect == last) break;
+            if (target != null) last = target.WorldRect;
+            if (end.Passed(this)) throw new StepFailedException($"expected {path} to be clickable, found {(target == null ? "no such object" : why.Length > 0 ? why : $"'{target.Path}' still moving")}");
             yield return null;
         }
         var p = ToPixels(target.WorldRect.Center);
