@@ -22,6 +22,8 @@ public sealed class Preferences
     }
 
     public bool Dirty { get; private set; }
+    private DateTime retryAfter = DateTime.MinValue;
+    private bool failureLogged;
     public int FlushCount { get; private set; }
     public string? FilePath => path;
 
@@ -90,8 +92,10 @@ public sealed class Preferences
     public void Flush()
     {
         if (!Dirty) return;
+        if (path == null) { Dirty = false; return; }
+        // After a failed write, try again a little later rather than every frame.
+        if (DateTime.UtcNow < retryAfter) return;
         Dirty = false;
-        if (path == null) return;
         var root = new JsonObject();
         foreach (var (k, v) in values)
         {
@@ -115,11 +119,14 @@ public sealed class Preferences
             }
             File.Move(tmp, path, overwrite: true);
             FlushCount++;
+            if (failureLogged) { failureLogged = false; log.Info("Preferences saved again."); }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Dirty = true; // try again next frame
-            log.Error($"Preferences could not be saved: {e.Message}");
+            Dirty = true;
+            retryAfter = DateTime.UtcNow.AddSeconds(2);
+            if (!failureLogged) log.Error($"Preferences could not be saved (retrying every 2 s): {e.Message}");
+            failureLogged = true;
         }
     }
 }
