@@ -33,6 +33,13 @@ internal static class AtomicFile
         }
     }
 
+    /// <summary>The file's bytes, or null when there is no such file.</summary>
+    public static byte[]? TryReadAll(string path)
+    {
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
+    }
+
     /// <summary>Moves an unreadable file out of the way but keeps it, so it can still be looked at.</summary>
     public static void SetAside(string path)
     {

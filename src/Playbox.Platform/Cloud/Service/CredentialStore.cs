@@ -27,15 +27,8 @@ public sealed class CredentialStore(string path)
     /// <summary>Null when there is no file; a corrupt file is renamed aside and also gives null.</summary>
     public StoredCredential? Load()
     {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(Path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return null;
-        }
+        var bytes = AtomicFile.TryReadAll(Path);
+        if (bytes == null) return null;
         try
         {
             using var doc = JsonDocument.Parse(bytes);

@@ -60,15 +60,8 @@ public sealed class DocumentCache(string path)
     private Dictionary<string, List<ServiceDocument>> Read()
     {
         var result = new Dictionary<string, List<ServiceDocument>>(StringComparer.Ordinal);
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(Path);
-        }
-        catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
-        {
-            return result;
-        }
+        var bytes = AtomicFile.TryReadAll(Path);
+        if (bytes == null) return result;
         try
         {
             using var doc = JsonDocument.Parse(bytes);
