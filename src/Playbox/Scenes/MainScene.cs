@@ -82,10 +82,10 @@ public static class MainScene
         intro.AddComponent<WindowFade>();
         var col = Ui.Column(e, "Column", intro);
         var title = Ui.Text(e, "Title", col, "Welcome to Playbox!", Theme.WindowTitle, Theme.TextOnBackground);
-        title.SceneObject.Place(new(0.5f, 0), new(0.5f, 0), new(0, 260), new(960, 140));
+        title.SceneObject.Place(new(0.5f, 0), new(0.5f, 0), new(0, 350), new(960, 140));
 
         var card = Ui.Obj(e, "Card", col);
-        card.Place(new(0.5f, 0), new(0.5f, 0), new(0, 420), new(984, 720));
+        card.Place(new(0.5f, 0), new(0.5f, 0), new(0, 510), new(984, 620));
         Ui.Panel(card);
         var row = Ui.Obj(e, "Pictures", card);
         row.AnchorMin = new(0, 0); row.AnchorMax = new(1, 0); row.Pivot = new(0.5f, 0);
@@ -104,14 +104,14 @@ public static class MainScene
         var text = Ui.Text(e, "Text", card,
             "Six little games in one box: words, pictures, puzzles and a quiz. Pick a game, pick a difficulty and beat your best score. Trophies are waiting!",
             Theme.Body, Theme.Text, FontWeight.Regular);
-        text.SceneObject.Stretch(64, 250, 64, 110);
+        text.SceneObject.Stretch(64, 226, 64, 96);
         var note = Ui.Text(e, "Note", card, "No account needed to play.", Theme.Caption, Theme.TextMuted, FontWeight.Regular);
         note.SceneObject.AnchorMin = new(0, 1); note.SceneObject.AnchorMax = new(1, 1); note.SceneObject.Pivot = new(0.5f, 1);
         note.SceneObject.SizeDelta = new(-96, 80); note.SceneObject.AnchoredPosition = new(0, -40);
 
         // Sign-in controls live directly under the intro window (other code finds them by that path).
         var buttons = Ui.Obj(e, "PlaceholderButtons", intro);
-        buttons.Place(new(0.5f, 0.5f), new(0.5f, 0), new(0, 1200 - 960), new(720, 330));
+        buttons.Place(new(0.5f, 0.5f), new(0.5f, 0), new(0, 1190 - 960), new(720, 330));
         var list = buttons.AddComponent<ListLayout>();
         list.Spacing = Theme.Step; list.CenterContent = false;
 
