@@ -113,6 +113,8 @@ public static class PlayboxApp
                     FontDir = Path.Combine(content, "fonts"),
                     SettingsPath = Path.Combine(dataDir, "window.json"),
                     IconPath = Path.Combine(content, "pictures", "gift.png"),
+                    // Shapes are feathered by the renderer already; multisampling would only cost memory.
+                    Msaa = false,
                 };
                 automation.Screenshot = path => engine.Window?.TakeScreenshot(path);
                 code = RaylibHost.Run(engine, host, _ => runner?.Tick() ?? true);

@@ -15,6 +15,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool Hovered { get; private set; }
     public bool IsSelected => Engine.Ui.Selected == this;
     public Color FocusColor { get; set; } = Color.Hex("#FFFFFF", 0.9f);
+    /// <summary>What a disabled control's picture fades towards, so it reads as "not yet".</summary>
+    public Color DisabledColor { get; set; } = Color.Hex("#CFCBE3");
     public float FocusRadius { get; set; } = 44;
     private Color? baseColor;
 
@@ -61,7 +63,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         {
             baseColor ??= TargetGraphic.Color;
             var c = baseColor.Value;
-            if (!IsInteractable()) c = Color.Lerp(c, Color.Hex("#B8B4CC"), 0.6f);
+            if (!IsInteractable()) c = Color.Lerp(c, DisabledColor, 0.8f);
             else if (Hovered) c = c.Darken(0.06f);
             TargetGraphic.Color = c;
         }
