@@ -131,12 +131,6 @@ public sealed class Engine : IDisposable
     /// </summary>
     public SceneObject? Find(string pathOrName)
     {
-        var o = FindAny(pathOrName);
-        return o != null && o.ActiveInHierarchy ? o : FindActive(pathOrName);
-    }
-
-    private SceneObject? FindActive(string pathOrName)
-    {
         int slash = pathOrName.IndexOf('/');
         string first = slash < 0 ? pathOrName : pathOrName[..slash];
         foreach (var candidate in Index.Named(first))
