@@ -89,11 +89,9 @@ public sealed class Lifecycle
 
     private void UpdateRoots(List<SceneObject> roots)
     {
+        // Collected first, so components may add or remove objects during their Update.
         updateBuffer.Clear();
-        foreach (var root in roots)
-            foreach (var o in root.SelfAndDescendants(includeInactive: false))
-                foreach (var c in o.components)
-                    if (c.Enabled && !c.removed && c.awoken) updateBuffer.Add(c);
+        foreach (var root in roots) Collect(root);
         foreach (var c in updateBuffer)
         {
             if (!c.IsActiveAndEnabled) continue;
@@ -105,6 +103,14 @@ public sealed class Lifecycle
             }
             Safe(c, "Update", c.Update);
         }
+    }
+
+    private void Collect(SceneObject o)
+    {
+        if (o.destroyed || !o.ActiveSelf) return;
+        foreach (var c in o.components)
+            if (c.Enabled && !c.removed && c.awoken) updateBuffer.Add(c);
+        for (int i = 0; i < o.children.Count; i++) Collect(o.children[i]);
     }
 
     private void Safe(Component c, string what, Action a)

@@ -97,9 +97,11 @@ public sealed class UiSystem
         var ctx = new UiDrawContext(r, screen.CanvasToPixels, engine.TextMeasurer);
         r.BeginFrame(screen.Width, screen.Height, Color.Hex("#3A3F9E"));
         DrawCalls = 0;
-        if (engine.Scenes.ActiveScene != null)
-            foreach (var root in engine.Scenes.ActiveScene.roots.ToArray()) DrawTree(ctx, root, 1f);
-        foreach (var root in engine.Scenes.Persistent.roots.ToArray()) DrawTree(ctx, root, 1f);
+        // Drawing never changes the tree, so the lists are walked as they are.
+        if (engine.Scenes.ActiveScene is { } active)
+            for (int i = 0; i < active.roots.Count; i++) DrawTree(ctx, active.roots[i], 1f);
+        var persistent = engine.Scenes.Persistent.roots;
+        for (int i = 0; i < persistent.Count; i++) DrawTree(ctx, persistent[i], 1f);
         r.EndFrame();
     }
 
@@ -119,7 +121,7 @@ public sealed class UiSystem
             if (c is IDrawable d) { d.Draw(ctx, o.WorldRect, alpha); DrawCalls++; }
             if (c is IClipper clip && clip.Clips && !clipped) { ctx.Renderer.PushClip(ctx.ToPixels(o.WorldRect)); clipped = true; }
         }
-        foreach (var ch in o.children.ToArray()) DrawTree(ctx, ch, alpha);
+        for (int i = 0; i < o.children.Count; i++) DrawTree(ctx, o.children[i], alpha);
         if (clipped) ctx.Renderer.PopClip();
     }
 
