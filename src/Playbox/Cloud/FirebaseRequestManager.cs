@@ -149,31 +149,25 @@ public sealed class FirebaseRequestManager : Component
     private void FacebookToFirebase(string token) =>
         CredentialSignIn(new FacebookCredential(token), "SignInWithCredentialAsync", setLoggedIn: false, takeCurrentUser: false);
 
-    public void GooglePlayLogin()
-    {
-        var pg = Engine.PlayGames;
-        pg.Configure(PlayGamesRequest.ServerAuthCode, forceRefresh: false);
-        pg.Initialize();
-        pg.Activate();
-        pg.Authenticate(ok =>
-        {
-            if (!ok) { Log.Info("Google Play Games authentication failed"); return; }
-            authCode = pg.GetServerAuthCode();
-            CredentialSignIn(new PlayGamesCredential(authCode ?? ""), "SignInWithCredentialAsync", setLoggedIn: false, takeCurrentUser: true);
-        });
-    }
+    public void GooglePlayLogin() => PlayGamesSignIn(PlayGamesRequest.ServerAuthCode, "Google Play Games authentication failed",
+        pg => pg.GetServerAuthCode(), code => new PlayGamesCredential(code), setLoggedIn: false);
 
-    public void GoogleLogin()
+    public void GoogleLogin() => PlayGamesSignIn(PlayGamesRequest.IdToken, "Google authentication failed",
+        pg => pg.GetIdToken(), token => new GoogleCredential(token, null), setLoggedIn: true);
+
+    /// <summary>Configure, initialise and activate the plugin, authenticate, then sign in with what it handed over.</summary>
+    private void PlayGamesSignIn(PlayGamesRequest request, string failure, Func<IPlayGamesPlatform, string?> code,
+        Func<string, Credential> credential, bool setLoggedIn)
     {
         var pg = Engine.PlayGames;
-        pg.Configure(PlayGamesRequest.IdToken, forceRefresh: false);
+        pg.Configure(request, forceRefresh: false);
         pg.Initialize();
         pg.Activate();
         pg.Authenticate(ok =>
         {
-            if (!ok) { Log.Info("Google authentication failed"); return; }
-            authCode = pg.GetIdToken();
-            CredentialSignIn(new GoogleCredential(authCode ?? "", null), "SignInWithCredentialAsync", setLoggedIn: true, takeCurrentUser: true);
+            if (!ok) { Log.Info(failure); return; }
+            authCode = code(pg);
+            CredentialSignIn(credential(authCode ?? ""), "SignInWithCredentialAsync", setLoggedIn, takeCurrentUser: true);
         });
     }
 
