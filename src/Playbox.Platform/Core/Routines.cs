@@ -50,9 +50,10 @@ public sealed class Routine : IAsyncWait
 public sealed class RoutineRunner
 {
     private readonly Engine engine;
-    private List<Routine> perFrame = new();
-    private List<Routine> endOfFrame = new();
-    private List<Routine> fixedStep = new();
+    // Each list has a spare that is swapped in while the other is resumed, so no frame allocates one.
+    private List<Routine> perFrame = new(), perFrameSpare = new();
+    private List<Routine> endOfFrame = new(), endOfFrameSpare = new();
+    private List<Routine> fixedStep = new(), fixedStepSpare = new();
 
     internal RoutineRunner(Engine engine) => this.engine = engine;
 
@@ -130,22 +131,26 @@ public sealed class RoutineRunner
     internal void ResumeFrame()
     {
         var list = perFrame;
-        perFrame = new List<Routine>(list.Count);
+        perFrame = perFrameSpare;
         foreach (var r in list)
         {
             if (r.IsDone) continue;
             if (Ready(r)) Advance(r); else perFrame.Add(r);
         }
+        list.Clear();
+        perFrameSpare = list;
     }
 
-    internal void ResumeEndOfFrame() => ResumeAll(ref endOfFrame);
-    internal void ResumeFixedStep() => ResumeAll(ref fixedStep);
+    internal void ResumeEndOfFrame() => ResumeAll(ref endOfFrame, ref endOfFrameSpare);
+    internal void ResumeFixedStep() => ResumeAll(ref fixedStep, ref fixedStepSpare);
 
-    private void ResumeAll(ref List<Routine> list)
+    private void ResumeAll(ref List<Routine> list, ref List<Routine> spare)
     {
         var current = list;
-        list = new List<Routine>();
+        list = spare;
         foreach (var r in current) if (!r.IsDone) Advance(r);
+        current.Clear();
+        spare = current;
     }
 
     internal void Clear() { perFrame.Clear(); endOfFrame.Clear(); fixedStep.Clear(); }
