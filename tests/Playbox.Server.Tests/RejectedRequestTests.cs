@@ -4,8 +4,10 @@ using Xunit;
 
 namespace Playbox.Server.Tests;
 
-public sealed class RejectedRequestFixture : IAsyncLifetime
+public abstract class RejectedRequestFixture : IAsyncLifetime
 {
+    protected abstract StoreKind Store { get; }
+
     public const int LimitedPermits = 5;
 
     public TestServer Main { get; private set; } = null!;
@@ -15,10 +17,25 @@ public sealed class RejectedRequestFixture : IAsyncLifetime
     public Player A { get; private set; } = null!;
     public Player B { get; private set; } = null!;
 
+    public StoreKind Kind => Store;
+
+    /// <summary>Set when this store cannot be tested here (see <see cref="TestDatabase.AdminConnection"/>).</summary>
+    public string? SkipReason { get; private set; }
+
     public async Task InitializeAsync()
     {
-        var main = TestServer.StartAsync();
-        var limited = TestServer.StartAsync(o => { o.RateLimitPermits = LimitedPermits; o.RateLimitWindow = TimeSpan.FromMinutes(5); });
+        try
+        {
+            if (Store == StoreKind.Postgres)
+                TestDatabase.AdminConnection();
+        }
+        catch (SkipException e)
+        {
+            SkipReason = e.Message;
+            return;
+        }
+        var main = TestServer.StartAsync(store: Store);
+        var limited = TestServer.StartAsync(o => { o.RateLimitPermits = LimitedPermits; o.RateLimitWindow = TimeSpan.FromMinutes(5); }, store: Store);
         Main = await main;
         Limited = await limited;
         A = await Main.SignInAsync();
@@ -30,13 +47,15 @@ public sealed class RejectedRequestFixture : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        if (SkipReason is not null)
+            return;
         await Main.DisposeAsync();
         await Limited.DisposeAsync();
     }
 }
 
 /// <summary>Every way a request is turned away, with the status it must get. Sent raw, byte for byte.</summary>
-public sealed class RejectedRequestTests(RejectedRequestFixture f) : IClassFixture<RejectedRequestFixture>
+public abstract class RejectedRequestTests<TFixture>(TFixture f) : IClassFixture<TFixture> where TFixture : RejectedRequestFixture
 {
     private static string Fields(string inner) => "{\"fields\":{" + inner + "}}";
 
@@ -104,10 +123,11 @@ public sealed class RejectedRequestTests(RejectedRequestFixture f) : IClassFixtu
         { "flood from one client", "FLOOD", "/v1/rankings/TotalScore", "none", null, 429 },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Cases))]
     public async Task Is_rejected_with_status(string name, string method, string target, string token, string? body, int expected)
     {
+        Skip.If(f.SkipReason is not null, f.SkipReason);
         var bearer = token switch { "a" => f.A.Token, "b" => f.B.Token, "bad" => "not-a-real-token", _ => null };
         target = target.Replace("{a}", f.A.Id).Replace("{b}", f.B.Id);
         body = body?.Replace("{a}", f.A.Id);
@@ -120,10 +140,11 @@ public sealed class RejectedRequestTests(RejectedRequestFixture f) : IClassFixtu
         Assert.True(expected == status, $"{name}: expected {expected}, got {status}");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_limit_lets_the_first_requests_through_then_answers_429_in_json()
     {
-        await using var s = await TestServer.StartAsync(o => { o.RateLimitPermits = 3; o.RateLimitWindow = TimeSpan.FromMinutes(5); });
+        Skip.If(f.SkipReason is not null, f.SkipReason);
+        await using var s = await TestServer.StartAsync(o => { o.RateLimitPermits = 3; o.RateLimitWindow = TimeSpan.FromMinutes(5); }, store: f.Kind);
         var statuses = new List<int>();
         for (var i = 0; i < 5; i++)
             statuses.Add((await s.SendAsync(HttpMethod.Get, "health")).Status);
@@ -133,9 +154,10 @@ public sealed class RejectedRequestTests(RejectedRequestFixture f) : IClassFixtu
         Assert.Equal("rate_limited", body.GetProperty("error").GetString());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Errors_are_json_envelopes()
     {
+        Skip.If(f.SkipReason is not null, f.SkipReason);
         var (status, body) = await f.Main.SendAsync(HttpMethod.Put, $"v1/documents/UsersTable/{f.A.Id}", f.A.Token, "{oops");
         Assert.Equal(400, status);
         Assert.Equal("bad_request", body.GetProperty("error").GetString());
@@ -144,3 +166,17 @@ public sealed class RejectedRequestTests(RejectedRequestFixture f) : IClassFixtu
         Assert.Equal("provider_not_configured", body.GetProperty("error").GetString());
     }
 }
+
+public sealed class SqliteRejectedFixture : RejectedRequestFixture
+{
+    protected override StoreKind Store => StoreKind.Sqlite;
+}
+
+public sealed class PostgresRejectedFixture : RejectedRequestFixture
+{
+    protected override StoreKind Store => StoreKind.Postgres;
+}
+
+public sealed class RejectedRequestsOnSqlite(SqliteRejectedFixture f) : RejectedRequestTests<SqliteRejectedFixture>(f);
+
+public sealed class RejectedRequestsOnPostgres(PostgresRejectedFixture f) : RejectedRequestTests<PostgresRejectedFixture>(f);

@@ -2,7 +2,10 @@ namespace Playbox.Server.Storage;
 
 public static class StoreFactory
 {
-    /// <summary>null or "sqlite:" selects DataDir/playbox.db; "sqlite:PATH" a given file; "postgres:" is reserved.</summary>
+    /// <summary>
+    /// null or "sqlite:" selects DataDir/playbox.db; "sqlite:PATH" a given file; "postgres:KEY=VALUE;…" a PostgreSQL
+    /// database (an Npgsql connection string after the prefix).
+    /// </summary>
     public static IPlayboxStore Create(string? connectionString, string dataDir)
     {
         if (string.IsNullOrWhiteSpace(connectionString))
@@ -13,7 +16,19 @@ public static class StoreFactory
             return new SqliteStore(path.Length == 0 ? Path.Combine(dataDir, "playbox.db") : path);
         }
         if (connectionString.StartsWith("postgres:", StringComparison.OrdinalIgnoreCase))
-            throw new NotSupportedException("The PostgreSQL store is not available yet; use SQLite (no connection string, or \"sqlite:PATH\").");
-        throw new NotSupportedException("Unknown connection string; expected a \"sqlite:\" or \"postgres:\" prefix.");
+        {
+            try
+            {
+                return new PostgresStore(connectionString["postgres:".Length..]);
+            }
+            catch (ArgumentException e) // a malformed key=value list; the message never carries the value
+            {
+                throw new StoreConfigurationException("the PostgreSQL connection string is not valid: " + e.Message, e);
+            }
+        }
+        throw new StoreConfigurationException("unknown connection string; expected a \"sqlite:\" or \"postgres:\" prefix");
     }
 }
+
+/// <summary>The configured database cannot be used as given; the message is safe to log (no password).</summary>
+public sealed class StoreConfigurationException(string message, Exception? inner = null) : Exception(message, inner);
