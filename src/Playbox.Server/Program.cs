@@ -24,6 +24,9 @@ public static class Program
         }
         options.ConnectionString ??= Environment.GetEnvironmentVariable("PLAYBOX_CONNECTION");
         options.LogSink = Console.WriteLine;
+        // On its own the service is operated: metrics for the scraper, and a flood cannot fill the disk with log lines.
+        options.Metrics = true;
+        options.RequestLogLinesPerSecond = 50;
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };

@@ -119,6 +119,32 @@ public abstract class RejectedRequestTests<TFixture>(TFixture f) : IClassFixture
         { "storage missing", "GET", "/storage/pictures/missing.png", "none", null, 404 },
         { "129-char id", "GET", "/v1/documents/UsersTable/" + new string('i', 129), "a", null, 400 },
         { "restore without credential", "POST", "/v1/auth/restore", "none", "{\"playerId\":\"{a}\"}", 400 },
+        // Text that is not valid Unicode, in every place JSON is read: a lone surrogate escape, or a raw 0xFF byte.
+        { "lone surrogate in a nickname", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"Nickname\":\"Al\\ud800\""), 400 },
+        { "invalid UTF-8 in a nickname", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"Nickname\":\"A{ff}l\""), 400 },
+        { "lone surrogate in a field key", "PATCH", "/v1/documents/UsersTable/{a}", "a", Fields("\"Nick\\udc00\":\"x\""), 400 },
+        { "invalid UTF-8 in a field key", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"N{ff}\":1"), 400 },
+        { "invalid UTF-8 in a restore id", "POST", "/v1/auth/restore", "none", "{\"playerId\":\"x{ff}\",\"credential\":\"c\"}", 400 },
+        { "lone surrogate in a restore credential", "POST", "/v1/auth/restore", "none", "{\"playerId\":\"{a}\",\"credential\":\"\\ud800\"}", 400 },
+        { "invalid UTF-8 in an event name", "POST", "/v1/analytics/events", "none", "{\"events\":[{\"name\":\"E{ff}\"}]}", 400 },
+        { "lone surrogate in an event time", "POST", "/v1/analytics/events", "none", "{\"events\":[{\"name\":\"E\",\"time\":\"\\udfff\"}]}", 400 },
+        { "invalid UTF-8 in an event parameter", "POST", "/v1/analytics/events", "none", "{\"events\":[{\"name\":\"E\",\"parameters\":{\"p\":\"{ff}\"}}]}", 400 },
+        { "lone surrogate in a parameter name", "POST", "/v1/analytics/events", "none", "{\"events\":[{\"name\":\"E\",\"parameters\":{\"\\ud800\":1}}]}", 400 },
+        { "invalid UTF-8 in a user property", "POST", "/v1/analytics/user", "none", "{\"properties\":{\"L\":\"{ff}\"}}", 400 },
+        { "invalid UTF-8 in a user id", "POST", "/v1/analytics/user", "none", "{\"userId\":\"{ff}\"}", 400 },
+        { "invalid UTF-8 in a provider token", "POST", "/v1/auth/provider/google", "none", "{\"token\":\"{ff}\"}", 400 },
+        { "invalid UTF-8 outside strings", "PUT", "/v1/documents/UsersTable/{a}", "a", "{ff}", 400 },
+        // Nicknames that could pass for another row, and scores outside 0..2^31-1.
+        { "right-to-left override in a nickname", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"Nickname\":\"Al\\u202Eix\""), 400 },
+        { "zero-width space in a nickname", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"Nickname\":\"A\\u200Bl\""), 400 },
+        { "byte order mark in a username", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"Username\":\"\\uFEFFal\""), 400 },
+        { "negative score", "PATCH", "/v1/documents/UsersTable/{a}", "a", Fields("\"TotalScore\":-1"), 400 },
+        // A known path asked with the wrong method.
+        { "delete a document", "DELETE", "/v1/documents/UsersTable/{a}", "a", null, 405 },
+        { "get anonymous sign-in", "GET", "/v1/auth/anonymous", "none", null, 405 },
+        { "post a ranking", "POST", "/v1/rankings/TotalScore", "none", "{}", 405 },
+        { "put a content file", "PUT", "/storage/pictures/apple.png", "none", "{}", 405 },
+        { "post health", "POST", "/health", "none", "{}", 405 },
         // FLOOD: the request is sent LimitedPermits + 3 times to the low-limit server; the last answer counts.
         { "flood from one client", "FLOOD", "/v1/rankings/TotalScore", "none", null, 429 },
     };
@@ -147,8 +173,11 @@ public abstract class RejectedRequestTests<TFixture>(TFixture f) : IClassFixture
         await using var s = await TestServer.StartAsync(o => { o.RateLimitPermits = 3; o.RateLimitWindow = TimeSpan.FromMinutes(5); }, store: f.Kind);
         var statuses = new List<int>();
         for (var i = 0; i < 5; i++)
-            statuses.Add((await s.SendAsync(HttpMethod.Get, "health")).Status);
+            statuses.Add((await s.SendAsync(HttpMethod.Get, "v1/documents/Images")).Status);
         Assert.Equal([200, 200, 200, 429, 429], statuses);
+        // Health checks are never limited, or a load balancer would take a busy instance for a dead one.
+        foreach (var path in new[] { "health", "health/live", "health/ready" })
+            Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, path)).Status);
         var (status, body) = await s.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore");
         Assert.Equal(429, status);
         Assert.Equal("rate_limited", body.GetProperty("error").GetString());

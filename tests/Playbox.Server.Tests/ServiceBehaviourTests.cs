@@ -73,7 +73,7 @@ public abstract class ServiceBehaviourTests
         var path = $"v1/documents/UsersTable/{p.Id}";
 
         var (status, _) = await s.SendAsync(HttpMethod.Put, path, p.Token,
-            """{"fields":{"Username":"alice","Nickname":"Ålice 🎲","TotalScore":2147483647,"QuizHighScore":-5}}""");
+            """{"fields":{"Username":"alice","Nickname":"Ålice 🎲","TotalScore":2147483647,"QuizHighScore":5}}""");
         Assert.Equal(200, status);
         (status, var doc) = await s.SendAsync(HttpMethod.Patch, path, p.Token, """{"fields":{"QuizHighScore":7,"WordHighScore":0}}""");
         Assert.Equal(200, status);
@@ -240,7 +240,52 @@ public abstract class ServiceBehaviourTests
         var p = await s.SignInAsync();
         Assert.Equal(401, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token)).Status);
     }
+
+    [SkippableFact]
+    public async Task Made_up_tokens_share_their_address_allowance_while_a_verified_session_has_its_own()
+    {
+        await using var s = await Start(o => { o.RateLimitPermits = 3; o.RateLimitWindow = TimeSpan.FromMinutes(5); });
+        var p = await s.SignInAsync();                                                   // 1 of the address's 3
+        Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token)).Status); // 2: now verified
+        Assert.Equal(401, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", "made-up-1")).Status); // 3
+        Assert.Equal(429, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", "made-up-2")).Status);
+        Assert.Equal(429, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", "made-up-3")).Status);
+        Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token)).Status);
+    }
+
+    [SkippableFact]
+    public async Task Analytics_have_an_hourly_quota_per_player_and_a_retention_limit()
+    {
+        await using var s = await Start(o => { o.AnalyticsEventsPerHour = 150; });
+        var p = await s.SignInAsync();
+        var q = await s.SignInAsync();
+        var hundred = "{\"events\":[" + string.Join(",", Enumerable.Repeat("{\"name\":\"E\"}", 100)) + "]}";
+        Assert.Equal(202, (await s.SendAsync(HttpMethod.Post, "v1/analytics/events", p.Token, hundred)).Status);
+        var (status, body) = await s.SendAsync(HttpMethod.Post, "v1/analytics/events", p.Token, hundred);
+        Assert.Equal((429, "analytics_quota"), (status, body.GetProperty("error").GetString()));
+        Assert.Equal(202, (await s.SendAsync(HttpMethod.Post, "v1/analytics/events", q.Token, hundred)).Status);
+        Assert.Equal(200, s.Scalar("SELECT count(*) FROM events"));
+
+        await using var old = await Start(o => { o.AnalyticsRetention = TimeSpan.FromMilliseconds(1); o.PurgeInterval = TimeSpan.FromMilliseconds(100); });
+        Assert.Equal(202, (await old.SendAsync(HttpMethod.Post, "v1/analytics/events", null, hundred)).Status);
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (old.Scalar("SELECT count(*) FROM events") > 0 && DateTime.UtcNow < deadline)
+            await Task.Delay(50);
+        Assert.Equal(0, old.Scalar("SELECT count(*) FROM events"));
+    }
+
+    [SkippableFact]
+    public async Task Metrics_count_requests_by_route_in_the_prometheus_format()
+    {
+        await using var s = await Start(o => o.Metrics = true);
+        await s.SendAsync(HttpMethod.Get, "v1/documents/Images");
+        await s.SendAsync(HttpMethod.Get, "v1/documents/Images");
+        var text = await s.Http.GetStringAsync("metrics");
+        Assert.Contains("playbox_http_requests_total{route=\"/v1/documents/{collection}\",method=\"GET\",status=\"200\"} 2", text);
+        Assert.Contains("# TYPE playbox_http_request_duration_seconds histogram", text);
+    }
 }
+
 
 public sealed class ServiceBehaviourOnSqlite : ServiceBehaviourTests
 {

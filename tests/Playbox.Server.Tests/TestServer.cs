@@ -127,7 +127,7 @@ public sealed class TestServer : IAsyncDisposable
         using var tcp = new TcpClient();
         await tcp.ConnectAsync(BaseUri.Host, BaseUri.Port);
         await using var stream = tcp.GetStream();
-        var bodyBytes = body is null ? [] : Encoding.UTF8.GetBytes(body);
+        var bodyBytes = body is null ? [] : BodyBytes(body);
         var head = new StringBuilder()
             .Append(method).Append(' ').Append(target).Append(" HTTP/1.1\r\n")
             .Append("Host: ").Append(BaseUri.Authority).Append("\r\n")
@@ -149,6 +149,20 @@ public sealed class TestServer : IAsyncDisposable
         using var reader = new StreamReader(stream, Encoding.ASCII);
         var statusLine = await reader.ReadLineAsync() ?? throw new IOException("no response");
         return int.Parse(statusLine.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>UTF-8 of <paramref name="body"/>, where each "{ff}" becomes the byte 0xFF, which is never valid UTF-8.</summary>
+    public static byte[] BodyBytes(string body)
+    {
+        var parts = body.Split("{ff}");
+        var bytes = new List<byte>();
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (i > 0)
+                bytes.Add(0xFF);
+            bytes.AddRange(Encoding.UTF8.GetBytes(parts[i]));
+        }
+        return [.. bytes];
     }
 
     /// <summary>A direct connection to the service's database, bypassing the service.</summary>

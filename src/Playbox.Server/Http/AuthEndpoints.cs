@@ -7,6 +7,16 @@ namespace Playbox.Server.Http;
 
 internal sealed class AuthEndpoints(ServerState state)
 {
+    public static void Map(Routes routes, ServerState state)
+    {
+        var e = new AuthEndpoints(state);
+        routes.Group("/v1/auth")
+            .Post("/anonymous", e.Anonymous)
+            .Post("/restore", e.Restore)
+            .Get("/me", e.Me)
+            .Post("/provider/{provider}", e.Provider);
+    }
+
     private static readonly byte[] DummyHash = new byte[32];
 
     public async Task Anonymous(HttpContext ctx)

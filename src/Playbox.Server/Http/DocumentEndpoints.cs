@@ -7,6 +7,16 @@ namespace Playbox.Server.Http;
 
 internal sealed class DocumentEndpoints(ServerState state)
 {
+    public static void Map(Routes routes, ServerState state)
+    {
+        var e = new DocumentEndpoints(state);
+        routes.Group("/v1/documents")
+            .Get("/{collection}", e.GetAll)
+            .Get("/{collection}/{id}", e.GetOne)
+            .Put("/{collection}/{id}", e.Put)
+            .Patch("/{collection}/{id}", e.Patch);
+    }
+
     public async Task GetOne(HttpContext ctx)
     {
         var (collection, id) = await AuthorizeAsync(ctx, write: false);

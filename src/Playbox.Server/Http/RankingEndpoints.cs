@@ -6,6 +6,9 @@ namespace Playbox.Server.Http;
 
 internal sealed class RankingEndpoints(ServerState state)
 {
+    public static void Map(Routes routes, ServerState state) =>
+        routes.Group("/v1/rankings").Get("/{field}", new RankingEndpoints(state).Query);
+
     public const int MaxLimit = 50;
 
     /// <summary>Public top list; a limit above 50 is clamped, below 1 or not a number is a 400.</summary>

@@ -51,4 +51,10 @@ public interface IPlayboxStore : IDisposable
     Task AddEventsAsync(string? playerId, IReadOnlyList<AnalyticsEventRecord> events, CancellationToken ct = default);
 
     Task AddUserPropertiesAsync(string? playerId, UserPropertiesRecord record, CancellationToken ct = default);
+
+    /// <summary>Deletes analytics events and user properties received before <paramref name="cutoff"/>; returns how many.</summary>
+    Task<int> DeleteAnalyticsBeforeAsync(DateTimeOffset cutoff, CancellationToken ct = default);
+
+    /// <summary>Throws when the database cannot be reached or read.</summary>
+    Task PingAsync(CancellationToken ct = default);
 }

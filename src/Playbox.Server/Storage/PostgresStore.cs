@@ -275,6 +275,24 @@ public sealed class PostgresStore : IPlayboxStore
         await cmd.ExecuteNonQueryAsync(ct);
     }
 
+    public async Task<int> DeleteAnalyticsBeforeAsync(DateTimeOffset cutoff, CancellationToken ct = default)
+    {
+        await using var batch = _source.CreateBatch();
+        foreach (var table in new[] { "events", "user_properties" })
+        {
+            var cmd = new NpgsqlBatchCommand($"DELETE FROM {table} WHERE received_at < $1");
+            cmd.Parameters.Add(Int64(cutoff.ToUnixTimeMilliseconds()));
+            batch.BatchCommands.Add(cmd);
+        }
+        return await batch.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task PingAsync(CancellationToken ct = default)
+    {
+        await using var cmd = _source.CreateCommand("SELECT 1");
+        await cmd.ExecuteScalarAsync(ct);
+    }
+
     /// <summary>Bulk load of UsersTable documents through COPY (benchmarks, migrations).</summary>
     public async Task ImportUsersAsync(IEnumerable<StoredDocument> documents, CancellationToken ct = default)
     {

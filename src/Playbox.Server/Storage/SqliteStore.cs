@@ -277,6 +277,21 @@ public sealed class SqliteStore : IPlayboxStore
         return Task.CompletedTask;
     }
 
+    public Task<int> DeleteAnalyticsBeforeAsync(DateTimeOffset cutoff, CancellationToken ct = default)
+    {
+        using var lease = Rent();
+        using var cmd = Command(lease.Connection, "DELETE FROM events WHERE received_at < $t; DELETE FROM user_properties WHERE received_at < $t;");
+        cmd.Parameters.AddWithValue("$t", cutoff.ToUnixTimeMilliseconds());
+        return Task.FromResult(cmd.ExecuteNonQuery());
+    }
+
+    public Task PingAsync(CancellationToken ct = default)
+    {
+        using var lease = Rent();
+        Execute(lease.Connection, "SELECT count(*) FROM players WHERE 0");
+        return Task.CompletedTask;
+    }
+
     /// <summary>
     /// Bulk load of UsersTable documents (benchmarks, migrations): one transaction, one prepared statement, and the
     /// ranking indexes rebuilt once at the end instead of updated row by row.
