@@ -53,7 +53,7 @@ public static class PlayboxServer
     /// <summary>Creates the schema and reseeds the catalogue before the server listens.</summary>
     private static async Task<IPlayboxStore> OpenStoreAsync(ServerOptions options, Action<string> log, CancellationToken ct)
     {
-        var store = StoreFactory.Create(options.ConnectionString, options.DataDir);
+        var store = StoreFactory.Create(options.ConnectionString, options.DataDir, options.ScoreFields);
         try
         {
             await store.InitializeAsync(ct);

@@ -17,6 +17,12 @@ public sealed class ServerOptions
     /// <summary>null or "sqlite:[path]" selects SQLite; "postgres:KEY=VALUE;..." a PostgreSQL database.</summary>
     public string? ConnectionString { get; set; }
 
+    /// <summary>
+    /// The integer fields of player documents, each with its ranking: the general score and one best score per game.
+    /// A field added here gets its column and index in an existing database at the next start.
+    /// </summary>
+    public IReadOnlyList<string> ScoreFields { get; set; } = Documents.Collections.ScoreFields;
+
     /// <summary>Requests allowed per <see cref="RateLimitWindow"/> for one client (remote IP + token).</summary>
     public int RateLimitPermits { get; set; } = 600;
 

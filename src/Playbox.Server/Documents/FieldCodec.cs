@@ -12,7 +12,7 @@ public static class FieldCodec
     internal static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 16, AllowDuplicateProperties = false };
 
     /// <summary>Validates a UsersTable field map; throws a 400 on any violation.</summary>
-    internal static Dictionary<string, object> ParseUserFields(JsonElement fields)
+    internal static Dictionary<string, object> ParseUserFields(JsonElement fields, Func<string, bool> isScoreField)
     {
         if (fields.ValueKind != JsonValueKind.Object)
             throw ApiException.BadRequest("\"fields\" must be an object");
@@ -21,7 +21,7 @@ public static class FieldCodec
         {
             var name = property.Name;
             var value = property.Value;
-            if (Collections.IsScoreField(name))
+            if (isScoreField(name))
             {
                 if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var score) || score < 0)
                     throw ApiException.BadRequest($"field {name} must be a whole number from 0 to 2147483647");

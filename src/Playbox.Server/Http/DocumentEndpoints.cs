@@ -96,7 +96,7 @@ internal sealed class DocumentEndpoints(ServerState state)
         using var body = await HttpJson.ReadObjectAsync(ctx, state.Options.MaxBodyBytes);
         if (!body.RootElement.TryGetProperty("fields", out var fields))
             throw ApiException.BadRequest("the body must have a \"fields\" object");
-        return FieldCodec.ParseUserFields(fields);
+        return FieldCodec.ParseUserFields(fields, state.IsScoreField);
     }
 
     private static Task WriteDocumentAsync(HttpContext ctx, StoredDocument doc) => HttpJson.WriteAsync(ctx, 200, w => WriteDocument(w, doc));

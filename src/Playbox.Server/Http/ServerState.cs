@@ -16,6 +16,10 @@ internal sealed class ServerState(ServerOptions options, Action<string> log)
 
     public RequestMetrics Metrics { get; } = new();
 
+    private readonly HashSet<string> _scoreFields = new(options.ScoreFields, StringComparer.Ordinal);
+
+    public bool IsScoreField(string field) => _scoreFields.Contains(field);
+
     public LogBudget RequestLog { get; } = new(options.RequestLogLinesPerSecond);
 
     public AnalyticsQuota AnalyticsQuota { get; } = new(options.AnalyticsEventsPerHour);

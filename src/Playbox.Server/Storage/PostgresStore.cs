@@ -18,6 +18,7 @@ public sealed class PostgresStore : IPlayboxStore
     private readonly IReadOnlyList<string> _scoreFields;
     private readonly string _upsertUserSql;
     private readonly FrozenDictionary<string, string> _rankingSql;
+    private readonly PostgresScoreFeed _scores;
 
     public PostgresStore(string connectionString, IReadOnlyList<string>? scoreFields = null)
     {
@@ -39,6 +40,7 @@ public sealed class PostgresStore : IPlayboxStore
         // Column names come from the fixed score-field list only, never from a request.
         _rankingSql = _scoreFields.ToFrozenDictionary(f => f,
             f => $"SELECT id, nickname, {Quote(f)} FROM users WHERE {Quote(f)} IS NOT NULL ORDER BY {Quote(f)} DESC, id LIMIT $1");
+        _scores = new PostgresScoreFeed(_source, _scoreFields);
     }
 
     /// <summary>Where the store points, without the password, for log lines.</summary>
@@ -72,7 +74,10 @@ public sealed class PostgresStore : IPlayboxStore
                 $"CREATE INDEX IF NOT EXISTS {Quote("users_" + f)} ON users({Quote(f)} DESC, id) INCLUDE (nickname) WHERE {Quote(f)} IS NOT NULL", ct);
         }
         await tx.CommitAsync(ct);
+        await _scores.StartAsync(ct);
     }
+
+    public RankIndex Ranks => _scores.Ranks;
 
     private static IEnumerable<(int, string)> Migrations()
     {
@@ -86,11 +91,14 @@ public sealed class PostgresStore : IPlayboxStore
             CREATE TABLE documents(collection text NOT NULL, id text NOT NULL, seq integer NOT NULL, fields text NOT NULL,
                 PRIMARY KEY(collection, id));
             CREATE INDEX documents_order ON documents(collection, seq);
-            CREATE TABLE users(id text PRIMARY KEY, fields text NOT NULL, nickname text);
+            CREATE TABLE users(id text COLLATE "C" PRIMARY KEY, fields text NOT NULL, nickname text);
+            CREATE INDEX sessions_player ON sessions(player_id);
             CREATE TABLE events(id bigserial PRIMARY KEY, player_id text, name text NOT NULL, parameters text NOT NULL,
                 time bigint NOT NULL, received_at bigint NOT NULL);
             CREATE TABLE user_properties(id bigserial PRIMARY KEY, player_id text, user_id text, properties text NOT NULL,
                 session_timeout_minutes integer, received_at bigint NOT NULL);
+            CREATE INDEX events_received ON events(received_at);
+            CREATE INDEX user_properties_received ON user_properties(received_at);
             """);
     }
 
@@ -165,6 +173,17 @@ public sealed class PostgresStore : IPlayboxStore
         cmd.Parameters.Add(Int64(now.ToUnixTimeMilliseconds()));
         return await cmd.ExecuteNonQueryAsync(ct);
     }
+
+    public async Task<int> DeleteSessionsAsync(string playerId, byte[]? keepTokenHash, CancellationToken ct = default)
+    {
+        await using var cmd = _source.CreateCommand("DELETE FROM sessions WHERE player_id = $1 AND token_hash IS DISTINCT FROM $2");
+        cmd.Parameters.Add(Text(playerId));
+        cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bytea, Value = (object?)keepTokenHash ?? DBNull.Value });
+        return await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public Task<(long Rank, long Score)?> GetOwnRankAsync(string scoreField, string playerId, CancellationToken ct = default) =>
+        Task.FromResult(_scores.Ranks.RankOf(scoreField, playerId));
 
     public async Task<StoredDocument?> GetDocumentAsync(string collection, string id, CancellationToken ct = default)
     {
@@ -321,9 +340,14 @@ public sealed class PostgresStore : IPlayboxStore
         }
         await using var analyze = new NpgsqlCommand("ANALYZE users", c);
         await analyze.ExecuteNonQueryAsync(ct);
+        await _scores.ReloadAsync(ct); // COPY sends no change notes
     }
 
-    public void Dispose() => _source.Dispose();
+    public void Dispose()
+    {
+        _scores.Dispose();
+        _source.Dispose();
+    }
 
     private static async Task<StoredDocument?> ReadDocumentAsync(NpgsqlConnection c, NpgsqlTransaction? tx, string collection, string id,
         bool forUpdate, CancellationToken ct)
@@ -354,6 +378,7 @@ public sealed class PostgresStore : IPlayboxStore
                     Value = fields.TryGetValue(f, out var v) && v is long l ? l : DBNull.Value,
                 });
             await cmd.ExecuteNonQueryAsync(ct);
+            await _scores.NotifyAsync(c, tx, id, fields, ct);
             return;
         }
         // New documents go after the seeded ones; replaced ones keep their place.

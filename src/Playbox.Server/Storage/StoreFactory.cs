@@ -6,20 +6,20 @@ public static class StoreFactory
     /// null or "sqlite:" selects DataDir/playbox.db; "sqlite:PATH" a given file; "postgres:KEY=VALUE;…" a PostgreSQL
     /// database (an Npgsql connection string after the prefix).
     /// </summary>
-    public static IPlayboxStore Create(string? connectionString, string dataDir)
+    public static IPlayboxStore Create(string? connectionString, string dataDir, IReadOnlyList<string>? scoreFields = null)
     {
         if (string.IsNullOrWhiteSpace(connectionString))
-            return new SqliteStore(Path.Combine(dataDir, "playbox.db"));
+            return new SqliteStore(Path.Combine(dataDir, "playbox.db"), scoreFields);
         if (connectionString.StartsWith("sqlite:", StringComparison.OrdinalIgnoreCase))
         {
             var path = connectionString["sqlite:".Length..].Trim();
-            return new SqliteStore(path.Length == 0 ? Path.Combine(dataDir, "playbox.db") : path);
+            return new SqliteStore(path.Length == 0 ? Path.Combine(dataDir, "playbox.db") : path, scoreFields);
         }
         if (connectionString.StartsWith("postgres:", StringComparison.OrdinalIgnoreCase))
         {
             try
             {
-                return new PostgresStore(connectionString["postgres:".Length..]);
+                return new PostgresStore(connectionString["postgres:".Length..], scoreFields);
             }
             catch (ArgumentException e) // a malformed key=value list; the message never carries the value
             {
