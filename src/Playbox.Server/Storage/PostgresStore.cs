@@ -209,22 +209,24 @@ public sealed class PostgresStore : IPlayboxStore
     {
         await using var c = await _source.OpenConnectionAsync(ct);
         await WriteDocumentAsync(c, null, collection, id, fields, ct);
+        Committed(collection, id, fields);
     }
 
-    public async Task<bool> UpdateDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default)
+    public async Task<StoredDocument?> UpdateDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default)
     {
         await using var c = await _source.OpenConnectionAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
         // The row lock makes concurrent merges through several instances run one after the other.
         var existing = await ReadDocumentAsync(c, tx, collection, id, forUpdate: true, ct);
         if (existing is null)
-            return false;
+            return null;
         var merged = new Dictionary<string, object>(existing.Fields, StringComparer.Ordinal);
         foreach (var (name, value) in fields)
             merged[name] = value;
         await WriteDocumentAsync(c, tx, collection, id, merged, ct);
         await tx.CommitAsync(ct);
-        return true;
+        Committed(collection, id, merged);
+        return new StoredDocument(id, merged);
     }
 
     public async Task ReplaceCollectionsAsync(IReadOnlyDictionary<string, IReadOnlyList<StoredDocument>> collections, CancellationToken ct = default)
@@ -347,6 +349,13 @@ public sealed class PostgresStore : IPlayboxStore
     {
         _scores.Dispose();
         _source.Dispose();
+    }
+
+    /// <summary>This instance's own write counts for its ranks at once; the note to every instance follows.</summary>
+    private void Committed(string collection, string id, IReadOnlyDictionary<string, object> fields)
+    {
+        if (collection == Collections.Users)
+            _scores.Ranks.SetDocument(id, fields);
     }
 
     private static async Task<StoredDocument?> ReadDocumentAsync(NpgsqlConnection c, NpgsqlTransaction? tx, string collection, string id,
