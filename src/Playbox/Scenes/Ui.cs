@@ -11,7 +11,7 @@ public static class Ui
     public static (SceneObject canvas, SceneObject safeArea) Canvas(Engine e, string name = "Canvas")
     {
         var canvas = e.CreateObject(name);
-        canvas.AddComponent<Platform.Canvas>();
+        canvas.AddComponent<Platform.UI.Canvas>();
         canvas.Stretch();
         var bg = Obj(e, "Background", canvas).Stretch();
         var img = bg.AddComponent<Image>();
