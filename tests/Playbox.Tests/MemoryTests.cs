@@ -159,16 +159,13 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         Assert.Equal(300f, game.score);
     }
 
-    [Theory]
-    [InlineData(1, 0)] // level 0 needs 2 pictures
-    [InlineData(3, 1)] // level 0 takes 2, level 1 needs 3
-    public void Too_few_pictures_show_the_content_missing_panel_and_stop_the_clock(int pictures, int levelsPlayable)
+    [Fact]
+    public void Too_few_pictures_for_the_first_level_show_the_content_missing_panel_and_stop_the_clock()
     {
         using var app = MemoryStart.Menu(service);
         var gm = GameManager.Instance!;
-        gm.memoryGameSprites = gm.memoryGameSprites.Take(pictures).ToList();
+        gm.memoryGameSprites = gm.memoryGameSprites.Take(1).ToList();
         var player = MemoryStart.Play(app, "EasyButton", FlawlessEasySeed);
-        for (int i = 0; i < levelsPlayable; i++) player.PlayLevel();
 
         app.Host.WaitFor("Canvas/SafeArea/ContentMissingWindow");
         Assert.True(app.Engine.Log.Contains("Not enough images"));
@@ -176,10 +173,37 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         app.Host.Seconds(50);
         Assert.Equal(left, player.Game.timeLeft);
         Assert.False(app.Active(Finished));
-        Assert.False(app.Active("Start level UI"));
 
         app.Host.Click("ContentMissingWindow/Card/BackButton");
         app.Host.WaitScene("MainScene");
+    }
+
+    [Fact]
+    public void A_later_level_without_pictures_shows_its_note_and_runs_out_of_time_into_the_usual_end()
+    {
+        using var app = MemoryStart.Menu(service, signIn: true);
+        var cloud = FirebaseRequestManager.Instance!;
+        int writes = cloud.WritesConfirmed;
+        var gm = GameManager.Instance!;
+        // Level 0 takes two pictures and level 1 needs three more.
+        gm.memoryGameSprites = gm.memoryGameSprites.Take(3).ToList();
+        var player = MemoryStart.Play(app, "EasyButton", FlawlessEasySeed);
+        player.PlayLevel();
+
+        app.Host.WaitFor("Canvas/SafeArea/GameScreen/ContentMissingNote");
+        Assert.True(app.Engine.Log.Contains("Not enough images"));
+        Assert.False(app.Active("Canvas/SafeArea/ContentMissingWindow"));
+        float left = player.Game.timeLeft;
+        app.Host.Seconds(1);
+        Assert.True(player.Game.timeLeft < left);
+
+        app.Host.WaitFor(Finished, 120);
+        app.Auto.ExpectText(ScoreText, "Your score was 300");
+        app.Auto.ExpectPref("MemoryHighScore", "300");
+        var events = GameEvents(app);
+        Assert.Equal(new[] { "MemoryGameStarted", "MemoryGameLost" }, events.Select(e => e.Name));
+        Assert.Equal((0, 300f), (events[1].Parameters["Success"], events[1].Parameters["Score"]));
+        app.Host.WaitUntil(() => cloud.WritesConfirmed > writes, "the score upload");
     }
 
     [Theory]

@@ -1,7 +1,6 @@
 using System.Collections;
-using System.Globalization;
 using Playbox.Cloud;
-using Playbox.Platform;
+using Playbox.GameParts;
 using Playbox.Shell;
 using Playbox.Sound;
 
@@ -10,10 +9,13 @@ namespace Playbox.Games.Memory;
 /// <summary>
 /// The memory game's controller, on the grid object: two levels of face-down tiles, runs of matches that score
 /// more the longer they get, a clock that gains a second per match, and the end step with scores, trophies,
-/// the upload and the analytics events.
+/// the upload and the analytics events. The rolling score, clock, end step and navigation are the shared parts.
 /// </summary>
 public sealed class MemoryGame : Component
 {
+    /// <summary>Seconds the card between the two levels shows; the clock runs on meanwhile.</summary>
+    public const float LevelCardSeconds = 1.5f;
+
     // Set by the scene, then by code.
     public List<level> levels = new();
     public bool useLevels = true;
@@ -32,37 +34,52 @@ public sealed class MemoryGame : Component
     public SceneObject? flippedTile;
     public int pairsLeft;
     public bool timeRunning;
-    public float time = 60f;
-    public float timeLeft;
-    public bool isPaused;
     public SceneObject? startCanvas;
     public SceneObject? gameOverCanvas;
     public SceneObject? pauseCanvas;
     public GameManager? gameManager;
     public FirebaseRequestManager? requestManager;
     public int difficulty;
-    public float score;
-    public float highScore;
-    public float scoreCount;
     public int scorePair;
     public string? difficultyName;
     public int levelIndicator;
     public int numberLevelsPlayed;
     public bool victory;
-
-    // The end step runs once per game; a level without enough pictures stops the clock and says so.
-    public bool gameOver;
+    /// <summary>True while the board lacks pictures; the content-missing panel or note says so.</summary>
     public bool contentMissing;
     public SceneObject? contentMissingCanvas;
-    /// <summary>Raised once when the game ends: won, and whether the score is a new best.</summary>
-    public event Action<bool, bool>? GameEnded;
+    /// <summary>The note over an empty later level; its clock runs out as usual.</summary>
+    public SceneObject? contentMissingNote;
+
+    public readonly RollingScore rolling = new();
+    public readonly Countdown countdown = new(60f, CountdownOrder.TestThenDecrement);
+    public readonly GameEnd end;
+    public readonly GameNavigation navigation;
 
     private Vector2 fittedSize;
+    private Routine? levelCard;
+
+    public MemoryGame()
+    {
+        end = new GameEnd(this, "MemoryHighScore", "Memory", EndTexts.YourScoreWas);
+        navigation = new GameNavigation(this);
+    }
+
+    public float time { get => countdown.Time; set => countdown.Time = value; }
+    public float timeLeft { get => countdown.TimeLeft; set => countdown.TimeLeft = value; }
+    public float score { get => rolling.Score; set => rolling.Score = value; }
+    public float scoreCount { get => rolling.Shown; set => rolling.Shown = value; }
+    public float highScore { get => end.HighScore; set => end.HighScore = value; }
+    public bool isPaused => navigation.IsPaused;
+    /// <summary>The end step runs once per game.</summary>
+    public bool gameOver => end.Done;
+    /// <summary>Raised once when the game ends: won, and whether the score is a new best.</summary>
+    public event Action<bool, bool>? GameEnded { add => end.Ended += value; remove => end.Ended -= value; }
 
     /// <summary>True while taps on tiles count.</summary>
     public bool AcceptsInput => !gameOver && !isPaused;
     /// <summary>True while the pause control may pause.</summary>
-    public bool CanPause => timeRunning && !gameOver && !contentMissing;
+    public bool CanPause => timeRunning && !gameOver && !(contentMissing && numberLevelsPlayed == 0);
     public bool LevelUIOpen => startLevelUI != null && startLevelUI.ActiveSelf;
 
     protected override void Awake()
@@ -77,26 +94,22 @@ public sealed class MemoryGame : Component
     {
         victory = false;
         FindGameObjects();
-        highScore = Prefs.GetInt("MemoryHighScore");
+        end.LoadBest();
         difficulty = gameManager?.GameDifficulty ?? 0;
         timeLeft = time;
         var (name, first) = MemoryRules.ForDifficulty(difficulty);
         if (name == null) Log.Error("No difficulty selected!");
         difficultyName = name;
         levelIndicator = first;
-        ShowScore();
+        rolling.Show();
         // The clock shows its start at once, also when a board without pictures keeps it from running.
-        if (timerIcon != null) ShowTime();
-        gameOverCanvas?.SetActive(false);
-        pauseCanvas?.SetActive(false);
-        startLevelUI?.SetActive(false);
-        contentMissingCanvas?.SetActive(false);
+        if (timerIcon != null) countdown.Show();
+        foreach (var o in new[] { gameOverCanvas, pauseCanvas, startLevelUI, contentMissingCanvas, contentMissingNote }) o?.SetActive(false);
         startCanvas?.SetActive(true);
         foreach (var (lx, ly) in MemoryRules.LevelTable) levels.Add(new level(lx, ly, images));
         GenerateLevel();
-        isPaused = false;
         timeRunning = true;
-        Time.timeScale = 1;
+        navigation.Unpause();
         Engine.Analytics.LogEvent("MemoryGameStarted", new Dictionary<string, object?> { ["GameDifficulty"] = difficulty });
     }
 
@@ -106,15 +119,19 @@ public sealed class MemoryGame : Component
         if (gameManager == null) Log.Error("Game Manager not found.");
         requestManager = Engine.Find("FirebaseManager")?.GetComponent<FirebaseRequestManager>();
         if (requestManager == null) Log.Error("Firebase Manager not found.");
-        startLevelUI = Engine.Find("Start level UI");
-        timerIcon = Engine.Find("PlaceholderTimeIcon");
-        timerBar = (timerIcon?.Find("ProgressBar") ?? Engine.Find("ProgressBar"))?.GetComponent<Image>();
-        timerText = Engine.Find("PlaceholderTimeIcon/Text")?.GetComponent<Label>();
-        scoreText = Engine.Find("PlaceholderGameButtons/PlaceholderScore/Score")?.GetComponent<Label>();
-        startCanvas = Engine.Find("GameScreen");
-        gameOverCanvas = Engine.Find("Canvas/SafeArea/GameFinishedWindow");
-        pauseCanvas = Engine.Find("Canvas/SafeArea/PauseWindow");
-        contentMissingCanvas = Engine.Find("Canvas/SafeArea/ContentMissingWindow");
+        // The builder hands over what it built hidden; the look-ups find the rest.
+        startLevelUI ??= Engine.Find("Start level UI");
+        timerIcon ??= Engine.Find("PlaceholderTimeIcon");
+        timerBar ??= (timerIcon?.Find("ProgressBar") ?? Engine.Find("ProgressBar"))?.GetComponent<Image>();
+        timerText ??= Engine.Find("PlaceholderTimeIcon/Text")?.GetComponent<Label>();
+        scoreText ??= Engine.Find("PlaceholderGameButtons/PlaceholderScore/Score")?.GetComponent<Label>();
+        startCanvas ??= Engine.Find("GameScreen");
+        gameOverCanvas ??= Engine.Find("Canvas/SafeArea/GameFinishedWindow");
+        pauseCanvas ??= Engine.Find("Canvas/SafeArea/PauseWindow");
+        contentMissingCanvas ??= Engine.Find("Canvas/SafeArea/ContentMissingWindow");
+        (countdown.Icon, countdown.Bar, countdown.Text) = (timerIcon, timerBar, timerText);
+        rolling.Label = scoreText;
+        end.Window = gameOverCanvas;
     }
 
     // ---- levels
@@ -185,9 +202,11 @@ public sealed class MemoryGame : Component
 
     private void ShowContentMissing()
     {
-        // An empty board would only wait for the clock; stop it and say what is wrong instead.
         contentMissing = true;
-        contentMissingCanvas?.SetActive(true);
+        // Without a first board there is nothing to play: stop the clock and offer a way out. A later empty
+        // level keeps its clock, which runs out into the usual end step; a note on the board says why.
+        if (numberLevelsPlayed == 0) { countdown.Running = false; contentMissingCanvas?.SetActive(true); }
+        else contentMissingNote?.SetActive(true);
     }
 
     private void EndLevel()
@@ -204,7 +223,6 @@ public sealed class MemoryGame : Component
             levelIndicator++;
             SoundManager.Instance?.PlayEffects("EffectLevelUp", false);
             GenerateLevel();
-            // A level that could not be laid out shows the content-missing panel instead.
             if (startLevelUI != null && !contentMissing) openLevelUI();
         }
         else
@@ -241,11 +259,11 @@ public sealed class MemoryGame : Component
             scorePair += 1;
             ChangeScore(MemoryRules.PairPoints(difficulty, scorePair));
             pairsLeft -= 1;
-            timeLeft += 1;
+            countdown.AddBonus(1);
             a.TakeAway();
             b.TakeAway();
             SoundManager.Instance?.PlayEffects("EffectMatch", false);
-            RollScore();
+            rolling.Step(Time.deltaTime);
             yield return Wait.Seconds(1);
             Engine.Destroy(tile1);
             Engine.Destroy(tile2);
@@ -265,48 +283,10 @@ public sealed class MemoryGame : Component
 
     protected override void Update()
     {
-        RollScore();
-        if (!gameOver && !contentMissing)
-        {
-            if (timeLeft <= 0)
-            {
-                GameOverStep();
-                Engine.Analytics.LogEvent("MemoryGameLost", new Dictionary<string, object?>
-                {
-                    ["GameDifficulty"] = difficulty,
-                    ["Success"] = 0,
-                    ["Score"] = score,
-                    ["TimeLeft"] = timeLeft,
-                });
-            }
-            else if (timerIcon != null)
-            {
-                timeLeft -= Time.deltaTime;
-                ShowTime();
-            }
-        }
+        rolling.Step(Time.deltaTime);
+        if (!gameOver && countdown.Tick(Time.deltaTime)) GameOverStep();
         if (rect != null && rect.LayoutRect.Size != fittedSize && x > 0) FitGrid();
         Achievements();
-    }
-
-    private void RollScore()
-    {
-        if (score > scoreCount)
-        {
-            scoreCount += (score - scoreCount) * Math.Clamp(Time.deltaTime * 10, 0, 1);
-            ShowScore();
-        }
-    }
-
-    private void ShowScore()
-    {
-        if (scoreText != null) scoreText.Text = MathF.Ceiling(scoreCount).ToString("0", CultureInfo.InvariantCulture);
-    }
-
-    private void ShowTime()
-    {
-        if (timerBar != null) timerBar.FillAmount = time > 0 ? timeLeft / time : 0;
-        if (timerText != null) timerText.Text = MathF.Max(0, MathF.Round(timeLeft)).ToString("0", CultureInfo.InvariantCulture);
     }
 
     private void Achievements()
@@ -326,101 +306,49 @@ public sealed class MemoryGame : Component
 
     // ---- the end
 
-    /// <summary>Shows the finished window, keeps a new best, uploads, and reports a win; runs once per game.</summary>
+    /// <summary>Shows the finished window, keeps a new best, uploads, and reports the result; runs once per game.</summary>
     private void GameOverStep()
     {
         if (gameOver) return;
-        gameOver = true;
         timeRunning = false;
         flippedTile = null;
-        if (gameOverCanvas == null)
-        {
-            Log.Error("GameOverCanvasNotFound!");
-            return;
-        }
-        gameOverCanvas.SetActive(true);
-        var scoreLabel = gameOverCanvas.Find("PlaceholderGameFinishedMenu/PlaceholderScores/ScorePatch/Score")?.GetComponent<Label>();
-        if (scoreLabel != null) scoreLabel.Text = "Your score was " + Whole(score);
-        bool newBest = score > highScore;
-        if (newBest)
-        {
-            highScore = score;
-            Prefs.SetInt("MemoryHighScore", (int)highScore);
-            gameManager?.UpdateGeneralScore();
-        }
-        var highLabel = gameOverCanvas.Find("PlaceholderGameFinishedMenu/PlaceholderScores/PlaceholderHighScore/HighScore")?.GetComponent<Label>();
-        if (highLabel != null) highLabel.Text = "Your highscore is " + Whole(highScore);
-        requestManager?.SaveScoreDataFirestore();
-        if (victory)
-        {
-            SoundManager.Instance?.PlayEffects("EffectWin", false);
-            Engine.Analytics.LogEvent("MemoryGameWon", new Dictionary<string, object?>
-            {
-                ["GameDifficulty"] = difficulty,
-                ["Score"] = score,
-                ["TimeLeft"] = timeLeft,
-                ["Success"] = 1,
-            });
-        }
-        GameEnded?.Invoke(victory, newBest);
+        startLevelUI?.SetActive(false);
+        end.Run(score, victory, difficulty, timeLeft);
     }
-
-    private static string Whole(float v) => v.ToString("0", CultureInfo.InvariantCulture);
 
     // ---- buttons
 
     public void Pause()
     {
-        if (!timeRunning) return;
-        isPaused = true;
-        Time.timeScale = 0;
+        if (timeRunning) navigation.Pause();
     }
 
-    public void Unpause()
-    {
-        isPaused = false;
-        // The level overlay keeps the clock stopped until its own button.
-        Time.timeScale = LevelUIOpen ? 0 : 1;
-    }
+    public void Unpause() => navigation.Unpause();
+    public void Restart() => navigation.Restart();
+    public void MainMenu() => navigation.MainMenu();
+    public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
+    public void ShowRankingWindow() => navigation.ShowRankingWindow();
 
-    public void Restart()
-    {
-        Time.timeScale = 1;
-        var active = Scenes.ActiveScene;
-        if (active != null) Scenes.LoadScene(active.Name);
-    }
-
-    public void MainMenu()
-    {
-        Time.timeScale = 1;
-        Scenes.LoadScene("MainScene");
-    }
-
-    public void ShowTrophieWindow()
-    {
-        if (gameManager != null) gameManager.TrophieWindowHide = false;
-    }
-
-    public void ShowRankingWindow()
-    {
-        if (gameManager != null) gameManager.RankingWindowHide = false;
-    }
-
+    /// <summary>The short card between the levels; it hides itself, and the clock never stops for it.</summary>
     public void openLevelUI()
     {
-        startLevelUI?.SetActive(true);
-        Time.timeScale = 0;
+        if (startLevelUI == null) return;
+        startLevelUI.SetActive(true);
+        if (levelCard != null) StopCoroutine(levelCard);
+        levelCard = StartCoroutine(HideLevelCard());
+    }
+
+    private IEnumerator HideLevelCard()
+    {
+        yield return Wait.Seconds(LevelCardSeconds);
+        startLevel();
     }
 
     public void startLevel()
     {
+        levelCard = null;
         startLevelUI?.SetActive(false);
-        Time.timeScale = isPaused ? 0 : 1;
     }
 
-    public void ChangeScore(float changeValue)
-    {
-        score += changeValue;
-        ShowScore();
-    }
+    public void ChangeScore(float changeValue) => rolling.Add(changeValue);
 }
