@@ -210,10 +210,11 @@ public static class GameUi
     /// <summary>
     /// A card over the board with a badge, a title, a line of text and one button, for the breaks between levels.
     /// It covers only the board, so the header's pause stays in reach; a blocking card takes the board's clicks,
-    /// a non-blocking one only those on the card itself.
+    /// a non-blocking one only those on the card itself. With <paramref name="hideAfter"/> above 0 the card goes by itself
+    /// after that many seconds of game time. Built hidden.
     /// </summary>
     public static (SceneObject overlay, Button button) BoardOverlay(Engine e, SceneObject board, string name, Color accent, string picture, string title,
-        string info, string buttonName, string buttonText, bool blocking = true)
+        string info, string buttonName, string buttonText, bool blocking = true, float hideAfter = 0)
     {
         var overlay = Ui.Obj(e, name, board).Stretch();
         var catcher = overlay.AddComponent<Image>();
@@ -231,6 +232,7 @@ public static class GameUi
         var b = Ui.Button(e, buttonName, box, buttonText);
         Layout.RowFromBottom(b.SceneObject, Theme.Margin, Theme.ButtonHeight, Theme.Margin);
         overlay.AddComponent<WindowFade>();
+        if (hideAfter > 0) overlay.AddComponent<AutoHide>().Seconds = hideAfter;
         overlay.SetActive(false);
         return (overlay, b);
     }

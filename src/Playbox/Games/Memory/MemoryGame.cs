@@ -20,30 +20,22 @@ public sealed class MemoryGame : Component
     public List<level> levels = new();
     public bool useLevels = true;
     public Template? cell;
-    public SceneObject? startLevelUI;
-    public SceneObject? timerIcon;
+    public SceneObject? startLevelUI, timerIcon;
     public Image? timerBar;
-    public Label? timerText;
-    public Label? scoreText;
+    public Label? timerText, scoreText;
     public float effectTime = 1f;
     public bool center = true;
     public int x, y;
     public List<Sprite> images = new();
     public GridLayout? grid;
-    public SceneObject? rect;
-    public SceneObject? flippedTile;
+    public SceneObject? rect, flippedTile;
     public int pairsLeft;
     public bool timeRunning;
-    public SceneObject? startCanvas;
-    public SceneObject? gameOverCanvas;
-    public SceneObject? pauseCanvas;
+    public SceneObject? startCanvas, gameOverCanvas, pauseCanvas;
     public GameManager? gameManager;
     public FirebaseRequestManager? requestManager;
-    public int difficulty;
-    public int scorePair;
+    public int difficulty, scorePair, levelIndicator, numberLevelsPlayed;
     public string? difficultyName;
-    public int levelIndicator;
-    public int numberLevelsPlayed;
     public bool victory;
     /// <summary>True while the board lacks pictures; the content-missing panel or note says so.</summary>
     public bool contentMissing;
@@ -57,7 +49,6 @@ public sealed class MemoryGame : Component
     public readonly GameNavigation navigation;
 
     private Vector2 fittedSize;
-    private Routine? levelCard;
 
     public MemoryGame()
     {
@@ -73,14 +64,11 @@ public sealed class MemoryGame : Component
     public bool isPaused => navigation.IsPaused;
     /// <summary>The end step runs once per game.</summary>
     public bool gameOver => end.Done;
-    /// <summary>Raised once when the game ends: won, and whether the score is a new best.</summary>
-    public event Action<bool, bool>? GameEnded { add => end.Ended += value; remove => end.Ended -= value; }
 
     /// <summary>True while taps on tiles count.</summary>
     public bool AcceptsInput => !gameOver && !isPaused;
     /// <summary>True while the pause control may pause.</summary>
     public bool CanPause => timeRunning && !gameOver && !(contentMissing && numberLevelsPlayed == 0);
-    public bool LevelUIOpen => startLevelUI != null && startLevelUI.ActiveSelf;
 
     protected override void Awake()
     {
@@ -115,89 +103,39 @@ public sealed class MemoryGame : Component
 
     private void FindGameObjects()
     {
-        gameManager = Engine.Find("GameManager")?.GetComponent<GameManager>();
-        if (gameManager == null) Log.Error("Game Manager not found.");
-        requestManager = Engine.Find("FirebaseManager")?.GetComponent<FirebaseRequestManager>();
-        if (requestManager == null) Log.Error("Firebase Manager not found.");
-        // The builder hands over what it built hidden; the look-ups find the rest.
-        startLevelUI ??= Engine.Find("Start level UI");
-        timerIcon ??= Engine.Find("PlaceholderTimeIcon");
-        timerBar ??= (timerIcon?.Find("ProgressBar") ?? Engine.Find("ProgressBar"))?.GetComponent<Image>();
-        timerText ??= Engine.Find("PlaceholderTimeIcon/Text")?.GetComponent<Label>();
-        scoreText ??= Engine.Find("PlaceholderGameButtons/PlaceholderScore/Score")?.GetComponent<Label>();
-        startCanvas ??= Engine.Find("GameScreen");
-        gameOverCanvas ??= Engine.Find("Canvas/SafeArea/GameFinishedWindow");
-        pauseCanvas ??= Engine.Find("Canvas/SafeArea/PauseWindow");
-        contentMissingCanvas ??= Engine.Find("Canvas/SafeArea/ContentMissingWindow");
-        (countdown.Icon, countdown.Bar, countdown.Text) = (timerIcon, timerBar, timerText);
-        rolling.Label = scoreText;
-        end.Window = gameOverCanvas;
+        var f = GameScreenObjects.Find(Engine);
+        (gameManager, requestManager, timerIcon, timerBar, timerText, scoreText) = (f.Manager, f.Cloud, f.TimerIcon, f.TimerBar, f.TimerText, f.ScoreText);
+        (startCanvas, gameOverCanvas, pauseCanvas, contentMissingCanvas) = (f.GameScreen, f.FinishedWindow, f.PauseWindow, f.ContentMissingWindow);
+        startLevelUI = Engine.FindAny("Start level UI");
+        contentMissingNote = Engine.FindAny("ContentMissingNote");
+        f.Wire(rolling, countdown, end);
     }
-
-    // ---- levels
 
     private void GenerateLevel()
     {
-        if (useLevels && levelIndicator < levels.Count)
-        {
-            var l = levels[levelIndicator];
-            x = l.x; y = l.y; images = l.images;
-        }
+        if (useLevels && levelIndicator < levels.Count) (x, y, images) = (levels[levelIndicator].x, levels[levelIndicator].y, levels[levelIndicator].images);
         if (x * y % 2 != 0) Log.Error("Odd number of tiles");
         FitGrid();
         pairsLeft = x * y / 2;
         StartCoroutine(LayTiles());
     }
 
-    /// <summary>Square cells filling the width (and never taller than the rectangle), the rows centred.</summary>
     private void FitGrid()
     {
         if (grid == null || rect == null || x <= 0 || y <= 0) return;
-        var size = rect.LayoutRect.Size;
-        float s = MemoryRules.CellSide(size.X, grid.Spacing.X, grid.PaddingLeft, grid.PaddingRight, x);
-        float tallest = (size.Y - grid.PaddingBottom - grid.Spacing.Y * (y - 1)) / y;
-        if (center) s = MathF.Min(s, tallest);
-        s = MathF.Max(1, s);
-        grid.CellSize = new Vector2(s, s);
-        grid.Columns = x;
-        if (center) grid.PaddingTop = Math.Max(0, MemoryRules.CenteredTopPadding(size.Y, s, grid.Spacing.Y, y));
-        fittedSize = size;
+        fittedSize = rect.LayoutRect.Size;
+        MemoryBoard.Fit(grid, fittedSize, x, y, center);
     }
 
     private IEnumerator LayTiles()
     {
-        int n = x * y;
-        if (images.Count < n / 2 || cell == null)
+        if (images.Count < x * y / 2 || cell == null)
         {
             Log.Error("Not enough images");
             ShowContentMissing();
-            yield break;
+            return Enumerable.Empty<object>().GetEnumerator();
         }
-        var pictures = MemoryRules.Draw(images, n / 2, Random.Range);
-        var waiting = new List<SceneObject>(n);
-        for (int j = 0; j < pictures.Count; j++)
-            for (int copy = 0; copy < 2; copy++)
-            {
-                var c = Engine.Instantiate(cell, SceneObject);
-                c.SetActive(false);
-                var tileObj = c.GetChild(0);
-                var tile = tileObj.GetComponent<MemoryTile>();
-                if (tile != null) { tile.pairIndex = j; tile.memoryGame = this; }
-                var picture = tileObj.ChildCount > 1 ? tileObj.GetChild(1).GetComponent<Image>() : null;
-                if (picture != null) picture.Sprite = pictures[j];
-                waiting.Add(c);
-            }
-        for (int slot = 0; slot < n; slot++)
-        {
-            int k = Random.Range(0, waiting.Count);
-            var c = waiting[k];
-            waiting.RemoveAt(k);
-            // Board-order names give scripts and tests a path to every tile.
-            c.Name = "Cell" + slot;
-            c.SetActive(true);
-            c.SetAsLastSibling();
-            yield return Wait.Seconds(effectTime / n);
-        }
+        return MemoryBoard.Deal(this, cell, MemoryRules.Draw(images, x * y / 2, Random.Range), effectTime);
     }
 
     private void ShowContentMissing()
@@ -213,40 +151,21 @@ public sealed class MemoryGame : Component
     {
         if (gameOver) return;
         numberLevelsPlayed++;
-        if (numberLevelsPlayed < MemoryRules.LevelsPerGame)
-        {
-            foreach (var child in SceneObject.Children.ToArray())
-            {
-                child.SetActive(false);
-                Engine.Destroy(child);
-            }
-            levelIndicator++;
-            SoundManager.Instance?.PlayEffects("EffectLevelUp", false);
-            GenerateLevel();
-            if (startLevelUI != null && !contentMissing) openLevelUI();
-        }
-        else
-        {
-            victory = true;
-            GameOverStep();
-        }
+        if (numberLevelsPlayed >= MemoryRules.LevelsPerGame) { victory = true; GameOverStep(); return; }
+        foreach (var child in SceneObject.Children.ToArray()) { child.SetActive(false); Engine.Destroy(child); }
+        levelIndicator++;
+        SoundManager.Instance?.PlayEffects("EffectLevelUp", false);
+        GenerateLevel();
+        if (!contentMissing) openLevelUI();
     }
-
-    // ---- tiles
 
     public void tileFlipped(SceneObject tile)
     {
         if (gameOver || tile == flippedTile) return;
-        if (flippedTile != null)
-        {
-            var waitingTile = flippedTile;
-            flippedTile = null;
-            StartCoroutine(PairCheck(tile, waitingTile));
-        }
-        else
-        {
-            flippedTile = tile;
-        }
+        if (flippedTile == null) { flippedTile = tile; return; }
+        var waitingTile = flippedTile;
+        flippedTile = null;
+        StartCoroutine(PairCheck(tile, waitingTile));
     }
 
     private IEnumerator PairCheck(SceneObject tile1, SceneObject tile2)
@@ -279,8 +198,6 @@ public sealed class MemoryGame : Component
         }
     }
 
-    // ---- every frame
-
     protected override void Update()
     {
         rolling.Step(Time.deltaTime);
@@ -291,20 +208,10 @@ public sealed class MemoryGame : Component
 
     private void Achievements()
     {
-        if (victory)
-        {
-            switch (difficulty)
-            {
-                case 1: Prefs.SetInt("Memory Easy", 1); break;
-                case 2: Prefs.SetInt("Memory Medium", 1); break;
-                case 3: Prefs.SetInt("Memory Hard", 1); break;
-            }
-        }
+        if (victory && difficultyName != null) Prefs.SetInt("Memory " + difficultyName, 1);
         if (highScore >= 6000) Prefs.SetInt("Memory HighScore", 1);
         if (scorePair > 9) Prefs.SetInt("Memory Pair", 1);
     }
-
-    // ---- the end
 
     /// <summary>Shows the finished window, keeps a new best, uploads, and reports the result; runs once per game.</summary>
     private void GameOverStep()
@@ -316,12 +223,7 @@ public sealed class MemoryGame : Component
         end.Run(score, victory, difficulty, timeLeft);
     }
 
-    // ---- buttons
-
-    public void Pause()
-    {
-        if (timeRunning) navigation.Pause();
-    }
+    public void Pause() { if (timeRunning) navigation.Pause(); }
 
     public void Unpause() => navigation.Unpause();
     public void Restart() => navigation.Restart();
@@ -329,26 +231,10 @@ public sealed class MemoryGame : Component
     public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
     public void ShowRankingWindow() => navigation.ShowRankingWindow();
 
-    /// <summary>The short card between the levels; it hides itself, and the clock never stops for it.</summary>
-    public void openLevelUI()
-    {
-        if (startLevelUI == null) return;
-        startLevelUI.SetActive(true);
-        if (levelCard != null) StopCoroutine(levelCard);
-        levelCard = StartCoroutine(HideLevelCard());
-    }
+    /// <summary>The short card between the levels; it goes by itself, and the clock never stops for it.</summary>
+    public void openLevelUI() => startLevelUI?.SetActive(true);
 
-    private IEnumerator HideLevelCard()
-    {
-        yield return Wait.Seconds(LevelCardSeconds);
-        startLevel();
-    }
-
-    public void startLevel()
-    {
-        levelCard = null;
-        startLevelUI?.SetActive(false);
-    }
+    public void startLevel() => startLevelUI?.SetActive(false);
 
     public void ChangeScore(float changeValue) => rolling.Add(changeValue);
 }

@@ -35,18 +35,13 @@ public static class MemoryScene
         game.center = true;
         game.cell = CellTemplate(accent);
 
-        var (level, start) = GameUi.BoardOverlay(e, parts.GameScreen, "Start level UI", accent, "star", "Level 1 cleared!",
-            "Level 2 is bigger, and your run of matches carries on.", "StartLevelButton", "Go!", blocking: false);
+        var (_, start) = GameUi.BoardOverlay(e, parts.GameScreen, "Start level UI", accent, "star", "Level 1 cleared!",
+            "Level 2 is bigger, and your run of matches carries on.", "StartLevelButton", "Go!", blocking: false, hideAfter: MemoryGame.LevelCardSeconds);
         start.OnClick.AddListener(game.startLevel);
-        game.startLevelUI = level;
-        game.contentMissingNote = GameUi.BoardNote(e, parts.GameScreen, "ContentMissingNote",
+        GameUi.BoardNote(e, parts.GameScreen, "ContentMissingNote",
             "Not enough pictures have arrived for this level. Check the connection and try again.");
 
-        // The popups are built hidden, so the controller is handed them rather than looking them up.
-        game.gameOverCanvas = parts.FinishedWindow;
-        game.pauseCanvas = parts.PauseWindow;
-        game.contentMissingCanvas = parts.ContentMissingWindow;
-        game.GameEnded += parts.Finished.Show;
+        game.end.Ended += parts.Finished.Show;
         GameUi.Connect(parts, new GameControls(() => game.CanPause, game.Pause, game.Unpause, game.Restart, game.MainMenu,
             game.ShowTrophieWindow, game.ShowRankingWindow));
     }
