@@ -236,11 +236,13 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         Assert.Equal(1f, app.Engine.Time.timeScale);
     }
 
-    [Fact]
-    public void The_memory_easy_script_plays_from_the_menu_and_back()
+    [Theory]
+    [InlineData("memory-easy.txt")]
+    [InlineData("memory-start.txt")] // no popup is up right after the header shows
+    public void The_memory_scripts_play_from_the_menu_and_back(string script)
     {
         using var app = MemoryStart.Menu(service, dismissIntro: false);
-        app.Host.Script(File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "..", "scripts", "memory-easy.txt")));
+        app.Host.Script(File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "..", "scripts", script)));
         app.Auto.ExpectScene("MainScene");
     }
 
