@@ -1,5 +1,6 @@
 using System.Globalization;
 using Playbox.Cloud;
+using Playbox.Scenes;
 using Playbox.Shell;
 using Playbox.Sound;
 
@@ -41,8 +42,8 @@ public sealed class GameEnd
     /// <summary>"Canvas/SafeArea/GameFinishedWindow" or the game's own; the end step shows it.</summary>
     public SceneObject? Window { get; set; }
     /// <summary>Paths of the two labels under <see cref="Window"/>.</summary>
-    public string ScoreLabelPath { get; set; } = "PlaceholderGameFinishedMenu/PlaceholderScores/ScorePatch/Score";
-    public string HighScoreLabelPath { get; set; } = "PlaceholderGameFinishedMenu/PlaceholderScores/PlaceholderHighScore/HighScore";
+    public string ScoreLabelPath { get; set; } = GamePaths.FinishedScoreLabel;
+    public string HighScoreLabelPath { get; set; } = GamePaths.FinishedHighScoreLabel;
 
     /// <summary>The stored best, read by <see cref="LoadBest"/> and raised by the end step.</summary>
     public float HighScore { get; set; }

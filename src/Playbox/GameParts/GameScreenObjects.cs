@@ -1,4 +1,5 @@
 using Playbox.Cloud;
+using Playbox.Scenes;
 using Playbox.Shell;
 
 namespace Playbox.GameParts;
@@ -26,15 +27,15 @@ public sealed record GameScreenObjects(
         if (manager == null) e.Log.Error("Game Manager not found.");
         var cloud = e.Find("FirebaseManager")?.GetComponent<FirebaseRequestManager>();
         if (cloud == null) e.Log.Error("Firebase Manager not found.");
-        var icon = e.Find("PlaceholderTimeIcon");
+        var icon = e.Find(GamePaths.TimerIcon);
         return new GameScreenObjects(manager, cloud, icon,
             (icon?.Find("ProgressBar") ?? e.Find("ProgressBar"))?.GetComponent<Image>(),
-            e.Find("PlaceholderTimeIcon/Text")?.GetComponent<Label>(),
-            e.Find("PlaceholderGameButtons/PlaceholderScore/Score")?.GetComponent<Label>(),
+            e.Find(GamePaths.TimerText)?.GetComponent<Label>(),
+            e.Find(GamePaths.Score)?.GetComponent<Label>(),
             e.Find("GameScreen"),
-            e.FindAny("Canvas/SafeArea/GameFinishedWindow"),
-            e.FindAny("Canvas/SafeArea/PauseWindow"),
-            e.FindAny("Canvas/SafeArea/ContentMissingWindow"));
+            e.FindAny(GamePaths.FinishedWindow),
+            e.FindAny(GamePaths.PauseWindow),
+            e.FindAny(GamePaths.ContentMissingWindow));
     }
 
     /// <summary>Hands the parts their labels and windows: the score label, the countdown group, the finished window.</summary>

@@ -1,6 +1,6 @@
 using Playbox.Cloud;
 using Playbox.Games.Memory;
-using Playbox.Platform;
+using Playbox.Scenes;
 using Playbox.Shell;
 using Xunit;
 
@@ -13,10 +13,9 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     /// <summary>A Medium deal whose first two tiles differ, so exploring it never matches by chance.</summary>
     private const int MediumSeed = 5;
 
-    private const string Finished = "Canvas/SafeArea/GameFinishedWindow";
-    private const string FinishedMenu = Finished + "/PlaceholderGameFinishedMenu";
-    private const string ScoreText = FinishedMenu + "/PlaceholderScores/ScorePatch/Score";
-    private const string HighScoreText = FinishedMenu + "/PlaceholderScores/PlaceholderHighScore/HighScore";
+    private const string Finished = GamePaths.FinishedWindow;
+    private const string ScoreText = GamePaths.FinishedScore;
+    private const string HighScoreText = GamePaths.FinishedHighScore;
 
     private static List<RecordedEvent> GameEvents(TestApp app) =>
         app.Engine.Analytics.Events.Where(e => e.Name.StartsWith("MemoryGame", StringComparison.Ordinal)).ToList();
@@ -55,7 +54,7 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         app.Host.WaitUntil(() => cloud.WritesConfirmed > writes, "the score upload");
         string player = cloud.userID!;
 
-        app.Host.Click(FinishedMenu + "/ProgressButtons/TrophiesButton");
+        app.Host.Click(GamePaths.FinishedTrophies);
         app.Host.WaitScene("MainScene");
         app.Host.Frames(3);
         Assert.True(app.Active("Canvas/SafeArea/Trophies"));
@@ -79,7 +78,7 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         app.Host.Frame();
         app.Auto.ExpectText(ScoreText, "Your score was 1500");
         app.Auto.ExpectText(HighScoreText, $"Your highscore is {storedBest}");
-        Assert.False(app.Active(FinishedMenu + "/PlaceholderScores/NewBest"));
+        Assert.False(app.Active(GamePaths.FinishedMenu + "/PlaceholderScores/NewBest"));
         Assert.Equal((storedBest, 0), (app.Engine.Prefs.GetInt("MemoryHighScore"), app.Engine.Prefs.GetInt("TotalScore")));
         Assert.Equal(highScoreTrophy, app.Engine.Prefs.GetInt("Memory HighScore"));
     }
@@ -127,7 +126,7 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         app.Host.Key(Key.Escape);
         app.Host.Seconds(5);
         Assert.False(tile.faceUp);
-        Assert.False(app.Active("Canvas/SafeArea/PauseWindow"));
+        Assert.False(app.Active(GamePaths.PauseWindow));
         Assert.Equal(2, GameEvents(app).Count);
         Assert.Equal(1, app.Engine.Log.Count(kept));
         Assert.Equal(0, app.Engine.Prefs.GetInt("Memory Easy"));
@@ -167,14 +166,14 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         gm.memoryGameSprites = gm.memoryGameSprites.Take(1).ToList();
         var player = MemoryStart.Play(app, "EasyButton", FlawlessEasySeed);
 
-        app.Host.WaitFor("Canvas/SafeArea/ContentMissingWindow");
+        app.Host.WaitFor(GamePaths.ContentMissingWindow);
         Assert.True(app.Engine.Log.Contains("Not enough images"));
         float left = player.Game.timeLeft;
         app.Host.Seconds(50);
         Assert.Equal(left, player.Game.timeLeft);
         Assert.False(app.Active(Finished));
 
-        app.Host.Click("ContentMissingWindow/Card/BackButton");
+        app.Host.Click(GamePaths.ContentMissingBack);
         app.Host.WaitScene("MainScene");
     }
 
@@ -190,9 +189,9 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         var player = MemoryStart.Play(app, "EasyButton", FlawlessEasySeed);
         player.PlayLevel();
 
-        app.Host.WaitFor("Canvas/SafeArea/GameScreen/ContentMissingNote");
+        app.Host.WaitFor(GamePaths.GameScreen + "/ContentMissingNote");
         Assert.True(app.Engine.Log.Contains("Not enough images"));
-        Assert.False(app.Active("Canvas/SafeArea/ContentMissingWindow"));
+        Assert.False(app.Active(GamePaths.ContentMissingWindow));
         float left = player.Game.timeLeft;
         app.Host.Seconds(1);
         Assert.True(player.Game.timeLeft < left);
@@ -217,12 +216,12 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         var game = player.Game;
 
         app.Host.Key(Key.Escape);
-        Assert.True(app.Active("Canvas/SafeArea/PauseWindow"));
+        Assert.True(app.Active(GamePaths.PauseWindow));
         float left = game.timeLeft;
         app.Host.Seconds(2);
         Assert.Equal((0f, left), (app.Engine.Time.timeScale, game.timeLeft));
         app.Host.Key(Key.Escape);
-        Assert.False(app.Active("Canvas/SafeArea/PauseWindow"));
+        Assert.False(app.Active(GamePaths.PauseWindow));
         app.Host.Seconds(1);
         Assert.True(game.timeLeft < left);
 
