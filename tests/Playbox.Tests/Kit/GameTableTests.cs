@@ -56,4 +56,24 @@ public class GameTableTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         Assert.Throws<ArgumentException>(() => new GameTable(GameRows.All.Append(gap)));
         Assert.Equal(GameRows.All.Select(g => g.Index), new GameTable(GameRows.All.Reverse()).All.Select(g => g.Index));
     }
+
+    [Fact]
+    public void The_guide_s_sample_controller_runs_out_of_time_into_the_shared_end_step()
+    {
+        var sample = FakeSeventh with { SceneName = "SampleGame", Build = SampleScene.Build };
+        using var app = TestApp.AtMenu(service, modules: PlayboxGame.Modules.Append(sample));
+        if (app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
+        app.Host.Click("PuzzlePopButton");
+        app.Host.Click("MediumButton");
+        app.Host.Click("PlayButton");
+        app.Host.WaitScene("SampleGame");
+        Assert.False(app.Active(GamePaths.FinishedWindow));
+        app.Host.WaitFor(GamePaths.FinishedWindow, 5);
+        app.Auto.ExpectText(GamePaths.FinishedScore, "Score: 0");
+        app.Auto.ExpectText(GamePaths.FinishedWindow + "/PlaceholderGameFinishedMenu/Title", "Time's up!");
+        Assert.Equal(new[] { "SampleGameStarted", "SampleGameLost" },
+            app.Engine.Analytics.Events.Where(e => e.Name.StartsWith("Sample", StringComparison.Ordinal)).Select(e => e.Name));
+        app.Host.Click(GamePaths.FinishedMainMenu);
+        app.Host.WaitScene("MainScene");
+    }
 }
