@@ -1,6 +1,6 @@
 using Playbox.Platform;
 
-namespace Playbox.Shell;
+namespace Playbox.Scenes;
 
 /// <summary>Fits each canvas's "SafeArea" child to the screen's safe area and reports resolution changes.</summary>
 public sealed class CanvasHelper : Component

@@ -1,29 +1,24 @@
-using Playbox.Platform;
 using Playbox.Scenes;
 
 namespace Playbox.Cloud;
 
 /// <summary>Adds the cloud object to the boot scene, and the sign-in and profile controls to the main scene.</summary>
-public static class CloudSetup
+public sealed class CloudModule : IAppModule
 {
-    public static void Register()
+    public void CreateAppObjects(Engine e, AppSettings s)
     {
-        SceneCatalog.AppObjects.Add((e, s) =>
-        {
-            RegisterLoginTemplates(e);
-            var cloud = e.CreateObject("FirebaseManager").AddComponent<FirebaseRequestManager>();
-            cloud.storageUrl = s.StorageUrl;
-            e.CreateObject("FirebaseInit").AddComponent<FirebaseInit>();
-        });
-        MainScene.Extensions.Add(BuildMainScene);
+        RegisterLoginTemplates(e);
+        var cloud = e.CreateObject("FirebaseManager").AddComponent<FirebaseRequestManager>();
+        cloud.storageUrl = s.StorageUrl;
+        e.CreateObject("FirebaseInit").AddComponent<FirebaseInit>();
     }
 
-    private static void BuildMainScene(Engine e, MainSceneObjects m)
+    public void ExtendMainScene(Engine e, MainSceneObjects m)
     {
         e.CreateObject("LogInManager").AddComponent<LogInManager>();
         var introButtons = m.Intro.Find("PlaceholderButtons")!;
         var introOnline = PlayOnline(e, introButtons);
-        introOnline.SceneObject.SizeDelta = new(720, Theme.ButtonHeight);
+        introOnline.SceneObject.SizeDelta = new(Theme.WideButtonWidth, Theme.ButtonHeight);
         BuildProfile(e, m.ProfileBody);
     }
 
@@ -42,11 +37,11 @@ public static class CloudSetup
         (Label shown, TextInput input) Field(string name, string caption)
         {
             var cap = Ui.Text(e, name + "Caption", body, caption, Theme.Caption, Theme.TextMuted, FontWeight.Regular, TextAlign.Left);
-            Top(cap.SceneObject, y, 50);
+            Layout.Row(cap.SceneObject, y, 50);
             var shown = Ui.Text(e, name + "Text", body, "", Theme.Body, Theme.Text, align: TextAlign.Left);
-            Top(shown.SceneObject, y + 50, 70);
+            Layout.Row(shown.SceneObject, y + 50, 70);
             var box = Ui.Obj(e, name + "Input", body);
-            Top(box, y + 130, 120);
+            Layout.Row(box, y + 130, 120);
             var img = Ui.Panel(box, Theme.Track, 30, shadow: false);
             img.OutlineWidth = 3; img.OutlineColor = Theme.SecondaryOutline;
             var input = box.AddComponent<TextInput>();
@@ -63,17 +58,11 @@ public static class CloudSetup
         (settings.nameText, settings.nameInput) = Field("Name", "Name");
         (settings.nicknameText, settings.nicknameInput) = Field("Nickname", "Nickname");
         var save = Ui.Button(e, "SaveProfileButton", body, "Save");
-        Top(save.SceneObject, y, Theme.ButtonHeight);
+        Layout.Row(save.SceneObject, y, Theme.ButtonHeight);
         save.OnClick.AddListener(settings.SaveProfileChanges);
         y += Theme.ButtonHeight + Theme.Step * 2;
         var online = PlayOnline(e, body);
-        Top(online.SceneObject, y, Theme.ButtonHeight);
-    }
-
-    private static void Top(SceneObject o, float y, float h)
-    {
-        o.AnchorMin = new(0, 0); o.AnchorMax = new(1, 0); o.Pivot = new(0.5f, 0);
-        o.SizeDelta = new(0, h); o.AnchoredPosition = new(0, y);
+        Layout.Row(online.SceneObject, y, Theme.ButtonHeight);
     }
 
     /// <summary>The sign-in button templates of the phone and editor platforms.</summary>
@@ -83,7 +72,7 @@ public static class CloudSetup
         void Intro(string name, string text) => e.Resources.Register(new Template(name, (eng, parent) =>
         {
             var b = Ui.Button(eng, name[(name.IndexOf('/') + 1)..], parent!, text, Ui.ButtonStyle.Secondary);
-            b.SceneObject.SizeDelta = new(720, Theme.ButtonHeight);
+            b.SceneObject.SizeDelta = new(Theme.WideButtonWidth, Theme.ButtonHeight);
             return b.SceneObject;
         }));
         void Profile(string name, string text) => e.Resources.Register(new Template(name, (eng, parent) =>

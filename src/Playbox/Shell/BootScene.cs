@@ -1,7 +1,6 @@
-using Playbox.Platform;
-using Playbox.Shell;
+using Playbox.Scenes;
 
-namespace Playbox.Scenes;
+namespace Playbox.Shell;
 
 /// <summary>Build index 0: title art, the progress bar and the loading text; the app-wide objects start here.</summary>
 public static class BootScene
@@ -11,14 +10,14 @@ public static class BootScene
         var e = ctx.Engine;
         var gm = e.CreateObject("GameManager");
         gm.AddComponent<GameManager>();
-        foreach (var create in SceneCatalog.AppObjects) create(e, settings);
+        foreach (var module in AppModules.Of(e).All) module.CreateAppObjects(e, settings);
 
         var (_, safe) = Ui.Canvas(e);
         var col = Ui.Column(e, "Column", safe);
 
         var logo = Ui.Obj(e, "Logo", col);
         logo.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -360), new(600, 400));
-        Logo(e, logo);
+        Logo(e, logo, GameTable.Of(e));
 
         var title = Ui.Text(e, "Title", col, "Playbox", Theme.Display, Theme.TextOnBackground);
         title.SceneObject.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -40), new(900, 170));
@@ -26,7 +25,7 @@ public static class BootScene
         tag.SceneObject.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 70), new(900, 60));
 
         var (slider, _) = Ui.Bar(e, "ProgressSlider", col, Theme.Primary);
-        slider.SceneObject.Place(new(0.5f, 1), new(0.5f, 1), new(0, -320), new(720, 36));
+        Layout.CentredFromBottom(slider.SceneObject, 320, Theme.WideButtonWidth, 36);
         var loading = Ui.Text(e, "LoadingText", col, "LOADING", Theme.Body, Theme.TextOnBackground);
         loading.SceneObject.Place(new(0.5f, 1), new(0.5f, 1), new(0, -210), new(900, 80));
 
@@ -38,7 +37,7 @@ public static class BootScene
     }
 
     /// <summary>"PLAY" over "BOX" in rounded tiles of the games' colours, gently bobbing.</summary>
-    private static void Logo(Engine e, SceneObject parent)
+    private static void Logo(Engine e, SceneObject parent, GameTable games)
     {
         string[] rows = { "PLAY", "BOX" };
         int n = 0;
@@ -48,27 +47,10 @@ public static class BootScene
                 var tile = Ui.Obj(e, "Tile" + n, parent);
                 float x = (c - (rows[r].Length - 1) / 2f) * 150;
                 tile.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(x, (r - 0.5f) * 150), new(134, 134));
-                Ui.Panel(tile, Theme.GameAccents[n % 6], 34).RaycastTarget = false;
+                Ui.Panel(tile, games.Count > 0 ? games[n % games.Count].Accent : Theme.Primary, 34).RaycastTarget = false;
                 var l = Ui.Text(e, "Letter", tile, rows[r][c].ToString(), 84, Color.White);
                 l.ShrinkToFit = false;
                 tile.AddComponent<Bob>().Phase = n * 0.5f;
             }
-    }
-}
-
-/// <summary>A gentle up-and-down motion for title art.</summary>
-public sealed class Bob : Component
-{
-    public float Phase { get; set; }
-    public float Amplitude { get; set; } = 10;
-    private Vector2 home;
-    private bool homeSet;
-    private float t;
-
-    protected override void Update()
-    {
-        if (!homeSet) { home = SceneObject.AnchoredPosition; homeSet = true; }
-        t += Time.unscaledDeltaTime;
-        SceneObject.AnchoredPosition = home + new Vector2(0, MathF.Sin(t * 2.2f + Phase) * Amplitude);
     }
 }

@@ -1,7 +1,6 @@
 using System.Collections;
-using Playbox.Platform;
 
-namespace Playbox.Games.Memory;
+namespace Playbox.Scenes;
 
 /// <summary>Fills its grid layout with x·y copies of a cell, one after another over <see cref="effectTime"/> seconds.</summary>
 public sealed class Grid : Component
@@ -19,11 +18,15 @@ public sealed class Grid : Component
         rect ??= SceneObject;
         if (grid == null || cell == null || x <= 0 || y <= 0) return;
         var size = rect.LayoutRect.Size;
-        float w = MemoryRules.CellSide(size.X, grid.Spacing.X, grid.PaddingLeft, grid.PaddingRight, x);
+        float w = CellSide(size.X, grid.Spacing.X, grid.PaddingLeft, grid.PaddingRight, x);
         float h = square ? w : size.Y / y - grid.Spacing.Y * (y - 1) / y - (grid.PaddingBottom + grid.PaddingTop) / y;
         grid.CellSize = new Vector2(w, h);
         StartCoroutine(Fill());
     }
+
+    /// <summary>Side of a square cell when <paramref name="x"/> cells and their spacing fill the width.</summary>
+    public static float CellSide(float width, float spacingX, float paddingLeft, float paddingRight, int x) =>
+        width / x - spacingX * (x - 1) / x - (paddingLeft + paddingRight) / x;
 
     private IEnumerator Fill()
     {

@@ -1,21 +1,29 @@
-using Playbox.Platform;
 using Playbox.Scenes;
 
 namespace Playbox.Sound;
 
 /// <summary>Adds the sound player and the music to the boot scene and the sound controls to the menu and the games.</summary>
+public sealed class SoundModule : IAppModule
+{
+    void IAppModule.CreateAppObjects(Engine e, AppSettings settings) => SoundSetup.CreateAppObjects(e, settings);
+
+    /// <summary>The Settings window's three switches and the menu's round mute button left of the trophies.</summary>
+    void IAppModule.ExtendMainScene(Engine e, MainSceneObjects main) => SoundSetup.ExtendMainScene(e, main);
+
+    /// <summary>The pause window's music and effects switches.</summary>
+    void IAppModule.ExtendGameScreen(Engine e, GameScreenParts screen)
+    {
+        if (screen.PauseWindow.Find("SoundSettings") is { } slot) SoundSetup.BuildGameSoundSettings(e, slot);
+    }
+}
+
+/// <summary>The sound module's builders.</summary>
 public static class SoundSetup
 {
     public static readonly string[] SoundNames = { "EffectLevelUp", "EffectIncorrect" };
     public static readonly string[] EffectNames = { "EffectSelect", "EffectWin", "EffectFlip", "EffectMatch" };
 
     private sealed class ClickHook { }
-
-    public static void Register()
-    {
-        SceneCatalog.AppObjects.Add(CreateAppObjects);
-        MainScene.Extensions.Add(ExtendMainScene);
-    }
 
     /// <summary>The music player and the sound manager with its pool; the select click on every button.</summary>
     public static void CreateAppObjects(Engine e, AppSettings settings)
@@ -56,16 +64,15 @@ public static class SoundSetup
     {
         var rows = parts.SettingsBody.Find("SoundRows") ?? Ui.Obj(e, "SoundRows", parts.SettingsBody);
         var panel = rows.AddComponent<SoundSettings>();
-        panel.musicSlider = SoundWidgets.Row(e, "Music", rows, "Music", "MusicIcon", Theme.GameAccents[2]);
-        panel.soundSlider = SoundWidgets.Row(e, "Sound", rows, "Sounds", "UnmutedIcon", Theme.GameAccents[1]);
-        panel.fxSlider = SoundWidgets.Row(e, "Effects", rows, "Effects", "EffectsIcon", Theme.GameAccents[4]);
+        panel.musicSlider = SoundWidgets.Row(e, "Music", rows, "Music", "MusicIcon", Theme.MusicAccent);
+        panel.soundSlider = SoundWidgets.Row(e, "Sound", rows, "Sounds", "UnmutedIcon", Theme.SoundAccent);
+        panel.fxSlider = SoundWidgets.Row(e, "Effects", rows, "Effects", "EffectsIcon", Theme.EffectsAccent);
         panel.musicSlider.OnValueChanged.AddListener(_ => panel.OnMusicSliderValueChanged());
         panel.soundSlider.OnValueChanged.AddListener(_ => panel.OnSoundSliderValueChanged());
         panel.fxSlider.OnValueChanged.AddListener(_ => panel.OnFXSliderValueChanged());
 
-        var column = parts.Menu.Find("Column") ?? parts.Menu;
-        var button = Ui.IconButton(e, "MuteButton", column, Ui.Picture(e, "UnmutedIcon"));
-        button.SceneObject.Place(new(1, 0), new(1, 0), new(-Theme.Margin - 2 * (128 + Theme.Step), Theme.Margin + 6), new(128, 128));
+        var button = Ui.IconButton(e, "MuteButton", parts.IconRow, Ui.Picture(e, "UnmutedIcon"), size: Theme.IconButtonSize);
+        button.SceneObject.SetAsFirstSibling();
         var mute = button.SceneObject.AddComponent<MuteEffectsMusic>();
         button.OnClick.AddListener(mute.MuteUnmuteEffectsMusic);
         var icon = button.SceneObject.Find("Icon")!;
@@ -89,8 +96,8 @@ public static class SoundSetup
         var list = o.AddComponent<ListLayout>();
         list.Spacing = Theme.Step; list.CenterContent = true;
         var panel = o.AddComponent<GameSoundSettings>();
-        panel.musicSlider = SoundWidgets.Row(e, "Music", o, "Music", "MusicIcon", Theme.GameAccents[2], GameRowHeight);
-        panel.effectsSlider = SoundWidgets.Row(e, "Effects", o, "Effects", "EffectsIcon", Theme.GameAccents[4], GameRowHeight);
+        panel.musicSlider = SoundWidgets.Row(e, "Music", o, "Music", "MusicIcon", Theme.MusicAccent, GameRowHeight);
+        panel.effectsSlider = SoundWidgets.Row(e, "Effects", o, "Effects", "EffectsIcon", Theme.EffectsAccent, GameRowHeight);
         panel.musicSlider.OnValueChanged.AddListener(_ => panel.OnMusicSliderValueChanged());
         panel.effectsSlider.OnValueChanged.AddListener(_ => panel.OnEffectSliderValueChanged());
         o.SetActive(true);

@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Scenes;
 
 /// <summary>A tick drawn with two strokes, so a choice is marked by shape as well as by colour.</summary>
@@ -23,23 +21,5 @@ public sealed class CheckMark : Component, IDrawable
         r.DrawLine(a, b, t, col);
         r.DrawLine(b, d, t, col);
         r.FillCircle(b, t / 2, col);
-    }
-}
-
-/// <summary>A cross drawn with two strokes (close buttons, wrong answers).</summary>
-public sealed class CrossMark : Component, IDrawable
-{
-    public Color Color { get; set; } = Theme.SecondaryText;
-    public float Thickness { get; set; } = 0.12f;
-
-    public void Draw(UiDrawContext ctx, RectF rect, float alpha)
-    {
-        var px = ctx.ToPixels(rect);
-        float s = MathF.Min(px.Width, px.Height) * 0.28f;
-        var c = px.Center;
-        var col = Color.WithAlpha(Color.A * alpha);
-        float t = MathF.Min(px.Width, px.Height) * Thickness;
-        ctx.Renderer.DrawLine(new(c.X - s, c.Y - s), new(c.X + s, c.Y + s), t, col);
-        ctx.Renderer.DrawLine(new(c.X - s, c.Y + s), new(c.X + s, c.Y - s), t, col);
     }
 }

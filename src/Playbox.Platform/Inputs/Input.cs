@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Inputs;
 
 public enum Key
 {

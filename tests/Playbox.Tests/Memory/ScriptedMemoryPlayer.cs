@@ -28,10 +28,15 @@ public sealed class ScriptedMemoryPlayer(TestApp app)
             .Where(t => !t.removing)
             .ToList();
 
-    /// <summary>Clicks "Start level 2" when the break between the levels shows.</summary>
-    public void StartLevelIfAsked()
+    /// <summary>
+    /// Waits while the card between the levels shows: it goes by itself, and the clock runs on meanwhile.
+    /// </summary>
+    public void WaitOutLevelCard()
     {
-        if (app.Active("Start level UI")) app.Host.Click("StartLevelButton");
+        if (!app.Active("Start level UI")) return;
+        float left = Game.timeLeft;
+        app.Host.WaitUntil(() => !app.Active("Start level UI"), "the level card to go by itself");
+        if (!Game.gameOver && Game.timeLeft >= left) throw new InvalidOperationException("the clock stood still behind the level card");
     }
 
     /// <summary>Waits until every tile of the level is dealt and still.</summary>
@@ -122,14 +127,15 @@ public sealed class ScriptedMemoryPlayer(TestApp app)
     /// <summary>Plays the current level until its last pair goes.</summary>
     public void PlayLevel()
     {
-        StartLevelIfAsked();
+        WaitOutLevelCard();
         WaitForBoard();
         while (!Game.gameOver && Game.pairsLeft > 0)
         {
             TakeTurn();
             app.Host.WaitUntil(() => Game.gameOver || Tiles.Count == Game.pairsLeft * 2, "the matched tiles to go");
         }
-        app.Host.WaitUntil(() => Game.gameOver || app.Active("Start level UI") || app.Active("ContentMissingWindow"), "the next level or the end");
+        app.Host.WaitUntil(() => Game.gameOver || app.Active("Start level UI") || app.Active("ContentMissingWindow") || app.Active("ContentMissingNote"),
+            "the next level or the end");
     }
 
     /// <summary>Plays both levels to the end of the game.</summary>

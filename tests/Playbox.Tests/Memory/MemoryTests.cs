@@ -1,6 +1,6 @@
 using Playbox.Cloud;
 using Playbox.Games.Memory;
-using Playbox.Platform;
+using Playbox.Scenes;
 using Playbox.Shell;
 using Xunit;
 
@@ -13,10 +13,9 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     /// <summary>A Medium deal whose first two tiles differ, so exploring it never matches by chance.</summary>
     private const int MediumSeed = 5;
 
-    private const string Finished = "Canvas/SafeArea/GameFinishedWindow";
-    private const string FinishedMenu = Finished + "/PlaceholderGameFinishedMenu";
-    private const string ScoreText = FinishedMenu + "/PlaceholderScores/ScorePatch/Score";
-    private const string HighScoreText = FinishedMenu + "/PlaceholderScores/PlaceholderHighScore/HighScore";
+    private const string Finished = GamePaths.FinishedWindow;
+    private const string ScoreText = GamePaths.FinishedScore;
+    private const string HighScoreText = GamePaths.FinishedHighScore;
 
     private static List<RecordedEvent> GameEvents(TestApp app) =>
         app.Engine.Analytics.Events.Where(e => e.Name.StartsWith("MemoryGame", StringComparison.Ordinal)).ToList();
@@ -55,7 +54,7 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         app.Host.WaitUntil(() => cloud.WritesConfirmed > writes, "the score upload");
         string player = cloud.userID!;
 
-        app.Host.Click(FinishedMenu + "/ProgressButtons/TrophiesButton");
+        app.Host.Click(GamePaths.FinishedTrophies);
         app.Host.WaitScene("MainScene");
         app.Host.Frames(3);
         Assert.True(app.Active("Canvas/SafeArea/Trophies"));
@@ -79,7 +78,7 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         app.Host.Frame();
         app.Auto.ExpectText(ScoreText, "Your score was 1500");
         app.Auto.ExpectText(HighScoreText, $"Your highscore is {storedBest}");
-        Assert.False(app.Active(FinishedMenu + "/PlaceholderScores/NewBest"));
+        Assert.False(app.Active(GamePaths.FinishedMenu + "/PlaceholderScores/NewBest"));
         Assert.Equal((storedBest, 0), (app.Engine.Prefs.GetInt("MemoryHighScore"), app.Engine.Prefs.GetInt("TotalScore")));
         Assert.Equal(highScoreTrophy, app.Engine.Prefs.GetInt("Memory HighScore"));
     }
@@ -127,7 +126,7 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         app.Host.Key(Key.Escape);
         app.Host.Seconds(5);
         Assert.False(tile.faceUp);
-        Assert.False(app.Active("Canvas/SafeArea/PauseWindow"));
+        Assert.False(app.Active(GamePaths.PauseWindow));
         Assert.Equal(2, GameEvents(app).Count);
         Assert.Equal(1, app.Engine.Log.Count(kept));
         Assert.Equal(0, app.Engine.Prefs.GetInt("Memory Easy"));
@@ -159,27 +158,51 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         Assert.Equal(300f, game.score);
     }
 
-    [Theory]
-    [InlineData(1, 0)] // level 0 needs 2 pictures
-    [InlineData(3, 1)] // level 0 takes 2, level 1 needs 3
-    public void Too_few_pictures_show_the_content_missing_panel_and_stop_the_clock(int pictures, int levelsPlayable)
+    [Fact]
+    public void Too_few_pictures_for_the_first_level_show_the_content_missing_panel_and_stop_the_clock()
     {
         using var app = MemoryStart.Menu(service);
         var gm = GameManager.Instance!;
-        gm.memoryGameSprites = gm.memoryGameSprites.Take(pictures).ToList();
+        gm.memoryGameSprites = gm.memoryGameSprites.Take(1).ToList();
         var player = MemoryStart.Play(app, "EasyButton", FlawlessEasySeed);
-        for (int i = 0; i < levelsPlayable; i++) player.PlayLevel();
 
-        app.Host.WaitFor("Canvas/SafeArea/ContentMissingWindow");
+        app.Host.WaitFor(GamePaths.ContentMissingWindow);
         Assert.True(app.Engine.Log.Contains("Not enough images"));
         float left = player.Game.timeLeft;
         app.Host.Seconds(50);
         Assert.Equal(left, player.Game.timeLeft);
         Assert.False(app.Active(Finished));
-        Assert.False(app.Active("Start level UI"));
 
-        app.Host.Click("ContentMissingWindow/Card/BackButton");
+        app.Host.Click(GamePaths.ContentMissingBack);
         app.Host.WaitScene("MainScene");
+    }
+
+    [Fact]
+    public void A_later_level_without_pictures_shows_its_note_and_runs_out_of_time_into_the_usual_end()
+    {
+        using var app = MemoryStart.Menu(service, signIn: true);
+        var cloud = FirebaseRequestManager.Instance!;
+        int writes = cloud.WritesConfirmed;
+        var gm = GameManager.Instance!;
+        // Level 0 takes two pictures and level 1 needs three more.
+        gm.memoryGameSprites = gm.memoryGameSprites.Take(3).ToList();
+        var player = MemoryStart.Play(app, "EasyButton", FlawlessEasySeed);
+        player.PlayLevel();
+
+        app.Host.WaitFor(GamePaths.GameScreen + "/ContentMissingNote");
+        Assert.True(app.Engine.Log.Contains("Not enough images"));
+        Assert.False(app.Active(GamePaths.ContentMissingWindow));
+        float left = player.Game.timeLeft;
+        app.Host.Seconds(1);
+        Assert.True(player.Game.timeLeft < left);
+
+        app.Host.WaitFor(Finished, 120);
+        app.Auto.ExpectText(ScoreText, "Your score was 300");
+        app.Auto.ExpectPref("MemoryHighScore", "300");
+        var events = GameEvents(app);
+        Assert.Equal(new[] { "MemoryGameStarted", "MemoryGameLost" }, events.Select(e => e.Name));
+        Assert.Equal((0, 300f), (events[1].Parameters["Success"], events[1].Parameters["Score"]));
+        app.Host.WaitUntil(() => cloud.WritesConfirmed > writes, "the score upload");
     }
 
     [Theory]
@@ -193,12 +216,12 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         var game = player.Game;
 
         app.Host.Key(Key.Escape);
-        Assert.True(app.Active("Canvas/SafeArea/PauseWindow"));
+        Assert.True(app.Active(GamePaths.PauseWindow));
         float left = game.timeLeft;
         app.Host.Seconds(2);
         Assert.Equal((0f, left), (app.Engine.Time.timeScale, game.timeLeft));
         app.Host.Key(Key.Escape);
-        Assert.False(app.Active("Canvas/SafeArea/PauseWindow"));
+        Assert.False(app.Active(GamePaths.PauseWindow));
         app.Host.Seconds(1);
         Assert.True(game.timeLeft < left);
 
@@ -212,11 +235,13 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         Assert.Equal(1f, app.Engine.Time.timeScale);
     }
 
-    [Fact]
-    public void The_memory_easy_script_plays_from_the_menu_and_back()
+    [Theory]
+    [InlineData("memory-easy.txt")]
+    [InlineData("memory-start.txt")] // no popup is up right after the header shows
+    public void The_memory_scripts_play_from_the_menu_and_back(string script)
     {
         using var app = MemoryStart.Menu(service, dismissIntro: false);
-        app.Host.Script(File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "..", "scripts", "memory-easy.txt")));
+        app.Host.Script(File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "..", "scripts", script)));
         app.Auto.ExpectScene("MainScene");
     }
 

@@ -1,8 +1,7 @@
-using Playbox.Games.Memory;
-using Playbox.Platform;
+using Playbox.Scenes;
 using Playbox.Shell;
 
-namespace Playbox.Scenes;
+namespace Playbox.Games.Memory;
 
 /// <summary>
 /// "MemoryGame": the shared game screen with the memory board — the <see cref="MemoryGame"/> controller on the grid
@@ -10,8 +9,6 @@ namespace Playbox.Scenes;
 /// </summary>
 public static class MemoryScene
 {
-    public const int GameIndex = 4;
-    public static Color Accent => Theme.GameAccents[GameIndex];
 
     /// <summary>Seconds on the clock by difficulty (none, Easy, Medium, Hard): about three seconds a pair, plus one per match.</summary>
     public static readonly float[] ClockSeconds = { 45, 45, 60, 90 };
@@ -19,11 +16,13 @@ public static class MemoryScene
     public const float DealSeconds = 1f;
     public const float TileSpacing = 24;
 
-    public static void Build(SceneBuildContext ctx, AppSettings settings)
+    public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
         e.Time.timeScale = 1;
-        var parts = GameUi.Build(e, Accent, "Memory");
+        var row = GameTable.Of(e).BySceneName("MemoryGame")!;
+        var accent = row.Accent;
+        var parts = GameUi.Build(e, row);
 
         var board = Ui.Obj(e, "MemoryBoard", parts.GameScreen).Stretch();
         var grid = board.AddComponent<GridLayout>();
@@ -34,13 +33,15 @@ public static class MemoryScene
         game.time = ClockSeconds[Math.Clamp(difficulty, 0, ClockSeconds.Length - 1)];
         game.effectTime = DealSeconds;
         game.center = true;
-        game.cell = CellTemplate(Accent);
+        game.cell = CellTemplate(accent);
 
-        var (_, start) = GameUi.BoardOverlay(e, parts.GameScreen, "Start level UI", Accent, "star", "Level 1 cleared!",
-            "Level 2 is bigger. The clock waits for you, and your run of matches carries on.", "StartLevelButton", "Start level 2");
+        var (_, start) = GameUi.BoardOverlay(e, parts.GameScreen, "Start level UI", accent, "star", "Level 1 cleared!",
+            "Level 2 is bigger, and your run of matches carries on.", "StartLevelButton", "Go!", blocking: false, hideAfter: MemoryGame.LevelCardSeconds);
         start.OnClick.AddListener(game.startLevel);
+        GameUi.BoardNote(e, parts.GameScreen, "ContentMissingNote",
+            "Not enough pictures have arrived for this level. Check the connection and try again.");
 
-        game.GameEnded += parts.Finished.Show;
+        game.end.Ended += parts.Finished.Show;
         GameUi.Connect(parts, new GameControls(() => game.CanPause, game.Pause, game.Unpause, game.Restart, game.MainMenu,
             game.ShowTrophieWindow, game.ShowRankingWindow));
     }
@@ -90,7 +91,7 @@ public static class MemoryScene
             // Hover tints the back's frame only, so a face-up card keeps its white face.
             button.TargetGraphic = frameImg;
             // The flip has its own sound.
-            tileObj.AddComponent<Sound.NoClickSound>();
+            tileObj.AddComponent<Playbox.Sound.NoClickSound>();
             var tile = tileObj.AddComponent<MemoryTile>();
             var animator = tileObj.AddComponent<Animator>();
             animator.Controller = animations;
@@ -157,62 +158,5 @@ public static class MemoryScene
                 new Transition { From = "FaceUp", To = "Miss", When = new[] { ("image visible", false) } },
             },
         };
-    }
-}
-
-/// <summary>
-/// The tile's two faces: the accent back with its "?" and the white face with the picture; sizes its corners,
-/// padding and mark to the tile, and keeps the picture's aspect except while the card turns.
-/// </summary>
-public sealed class MemoryCardFace : Component
-{
-    public Color backColor = Theme.Primary;
-    public Color faceColor = Theme.Panel;
-    private Button? button;
-    private Image? card, picture, frame, flash;
-    private Label? mark;
-    private SceneObject? back, pictureObj;
-    private float fittedSide = -1;
-
-    protected override void Awake()
-    {
-        button = GetComponent<Button>();
-        card = GetComponent<Image>();
-        back = SceneObject.Find("Back");
-        frame = SceneObject.Find("Back/Frame")?.GetComponent<Image>();
-        mark = SceneObject.Find("Back/Mark")?.GetComponent<Label>();
-        pictureObj = SceneObject.Find("Picture");
-        picture = pictureObj?.GetComponent<Image>();
-        flash = SceneObject.Find("Flash")?.GetComponent<Image>();
-    }
-
-    public void Show(bool faceUp)
-    {
-        if (card != null) card.Color = faceUp ? faceColor : backColor;
-        back?.SetActive(!faceUp);
-        pictureObj?.SetActive(faceUp);
-    }
-
-    public void Matched()
-    {
-        if (card == null) return;
-        card.OutlineColor = Theme.Success;
-        card.OutlineWidth = MathF.Max(6, fittedSide * 0.035f);
-    }
-
-    protected override void Update()
-    {
-        var size = SceneObject.LayoutRect.Size;
-        float side = MathF.Min(size.X, size.Y);
-        if (picture != null) picture.PreserveAspect = MathF.Abs(SceneObject.LocalScale.X - SceneObject.LocalScale.Y) < 0.001f;
-        if (side <= 0 || MathF.Abs(side - fittedSide) < 0.5f) return;
-        fittedSide = side;
-        float radius = MathF.Round(side * 0.13f);
-        if (card != null) card.CornerRadius = radius;
-        if (button != null) button.FocusRadius = radius;
-        if (frame != null) { frame.CornerRadius = MathF.Max(4, radius - side * 0.06f); frame.SceneObject.Stretch(side * 0.06f, side * 0.06f, side * 0.06f, side * 0.06f); }
-        if (mark != null) { mark.FontSize = MathF.Max(Theme.Smallest, side * 0.46f); mark.MinSize = Theme.Smallest; }
-        if (picture != null) picture.SpritePadding = side * 0.12f;
-        if (flash != null) { flash.CornerRadius = radius; flash.OutlineWidth = MathF.Max(4, side * 0.03f); }
     }
 }
