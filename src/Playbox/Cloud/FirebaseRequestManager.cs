@@ -33,22 +33,18 @@ public sealed class FirebaseRequestManager : Component
 
     public static FirebaseRequestManager? Instance => Engine.CurrentOrNull?.GetStatic<FirebaseRequestManager>();
 
-    /// <summary>Makes the ranking data object the first time the ranking window shows (set by the progress subsystem).</summary>
-    public static Func<Engine, Component?>? CreateRankingObject { get; set; }
-    public static Func<SceneObject, Component?>? FindRankingManager { get; set; }
+    /// <summary>The resource template of the ranking data object, made the first time the ranking window shows.</summary>
+    public const string RankingPrefab = "RankingPrefab";
 
     protected override void Awake()
     {
-        var existing = Engine.GetStatic<FirebaseRequestManager>();
-        if (existing != null && existing != this) { Remove(); return; }
-        Engine.SetStatic(this);
-        Engine.DontDestroyOnLoad(SceneObject);
+        if (!SingleInstance.Claim(this, destroyObjectOfCopy: false)) return;
         firestoreDatabase = Engine.Cloud.Database;
     }
 
     protected override void OnDestroy()
     {
-        if (Engine.GetStatic<FirebaseRequestManager>() == this) Engine.SetStatic<FirebaseRequestManager>(null);
+        SingleInstance.Release(this);
         if (firebaseAuth != null) firebaseAuth.StateChanged -= AuthStateChanged;
     }
 
@@ -78,10 +74,11 @@ public sealed class FirebaseRequestManager : Component
         var ranking = Engine.Find("Canvas/SafeArea/Ranking");
         if (ranking != null)
         {
-            rankingManager = FindRankingManager?.Invoke(ranking) ?? rankingManager;
+            if (rankingManager == null || rankingManager.SceneObject.IsDestroyed)
+                rankingManager = ranking.GetComponentInChildren<IRankingManager>(includeInactive: true) as Component;
             if (ranking.ActiveInHierarchy && !hasRunRankScript)
             {
-                CreateRankingObject?.Invoke(Engine);
+                if (Resources.Load<Template>(RankingPrefab) is { } prefab) Engine.Instantiate(prefab);
                 hasRunRankScript = true;
             }
         }
