@@ -55,7 +55,7 @@ public sealed class FirebaseRequestManager : Component
         AuthStateChanged();
         hasRunRankScript = false;
         user = new User(Prefs.GetString("PlayerName"), Prefs.GetString("Nickname"));
-        scores = new ScoreManager(Prefs);
+        scores = new ScoreManager(Prefs, GameTable.Of(Engine));
         userList = new List<string>();
         if (Prefs.HasKey("user_id")) userID = Prefs.GetString("user_id");
         DownloadImagesData();
@@ -206,10 +206,9 @@ public sealed class FirebaseRequestManager : Component
 
     private Dictionary<string, object?> ScoreFields()
     {
-        var f = new Dictionary<string, object?>();
-        f["TotalScore"] = Prefs.GetInt("TotalScore");
-        foreach (var g in GameTable.Of(Engine).All) f[g.HighScoreKey] = Prefs.GetInt(g.HighScoreKey);
-        return f;
+        scores ??= new ScoreManager(Prefs, GameTable.Of(Engine));
+        scores.UpdateScores();
+        return scores.Scores.ToDictionary(kv => kv.Key, kv => (object?)kv.Value, StringComparer.Ordinal);
     }
 
     private void InitializeUserFields()
@@ -226,7 +225,7 @@ public sealed class FirebaseRequestManager : Component
 
     public void SaveScoreDataFirestore()
     {
-        scores ??= new ScoreManager(Prefs);
+        scores ??= new ScoreManager(Prefs, GameTable.Of(Engine));
         scores.UpdateScores();
         if (userID == null) { Log.Info("Scores are kept on this device: no player document yet."); return; }
         Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(ScoreFields()));

@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Cloud;
 
 /// <summary>Creates the sign-in buttons that fit the platform in the intro and profile windows.</summary>

@@ -1,5 +1,3 @@
-using Playbox.Scenes;
-
 namespace Playbox.Cloud;
 
 /// <summary>Shows on the play-online control whether the player is online.</summary>

@@ -1,6 +1,3 @@
-using System.Globalization;
-using Playbox.Scenes;
-
 namespace Playbox.GameParts;
 
 /// <summary>When a game tests for the end of its time: before taking this frame's time off, or after.</summary>

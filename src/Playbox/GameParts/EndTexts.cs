@@ -1,9 +1,3 @@
-using System.Globalization;
-using Playbox.Cloud;
-using Playbox.Scenes;
-using Playbox.Shell;
-using Playbox.Sound;
-
 namespace Playbox.GameParts;
 
 /// <summary>The finished window's two lines, as each game words them ("{0}" is the whole number).</summary>

@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Sound;
 
 /// <summary>A game's pause-window switches for music and effects; "sound_enabled" is left alone.</summary>

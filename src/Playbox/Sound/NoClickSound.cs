@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Sound;
 
 /// <summary>Put on a button that plays its own sound, so the app's select click does not play over it.</summary>

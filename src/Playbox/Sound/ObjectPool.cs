@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Sound;
 
 /// <summary>Idle copies of a template kept under the pool's object; it grows on demand and has no upper bound.</summary>

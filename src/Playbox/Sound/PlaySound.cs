@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Sound;
 
 /// <summary>A button's sound: its click handlers call <see cref="Play"/> or <see cref="PlayEffect"/> with a sound's name.</summary>

@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Sound;
 
 /// <summary>Marks an object as belonging to a pool, so it can find its way back.</summary>

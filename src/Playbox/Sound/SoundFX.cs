@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Sound;
 
 /// <summary>A pooled player: plays one clip and goes back to its pool 0.1 s (scaled time) after the clip ends.</summary>

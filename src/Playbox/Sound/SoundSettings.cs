@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Sound;
 
 /// <summary>The main menu's switches for music, sounds and effects, stored when the panel closes.</summary>

@@ -1,6 +1,3 @@
-using Playbox.Platform;
-using Playbox.Scenes;
-
 namespace Playbox.Sound;
 
 /// <summary>Moves a switch's knob and track colour towards its slider's value over 0.12 s of real time.</summary>
