@@ -71,7 +71,7 @@ public sealed class FirebaseRequestManager : Component
             if (userID != null) Prefs.SetString("user_id", userID);
             HasInitialized = true;
         }
-        var ranking = Engine.Find("Canvas/SafeArea/Ranking");
+        var ranking = Engine.Find(MenuPaths.Ranking);
         if (ranking != null)
         {
             if (rankingManager == null || rankingManager.SceneObject.IsDestroyed)

@@ -1,3 +1,5 @@
+using Playbox.Scenes;
+
 namespace Playbox.Cloud;
 
 /// <summary>Creates the sign-in buttons that fit the platform in the intro and profile windows.</summary>
@@ -21,8 +23,8 @@ public sealed class LogInManager : Component
         profileFacebookButton = Resources.Load<Template>("ProfileLogin/PlaceholderFacebook");
         profileAppleButton = Resources.Load<Template>("ProfileLogin/PlaceholderAppleID");
         signOutButton = Resources.Load<Template>("ProfileLogin/SignOut");
-        introParent = Engine.FindAny("Canvas/SafeArea/IntroContent/PlaceholderButtons");
-        profileParent = Engine.FindAny("Canvas/SafeArea/Profile/PlaceholderProfile/PlaceholderLoginButtons");
+        introParent = Engine.FindAny(MenuPaths.IntroSignIn);
+        profileParent = Engine.FindAny(MenuPaths.ProfileSignIn);
 
         platform = Engine.Platform;
         Log.Info("Platform: " + platform);

@@ -36,11 +36,11 @@ public class ModuleTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 
             app.Host.Click("ProbeButton");
             app.Host.Frames(2);
-            Assert.True(app.Active("Canvas/SafeArea/Ranking"));
+            Assert.True(app.Active(MenuPaths.Ranking));
             Assert.Equal(1, probe.Made);
             Assert.IsType<Ranking>(FirebaseRequestManager.Instance!.rankingManager);
 
-            app.Host.Click("Ranking/PlaceholdeRanking/Card/CloseButton");
+            app.Host.Click(MenuPaths.RankingClose);
             app.Host.Click("RankingButton");
             app.Host.Frames(2);
             Assert.Equal(1, probe.Made);
