@@ -33,22 +33,18 @@ public sealed class FirebaseRequestManager : Component
 
     public static FirebaseRequestManager? Instance => Engine.CurrentOrNull?.GetStatic<FirebaseRequestManager>();
 
-    /// <summary>Makes the ranking data object the first time the ranking window shows (set by the progress subsystem).</summary>
-    public static Func<Engine, Component?>? CreateRankingObject { get; set; }
-    public static Func<SceneObject, Component?>? FindRankingManager { get; set; }
+    /// <summary>The resource template of the ranking data object, made the first time the ranking window shows.</summary>
+    public const string RankingPrefab = "RankingPrefab";
 
     protected override void Awake()
     {
-        var existing = Engine.GetStatic<FirebaseRequestManager>();
-        if (existing != null && existing != this) { Remove(); return; }
-        Engine.SetStatic(this);
-        Engine.DontDestroyOnLoad(SceneObject);
+        if (!SingleInstance.Claim(this, destroyObjectOfCopy: false)) return;
         firestoreDatabase = Engine.Cloud.Database;
     }
 
     protected override void OnDestroy()
     {
-        if (Engine.GetStatic<FirebaseRequestManager>() == this) Engine.SetStatic<FirebaseRequestManager>(null);
+        SingleInstance.Release(this);
         if (firebaseAuth != null) firebaseAuth.StateChanged -= AuthStateChanged;
     }
 
@@ -59,7 +55,7 @@ public sealed class FirebaseRequestManager : Component
         AuthStateChanged();
         hasRunRankScript = false;
         user = new User(Prefs.GetString("PlayerName"), Prefs.GetString("Nickname"));
-        scores = new ScoreManager(Prefs);
+        scores = new ScoreManager(Prefs, GameTable.Of(Engine));
         userList = new List<string>();
         if (Prefs.HasKey("user_id")) userID = Prefs.GetString("user_id");
         DownloadImagesData();
@@ -75,13 +71,14 @@ public sealed class FirebaseRequestManager : Component
             if (userID != null) Prefs.SetString("user_id", userID);
             HasInitialized = true;
         }
-        var ranking = Engine.Find("Canvas/SafeArea/Ranking");
+        var ranking = Engine.Find(MenuPaths.Ranking);
         if (ranking != null)
         {
-            rankingManager = FindRankingManager?.Invoke(ranking) ?? rankingManager;
+            if (rankingManager == null || rankingManager.SceneObject.IsDestroyed)
+                rankingManager = ranking.GetComponentInChildren<IRankingManager>(includeInactive: true) as Component;
             if (ranking.ActiveInHierarchy && !hasRunRankScript)
             {
-                CreateRankingObject?.Invoke(Engine);
+                if (Resources.Load<Template>(RankingPrefab) is { } prefab) Engine.Instantiate(prefab);
                 hasRunRankScript = true;
             }
         }
@@ -209,10 +206,9 @@ public sealed class FirebaseRequestManager : Component
 
     private Dictionary<string, object?> ScoreFields()
     {
-        var f = new Dictionary<string, object?>();
-        f["TotalScore"] = Prefs.GetInt("TotalScore");
-        foreach (var g in GameTable.Of(Engine).All) f[g.HighScoreKey] = Prefs.GetInt(g.HighScoreKey);
-        return f;
+        scores ??= new ScoreManager(Prefs, GameTable.Of(Engine));
+        scores.UpdateScores();
+        return scores.Scores.ToDictionary(kv => kv.Key, kv => (object?)kv.Value, StringComparer.Ordinal);
     }
 
     private void InitializeUserFields()
@@ -229,7 +225,7 @@ public sealed class FirebaseRequestManager : Component
 
     public void SaveScoreDataFirestore()
     {
-        scores ??= new ScoreManager(Prefs);
+        scores ??= new ScoreManager(Prefs, GameTable.Of(Engine));
         scores.UpdateScores();
         if (userID == null) { Log.Info("Scores are kept on this device: no player document yet."); return; }
         Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(ScoreFields()));
