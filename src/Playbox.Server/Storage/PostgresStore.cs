@@ -24,6 +24,9 @@ public sealed class PostgresStore : IPlayboxStore
     {
         _scoreFields = scoreFields ?? Collections.ScoreFields;
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // Several instances share the server's connection limit (100 by default): keep each one's pool modest.
+        if (!connectionString.Contains("pool size", StringComparison.OrdinalIgnoreCase))
+            builder.MaxPoolSize = 32;
         if (builder.MaxAutoPrepare == 0)
             builder.MaxAutoPrepare = 64; // the service runs a handful of fixed statements: let the driver prepare them
         if (string.IsNullOrEmpty(builder.ApplicationName))
@@ -354,8 +357,10 @@ public sealed class PostgresStore : IPlayboxStore
     /// <summary>This instance's own write counts for its ranks at once; the note to every instance follows.</summary>
     private void Committed(string collection, string id, IReadOnlyDictionary<string, object> fields)
     {
-        if (collection == Collections.Users)
-            _scores.Ranks.SetDocument(id, fields);
+        if (collection != Collections.Users)
+            return;
+        _scores.Ranks.SetDocument(id, fields);
+        _scores.Changed(id, fields);
     }
 
     private static async Task<StoredDocument?> ReadDocumentAsync(NpgsqlConnection c, NpgsqlTransaction? tx, string collection, string id,
@@ -387,7 +392,6 @@ public sealed class PostgresStore : IPlayboxStore
                     Value = fields.TryGetValue(f, out var v) && v is long l ? l : DBNull.Value,
                 });
             await cmd.ExecuteNonQueryAsync(ct);
-            await _scores.NotifyAsync(c, tx, id, fields, ct);
             return;
         }
         // New documents go after the seeded ones; replaced ones keep their place.
