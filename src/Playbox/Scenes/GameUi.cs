@@ -7,10 +7,10 @@ namespace Playbox.Scenes;
 /// </summary>
 public static class GameUi
 {
-    public const float PillHeight = 128;
+    public const float PillHeight = Theme.IconButtonSize;
     public const float ScorePillWidth = 300;
     public const float TimerPillWidth = 508;
-    public const float PauseSize = 128;
+    public const float PauseSize = Theme.IconButtonSize;
     /// <summary>Popups are as wide as a column card.</summary>
     public const float PopupWidth = Theme.ColumnWidth - 2 * Theme.Margin;
 
