@@ -216,7 +216,7 @@ public static class MainScene
         return (card, best);
     }
 
-    public sealed record SubWindowParts(SceneObject window, SceneObject body, Button close);
+    private sealed record SubWindowParts(SceneObject window, SceneObject body, Button close);
 
     private static SubWindowParts SubWindow(Engine e, SceneObject safe, string name, string title, float height, string columnName = "Column")
     {
