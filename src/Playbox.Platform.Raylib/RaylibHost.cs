@@ -109,7 +109,7 @@ public static class RaylibHost
                 engine.TextMeasurer = measurer;
             }
             if (!measurer.HasFonts) engine.Log.Warning($"Quicksand fonts not found in {options.FontDir ?? "(no font directory)"}; using raylib's font.");
-            renderer = new RaylibRenderer(measurer);
+            renderer = new RaylibRenderer(measurer, engine.Log);
             var window = new RaylibWindow(engine, renderer);
             engine.Renderer = renderer;
             engine.Window = window;
@@ -121,26 +121,45 @@ public static class RaylibHost
             if (options.Fullscreen) window.ToggleFullscreen();
 
             var loop = new FrameLoop(engine, window);
+            var pacing = new FramePacing(options.TargetFps);
             double saveAt = -1;
             var lastSaved = (settings?.Width ?? 0, settings?.Height ?? 0);
+            bool wasFocused = RL.IsWindowFocused();
             while (!RL.WindowShouldClose())
             {
                 loop.PollInput();
                 loop.HandleWindowKeys();
-                if (RL.IsWindowResized())
+                bool focused = RL.IsWindowFocused();
+                if (RL.IsWindowResized() || focused != wasFocused)
                 {
-                    window.NoteWindowedSize();
-                    saveAt = RL.GetTime() + SaveDelaySeconds;
+                    // A resized or re-focused window may have lost what it showed.
+                    renderer.Invalidate();
+                    if (RL.IsWindowResized())
+                    {
+                        window.NoteWindowedSize();
+                        saveAt = RL.GetTime() + SaveDelaySeconds;
+                    }
+                    wasFocused = focused;
                 }
                 UpdateScreen(engine, window);
                 if (beforeFrame != null && !beforeFrame(engine)) break;
-                engine.Update(RL.GetFrameTime());
-                RL.BeginDrawing();
-                window.InDrawing = true;
-                engine.EndFrame(draw: true);
-                window.InDrawing = false;
-                window.FrameDrawn = false;
-                RL.EndDrawing();
+                engine.Update(pacing.Delta());
+                // A minimised or hidden window draws nothing, but time and routines go on.
+                bool visible = !RL.IsWindowMinimized() && !RL.IsWindowHidden();
+                engine.EndFrame(draw: visible);
+                if (visible && (renderer.FrameChanged || window.HasPendingShots))
+                {
+                    RL.BeginDrawing();
+                    renderer.Present();
+                    RL.EndDrawing();
+                    pacing.Presented();
+                }
+                else
+                {
+                    // Nothing to show: rest until the next tick, then look at the input again.
+                    pacing.Rest(visible);
+                    RL.PollInputEvents();
+                }
                 if (saveAt >= 0 && RL.GetTime() >= saveAt)
                 {
                     saveAt = -1;
@@ -215,6 +234,39 @@ public static class RaylibHost
         {
             engine.Log.Warning($"Window settings could not be saved: {e.Message}");
             return lastSaved;
+        }
+    }
+
+    /// <summary>
+    /// Frame times from a clock of our own, since frames that show nothing skip raylib's EndDrawing (which keeps its
+    /// frame time); and the short waits between them. raylib's event wait cannot be woken from another thread, so
+    /// the loop ticks instead: downloads and other threads' results are picked up within a tick.
+    /// </summary>
+    private sealed class FramePacing
+    {
+        private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+        private readonly double tick;
+        private double last;
+
+        public FramePacing(int targetFps) => tick = 1.0 / (targetFps > 0 ? targetFps : 60);
+
+        public float Delta()
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float d = (float)(now - last);
+            last = now;
+            return d;
+        }
+
+        /// <summary>EndDrawing already waited for the frame rate.</summary>
+        public void Presented() { }
+
+        public void Rest(bool visible)
+        {
+            // A hidden window needs input no faster than a few times a second.
+            double until = last + (visible ? tick : 0.1);
+            double wait = until - clock.Elapsed.TotalSeconds;
+            if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
     }
 
