@@ -28,6 +28,10 @@ public sealed class RaylibHostOptions
     public bool Msaa { get; init; } = true;
     /// <summary>Open the audio device; when false (or when there is none) the game runs silent.</summary>
     public bool Audio { get; init; } = true;
+    /// <summary>The colour of the first frame, shown as soon as the window exists.</summary>
+    public Color Background { get; init; } = Color.Hex("#3A3F9E");
+    /// <summary>Runs once the first frame is on screen, before the engine's first frame (the scenes can be set up here).</summary>
+    public Action? Opened { get; init; }
 }
 
 /// <summary>Runs an engine in a raylib window: input, window keys, resizing, frames, and cleanup.</summary>
@@ -119,6 +123,11 @@ public static class RaylibHost
                 engine.Audio.Device = audio;
             }
             if (options.Fullscreen) window.ToggleFullscreen();
+            // Something on screen at once; the scenes are set up behind it.
+            RL.BeginDrawing();
+            RL.ClearBackground(options.Background.ToRaylib());
+            RL.EndDrawing();
+            options.Opened?.Invoke();
 
             var loop = new FrameLoop(engine, window);
             var pacing = new FramePacing(options.TargetFps);
