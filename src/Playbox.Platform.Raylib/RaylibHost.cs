@@ -104,7 +104,6 @@ public static class RaylibHost
             RaylibWindow.ApplyMinSize();
             if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
             if (!explicitSize) FitToMonitor(width, height);
-            SetIcon(engine, options.IconPath);
 
             var measurer = engine.TextMeasurer as RaylibTextMeasurer;
             if (measurer == null || measurer.FontDirectory != options.FontDir)
@@ -117,16 +116,17 @@ public static class RaylibHost
             var window = new RaylibWindow(engine, renderer);
             engine.Renderer = renderer;
             engine.Window = window;
+            if (options.Fullscreen) window.ToggleFullscreen();
+            // Something on screen at once; the icon, the sound device and the scenes are set up behind it.
+            RL.BeginDrawing();
+            RL.ClearBackground(options.Background.ToRaylib());
+            RL.EndDrawing();
+            SetIcon(engine, options.IconPath);
             if (options.Audio)
             {
                 audio = new RaylibAudioDevice(engine.Log);
                 engine.Audio.Device = audio;
             }
-            if (options.Fullscreen) window.ToggleFullscreen();
-            // Something on screen at once; the scenes are set up behind it.
-            RL.BeginDrawing();
-            RL.ClearBackground(options.Background.ToRaylib());
-            RL.EndDrawing();
             options.Opened?.Invoke();
 
             var loop = new FrameLoop(engine, window);

@@ -54,6 +54,8 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     /// <summary>Whether the recorded frame must be presented: it looks different, or a picture is still on its way.</summary>
     public bool FrameChanged => list.Changed || Textures.HasPendingWork;
     public RenderStats LastStats { get; private set; }
+    /// <summary>Font atlases made so far, as (size, atlas width, atlas height).</summary>
+    public IEnumerable<(int Size, int Width, int Height)> Atlases => atlases.Select(a => (a.Key.size, a.Value.Texture.Width, a.Value.Texture.Height));
     /// <summary>Raised right after a frame was drawn into the back buffer (the host takes deferred screenshots here).</summary>
     internal event Action? FrameFlushed;
 
