@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Graphics;
 
 /// <summary>Pre-blurred alpha masks for soft shadows, drawn as nine-slices.</summary>
 public static class ShadowMask

@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Graphics;
 
 /// <summary>What a back end does with pictures on the GPU.</summary>
 public interface ITextureUploader

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Playbox.Platform;
+namespace Playbox.Platform.Graphics;
 
 /// <summary>A vertex as the GPU takes it: position in pixels, texture coordinates, RGBA8 colour.</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
