@@ -55,6 +55,26 @@ public static class PlayboxApp
             serviceUrl = o.Server.EndsWith('/') ? o.Server : o.Server + "/";
         }
 
+        // The window opens first, so the player sees the app while the engine and the scenes are set up.
+        RaylibHost.OpenedWindow? window = null;
+        if (!o.Headless)
+        {
+            window = RaylibHost.Open(new RaylibHostOptions
+            {
+                Title = "Playbox",
+                Width = o.Window?.w,
+                Height = o.Window?.h,
+                Fullscreen = o.Fullscreen,
+                FontDir = Path.Combine(content, "fonts"),
+                SettingsPath = Path.Combine(dataDir, "window.json"),
+                IconPath = Path.Combine(content, "pictures", "gift.png"),
+                // Shapes are feathered by the renderer already; multisampling would only cost memory.
+                Msaa = false,
+            });
+            if (window == null) return StopService(serverTask, 1);
+            Console.WriteLine($"Window shown {SinceStart.ElapsedMilliseconds} ms after start");
+        }
+
         using var engine = new Engine(new EngineOptions
         {
             DataDir = dataDir,
@@ -108,34 +128,14 @@ public static class PlayboxApp
             }
             else
             {
-                var host = new RaylibHostOptions
-                {
-                    Title = "Playbox",
-                    Width = o.Window?.w,
-                    Height = o.Window?.h,
-                    Fullscreen = o.Fullscreen,
-                    FontDir = Path.Combine(content, "fonts"),
-                    SettingsPath = Path.Combine(dataDir, "window.json"),
-                    IconPath = Path.Combine(content, "pictures", "gift.png"),
-                    // Shapes are feathered by the renderer already; multisampling would only cost memory.
-                    Msaa = false,
-                    Opened = () =>
-                    {
-                        engine.Log.Info($"Window shown {SinceStart.ElapsedMilliseconds} ms after start");
-                        SetUp();
-                    },
-                };
                 automation.Screenshot = path => engine.Window?.TakeScreenshot(path);
-                code = RaylibHost.Run(engine, host, _ => runner?.Tick() ?? true);
+                SetUp();
+                code = RaylibHost.Run(engine, window!, _ => runner?.Tick() ?? true);
             }
         }
         finally
         {
-            if (serverTask != null)
-            {
-                try { serverTask.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult(); }
-                catch (Exception e) when (e is not OutOfMemoryException) { /* it never started; already logged */ }
-            }
+            StopService(serverTask, 0);
         }
         if (runner?.Failure != null)
         {
@@ -143,6 +143,14 @@ public static class PlayboxApp
             return 1;
         }
         if (runner != null) engine.Log.Info("Script finished.");
+        return code;
+    }
+
+    private static int StopService(Task<RunningServer>? serverTask, int code)
+    {
+        if (serverTask == null) return code;
+        try { serverTask.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { /* it never started; that was logged */ }
         return code;
     }
 

@@ -30,8 +30,6 @@ public sealed class RaylibHostOptions
     public bool Audio { get; init; } = true;
     /// <summary>The colour of the first frame, shown as soon as the window exists.</summary>
     public Color Background { get; init; } = Color.Hex("#3A3F9E");
-    /// <summary>Runs once the first frame is on screen, before the engine's first frame (the scenes can be set up here).</summary>
-    public Action? Opened { get; init; }
 }
 
 /// <summary>Runs an engine in a raylib window: input, window keys, resizing, frames, and cleanup.</summary>
@@ -59,13 +57,26 @@ public static class RaylibHost
 
     private const double SaveDelaySeconds = 1.0;
 
-    /// <summary>
-    /// Opens the window, wires the engine's renderer, text measurer, window and audio device, and runs frames until
-    /// the window is closed or <paramref name="beforeFrame"/> returns false. Escape never closes the window.
-    /// Returns 0, or 1 when no window could be opened.
-    /// </summary>
-    public static int Run(Engine engine, RaylibHostOptions options, Func<Engine, bool>? beforeFrame = null)
+    /// <summary>A window opened (and its first frame shown) before the engine that will run in it exists.</summary>
+    public sealed class OpenedWindow
     {
+        internal OpenedWindow(RaylibHostOptions options, (int Width, int Height)? remembered)
+        {
+            Options = options; Remembered = remembered;
+        }
+        public RaylibHostOptions Options { get; }
+        /// <summary>The size remembered from the last run, if any.</summary>
+        internal (int Width, int Height)? Remembered { get; }
+    }
+
+    /// <summary>
+    /// Opens the window and shows a first frame in the background colour at once, so the player sees the app while
+    /// it sets itself up. Returns null when no window could be opened (the reason goes to <paramref name="log"/>,
+    /// or to the error output without one).
+    /// </summary>
+    public static OpenedWindow? Open(RaylibHostOptions options, Log? log = null)
+    {
+        void Error(string text) { if (log != null) log.Error(text); else Console.Error.WriteLine(text); }
         var settings = WindowSettings.Load(options.SettingsPath);
         bool explicitSize = options.Width.HasValue || options.Height.HasValue;
         int width = Math.Max(RaylibHostOptions.MinWidth, options.Width ?? settings?.Width ?? RaylibHostOptions.DefaultWidth);
@@ -73,8 +84,8 @@ public static class RaylibHost
 
         if (!DisplayProbe.CanOpenWindow(out var why))
         {
-            engine.Log.Error($"Could not open a window: {why}.");
-            return 1;
+            Error($"Could not open a window: {why}.");
+            return null;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
@@ -83,16 +94,35 @@ public static class RaylibHost
         RL.InitWindow(width, height, options.Title);
         if (!RL.IsWindowReady() && options.Msaa)
         {
-            engine.Log.Warning("Window with 4x MSAA failed; trying without.");
+            log?.Warning("Window with 4x MSAA failed; trying without.");
             RL.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
             RL.InitWindow(width, height, options.Title);
         }
         if (!RL.IsWindowReady())
         {
-            engine.Log.Error("Could not open a window (no display?).");
-            return 1;
+            Error("Could not open a window (no display?).");
+            return null;
         }
+        RL.SetExitKey(KeyboardKey.Null);
+        if (!explicitSize) FitToMonitor(width, height);
+        RL.BeginDrawing();
+        RL.ClearBackground(options.Background.ToRaylib());
+        RL.EndDrawing();
+        return new OpenedWindow(options, settings == null ? null : (settings.Width, settings.Height));
+    }
 
+    /// <summary>
+    /// Opens the window, wires the engine's renderer, text measurer, window and audio device, and runs frames until
+    /// the window is closed or <paramref name="beforeFrame"/> returns false. Escape never closes the window.
+    /// Returns 0, or 1 when no window could be opened.
+    /// </summary>
+    public static int Run(Engine engine, RaylibHostOptions options, Func<Engine, bool>? beforeFrame = null) =>
+        Open(options, engine.Log) is { } opened ? Run(engine, opened, beforeFrame) : 1;
+
+    /// <summary>Runs the engine in a window opened by <see cref="Open"/>; closes the window at the end.</summary>
+    public static int Run(Engine engine, OpenedWindow opened, Func<Engine, bool>? beforeFrame = null)
+    {
+        var options = opened.Options;
         var oldRenderer = engine.Renderer;
         var oldWindow = engine.Window;
         var oldDevice = engine.Audio.Device;
@@ -100,10 +130,8 @@ public static class RaylibHost
         RaylibAudioDevice? audio = null;
         try
         {
-            RL.SetExitKey(KeyboardKey.Null);
             RaylibWindow.ApplyMinSize();
             if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
-            if (!explicitSize) FitToMonitor(width, height);
 
             var measurer = engine.TextMeasurer as RaylibTextMeasurer;
             if (measurer == null || measurer.FontDirectory != options.FontDir)
@@ -117,22 +145,18 @@ public static class RaylibHost
             engine.Renderer = renderer;
             engine.Window = window;
             if (options.Fullscreen) window.ToggleFullscreen();
-            // Something on screen at once; the icon, the sound device and the scenes are set up behind it.
-            RL.BeginDrawing();
-            RL.ClearBackground(options.Background.ToRaylib());
-            RL.EndDrawing();
+            // The first frame is on screen already; the icon, the sound device and the scenes are set up behind it.
             SetIcon(engine, options.IconPath);
             if (options.Audio)
             {
                 audio = new RaylibAudioDevice(engine.Log);
                 engine.Audio.Device = audio;
             }
-            options.Opened?.Invoke();
 
             var loop = new FrameLoop(engine, window);
             var pacing = new FramePacing(options.TargetFps);
             double saveAt = -1;
-            var lastSaved = (settings?.Width ?? 0, settings?.Height ?? 0);
+            var lastSaved = opened.Remembered ?? (0, 0);
             bool wasFocused = RL.IsWindowFocused();
             while (!RL.WindowShouldClose())
             {
