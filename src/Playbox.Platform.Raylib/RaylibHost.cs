@@ -157,7 +157,7 @@ public static class RaylibHost
             var pacing = new FramePacing(options.TargetFps);
             double saveAt = -1;
             var lastSaved = opened.Remembered ?? (0, 0);
-            bool wasFocused = RL.IsWindowFocused();
+            bool wasFocused = RL.IsWindowFocused(), wasVisible = true;
             while (!RL.WindowShouldClose())
             {
                 loop.PollInput();
@@ -177,8 +177,10 @@ public static class RaylibHost
                 UpdateScreen(engine, window);
                 if (beforeFrame != null && !beforeFrame(engine)) break;
                 engine.Update(pacing.Delta());
-                // A minimised or hidden window draws nothing, but time and routines go on.
+                // A minimised or hidden window draws nothing, but time and routines go on; shown again, it redraws.
                 bool visible = !RL.IsWindowMinimized() && !RL.IsWindowHidden();
+                if (visible && !wasVisible) renderer.Invalidate();
+                wasVisible = visible;
                 engine.EndFrame(draw: visible);
                 if (visible && (renderer.FrameChanged || window.HasPendingShots))
                 {
