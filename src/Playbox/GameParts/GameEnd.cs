@@ -9,6 +9,9 @@ namespace Playbox.GameParts;
 /// <summary>The finished window's two lines, as each game words them ("{0}" is the whole number).</summary>
 public sealed record EndTexts(string Score, string HighScore)
 {
+    /// <summary>How the numbers are written; whole numbers unless a game words them otherwise.</summary>
+    public Func<float, string> Number { get; init; } = GameEnd.WholeText;
+
     public static readonly EndTexts YourScoreWas = new("Your score was {0}", "Your highscore is {0}");
 }
 
@@ -87,16 +90,7 @@ public sealed class GameEnd
             if (WinEffect != null) SoundManager.Instance?.PlayEffects(WinEffect, false);
             if (WonEvent != null) SendWon(difficulty, score, timeLeft);
         }
-        else if (LostEvent != null)
-        {
-            Engine.Analytics.LogEvent(LostEvent, new Dictionary<string, object?>
-            {
-                ["GameDifficulty"] = difficulty,
-                ["Success"] = 0,
-                ["Score"] = score,
-                ["TimeLeft"] = timeLeft,
-            });
-        }
+        else if (LostEvent != null) SendLost(difficulty, score, timeLeft);
         Ended?.Invoke(won, NewBest);
         return true;
     }
@@ -111,6 +105,16 @@ public sealed class GameEnd
             ["Success"] = 1,
         });
 
+    /// <summary>The lost event; a game that reports its time-out when the clock runs out calls this itself and sets <see cref="LostEvent"/> to null.</summary>
+    public void SendLost(int difficulty, float score, float timeLeft, string? name = null) =>
+        Engine.Analytics.LogEvent(name ?? LostEvent ?? throw new InvalidOperationException("No lost event named."), new Dictionary<string, object?>
+        {
+            ["GameDifficulty"] = difficulty,
+            ["Success"] = 0,
+            ["Score"] = score,
+            ["TimeLeft"] = timeLeft,
+        });
+
     /// <summary>Only a strictly higher score is a new best.</summary>
     public static bool IsNewBest(float score, float best) => score > best;
 
@@ -121,6 +125,6 @@ public sealed class GameEnd
 
     private void SetLabel(string path, string format, float value)
     {
-        if (Window?.Find(path)?.GetComponent<Label>() is { } l) l.Text = string.Format(CultureInfo.InvariantCulture, format, WholeText(value));
+        if (Window?.Find(path)?.GetComponent<Label>() is { } l) l.Text = string.Format(CultureInfo.InvariantCulture, format, Texts.Number(value));
     }
 }
