@@ -139,6 +139,8 @@ public static class MatchingScene
         var text = Ui.Text(e, "Label", rowObj, "Game sounds", Theme.Body, Theme.Text, align: TextAlign.Left);
         text.SceneObject.Stretch(150, 0, 24, 0);
         var toggle = pic.SceneObject.AddComponent<PDLToggleSound>();
+        // The window sleeps until it first opens; the switch takes its stored state now, so it holds from the chime on.
+        toggle.TakeStoredState();
         button.OnClick.AddListener(toggle.ToggleSound);
     }
 

@@ -12,7 +12,10 @@ public sealed class PDLToggleSound : Component
     public float currentState = 1;
     public float volumeOn = 1, volumeOff = 0;
 
-    protected override void Awake()
+    protected override void Awake() => TakeStoredState();
+
+    /// <summary>The wake step: the stored state, or the source's own volume, applied at once.</summary>
+    public void TakeStoredState()
     {
         FindSoundObject();
         float fallback = soundObject?.GetComponent<AudioSource>()?.Volume ?? currentState;
