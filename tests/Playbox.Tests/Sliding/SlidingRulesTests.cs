@@ -1,3 +1,4 @@
+using Playbox.GameParts;
 using Playbox.Games.Sliding;
 using Playbox.Platform;
 using Xunit;
@@ -164,29 +165,16 @@ public class SlidingRulesTests
     public void A_charged_move_rolls_the_label_from_999_to_950_on_the_22nd_frame()
     {
         float score = 950f, count = 1000f, dt = 1f / 60f;
-        var shown = new List<int> { SlidingRules.ScoreLabel(count, score) };
+        var shown = new List<string> { SlidingRules.ScoreLabel(count, score) };
         for (int frame = 0; frame < 40; frame++)
         {
-            count = SlidingRules.Roll(count, score, dt);
+            count = RollingScore.Next(count, score, dt);
             shown.Add(SlidingRules.ScoreLabel(count, score));
         }
-        Assert.Equal(new[] { 999, 991, 984 }, shown.Take(3));
-        Assert.Equal(951, shown[21]);
-        Assert.All(shown.Skip(22), s => Assert.Equal(950, s));
-        Assert.Equal(950, SlidingRules.ScoreLabel(SlidingRules.Roll(1000f, 950f, 0.1f), 950f));
-    }
-
-    [Theory]
-    [InlineData(10f, "10")]
-    [InlineData(9.6f, "10")]
-    [InlineData(2.5f, "2")]
-    [InlineData(1.5f, "2")]
-    [InlineData(0.5f, "0")]
-    [InlineData(-0.01f, "0")]
-    [InlineData(-0.7f, "0")]
-    public void The_clock_shows_whole_seconds_halves_to_even_never_minus_zero(float timeLeft, string text)
-    {
-        Assert.Equal(text, SlidingRules.TimerLabel(timeLeft));
+        Assert.Equal(new[] { "999", "991", "984" }, shown.Take(3));
+        Assert.Equal("951", shown[21]);
+        Assert.All(shown.Skip(22), s => Assert.Equal("950", s));
+        Assert.Equal("950", SlidingRules.ScoreLabel(RollingScore.Next(1000f, 950f, 0.1f), 950f));
     }
 
     [Theory]

@@ -41,16 +41,8 @@ public static class SlidingRules
     /// charged move shows its first step at once; never below the score itself, which a count that has
     /// caught up exactly (a long frame makes the roll factor 1) would otherwise give.
     /// </summary>
-    public static int ScoreLabel(float scoreCount, float score) =>
-        (int)MathF.Max(MathF.Ceiling(scoreCount - 1), MathF.Ceiling(score));
-
-    /// <summary>The shown count one frame on: linear interpolation towards the score by frame time × 10.</summary>
-    public static float Roll(float scoreCount, float score, float deltaTime) =>
-        scoreCount + (score - scoreCount) * MathF.Min(1f, deltaTime * 10f);
-
-    /// <summary>Seconds on the clock label: nearest whole number, halves to even, never "-0".</summary>
-    public static string TimerLabel(float timeLeft) =>
-        MathF.Max(0f, MathF.Round(timeLeft, MidpointRounding.ToEven)).ToString("0", CultureInfo.InvariantCulture);
+    public static string ScoreLabel(float scoreCount, float score) =>
+        MathF.Max(MathF.Ceiling(scoreCount - 1), MathF.Ceiling(score)).ToString("0", CultureInfo.InvariantCulture);
 
     /// <summary>A score or time written as a number, whole numbers without a decimal part.</summary>
     public static string Number(float value) => value.ToString(CultureInfo.CurrentCulture);
