@@ -494,4 +494,12 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         Assert.False(app.Active(GamePaths.PauseWindow));
         Assert.Equal(0, player.Game.moves);
     }
+
+    [Fact]
+    public void The_Easy_script_drags_into_the_gap_rolls_to_950_pauses_and_goes_back_to_the_menu()
+    {
+        using var app = MemoryStart.Menu(service, dismissIntro: false);
+        app.Host.Script(File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "..", "scripts", "sliding-easy.txt")));
+        app.Auto.ExpectScene("MainScene");
+    }
 }
