@@ -343,6 +343,7 @@ public static class RaylibHost
             }
             bool onScreen = RL.IsCursorOnScreen();
             if (onScreen != lastOnScreen) { st.MousePresent = onScreen; lastOnScreen = onScreen; }
+            st.WindowFocused = RL.IsWindowFocused();
             for (int b = 0; b < 3; b++)
             {
                 bool down = RL.IsMouseButtonDown((MouseButton)b);

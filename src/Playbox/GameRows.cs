@@ -1,5 +1,6 @@
 using Playbox.Games.Matching;
 using Playbox.Games.Memory;
+using Playbox.Games.Sliding;
 using Playbox.Scenes;
 
 namespace Playbox;
@@ -26,7 +27,10 @@ public static class GameRows
 
     public static readonly GameInfo Sliding = new(2, "Sliding Puzzle", "SlidingPuzzleButton", "SlidingPuzzle", "SlidingHighScore", "Sliding", "Sliding",
         Color.Hex("#8E6CFF"), "rocket", "Slide the pieces home",
-        "slide the pieces until the picture is whole again. Play timed or relaxed.");
+        "slide the pieces until the picture is whole again. Play timed or relaxed.")
+    {
+        Build = SlidingScene.Build,
+    };
 
     public static readonly GameInfo WordSearch = new(3, "Word Search", "WordSearchButton", "WordSearch", "WordHighScore", "Search", "Search",
         Color.Hex("#2ECC9A"), "book", "Find the hidden words",

@@ -67,7 +67,7 @@ public static class GameUi
 
         float timerRight = Theme.Margin + PauseSize + Theme.Step;
         var timer = Pill(e, "PlaceholderTimeIcon", header, new(1, 0.5f), new(1, 0.5f), new(-timerRight, 0), TimerPillWidth);
-        var clock = Ui.Obj(e, "Icon", timer);
+        var clock = Ui.Obj(e, "Time", timer);
         clock.Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(80, 80));
         var clockImg = clock.AddComponent<Image>();
         clockImg.Sprite = Ui.Picture(e, "Pictures/clock"); clockImg.RaycastTarget = false;
