@@ -32,6 +32,8 @@ public static class SoundSetup
         var dir = Path.Combine(settings.ContentDir, "sounds");
 
         var musicObj = e.CreateObject("BackgroundMusic");
+        // Tagged so a game's own music keeper sees the app's music and stands down.
+        musicObj.Tag = "Music";
         musicObj.AddComponent<AudioSource>().Loop = true;
         musicObj.AddComponent<BackgroundMusic>().musicFile = Path.Combine(dir, "Music.wav");
 
