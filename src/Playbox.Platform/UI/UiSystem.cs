@@ -12,6 +12,12 @@ public sealed class UiDrawContext
     public Vector2 ToPixels(Vector2 p) => p * Scale;
 }
 
+/// <summary>Something that takes typed letters as moves while <see cref="TakesLetters"/> holds.</summary>
+public interface ILetterKeys
+{
+    bool TakesLetters { get; }
+}
+
 /// <summary>Layout, drawing, hit testing, pointer events and keyboard focus for every canvas.</summary>
 public sealed class UiSystem
 {
@@ -27,10 +33,10 @@ public sealed class UiSystem
 
     /// <summary>The control with keyboard focus.</summary>
     public Selectable? Selected { get; private set; }
-    /// <summary>A component that reads typed letters as moves (a word game); null when none does.</summary>
-    public Component? LetterKeysOwner { get; set; }
+    /// <summary>What reads typed letters as moves (a word game); null when nothing does.</summary>
+    public ILetterKeys? LetterKeysOwner { get; set; }
     /// <summary>True while typed letters belong to a focused text field or to <see cref="LetterKeysOwner"/>, so letter keys are no shortcuts.</summary>
-    public bool TakesTyping => Selected is TextInput { IsFocused: true } || LetterKeysOwner is { IsActiveAndEnabled: true };
+    public bool TakesTyping => Selected is TextInput { IsFocused: true } || LetterKeysOwner?.TakesLetters == true;
     public SceneObject? Hovered => hovered;
     public int DrawCalls { get; private set; }
     /// <summary>Raised whenever a button fires (sound hooks, analytics, tests).</summary>

@@ -12,7 +12,7 @@ namespace Playbox.Games.Scrambled;
 /// The game is won when the words grow past the difficulty's limit or run out, and lost when the clock runs out.
 /// The rolling score, clock, end step and navigation are the shared parts; the rules are <see cref="ScrambledRules"/>.
 /// </summary>
-public sealed class RVNGameController : Component
+public sealed class RVNGameController : Component, ILetterKeys
 {
     // ---- set by the scene
     public bool randomizeList = true;
@@ -468,7 +468,6 @@ public sealed class RVNGameController : Component
     private void KeyboardPlay()
     {
         bool takes = TakesLetters && !isSwapping;
-        Engine.Ui.LetterKeysOwner = TakesLetters ? this : null;
         var row = Tiles();
         var selected = Engine.Ui.Selected?.SceneObject;
         if (takes && focusedTile != null && row.Contains(focusedTile) && (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right)))
@@ -503,6 +502,8 @@ public sealed class RVNGameController : Component
             focusedTile = picked;
         }
     }
+
+    protected override void OnEnable() => Engine.Ui.LetterKeysOwner = this;
 
     protected override void OnDisable()
     {
