@@ -94,7 +94,13 @@ namespace Ruvanet.Types
         {
             if (soundObject == null && soundObjectTag.Length > 0) soundObject = Engine.FindWithTag(soundObjectTag);
             Prefs.SetFloat(playerPref, currentState);
-            if (image != null) image.Color = image.Color.WithAlpha(currentState == volumeOn ? 1f : 0.5f);
+            if (image != null)
+            {
+                var faded = image.Color.WithAlpha(currentState == volumeOn ? 1f : 0.5f);
+                // A button that tints this picture keeps its own copy of the colour.
+                if (image.GetComponent<Selectable>() is { } s && s.TargetGraphic == image) s.SetBaseColor(faded);
+                else image.Color = faded;
+            }
             var source = soundObject?.GetComponent<AudioSource>();
             if (source != null) source.Volume = currentState;
         }

@@ -51,8 +51,10 @@ public static class ScrambledScene
 
         var player = e.CreateObject("GameSounds", parts.Canvas);
         player.Tag = "Sound";
-        player.AddComponent<AudioSource>();
-        var keeper = e.CreateObject("GameMusic", parts.Canvas);
+        // The switch sits in the pause window, which wakes only when shown: the stored volume applies from the start.
+        player.AddComponent<AudioSource>().Volume = e.Prefs.GetFloat("SoundVolume", 1f);
+        // A root object: kept across scenes, it must not take the screen with it.
+        var keeper = e.CreateObject("GameMusic");
         keeper.Tag = "Music";
         keeper.AddComponent<RVNGlobalMusic>().musicFile = Path.Combine(ContentDir(e), "sounds", "Music.wav");
         keeper.AddComponent<AudioSource>().Loop = true;
