@@ -22,6 +22,8 @@ public static class ScrambledScene
     /// <summary>A button's way out waits for its click to sound, no longer.</summary>
     public const float LoadDelay = 0.2f;
     public const float LevelBadgeHeight = 120;
+    /// <summary>The badge sits this far into the board, leaving the time bonus room to rise under the clock.</summary>
+    public const float LevelBadgeTop = 120;
 
     public static readonly string[] EffectNames = { "EffectSelect", "EffectSwap", "EffectSolved", "EffectLevelUp", "EffectTimeUp", "EffectGameOver", "EffectWin" };
 
@@ -60,7 +62,7 @@ public static class ScrambledScene
         keeper.AddComponent<AudioSource>().Loop = true;
 
         var level = LevelBadge(e, parts.GameScreen, accent);
-        var area = Ui.Obj(e, "PlaceholderGameArea", parts.GameScreen).Stretch(0, LevelBadgeHeight + Theme.Margin, 0, 0);
+        var area = Ui.Obj(e, "PlaceholderGameArea", parts.GameScreen).Stretch(0, LevelBadgeTop + LevelBadgeHeight + Theme.Margin, 0, 0);
         var controllerObj = Ui.Obj(e, "GameController", area).Stretch();
         controllerObj.Tag = "GameController";
         var game = controllerObj.AddComponent<RVNGameController>();
@@ -153,7 +155,7 @@ public static class ScrambledScene
     private static Label LevelBadge(Engine e, SceneObject screen, Color accent)
     {
         var o = Ui.Obj(e, "LevelText", screen);
-        Layout.CentredFromTop(o, 0, 420, LevelBadgeHeight);
+        Layout.CentredFromTop(o, LevelBadgeTop, 420, LevelBadgeHeight);
         var img = Ui.Panel(o, Theme.Panel, LevelBadgeHeight / 2);
         img.OutlineWidth = 6; img.OutlineColor = accent; img.RaycastTarget = false;
         var label = o.AddComponent<Label>();
@@ -349,7 +351,7 @@ public static class ScrambledScene
         var missing = parts.ContentMissingWindow.Find("Card")!;
         if (missing.Find("Title")?.GetComponent<Label>() is { } title) title.Text = "No words to play yet";
         if (missing.Find("Info")?.GetComponent<Label>() is { } info)
-            info.Text = "The word list has not arrived yet. Check the connection, then try again.";
+            info.Text = "The words for this game have not arrived yet. Check the connection, then try again.";
         Focus(parts.ContentMissingWindow, missing.Find("BackButton"));
     }
 
