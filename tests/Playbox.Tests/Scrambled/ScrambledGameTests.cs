@@ -180,17 +180,14 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
         player.Click(b);
         Assert.True(game.isSwapping);
         Assert.Equal((4, 1), (Plays("EffectSelect"), Plays("EffectSwap")));
-        int frames = 0;
+        long started = app.Engine.Time.frameCount;
         float halfway = 0;
+        while (app.Engine.Time.frameCount < started + 12) app.Host.Frame();
+        halfway = (a.AnchoredPosition.X - start) / (target - start);
         // A third pick while the tiles glide is ignored, and silent.
         player.Click(tiles[1]);
-        frames += 2;
-        while (game.isSwapping)
-        {
-            app.Host.Frame();
-            if (++frames == 12) halfway = (a.AnchoredPosition.X - start) / (target - start);
-        }
-        Assert.InRange(frames, 23, 25);
+        while (game.isSwapping) app.Host.Frame();
+        Assert.InRange(app.Engine.Time.frameCount - started, 23, 25);
         // After ten steps of 0.2 a tile has covered 1 − 0.8¹⁰ of the way.
         Assert.InRange(halfway, 1 - MathF.Pow(0.8f, 9), 1 - MathF.Pow(0.8f, 11));
         Assert.Equal((4, 1, (SceneObject?)null), (Plays("EffectSelect"), Plays("EffectSwap"), game.letterCurrent));

@@ -16,6 +16,7 @@ public class ScrambledSoundTests(ServiceFixture service) : IClassFixture<Service
         void Configure(Engine e) => e.Audio.Device = device = new RecordingAudioDevice(() => e.Time.realtimeSinceStartup);
         var app = modules == null ? ScrambledStart.Menu(service, configure: Configure) : TestApp.AtMenu(service, configure: Configure, modules: modules);
         if (app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
+        app.Host.WaitUntil(() => Shell.GameManager.Instance!.wordGames.Count > 0 && app.Engine.BackgroundWork == 0, "the downloads");
         return (app, device!);
     }
 
