@@ -234,7 +234,7 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     public void The_game_panel_shows_and_stores_music_and_effects_only_and_sends_no_event()
     {
         using var s = Start(("music_enabled", 1), ("fx_enabled", 0), ("sound_enabled", 0));
-        var pause = Ui.Obj(s.Engine, "PauseWindow", s.Engine.Find("Canvas/SafeArea")!).Stretch();
+        var pause = Ui.Obj(s.Engine, "PauseWindow", s.Engine.Find(MenuPaths.SafeArea)!).Stretch();
         Ui.Panel(pause);
         var panel = SoundSetup.BuildGameSoundSettings(s.Engine, pause);
         pause.SetActive(false);
