@@ -12,12 +12,6 @@ public sealed class UiDrawContext
     public Vector2 ToPixels(Vector2 p) => p * Scale;
 }
 
-/// <summary>Something that takes typed letters as moves while <see cref="TakesLetters"/> holds.</summary>
-public interface ILetterKeys
-{
-    bool TakesLetters { get; }
-}
-
 /// <summary>Layout, drawing, hit testing, pointer events and keyboard focus for every canvas.</summary>
 public sealed class UiSystem
 {

@@ -76,9 +76,3 @@ public sealed class RVNLoadLevel : Component
         foreach (var c in gameController.GetComponents<IStartGame>()) c.StartGame();
     }
 }
-
-/// <summary>What <see cref="RVNLoadLevel.StartGame"/> calls on the tagged game object.</summary>
-public interface IStartGame
-{
-    void StartGame();
-}

@@ -2,10 +2,6 @@ using System.Text;
 
 namespace Playbox.Games.Scrambled;
 
-/// <summary>What a difficulty changes: the word score factor, the head start in level and length, the seconds
-/// a solved word adds and the longest word it plays (a longer one ends the game as won).</summary>
-public readonly record struct ScrambledDifficulty(string? Name, float ScoreMultiplier, int StartLevelMod, float BonusTime, int LongestWord);
-
 /// <summary>
 /// The scrambled word game's rules without a host: the difficulty table, scoring, cell size, the word-list
 /// shuffle, the mix of a dealt row and its reading, the word searches, keyboard picks and the clean-up of

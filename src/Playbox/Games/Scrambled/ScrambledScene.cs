@@ -46,7 +46,7 @@ public static class ScrambledScene
     {
         var e = ctx.Engine;
         e.Time.timeScale = 1;
-        var row = GameTable.Of(e).BySceneName("ScrabbleGame") ?? GameRows.Scrambled;
+        var row = GameTable.Of(e).BySceneName("ScrabbleGame")!;
         var accent = row.Accent;
         var parts = GameUi.Build(e, row);
         var sounds = Sounds(e);
@@ -373,53 +373,5 @@ public static class ScrambledScene
             var play = b.SceneObject.AddComponent<RVNPlaySound>();
             play.sound = click;
         }
-    }
-}
-
-/// <summary>Keeps the "Game sounds" switch showing the toggle's state; flipping the switch flips the toggle.</summary>
-public sealed class ToggleSoundLook : Component
-{
-    public RVNToggleSound? toggle;
-    public Slider? slider;
-
-    protected override void Start() => slider?.SetValueWithoutNotify(toggle != null && toggle.currentState == toggle.volumeOn ? 1 : 0);
-
-    public void Apply()
-    {
-        if (toggle == null || slider == null) return;
-        bool wantOn = slider.Value >= slider.MaxValue;
-        if (wantOn != (toggle.currentState == toggle.volumeOn)) toggle.ToggleSound();
-    }
-}
-
-/// <summary>Sizes a letter's corners, ring, label and tick to its cell, so 3 and 8 letters look alike.</summary>
-public sealed class LetterLook : Component
-{
-    private float fitted = -1;
-    private Image? card, ring;
-    private Label? text;
-    private Button? button;
-
-    protected override void Awake()
-    {
-        card = SceneObject.Find("Body")?.GetComponent<Image>();
-        ring = SceneObject.Find("Outline")?.GetComponent<Image>();
-        text = SceneObject.Find("Text")?.GetComponent<Label>();
-        button = GetComponent<Button>();
-    }
-
-    protected override void Update()
-    {
-        var size = SceneObject.LayoutRect.Size;
-        float side = MathF.Min(size.X, size.Y);
-        if (side <= 0 || MathF.Abs(side - fitted) < 0.5f) return;
-        fitted = side;
-        float inset = MathF.Round(side * 0.06f);
-        float radius = MathF.Round(side * 0.2f);
-        foreach (var name in new[] { "Body", "Outline", "Text" }) SceneObject.Find(name)?.Stretch(inset, inset, inset, inset);
-        if (card != null) card.CornerRadius = radius;
-        if (ring != null) { ring.CornerRadius = radius; ring.OutlineWidth = MathF.Max(5, side * 0.045f); }
-        if (button != null) button.FocusRadius = radius;
-        if (text != null) { text.FontSize = MathF.Max(Theme.Smallest, side * 0.56f); text.MinSize = Theme.Smallest; }
     }
 }
