@@ -371,4 +371,91 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
             "--script", Path.Combine(AppCommandLineTests.Repo, "scripts", "scrambled-keys.txt"));
         Assert.True(code == 0, output[^Math.Min(3000, output.Length)..]);
     }
+
+    [Fact]
+    public void A_swap_still_gliding_when_the_time_runs_out_scores_and_deals_nothing()
+    {
+        using var app = ScrambledStart.Menu(service);
+        var player = ScrambledStart.Play(app, "EasyButton", ThreeToEight);
+        player.WaitForWord();
+        var game = player.Game;
+        app.Host.Seconds(0.4f);
+        var tiles = player.Tiles;
+        var labels = tiles.Select(ScriptedScramblePlayer.LabelOf).ToList();
+        string word = game.currentWord;
+        int i = Enumerable.Range(0, 3).First(k => labels[k] != word[k].ToString());
+        int j = Enumerable.Range(i + 1, 2 - i).First(k => labels[k] == word[i].ToString());
+        player.Click(tiles[i]);
+        player.Click(tiles[j]);
+        game.timeLeft = 0.05f;
+        app.Host.WaitUntil(() => !game.isSwapping, "the swap to land");
+        app.Host.Seconds(2);
+
+        Assert.Equal(word, player.Row);
+        Assert.Equal((0f, 1, true), (game.score, game.wordsDealt, game.end.Done));
+        Assert.False(game.victory);
+    }
+
+    [Fact]
+    public void Without_a_difficulty_a_word_scores_nothing_adds_no_time_and_no_length_ends_the_game()
+    {
+        using var app = ScrambledStart.Menu(service);
+        GameManager.Instance!.wordGames.Clear();
+        GameManager.Instance.wordGames.AddRange(new[] { "cat", "apple" });
+        GameManager.Instance.GameDifficulty = 0;
+        app.Engine.Scenes.LoadScene("ScrabbleGame");
+        app.Host.WaitScene("ScrabbleGame");
+        var player = new ScriptedScramblePlayer(app);
+
+        var first = player.Solve();
+        var second = player.Solve();
+
+        Assert.True(app.Engine.Log.Contains("No difficulty selected!"));
+        Assert.Equal(("Level 1", 0f, "", 0f), (first.Level, first.Points, first.Bonus, first.TimeGained));
+        // Easy would end at a word of five letters; with no difficulty it is played.
+        Assert.Equal((5, 0f), (second.Length, second.Points));
+        player.PlayToTheEnd();
+        Assert.True(player.Game.victory);
+    }
+
+    [Fact]
+    public void Without_the_app_wide_objects_the_game_says_so_in_the_log_shows_no_words_and_does_not_crash()
+    {
+        using var dir = new TempDir();
+        using var engine = new Engine(new EngineOptions { DataDir = dir.Path, LogToConsole = false, Seed = 3 });
+        PlayboxGame.Compose(engine, new AppSettings { ServiceUrl = service.Server.BaseAddress, ContentDir = ServiceFixture.ContentDir, DataDir = dir.Path });
+        var host = new HeadlessHost(engine);
+        engine.Start("ScrabbleGame");
+        host.Frames(30);
+
+        Assert.True(engine.Log.Contains("Manager not found"));
+        Assert.True(engine.FindAny(GamePaths.ContentMissingWindow)!.ActiveInHierarchy);
+        Assert.DoesNotContain(engine.Log.Lines, l => l.Text.Contains("failed:", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_delayed_link_opens_only_web_links_and_starting_a_game_with_no_receiver_does_nothing()
+    {
+        using var app = ScrambledStart.Menu(service);
+        ScrambledStart.Play(app, "EasyButton", ThreeToEight).WaitForWord();
+        var launched = new List<string>();
+        app.Engine.Links.Launch = launched.Add;
+        var o = app.Engine.CreateObject("LinkButton");
+        var good = o.AddComponent<RVNLoadLevel>();
+        good.urlName = "https://example.org/more-games";
+        var bad = o.AddComponent<RVNLoadLevel>();
+        bad.urlName = "file:///etc/passwd";
+        app.Host.Frame();
+
+        good.LoadURL();
+        bad.LoadURL();
+        good.StartGame();
+        app.Host.Seconds(0.5f);
+        Assert.Empty(launched);
+        app.Host.Seconds(0.6f);
+
+        Assert.Equal(new[] { "https://example.org/more-games" }, launched);
+        Assert.True(app.Engine.Log.Contains("Not a web link, not opened: file:///etc/passwd"));
+        Assert.Equal("ScrabbleGame", app.Engine.Scenes.ActiveScene!.Name);
+    }
 }

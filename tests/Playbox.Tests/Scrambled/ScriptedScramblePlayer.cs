@@ -19,6 +19,9 @@ public sealed class ScriptedScramblePlayer(TestApp app, bool keys = false)
     /// <summary>Seconds between two actions of the player.</summary>
     public float Pace { get; set; } = 0.1f;
     public List<DealtWord> Played { get; } = new();
+    /// <summary>Game time when the last word scored, and when the end step ran.</summary>
+    public double LastScored { get; private set; }
+    public double Ended { get; private set; }
 
     public RVNGameController Game => app.Engine.FindObjectOfType<RVNGameController>() ?? throw new InvalidOperationException("no scrambled word game in the scene");
 
@@ -120,6 +123,7 @@ public sealed class ScriptedScramblePlayer(TestApp app, bool keys = false)
         }
         // The landing frame scores: the bonus is on the clock at once, which then waits for the next word.
         float points = game.score - scoreBefore;
+        LastScored = app.Engine.Time.time;
         string bonus = game.timeBonusText is { ActiveSelf: true } b ? b.GetComponent<Label>()!.Text : "";
         float gained = game.timeLeft - timeBeforeLanding, still = game.timeLeft;
         bool stood = true;
@@ -143,7 +147,12 @@ public sealed class ScriptedScramblePlayer(TestApp app, bool keys = false)
     public void PlayToTheEnd()
     {
         while (WaitForWord()) Solve();
-        app.Host.WaitUntil(() => Game.end.Done || Game.contentMissing, "the end step", 10);
+        for (int guard = 0; !(Game.end.Done || Game.contentMissing); guard++)
+        {
+            if (guard > 600) throw new StepFailedException("no end step within 10 s");
+            app.Host.Frame();
+        }
+        Ended = app.Engine.Time.time;
     }
 }
 

@@ -13,8 +13,6 @@ public sealed class RVNLoadLevel : Component
     public string soundSourceTag = "Sound";
     public SceneObject? soundSource;
     public SceneObject? gameController;
-    /// <summary>Opens a link with the system's handler; the app sets it.</summary>
-    public Action<string>? openLink;
 
     // One way out per scene: a second press while the first waits does nothing.
     private static bool Leaving(Engine e) => e.GetStatic<LeavingMark>()?.Scene == e.Scenes.ActiveScene;
@@ -62,12 +60,7 @@ public sealed class RVNLoadLevel : Component
         if (active != null) Scenes.LoadScene(active.Name);
     }
 
-    public void ExecuteLoadURL()
-    {
-        if (Uri.TryCreate(urlName, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp))
-            openLink?.Invoke(uri.AbsoluteUri);
-        else if (urlName.Length > 0) Log.Warning($"Not a web link: {urlName}");
-    }
+    public void ExecuteLoadURL() => Engine.Links.Open(urlName);
 
     /// <summary>Tells the tagged game object to start, when it has a way to; nothing happens otherwise.</summary>
     public void StartGame()
