@@ -62,7 +62,7 @@ public static class ScrambledScene
         keeper.AddComponent<AudioSource>().Loop = true;
 
         var level = LevelBadge(e, parts.GameScreen, accent);
-        var area = Ui.Obj(e, "PlaceholderGameArea", parts.GameScreen).Stretch(0, LevelBadgeTop + LevelBadgeHeight + Theme.Margin, 0, 0);
+        var area = Ui.Obj(e, "PlaceholderGameArea", parts.GameScreen).Stretch(0, LevelBadgeTop + LevelBadgeHeight + 2 * Theme.Margin, 0, 0);
         var controllerObj = Ui.Obj(e, "GameController", area).Stretch();
         controllerObj.Tag = "GameController";
         var game = controllerObj.AddComponent<RVNGameController>();
@@ -84,6 +84,10 @@ public static class ScrambledScene
 
         var bonus = TimeBonus(e, parts.TimerGroup);
         RingOnTimeUp(parts.TimerGroup);
+
+        var dots = Ui.Obj(e, "LevelProgress", parts.GameScreen);
+        Layout.CentredFromTop(dots, LevelBadgeTop + LevelBadgeHeight + Theme.Step, 420, 40);
+        dots.AddComponent<LevelDots>().game = game;
 
         game.gameControllerTransform = area;
         game.letterPrefab = prefab;
