@@ -401,7 +401,7 @@ public static class RaylibHost
                 suppressedSubmit = true;
             }
             if (f11 || altEnter) window.ToggleFullscreen();
-            if (queued.Contains((int)KeyboardKey.M) && !AltDown && !ControlDown && engine.Ui.Selected is not TextInput { IsFocused: true })
+            if (queued.Contains((int)KeyboardKey.M) && !AltDown && !ControlDown && !engine.Ui.TakesTyping)
                 engine.Audio.ToggleMasterMute();
         }
     }

@@ -1,6 +1,7 @@
 using Playbox.Games.Matching;
 using Playbox.Games.Memory;
 using Playbox.Games.Sliding;
+using Playbox.Games.Scrambled;
 using Playbox.Scenes;
 
 namespace Playbox;
@@ -13,9 +14,10 @@ public static class GameRows
 {
     public static readonly GameInfo Scrambled = new(0, "Scrambled Word", "ScrambledWordButton", "ScrabbleGame", "ScrambledHighScore", "Scrambled", "Scrabble",
         Color.Hex("#FF7A59"), "pencil", "Put the letters in order",
-        "tap the letters in the right order to spell the word before time runs out.")
+        "swap two letters at a time until the row spells the word, before time runs out.")
     {
-        ExtraScenes = new[] { new GameScene("CS_Game", "Scrambled Word") },
+        Build = ScrambledScene.Build,
+        ExtraScenes = new[] { new GameScene("CS_Game", "Scrambled Word", ScrambledScene.BuildOwnWords) },
     };
 
     public static readonly GameInfo Matching = new(1, "Matching", "MatchingGameButton", "MatchingGame", "MatchingHighScore", "Matching", "Matching",

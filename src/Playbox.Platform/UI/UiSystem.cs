@@ -27,6 +27,10 @@ public sealed class UiSystem
 
     /// <summary>The control with keyboard focus.</summary>
     public Selectable? Selected { get; private set; }
+    /// <summary>What reads typed letters as moves (a word game); null when nothing does.</summary>
+    public ILetterKeys? LetterKeysOwner { get; set; }
+    /// <summary>True while typed letters belong to a focused text field or to <see cref="LetterKeysOwner"/>, so letter keys are no shortcuts.</summary>
+    public bool TakesTyping => Selected is TextInput { IsFocused: true } || LetterKeysOwner?.TakesLetters == true;
     public SceneObject? Hovered => hovered;
     public int DrawCalls { get; private set; }
     /// <summary>Raised whenever a button fires (sound hooks, analytics, tests).</summary>
