@@ -7,13 +7,11 @@ namespace Playbox.Bench;
 
 /// <summary>
 /// Word-search generation from the shipped word list, a new seed every run: each of the five puzzles as a level start
-/// builds it (pool shuffle, buckets, words, placement, fill letters), and the worst case, diagonals only on 8 × 8,
-/// which spends the whole restart bound.
+/// builds it (pool shuffle, buckets, words, placement, fill letters).
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class WordSearchGenerationBench
 {
-    private static readonly bool[] Diagonals = { false, true, false, true, false, true, false, true };
     private static readonly List<string> Shipped = ShippedWords();
     private int seed;
 
@@ -52,15 +50,6 @@ public class WordSearchGenerationBench
         return Generate(++seed, c, l);
     }
 
-    [Benchmark]
-    public int DiagonalsOnly8x8IntoTheBound()
-    {
-        int r;
-        // Seeds that happen to place all five words are skipped so that the figure is the bound's cost.
-        while ((r = Generate(++seed, 2, 0, Diagonals)) >= 0) { }
-        return r;
-    }
-
     /// <summary>
     /// Times each puzzle over many seeds, one generation at a time, and prints median, p99, maximum and the largest
     /// restart count: `dotnet run -c Release --project bench/Playbox.Bench -- wordsearch [seeds]`.
@@ -87,5 +76,22 @@ public class WordSearchGenerationBench
                 $"largest restart count {maxRestarts}  failures {failures} of {seeds}");
         }
         return 0;
+    }
+}
+
+/// <summary>The worst case: diagonals only on 8 × 8, where five seven-letter words rarely fit, so the visit's whole restart bound is spent.</summary>
+[MemoryDiagnoser, MedianColumn]
+public class WordSearchWorstCaseBench
+{
+    private static readonly bool[] Diagonals = { false, true, false, true, false, true, false, true };
+    private int seed;
+
+    [Benchmark]
+    public int DiagonalsOnly8x8IntoTheBound()
+    {
+        int r;
+        // Seeds that happen to place all five words are skipped so that the figure is the bound's cost.
+        while ((r = WordSearchGenerationBench.Generate(++seed, 2, 0, Diagonals)) >= 0) { }
+        return r;
     }
 }
