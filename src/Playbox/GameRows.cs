@@ -1,4 +1,5 @@
 using Playbox.Games.Memory;
+using Playbox.Games.WordSearch;
 using Playbox.Scenes;
 
 namespace Playbox;
@@ -26,7 +27,10 @@ public static class GameRows
 
     public static readonly GameInfo WordSearch = new(3, "Word Search", "WordSearchButton", "WordSearch", "WordHighScore", "Search", "Search",
         Color.Hex("#2ECC9A"), "book", "Find the hidden words",
-        "drag across the letters to find every word in the grid.");
+        "drag across the letters to find every word in the grid.")
+    {
+        Build = WordSearchScene.Build,
+    };
 
     public static readonly GameInfo Memory = new(4, "Memory", "MemoryGameButton", "MemoryGame", "MemoryHighScore", "Memory", "Memory",
         Color.Hex("#FFB22C"), "gift", "Turn tiles, find pairs",

@@ -119,7 +119,7 @@ public class ShellTests(ServiceFixture service) : IClassFixture<ServiceFixture>
                 app.Host.WaitScene(g.SceneName);
                 Assert.Equal(d + 1, gm.GameDifficulty);
                 app.Host.Frames(2);
-                if (g.SceneName != "MemoryGame" || app.Active("ContentMissingWindow")) app.Host.Click("BackButton");
+                if (g.Build == null || app.Active("ContentMissingWindow")) app.Host.Click("BackButton");
                 else { app.Host.Click("PauseButton"); app.Host.Click("PauseWindow/MainMenuButton"); }
                 app.Host.WaitScene("MainScene");
                 app.Host.Frame();

@@ -234,6 +234,7 @@ public sealed class UiSystem
         if (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))
             ShowFocus = true;
         if (input.GetKeyDown(Key.Tab)) MoveFocus(input.ShiftHeld ? -1 : 1);
+        else if (Selected is { TakesArrows: true }) { }
         else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right)) MoveFocus(1, spatial: Selected != null);
         else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left)) MoveFocus(-1, spatial: Selected != null);
         if (input.GetButtonDown("Submit") && Selected != null && Selected.IsInteractable()) Selected.OnSubmit();

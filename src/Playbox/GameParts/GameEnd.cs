@@ -45,6 +45,9 @@ public sealed class GameEnd
     public string ScoreLabelPath { get; set; } = GamePaths.FinishedScoreLabel;
     public string HighScoreLabelPath { get; set; } = GamePaths.FinishedHighScoreLabel;
 
+    /// <summary>True keeps the best, uploads and reports even without a finished window; only the labels are skipped.</summary>
+    public bool SavesWithoutWindow { get; set; }
+
     /// <summary>The stored best, read by <see cref="LoadBest"/> and raised by the end step.</summary>
     public float HighScore { get; set; }
     /// <summary>True once the end step has run.</summary>
@@ -69,9 +72,9 @@ public sealed class GameEnd
         if (Window == null)
         {
             Engine.Log.Error("GameOverCanvasNotFound!");
-            return true;
+            if (!SavesWithoutWindow) return true;
         }
-        Window.SetActive(true);
+        Window?.SetActive(true);
         SetLabel(ScoreLabelPath, Texts.Score, score);
         NewBest = IsNewBest(score, HighScore);
         if (NewBest)

@@ -1,4 +1,4 @@
-namespace Playbox.Tests;
+namespace Playbox.Tests.WordSearch;
 
 /// <summary>
 /// What a player sees of a word-search board: the letters read off the cells, row by row. Finds where a word lies

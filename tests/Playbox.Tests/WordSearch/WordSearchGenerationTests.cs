@@ -1,8 +1,8 @@
-using Playbox.Games.WordSearch;
-using Playbox.Platform;
 using Xunit;
 
-namespace Playbox.Tests;
+namespace Playbox.Tests.WordSearch;
+
+using Playbox.Games.WordSearch;
 
 public class WordSearchGenerationTests
 {

@@ -1,8 +1,9 @@
-using Playbox.Games.WordSearch;
-using Playbox.Platform;
 using Xunit;
 
-namespace Playbox.Tests;
+namespace Playbox.Tests.WordSearch;
+
+using Playbox.GameParts;
+using Playbox.Games.WordSearch;
 
 public class WordSearchRulesTests
 {
@@ -14,7 +15,7 @@ public class WordSearchRulesTests
     {
         Assert.Equal((category, bonus), WordSearchRules.ForDifficulty(difficulty));
         Assert.Equal(points, WordSearchRules.WordPoints(difficulty));
-        Assert.Equal(shownAfterAFindAt2s.ToString(System.Globalization.CultureInfo.InvariantCulture), WordSearchRules.ClockText(2f + bonus));
+        Assert.Equal(shownAfterAFindAt2s.ToString(System.Globalization.CultureInfo.InvariantCulture), Countdown.Format(2f + bonus));
     }
 
     [Theory]
@@ -27,25 +28,12 @@ public class WordSearchRulesTests
         Assert.Equal(0f, WordSearchRules.WordPoints(0));
     }
 
-    [Theory]
-    [InlineData(-0.4f, "0", 0f)]
-    [InlineData(0f, "0", 0f)]
-    [InlineData(2.5f, "2", 2.5f / 30)]
-    [InlineData(3.5f, "4", 3.5f / 30)]
-    [InlineData(29.6f, "30", 29.6f / 30)]
-    [InlineData(41f, "41", 1f)]
-    public void The_clock_rounds_halves_to_even_never_shows_minus_zero_and_its_bar_stays_within_full(float timeLeft, string shown, float fill)
-    {
-        Assert.Equal(shown, WordSearchRules.ClockText(timeLeft));
-        Assert.Equal(fill, WordSearchRules.ClockFill(timeLeft, 30f), 5);
-    }
-
     [Fact]
     public void Where_four_cells_meet_the_pointer_finds_none_and_the_touch_the_lowest_index()
     {
         // The 4 × 4 layout of a 984 wide grid: cells of 225 with 12 between, padding 24.
         const float side = 225, pitch = side + 12;
-        var centres = Enumerable.Range(0, 16).Select(i => new Vector2(24 + side / 2 + i % 4 * pitch, 24 + side / 2 + i / 4 * pitch)).ToList();
+        var centres = Enumerable.Range(0, 16).Select(i => new Vector2(24 + side / 2 + i % 4 * pitch, 24 + side / 2 + i / 4 * pitch)).ToArray();
         var meeting = new Vector2((centres[5].X + centres[6].X) / 2, (centres[5].Y + centres[9].Y) / 2);
         Assert.Equal(167.6f, Vector2.Distance(meeting, centres[5]), 1);
 
@@ -53,7 +41,7 @@ public class WordSearchRulesTests
         Assert.Equal(5, WordSearchRules.ClosestCell(meeting, centres, WordSearchRules.TouchThreshold(side)));
         Assert.Equal(10, WordSearchRules.ClosestCell(centres[10] + new Vector2(112, 0), centres, WordSearchRules.PointerThreshold(side)));
         Assert.Equal(-1, WordSearchRules.ClosestCell(new Vector2(-200, -200), centres, WordSearchRules.TouchThreshold(side)));
-        Assert.Equal(-1, WordSearchRules.ClosestCell(Vector2.Zero, new List<Vector2>(), 1000));
+        Assert.Equal(-1, WordSearchRules.ClosestCell(Vector2.Zero, Array.Empty<Vector2>(), 1000));
     }
 
     [Theory]

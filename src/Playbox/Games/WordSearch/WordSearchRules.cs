@@ -1,9 +1,8 @@
-using Playbox.Games.Memory;
-using Playbox.Platform;
+using Playbox.Scenes;
 
 namespace Playbox.Games.WordSearch;
 
-/// <summary>The word search's tables and arithmetic without a host: difficulty, points, clock, layout, cells under a pointer, lines.</summary>
+/// <summary>The word search's tables and arithmetic without a host: difficulty, points, level keys, word-list clean-up, layout, cells under a pointer, lines.</summary>
 public static class WordSearchRules
 {
     /// <summary>Seconds on the clock when a game starts.</summary>
@@ -38,26 +37,20 @@ public static class WordSearchRules
         return word;
     }
 
-    /// <summary>Seconds shown: rounded half to even, and never "-0".</summary>
-    public static string ClockText(float timeLeft) => ((int)Math.Round(timeLeft, MidpointRounding.ToEven)).ToString(System.Globalization.CultureInfo.InvariantCulture);
-
-    /// <summary>The clock bar's fill: full, not past full, while bonuses keep the time above the start.</summary>
-    public static float ClockFill(float timeLeft, float time) => time <= 0 ? 0 : Math.Clamp(timeLeft / time, 0f, 1f);
-
     /// <summary>Side of a square cell so that exactly <paramref name="size"/> cells with their spacing fill a row.</summary>
     public static float CellSide(float width, float spacingX, float paddingLeft, float paddingRight, int size) =>
-        MemoryRules.CellSide(width, spacingX, paddingLeft, paddingRight, size);
+        Grid.CellSide(width, spacingX, paddingLeft, paddingRight, size);
 
     /// <summary>Top padding that centres the rows vertically, cut towards zero.</summary>
     public static int CenteredTopPadding(float height, float side, float spacingY, int size) =>
-        MemoryRules.CenteredTopPadding(height, side, spacingY, size);
+        (int)(height * 0.5f - (side + spacingY) * size * 0.5f);
 
     /// <summary>Index of the centre nearest the point (the lowest index on a tie), or -1 when even that one lies beyond the threshold.</summary>
-    public static int ClosestCell(Vector2 point, IReadOnlyList<Vector2> centres, float threshold)
+    public static int ClosestCell(Vector2 point, ReadOnlySpan<Vector2> centres, float threshold)
     {
         int best = -1;
         float bestDistance = float.MaxValue;
-        for (int i = 0; i < centres.Count; i++)
+        for (int i = 0; i < centres.Length; i++)
         {
             float d = Vector2.Distance(point, centres[i]);
             if (d < bestDistance) { bestDistance = d; best = i; }
