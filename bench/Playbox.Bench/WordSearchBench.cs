@@ -1,7 +1,6 @@
 using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Playbox.Games.WordSearch;
-using Playbox.Platform;
 
 namespace Playbox.Bench;
 
@@ -94,4 +93,56 @@ public class WordSearchWorstCaseBench
         while ((r = WordSearchGenerationBench.Generate(++seed, 2, 0, Diagonals)) >= 0) { }
         return r;
     }
+}
+
+/// <summary>
+/// One headless frame of the word search on Hard (8 × 8) mid-drag: four words found and their lines kept, a fifth
+/// line being drawn back and forth between two cells; update and layout, no drawing.
+/// </summary>
+[MemoryDiagnoser, MedianColumn]
+public class WordSearchFrameBench
+{
+    private BenchApp app = null!;
+    private WordSearch game = null!;
+    private Vector2 a, b;
+    private int frame;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        app = new BenchApp();
+        app.ToMenu();
+        app.Host.WaitUntil(() => Playbox.Shell.GameManager.Instance!.wordGames.Count > 500 && app.Engine.BackgroundWork == 0, "the word list");
+        app.Host.Click("WordSearchButton");
+        app.Host.Click("HardButton");
+        app.Host.Click("PlayButton");
+        app.Host.WaitScene("WordSearch");
+        game = app.Engine.FindObjectOfType<WordSearch>()!;
+        app.Host.WaitUntil(() => game.characters.Count == 64 && game.characters.All(c => c.label != null), "the board");
+        app.Host.Seconds(1.5f);
+        string Cell(int i) => $"Grid/{i}";
+        foreach (var w in game.allWordData.Take(4)) app.Host.Run(app.Host.Automation.Drag(Cell(w.startPosition), Cell(w.endPosition), 6));
+        if (game.lineInput!.lines.Count != 4) throw new InvalidOperationException($"{game.lineInput.lines.Count} lines kept");
+        var last = game.allWordData[4];
+        float k = app.Engine.Screen.CanvasToPixels;
+        a = app.Engine.Find(Cell(last.startPosition))!.WorldRect.Center * k;
+        b = app.Engine.Find(Cell(last.endPosition == 0 ? 1 : 0))!.WorldRect.Center * k;
+        app.Engine.InputState.MouseMove(a);
+        app.Engine.InputState.MouseDown(0);
+        app.Host.Frame();
+        // Keep the clock from ending the game while the frame is measured.
+        game.timeLeft = 1e9f;
+        app.Host.Frames(30);
+    }
+
+    [Benchmark]
+    public void WordSearchHardFrameMidDrag()
+    {
+        app.Engine.InputState.MouseMove(++frame % 2 == 0 ? a : b);
+        app.Engine.Step(1f / 60f, draw: false);
+        app.Engine.InputState.BeginFrame();
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => app.Dispose();
 }

@@ -342,9 +342,12 @@ public sealed class WordSearch : Component
     private IEnumerator newWordEffect(wordData data, Vector2 position)
     {
         if (wordEffectLabel == null) yield break;
-        // The line's colour, opaque: the word floats over the letters and must stay readable.
-        if (lastColor != new Color(0, 0, 0, 0)) wordEffectLabel.Color = lastColor with { A = 1 };
-        wordEffectLabel.SceneObject.AnchoredPosition = position;
+        // The line's colour, opaque and a shade deeper: the word floats over the letters and must stay readable.
+        if (lastColor != new Color(0, 0, 0, 0)) wordEffectLabel.Color = (lastColor with { A = 1 }).Darken(0.25f);
+        // Over the end letter, but kept on the board when that letter is at an edge.
+        float half = MathF.Min(data.word.Length * wordEffectLabel.FontSize * 0.3f, (rect?.LayoutRect.Width ?? 0) / 2);
+        float right = rect?.LayoutRect.Width ?? position.X;
+        wordEffectLabel.SceneObject.AnchoredPosition = position with { X = Math.Clamp(position.X, half, MathF.Max(half, right - half)) };
         wordEffectLabel.Text = data.word;
         wordEffectLabel.SceneObject.SetActive(true);
         yield return Wait.Seconds(newWordEffectTime);

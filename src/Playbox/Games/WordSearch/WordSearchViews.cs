@@ -190,11 +190,11 @@ public sealed class CursorRing : Component, IDrawable
     }
 }
 
-/// <summary>The floating word: outlined so any line colour reads on the letters, fading out as it rises.</summary>
+/// <summary>The floating word: outlined in white so any line colour reads on the letters, fading out as it rises.</summary>
 public sealed class FloatingWord : Component, IDrawable
 {
-    public Color Outline = Theme.Text;
-    public float OutlineWidth = 5;
+    public Color Outline = Theme.Panel;
+    public float OutlineWidth = 6;
     private Label? label;
     private CanvasGroup? group;
     private float age;
