@@ -57,7 +57,7 @@ public sealed class GameEnd
 
     /// <summary>
     /// Ends the game once; later calls do nothing and return false. <paramref name="won"/> false is a time-out.
-    /// Without a finished window the step logs "GameOverCanvasNotFound!" and stops there.
+    /// Without a finished window the step logs "GameOverCanvasNotFound!" and stops there, unless <see cref="SavesWithoutWindow"/> is set.
     /// </summary>
     public bool Run(float score, bool won, int difficulty, float timeLeft)
     {

@@ -496,4 +496,20 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
             """);
         Assert.Equal("MainScene", app.Engine.Scenes.ActiveScene!.Name);
     }
+
+    [Fact]
+    public void Without_the_finished_window_the_best_is_still_stored_and_uploaded()
+    {
+        using var app = WordSearchStart.Menu(service, signIn: true,
+            setUp: g => g.Engine.FindAny(GamePaths.FinishedWindow)!.Name = "SomeOtherWindow");
+        var cloud = FirebaseRequestManager.Instance!;
+        int writes = cloud.WritesConfirmed;
+        var player = WordSearchStart.Play(app, "HardButton");
+        player.PlayToTheEnd();
+
+        Assert.Equal(1, app.Engine.Log.Count("GameOverCanvasNotFound!"));
+        app.Auto.ExpectPref("WordHighScore", "1500");
+        Assert.Single(app.Engine.Analytics.Named("WordSearchGameWon"));
+        app.Host.WaitUntil(() => cloud.WritesConfirmed > writes, "the score upload");
+    }
 }
