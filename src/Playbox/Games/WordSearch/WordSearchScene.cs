@@ -163,7 +163,7 @@ public static class WordSearchScene
     public static Template WrongLineTemplate() => new("WrongLine", (e, parent) =>
     {
         var flash = e.CreateObject("WrongLine", parent);
-        flash.AddComponent<LineCapsule>().Color = Theme.Error.WithAlpha(0.55f);
+        flash.AddComponent<LineCapsule>().Color = Theme.Error.WithAlpha(0.6f);
         flash.AddComponent<FadeAway>();
         return flash;
     });

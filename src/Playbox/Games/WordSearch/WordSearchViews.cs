@@ -143,14 +143,15 @@ public sealed class LineCapsule : Component, IDrawable
         if (thick <= 0) return;
         float rad = SceneObject.Rotation * MathF.PI / 180f;
         var dir = new Vector2(MathF.Cos(rad), MathF.Sin(rad));
-        float half = MathF.Max(0, px.Width / 2 - thick / 2);
+        // The round ends sit over the end letters whatever the fill, so a narrowing flash keeps its length.
+        float half = MathF.Max(0, px.Width / 2 - px.Height * 0.4f);
         var a = px.Center - dir * half;
         var b = px.Center + dir * half;
         var fill = Color.Lerp(Theme.Panel, Color with { A = 1 }, Color.A);
         var edge = fill.Darken(0.3f);
         float e = MathF.Max(1.5f, Edge * ctx.Scale);
         Capsule(ctx.Renderer, a, b, thick, edge.WithAlpha(alpha));
-        Capsule(ctx.Renderer, a, b, thick - 2 * e, fill.WithAlpha(alpha));
+        if (thick > 2 * e) Capsule(ctx.Renderer, a, b, thick - 2 * e, fill.WithAlpha(alpha));
     }
 
     private static void Capsule(IRenderer r, Vector2 a, Vector2 b, float thickness, Color c)
@@ -161,18 +162,21 @@ public sealed class LineCapsule : Component, IDrawable
     }
 }
 
-/// <summary>Fades its object out and removes it (a wrong line's flash).</summary>
+/// <summary>A wrong line's flash: the capsule narrows to nothing and goes, staying opaque so its round ends never show through.</summary>
 public sealed class FadeAway : Component
 {
     public float Seconds = 0.35f;
     private float age;
-    private CanvasGroup? group;
+    private LineCapsule? capsule;
+    private float fill = -1;
 
     protected override void Update()
     {
-        group ??= GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
+        capsule ??= GetComponent<LineCapsule>();
+        if (capsule == null) { Engine.Destroy(SceneObject); return; }
+        if (fill < 0) fill = capsule.Fill;
         age += Time.unscaledDeltaTime;
-        group.Alpha = Math.Clamp(1 - age / Seconds, 0, 1);
+        capsule.Fill = fill * Math.Clamp(1 - Easing.Apply(Ease.InQuad, age / Seconds), 0, 1);
         if (age >= Seconds) Engine.Destroy(SceneObject);
     }
 }
