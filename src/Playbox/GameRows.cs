@@ -2,6 +2,7 @@ using Playbox.Games.Matching;
 using Playbox.Games.Memory;
 using Playbox.Games.Sliding;
 using Playbox.Games.Scrambled;
+using Playbox.Games.WordSearch;
 using Playbox.Scenes;
 
 namespace Playbox;
@@ -36,7 +37,10 @@ public static class GameRows
 
     public static readonly GameInfo WordSearch = new(3, "Word Search", "WordSearchButton", "WordSearch", "WordHighScore", "Search", "Search",
         Color.Hex("#2ECC9A"), "book", "Find the hidden words",
-        "drag across the letters to find every word in the grid.");
+        "drag across the letters to find every word in the grid.")
+    {
+        Build = WordSearchScene.Build,
+    };
 
     public static readonly GameInfo Memory = new(4, "Memory", "MemoryGameButton", "MemoryGame", "MemoryHighScore", "Memory", "Memory",
         Color.Hex("#FFB22C"), "gift", "Turn tiles, find pairs",
