@@ -98,6 +98,8 @@ public sealed class ToggleButton : Component, IPointerDownHandler
     /// <summary>Shown while toggled (a check mark), so the choice never rests on the picture alone.</summary>
     public SceneObject? SelectedMark;
     public bool IsToggled { get; private set; }
+    /// <summary>Raised with the new state, for a look beyond the picture (colours, caption).</summary>
+    public event Action<bool>? Changed;
 
     protected override void Awake() => image ??= GetComponent<Image>();
 
@@ -109,6 +111,7 @@ public sealed class ToggleButton : Component, IPointerDownHandler
         image ??= GetComponent<Image>();
         if (image != null) image.Sprite = toggled ? SelectedSprite : UnselectedSprite;
         SelectedMark?.SetActive(toggled);
+        Changed?.Invoke(toggled);
     }
 }
 
