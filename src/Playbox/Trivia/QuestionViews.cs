@@ -96,7 +96,11 @@ public abstract class ChoiceQuestionUi : QuestionUi
         firstTime = false;
         if (AnswerButtonPrefab == null || AnswerButtonsList == null) return;
         for (int i = 0; i < QuestionCsv.MaxAnswers; i++)
-            if (Engine.Instantiate(AnswerButtonPrefab, AnswerButtonsList).GetComponent<FlatButton>() is { } b) buttons.Add(b);
+            if (Engine.Instantiate(AnswerButtonPrefab, AnswerButtonsList).GetComponent<FlatButton>() is { } b)
+            {
+                b.SceneObject.Name = "Answer" + i;
+                buttons.Add(b);
+            }
     }
 
     /// <summary>Captions the buttons and hides the spares, so no stale text is left from the last question.</summary>
