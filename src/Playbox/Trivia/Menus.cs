@@ -97,6 +97,7 @@ public sealed class CategorySelectionScreen : Component
     {
         if (CategoryTogglePrefab == null || CategoryToggleGroup == null) return null;
         var o = Engine.Instantiate(CategoryTogglePrefab, CategoryToggleGroup.SceneObject);
+        o.Name = "CategoryToggle" + (categoryIndex < 0 ? "Any" : categoryIndex.ToString(System.Globalization.CultureInfo.InvariantCulture));
         var wrapper = o.GetComponent<CategoryToggleWrapper>();
         if (wrapper == null)
         {
