@@ -17,9 +17,11 @@ public static class TriviaGameScene
     public const float AnswerSpacing = 20;
     public const float PickHeight = 56;
     /// <summary>How much taller the finished window grows to list the misses.</summary>
-    public const float MissesHeight = 500;
+    public const float MissesHeight = 640;
+    public const float MissRow = 116;
     public const int MissLines = 5;
 
+    public static readonly Color BandColor = Color.Hex("#1C1836");
     public static readonly AnswerLook DefaultLook = new("Default", Theme.Panel, Theme.Text, Theme.SecondaryOutline, AnswerMark.None);
     public static readonly AnswerLook SelectedLook = new("Selected", Color.Hex("#FFE3EF"), Theme.Text, TriviaUi.Accent, AnswerMark.Dot);
     public static readonly AnswerLook CorrectLook = new("Correct", Theme.Success, Color.White, Theme.Success.Darken(0.2f), AnswerMark.Tick);
@@ -184,8 +186,9 @@ public static class TriviaGameScene
     {
         var band = Ui.Obj(e, "Result", card).Stretch();
         var result = band.AddComponent<QuestionResultUi>();
-        var img = Ui.Panel(band, Theme.Text, Theme.PanelRadius, shadow: false);
-        img.Color = Theme.Text.WithAlpha(0); img.RaycastTarget = false;
+        // Dark enough at its opacity that the question under it fades away behind the verdict.
+        var img = Ui.Panel(band, BandColor, Theme.PanelRadius, shadow: false);
+        img.Color = BandColor.WithAlpha(0); img.RaycastTarget = false;
         result.Image = img;
         result.CorrectText = ResultText(e, band, "CorrectText", "Right!", true);
         result.WrongText = ResultText(e, band, "WrongText", "Not quite", false);
@@ -231,10 +234,14 @@ public static class TriviaGameScene
         var lines = new List<Label>();
         for (int i = 0; i < MissLines; i++)
         {
-            var l = Ui.Text(e, "Miss" + i, block, "", Theme.Caption, Theme.Text, FontWeight.Regular);
-            Layout.Row(l.SceneObject, 56 + i * 84, 80);
-            l.MinSize = Theme.Smallest;
-            lines.Add(l);
+            // Each miss is its question, muted, over its right answer.
+            var q = Ui.Text(e, "Miss" + i, block, "", Theme.Caption - 2, Theme.TextMuted, FontWeight.Regular);
+            Layout.Row(q.SceneObject, 56 + i * MissRow, 72);
+            q.MinSize = Theme.Smallest;
+            var a = Ui.Text(e, "Answer", q.SceneObject, "", Theme.Caption + 4, Theme.Text);
+            Layout.Row(a.SceneObject, 70, 44);
+            a.Wrap = false;
+            lines.Add(q);
         }
         return lines;
     }
@@ -250,14 +257,16 @@ public static class TriviaGameScene
         if (heading != null) heading.Text = missed.Count == 0 ? "" : "To remember";
         for (int i = 0; i < lines.Count; i++)
         {
-            lines[i].Color = Theme.Text;
-            lines[i].Text = i < missed.Count ? $"{missed[i].Question}  {TriviaRules.RightAnswerText(missed[i])}" : "";
+            var answer = lines[i].SceneObject.Find("Answer")!.GetComponent<Label>()!;
+            lines[i].Text = i < missed.Count ? missed[i].Question : "";
+            answer.Text = i < missed.Count ? TriviaRules.RightAnswerText(missed[i]) : "";
         }
         if (missed.Count == 0)
         {
             lines[0].Text = "No misses!";
             lines[0].Color = Theme.Success.Darken(0.2f);
             lines[0].Weight = FontWeight.Bold;
+            lines[0].FontSize = Theme.Heading;
         }
     }
 

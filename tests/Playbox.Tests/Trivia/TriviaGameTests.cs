@@ -74,7 +74,9 @@ public class TriviaGameTests(ServiceFixture service) : IClassFixture<ServiceFixt
         app.Host.Frame();
 
         app.Auto.ExpectText(GamePaths.FinishedMenu + "/Title", "4 of 5 right");
-        Assert.StartsWith(missed, app.Engine.FindAny(GamePaths.FinishedMenu + "/Misses/Miss0")!.GetComponent<Label>()!.Text);
+        app.Auto.ExpectText(GamePaths.FinishedMenu + "/Misses/Miss0", missed);
+        Assert.NotEqual("", app.Engine.FindAny(GamePaths.FinishedMenu + "/Misses/Miss0/Answer")!.GetComponent<Label>()!.Text);
+        app.Auto.ExpectText(GamePaths.FinishedMenu + "/Misses/Miss1", "");
         app.Auto.ExpectPref("QuizHighScore", "100");
         app.Auto.ExpectPref("Trivia Hard", "1");
         Assert.False(app.Engine.Prefs.HasKey("Trivia Time"));
