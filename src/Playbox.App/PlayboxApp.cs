@@ -41,6 +41,8 @@ public static class PlayboxApp
             {
                 ContentRoot = content,
                 DataDir = Path.Combine(dataDir, "service"),
+                // The service accepts and ranks the score fields of the app's game table.
+                ScoreFields = PlayboxGame.ScoreFields(PlayboxGame.Modules),
                 LogSink = line => EngineLog?.Info("[service] " + line),
             });
         }

@@ -1,4 +1,4 @@
-using Playbox.Platform.Cloud.Service;
+using Playbox.Service.Client;
 
 namespace Playbox.Platform.Cloud;
 

@@ -20,8 +20,7 @@ public static class GameUi
 
         // The band runs past the top edge so that only its lower corners are rounded.
         var band = Ui.Obj(e, "HeaderBand", safe);
-        band.AnchorMin = new(0, 0); band.AnchorMax = new(1, 0); band.Pivot = new(0.5f, 0);
-        band.SizeDelta = new(0, Theme.HeaderHeight + 80); band.AnchoredPosition = new(0, -80);
+        Layout.Row(band, -80, Theme.HeaderHeight + 80);
         var bandImg = Ui.Panel(band, accent, 80);
         bandImg.ShadowOffset = new(0, 6); bandImg.ShadowBlur = 20; bandImg.ShadowColor = Theme.Shadow.WithAlpha(0.18f);
 
@@ -55,8 +54,7 @@ public static class GameUi
     private static (SceneObject header, Label score, SceneObject timer, Image fill, Label seconds, Button pause) Header(Engine e, SceneObject col)
     {
         var header = Ui.Obj(e, "PlaceholderGameButtons", col);
-        header.AnchorMin = new(0, 0); header.AnchorMax = new(1, 0); header.Pivot = new(0.5f, 0);
-        header.SizeDelta = new(0, Theme.HeaderHeight); header.AnchoredPosition = Vector2.Zero;
+        Layout.Row(header, 0, Theme.HeaderHeight);
 
         var scorePill = Pill(e, "PlaceholderScore", header, new(0, 0.5f), new(0, 0.5f), new(Theme.Margin, 0), ScorePillWidth);
         var star = Ui.Obj(e, "Icon", scorePill);
