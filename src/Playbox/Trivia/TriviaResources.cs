@@ -19,6 +19,7 @@ public static class TriviaResources
         e.Resources.Register(Confirm());
         e.Resources.Register(Settings());
         e.Resources.Register(Profile());
+        e.Resources.Register(Finished());
         e.Resources.RegisterLazy("GameConfiguration", () => Configuration(e));
     }
 
@@ -41,6 +42,19 @@ public static class TriviaResources
         Layout.RowsDown(354, Theme.Step, Theme.Margin, yes.SceneObject, no.SceneObject);
         yes.OnPressedEvent.AddListener(popup.OnYesButtonPressed);
         no.OnPressedEvent.AddListener(popup.OnNoButtonPressed);
+        return box;
+    });
+
+    private static Template Finished() => new("Popups/GameFinishedPopup", (e, parent) =>
+    {
+        var box = TriviaUi.PopupCard(e, "GameFinishedPopup", parent, 720, "Quiz finished");
+        var popup = box.AddComponent<GameFinishedPopup>();
+        popup.CompletedText = TriviaUi.Line(e, "CompletedText", box, "Play another round?", 190, 140);
+        var replay = TriviaUi.Button(e, "ReplayButton", box, "Play again");
+        var quit = TriviaUi.Button(e, "QuitButton", box, "Trivia home", Ui.ButtonStyle.Secondary);
+        Layout.RowsDown(354, Theme.Step, Theme.Margin, replay.SceneObject, quit.SceneObject);
+        replay.OnPressedEvent.AddListener(popup.OnReplayButtonPressed);
+        quit.OnPressedEvent.AddListener(popup.OnQuitButtonPressed);
         return box;
     });
 

@@ -121,4 +121,29 @@ public class QuestionViewTests(ServiceFixture service) : IClassFixture<ServiceFi
             Assert.Single(game.availableQuestionUis, v => v.SceneObject.ActiveSelf);
         }
     }
+
+    [Fact]
+    public void The_finished_popup_replays_in_the_same_screen_with_the_counters_cleared()
+    {
+        var (app, game) = Game(service, 0, single: "Geography,Capital of France?,x,Paris,Lyon");
+        using var _ = app;
+        for (int i = 0; i < TriviaRules.NumQuestions; i++)
+        {
+            app.Host.WaitUntil(() => game.answerOpen, "a question");
+            app.Host.Click("Answer0");
+        }
+        app.Host.WaitUntil(() => game.finished, "the end");
+        Assert.Equal((5, 100, 1), (game.numAnswered, game.currentScore, game.usedQuestions.Count + game.availableQuestions.Count));
+        var popup = game.OpenPopup<GameFinishedPopup>("Popups/GameFinishedPopup")!;
+        app.Host.Frames(15);
+
+        app.Host.Click("GameFinishedPopup/ReplayButton");
+
+        Assert.Equal((0, 0, 0, 1f), (game.numAnswered, game.numCorrectAnswers, game.currentScore, app.Engine.Time.timeScale));
+        Assert.True(game.answerOpen);
+        Assert.Empty(game.currentPopups);
+        Assert.True(popup.IsClosing);
+        // As the in-screen replay always did, the finished window stays up.
+        Assert.True(app.Active(GamePaths.FinishedWindow));
+    }
 }
