@@ -140,26 +140,26 @@ public class ShellTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         app.Engine.Scenes.LoadScene("MainScene");
         app.Host.Frames(3);
         Assert.True(app.Active("Menu"));
-        Assert.True(app.Active("Canvas/SafeArea/Trophies"));
-        Assert.False(app.Active("Canvas/SafeArea/Ranking"));
+        Assert.True(app.Active(MenuPaths.Trophies));
+        Assert.False(app.Active(MenuPaths.Ranking));
         var wm = app.Engine.Find("WindowManager")!.GetComponent<WindowManagement>()!;
         Assert.Equal("Trophies", wm.currentWindow!.Name);
 
-        app.Host.Click("Canvas/SafeArea/Trophies/Column/Card/CloseButton");
-        Assert.False(app.Active("Canvas/SafeArea/Trophies"));
+        app.Host.Click(MenuPaths.TrophiesClose);
+        Assert.False(app.Active(MenuPaths.Trophies));
         Assert.Equal("Menu", wm.currentWindow!.Name);
         Assert.True(gm.TrophieWindowHide);
 
         // The ranking request is still there; after its window's back, the next return shows the menu only.
         app.Engine.Scenes.LoadScene("MainScene");
         app.Host.Frames(3);
-        Assert.True(app.Active("Canvas/SafeArea/Ranking"));
+        Assert.True(app.Active(MenuPaths.Ranking));
         app.Host.Key(Key.Escape);
         Assert.True(gm.RankingWindowHide);
         app.Engine.Scenes.LoadScene("MainScene");
         app.Host.Frames(3);
-        Assert.False(app.Active("Canvas/SafeArea/Ranking"));
-        Assert.False(app.Active("Canvas/SafeArea/Trophies"));
+        Assert.False(app.Active(MenuPaths.Ranking));
+        Assert.False(app.Active(MenuPaths.Trophies));
     }
 
     [Fact]
