@@ -357,4 +357,30 @@ public class MatchingTests(ServiceFixture service) : IClassFixture<ServiceFixtur
         Assert.Contains(app.Engine.Log.Lines, l => l.Text == "Game Manager not found.");
         Assert.Empty(ScriptedMatchingPlayer.Cards(app, ScriptedMatchingPlayer.Pictures));
     }
+
+    [Theory]
+    [InlineData("Enter", false, "MatchingGame")] // Play again, with the focus on it
+    [InlineData("Enter", true, "MatchingGame")] // Play again, whatever has the focus
+    [InlineData("Space", true, "MainScene")] // Space presses the focused button, Main menu
+    [InlineData("Escape", false, "MainScene")]
+    public void On_the_finished_window_each_key_does_one_thing(string key, bool focusMainMenu, string scene)
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = MatchingStart.Play(app, "EasyButton", Seed, pictures: 2);
+        player.Play();
+        app.Host.WaitFor(GamePaths.FinishedWindow);
+        app.Host.Frame();
+        Assert.Equal("RestartButton", app.Engine.Ui.Selected?.SceneObject.Name);
+        if (focusMainMenu)
+        {
+            app.Engine.Ui.SetSelected(app.Engine.FindAny(GamePaths.FinishedMainMenu)!.GetComponent<Button>());
+            app.Host.Frame();
+        }
+        int loads = app.Engine.Scenes.LoadCount;
+        app.Host.Key(Enum.Parse<Key>(key));
+        app.Host.WaitUntil(() => app.Engine.Scenes.LoadCount > loads, "the next scene");
+        app.Host.Seconds(1);
+        Assert.Equal(loads + 1, app.Engine.Scenes.LoadCount);
+        app.Auto.ExpectScene(scene);
+    }
 }

@@ -137,8 +137,11 @@ public static class MatchingScene
         var pic = Ui.Obj(e, "Picture", bubble).Stretch(18, 18, 18, 18).AddComponent<Image>();
         pic.Sprite = Ui.Picture(e, "UnmutedIcon"); pic.RaycastTarget = false;
         var text = Ui.Text(e, "Label", rowObj, "Game sounds", Theme.Body, Theme.Text, align: TextAlign.Left);
-        text.SceneObject.Stretch(150, 0, 24, 0);
+        text.SceneObject.Stretch(150, 0, 200, 0);
+        var state = Ui.Text(e, "State", rowObj, "", Theme.Body, Theme.TextMuted);
+        state.SceneObject.Place(new(1, 0.5f), new(1, 0.5f), new(-30, 0), new(168, 96));
         var toggle = pic.SceneObject.AddComponent<PDLToggleSound>();
+        toggle.stateLabel = state;
         // The window sleeps until it first opens; the switch takes its stored state now, so it holds from the chime on.
         toggle.TakeStoredState();
         button.OnClick.AddListener(toggle.ToggleSound);
