@@ -46,6 +46,7 @@ public class MatchingTests(ServiceFixture service) : IClassFixture<ServiceFixtur
         app.Auto.ExpectText(GamePaths.FinishedHighScore, $"Your High Score is {score}");
         app.Auto.ExpectText("Canvas/SafeArea/GameFinishedWindow/PlaceholderGameFinishedMenu/Title", "You win!");
         app.Host.Frame();
+        app.Host.WaitUntil(() => app.Auto.TextOf(app.Engine.FindAny(GamePaths.Score)!) == score.ToString(), "the header's score to roll up");
         app.Auto.ExpectPref("MatchingHighScore", score.ToString());
         app.Auto.ExpectPref("TotalScore", total.ToString());
         Assert.Equal(keys, SetKeys(app));
@@ -382,5 +383,34 @@ public class MatchingTests(ServiceFixture service) : IClassFixture<ServiceFixtur
         app.Host.Seconds(1);
         Assert.Equal(loads + 1, app.Engine.Scenes.LoadCount);
         app.Auto.ExpectScene(scene);
+    }
+
+    [Theory]
+    [InlineData("TrophiesButton", "Canvas/SafeArea/Trophies")]
+    [InlineData("RankingButton", "Canvas/SafeArea/Ranking")]
+    public void The_finished_windows_progress_buttons_open_their_window_over_the_menu(string button, string window)
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = MatchingStart.Play(app, "EasyButton", Seed, pictures: 2);
+        player.Play();
+        app.Host.WaitFor(GamePaths.FinishedWindow);
+        app.Host.Click(GamePaths.FinishedMenu + "/ProgressButtons/" + button);
+        app.Host.WaitScene("MainScene");
+        app.Host.Frames(3);
+        Assert.True(app.Active(window));
+    }
+
+    [Fact]
+    public void The_deal_leaves_the_focus_on_a_card_so_the_arrows_start_on_the_board()
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = MatchingStart.Play(app, "EasyButton", Seed, pictures: 8);
+        player.WaitForBoard();
+        var focused = app.Engine.Ui.Selected!.SceneObject;
+        Assert.Equal("Words", focused.Parent!.Name);
+        Assert.False(app.Active("Cursor"));
+        app.Host.Key(Key.Left);
+        Assert.Equal("Pictures", app.Engine.Ui.Selected!.SceneObject.Parent!.Name);
+        Assert.True(app.Active("Cursor"));
     }
 }
