@@ -41,6 +41,7 @@ public class MatchingTests(ServiceFixture service) : IClassFixture<ServiceFixtur
         Assert.True(game.victory);
         Assert.Equal(boards, string.Join(",", player.Boards));
         Assert.Equal(player.Boards.Select((_, i) => "Level " + (i + 1)), player.LevelTexts);
+        Assert.All(player.FirstPictureAtBottom, Assert.True);
         app.Host.WaitFor(GamePaths.FinishedWindow);
         app.Auto.ExpectText(GamePaths.FinishedScore, $"Your score was {score}");
         app.Auto.ExpectText(GamePaths.FinishedHighScore, $"Your High Score is {score}");
