@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
@@ -37,7 +35,7 @@ public static class PlayboxServer
             var server = new RunningServer(app, state.Store, first.TrimEnd('/') + "/");
             log(string.Create(CultureInfo.InvariantCulture,
                 $"level=info msg=listening url={server.BaseAddress} startup_ms={Stopwatch.GetElapsedTime(started).TotalMilliseconds:0}"));
-            _ = Task.Run(() => PurgeSessions(state.Store, log), CancellationToken.None);
+            server.StartPurging(state);
             return server;
         }
         catch
@@ -55,7 +53,7 @@ public static class PlayboxServer
     /// <summary>Creates the schema and reseeds the catalogue before the server listens.</summary>
     private static async Task<IPlayboxStore> OpenStoreAsync(ServerOptions options, Action<string> log, CancellationToken ct)
     {
-        var store = StoreFactory.Create(options.ConnectionString, options.DataDir);
+        var store = StoreFactory.Create(options.ConnectionString, options.DataDir, options.ScoreFields);
         try
         {
             await store.InitializeAsync(ct);
@@ -66,18 +64,6 @@ public static class PlayboxServer
         {
             store.Dispose();
             throw;
-        }
-    }
-
-    private static async Task PurgeSessions(IPlayboxStore store, Action<string> log)
-    {
-        try
-        {
-            await store.DeleteExpiredSessionsAsync(DateTimeOffset.UtcNow);
-        }
-        catch (Exception e) // best effort: the server may already be stopping
-        {
-            log($"level=warn msg=\"expired sessions not purged\" reason={e.GetType().Name}");
         }
     }
 
@@ -95,7 +81,7 @@ public static class PlayboxServer
         builder.Services.AddRoutingCore();
         builder.Services.AddRateLimiter(r =>
         {
-            r.GlobalLimiter = CreateLimiter(options);
+            r.GlobalLimiter = CreateLimiter(state);
             r.OnRejected = async (context, token) =>
             {
                 if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retry))
@@ -114,42 +100,21 @@ public static class PlayboxServer
 
     private static void MapRoutes(WebApplication app, ServerState state)
     {
-        var auth = new AuthEndpoints(state);
-        var documents = new DocumentEndpoints(state);
-        var rankings = new RankingEndpoints(state);
-        var analytics = new AnalyticsEndpoints(state);
-        var storage = new StorageEndpoints(state.Options.ContentRoot, state.Options.MaxFileBytes);
-
-        Map(app, "GET", "/health", ctx => HttpJson.WriteAsync(ctx, 200, w =>
-        {
-            w.WriteStartObject();
-            w.WriteString("status", "ok");
-            w.WriteEndObject();
-        }));
-        Map(app, ["GET", "HEAD"], "/storage/{**path}", storage.Get);
-        Map(app, "POST", "/v1/auth/anonymous", auth.Anonymous);
-        Map(app, "POST", "/v1/auth/restore", auth.Restore);
-        Map(app, "GET", "/v1/auth/me", auth.Me);
-        Map(app, "POST", "/v1/auth/provider/{provider}", auth.Provider);
-        Map(app, "GET", "/v1/documents/{collection}", documents.GetAll);
-        Map(app, "GET", "/v1/documents/{collection}/{id}", documents.GetOne);
-        Map(app, "PUT", "/v1/documents/{collection}/{id}", documents.Put);
-        Map(app, "PATCH", "/v1/documents/{collection}/{id}", documents.Patch);
-        Map(app, "GET", "/v1/rankings/{field}", rankings.Query);
-        Map(app, "POST", "/v1/analytics/events", analytics.Events);
-        Map(app, "POST", "/v1/analytics/user", analytics.User);
+        var routes = new Routes(app);
+        HealthEndpoints.Map(routes, state);
+        StorageEndpoints.Map(routes, state);
+        AuthEndpoints.Map(routes, state);
+        DocumentEndpoints.Map(routes, state);
+        RankingEndpoints.Map(routes, state);
+        AnalyticsEndpoints.Map(routes, state);
+        routes.MapWrongMethods();
         app.MapFallback(new RequestDelegate(_ => throw ApiException.NotFound()));
     }
-
-    private static void Map(WebApplication app, string method, string pattern, RequestDelegate handler) =>
-        Map(app, [method], pattern, handler);
-
-    private static void Map(WebApplication app, string[] methods, string pattern, RequestDelegate handler) =>
-        app.MapMethods(pattern, methods, handler);
 
     /// <summary>Outermost middleware: turns failures into the JSON error envelope and writes one log line per request.</summary>
     private static async Task HandleAsync(HttpContext ctx, RequestDelegate next, ServerState state)
     {
+        var failed = false;
         var started = Stopwatch.GetTimestamp();
         try
         {
@@ -169,19 +134,40 @@ public static class PlayboxServer
         {
             // The client went away; nothing to answer.
         }
+        catch (Exception e) when (StoreErrors.IsUnavailable(e))
+        {
+            // Disk full, a read-only file, a database that went away: the client can come back, and the service
+            // recovers by itself once the database does.
+            failed = true;
+            state.Log($"level=warn msg=\"database unavailable\" path={ctx.Request.Path.ToUriComponent()} reason={StoreErrors.Describe(e)}");
+            if (!ctx.Response.HasStarted)
+            {
+                ctx.Response.Headers.RetryAfter = "1";
+                await HttpJson.WriteErrorAsync(ctx, 503, "unavailable", "the database is unavailable right now; try again shortly");
+            }
+        }
         catch (Exception e)
         {
+            failed = true;
             state.Log($"level=error msg=\"unhandled\" path={ctx.Request.Path.ToUriComponent()} exception={e.GetType().Name}");
             if (!ctx.Response.HasStarted)
                 await HttpJson.WriteErrorAsync(ctx, 500, "internal", "internal error");
         }
         finally
         {
-            var ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds;
-            var player = ctx.Items.TryGetValue(ServerState.PlayerItem, out var p) ? p as string : null;
-            // Path only: the query string and headers (Authorization) are never logged.
-            state.Log(string.Create(CultureInfo.InvariantCulture,
-                $"level=info msg=request method={ctx.Request.Method} path={ctx.Request.Path.ToUriComponent()} status={ctx.Response.StatusCode} ms={ms:0.0} player={player ?? "-"}"));
+            var elapsed = Stopwatch.GetElapsedTime(started);
+            if (state.Options.Metrics)
+                state.Metrics.Record(ctx, elapsed.TotalSeconds);
+            long suppressed = 0;
+            if (failed || state.RequestLog.TryTake(out suppressed))
+            {
+                var player = ctx.Items.TryGetValue(ServerState.PlayerItem, out var p) ? p as string : null;
+                // Path only: the query string and headers (Authorization) are never logged.
+                state.Log(string.Create(CultureInfo.InvariantCulture,
+                    $"level=info msg=request method={ctx.Request.Method} path={ctx.Request.Path.ToUriComponent()} status={ctx.Response.StatusCode} ms={elapsed.TotalMilliseconds:0.0} player={player ?? "-"}"));
+                if (suppressed > 0)
+                    state.Log(string.Create(CultureInfo.InvariantCulture, $"level=info msg=\"request lines left out\" count={suppressed}"));
+            }
         }
     }
 
@@ -197,22 +183,33 @@ public static class PlayboxServer
         _ => status >= 500 ? "internal" : "error",
     };
 
-    /// <summary>Per client = remote IP + token; a looser per-IP limit stops rotating made-up tokens to dodge it.</summary>
-    private static PartitionedRateLimiter<HttpContext> CreateLimiter(ServerOptions options)
+    /// <summary>
+    /// Per client = remote IP + a session token this instance has verified; any other token counts as its address. A
+    /// looser per-IP limit caps many players behind one address. Health checks are never limited: a load balancer
+    /// must not take a busy instance for a dead one.
+    /// </summary>
+    private static PartitionedRateLimiter<HttpContext> CreateLimiter(ServerState state)
     {
+        var options = state.Options;
         var perClient = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
         {
+            if (IsHealthCheck(ctx))
+                return RateLimitPartition.GetNoLimiter("health");
             var ip = ctx.Connection.RemoteIpAddress?.ToString() ?? "?";
-            var key = ServerState.TryGetBearer(ctx, out var token)
-                ? ip + "|" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)), 0, 8)
-                : ip;
+            var key = ip;
+            if (ServerState.TryGetBearer(ctx, out var token) && VerifiedTokens.Key(token) is var tokenKey && state.VerifiedTokens.Contains(tokenKey))
+                key = ip + "|" + tokenKey;
             return RateLimitPartition.GetFixedWindowLimiter(key, _ => Window(options.RateLimitPermits, options.RateLimitWindow));
         });
-        var perIp = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-            RateLimitPartition.GetFixedWindowLimiter(ctx.Connection.RemoteIpAddress?.ToString() ?? "?",
+        var perIp = PartitionedRateLimiter.Create<HttpContext, string>(ctx => IsHealthCheck(ctx)
+            ? RateLimitPartition.GetNoLimiter("health")
+            : RateLimitPartition.GetFixedWindowLimiter(ctx.Connection.RemoteIpAddress?.ToString() ?? "?",
                 _ => Window(checked(options.RateLimitPermits * 4), options.RateLimitWindow)));
         return PartitionedRateLimiter.CreateChained(perClient, perIp);
     }
+
+    private static bool IsHealthCheck(HttpContext ctx) =>
+        ctx.Request.Path.StartsWithSegments("/health", StringComparison.Ordinal) || ctx.Request.Path.Equals("/metrics", StringComparison.Ordinal);
 
     private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) =>
         new() { PermitLimit = permits, Window = window, QueueLimit = 0, AutoReplenishment = true };
@@ -256,10 +253,40 @@ public sealed class RunningServer : IAsyncDisposable
 
     public IPlayboxStore Store => _store;
 
+    private readonly CancellationTokenSource _purging = new();
+
+    /// <summary>Expired sessions and analytics past their retention go at start and then every purge interval.</summary>
+    internal void StartPurging(ServerState state) => _ = Task.Run(async () =>
+    {
+        var ct = _purging.Token;
+        while (!ct.IsCancellationRequested)
+        {
+            try
+            {
+                var now = DateTimeOffset.UtcNow;
+                var sessions = await _store.DeleteExpiredSessionsAsync(now, ct);
+                var analytics = await _store.DeleteAnalyticsBeforeAsync(now - state.Options.AnalyticsRetention, ct);
+                if (sessions + analytics > 0)
+                    state.Log(string.Create(CultureInfo.InvariantCulture, $"level=info msg=purged sessions={sessions} analytics={analytics}"));
+                await Task.Delay(state.Options.PurgeInterval, ct);
+            }
+            catch (OperationCanceledException) when (ct.IsCancellationRequested)
+            {
+                return;
+            }
+            catch (Exception e) // best effort: tried again next interval
+            {
+                state.Log($"level=warn msg=\"purge failed\" reason={e.GetType().Name}");
+                try { await Task.Delay(state.Options.PurgeInterval, ct); } catch (OperationCanceledException) { return; }
+            }
+        }
+    });
+
     public async Task StopAsync()
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0)
             return;
+        await _purging.CancelAsync();
         try
         {
             using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));

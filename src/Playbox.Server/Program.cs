@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Playbox.Server;
 
-/// <summary>Runs the service alone: --content DIR --data-dir DIR --urls URL [--connection STRING].</summary>
+/// <summary>Runs the service alone: --content DIR --data-dir DIR --urls URL [--connection STRING] (or PLAYBOX_CONNECTION).</summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
@@ -22,13 +22,27 @@ public static class Program
                     return 2;
             }
         }
+        options.ConnectionString ??= Environment.GetEnvironmentVariable("PLAYBOX_CONNECTION");
         options.LogSink = Console.WriteLine;
+        // On its own the service is operated: metrics for the scraper, and a flood cannot fill the disk with log lines.
+        options.Metrics = true;
+        options.RequestLogLinesPerSecond = 50;
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, c => { c.Cancel = true; stop.Cancel(); });
 
-        await using var server = await PlayboxServer.StartAsync(options, stop.Token);
+        RunningServer server;
+        try
+        {
+            server = await PlayboxServer.StartAsync(options, stop.Token);
+        }
+        catch (Exception e) when (StartFailure.Describe(e) is { } reason)
+        {
+            await Console.Error.WriteLineAsync("Playbox.Server: " + reason);
+            return 1;
+        }
+        await using var running = server;
         try
         {
             await Task.Delay(Timeout.Infinite, stop.Token);

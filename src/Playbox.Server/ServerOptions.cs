@@ -14,8 +14,14 @@ public sealed class ServerOptions
     /// <summary>Kestrel listen URLs; the first one becomes <see cref="RunningServer.BaseAddress"/>.</summary>
     public string Urls { get; set; } = "http://127.0.0.1:0";
 
-    /// <summary>null or "sqlite:[path]" selects SQLite; "postgres:..." is reserved.</summary>
+    /// <summary>null or "sqlite:[path]" selects SQLite; "postgres:KEY=VALUE;..." a PostgreSQL database.</summary>
     public string? ConnectionString { get; set; }
+
+    /// <summary>
+    /// The integer fields of player documents, each with its ranking: the general score and one best score per game.
+    /// A field added here gets its column and index in an existing database at the next start.
+    /// </summary>
+    public IReadOnlyList<string> ScoreFields { get; set; } = Documents.Collections.ScoreFields;
 
     /// <summary>Requests allowed per <see cref="RateLimitWindow"/> for one client (remote IP + token).</summary>
     public int RateLimitPermits { get; set; } = 600;
@@ -34,6 +40,24 @@ public sealed class ServerOptions
 
     /// <summary>Receives the same log lines as plain text; may be called from several threads at once.</summary>
     public Action<string>? LogSink { get; set; }
+
+    /// <summary>Serves "/metrics" in the Prometheus text format.</summary>
+    public bool Metrics { get; set; }
+
+    /// <summary>
+    /// Request lines written per second at most (0 = every request). Errors of the service itself are always written;
+    /// the rest are sampled and the number left out is said once a second, so a flood cannot fill the disk.
+    /// </summary>
+    public int RequestLogLinesPerSecond { get; set; }
+
+    /// <summary>Analytics events and user properties older than this are deleted.</summary>
+    public TimeSpan AnalyticsRetention { get; set; } = TimeSpan.FromDays(90);
+
+    /// <summary>Analytics events one player (or, signed out, one address) may add per hour on one instance.</summary>
+    public int AnalyticsEventsPerHour { get; set; } = 5000;
+
+    /// <summary>How often expired sessions and old analytics are purged while the service runs.</summary>
+    public TimeSpan PurgeInterval { get; set; } = TimeSpan.FromHours(1);
 
     /// <summary>Sign-in providers; none by default. Each verifier carries its own secrets.</summary>
     public IList<IProviderVerifier> Providers { get; } = new List<IProviderVerifier>();

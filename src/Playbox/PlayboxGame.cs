@@ -1,28 +1,27 @@
-using Playbox.Platform;
+using Playbox.Cloud;
 using Playbox.Scenes;
+using Playbox.Shell;
+using Playbox.Sound;
 
 namespace Playbox;
 
-/// <summary>Puts the app together on an engine: scenes, resources and the app-wide objects.</summary>
+/// <summary>
+/// The composition root: puts the app together on an engine from one list of modules (the subsystems and the
+/// game rows). The engine holds the list, so two engines in one process never see each other's parts.
+/// </summary>
 public static class PlayboxGame
 {
-    private static readonly object composeLock = new();
-    private static bool registered;
+    /// <summary>The app as it ships: cloud, sound, then the game table.</summary>
+    public static IReadOnlyList<IAppModule> Modules => new IAppModule[] { new CloudModule(), new SoundModule() }.Concat(GameRows.All).ToArray();
 
-    public static void Compose(Engine engine, AppSettings settings)
+    public static void Compose(Engine engine, AppSettings settings) => Compose(engine, settings, Modules);
+
+    public static void Compose(Engine engine, AppSettings settings, IEnumerable<IAppModule> modules)
     {
+        var list = modules.ToArray();
+        engine.SetStatic(new AppModules(list));
+        engine.SetStatic(new GameTable(list.OfType<GameInfo>()));
         engine.Cloud.Configure(settings.ServiceUrl);
-        lock (composeLock)
-        {
-            // The subsystems' scene hooks are the same for every engine; register them once per process.
-            if (!registered)
-            {
-                registered = true;
-                Cloud.CloudSetup.Register();
-                Sound.SoundSetup.Register();
-                Games.Memory.MemorySetup.Register();
-            }
-        }
         SceneCatalog.Register(engine, settings);
     }
 }

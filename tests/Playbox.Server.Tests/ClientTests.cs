@@ -37,7 +37,7 @@ public sealed class ClientTests
 
         Assert.Equal(202, (await client.SendEventsAsync([new AnalyticsEvent("Started", new Dictionary<string, object?> { ["Level"] = 1, ["Hard"] = true }, DateTimeOffset.UtcNow)])).Status);
         Assert.True((await client.SetUserAsync(new Dictionary<string, object?> { ["Language"] = "en" }, "u", 30)).Ok);
-        Assert.Equal(1, s.Scalar("SELECT count(*) FROM events WHERE player_id = $p", ("$p", me.PlayerId)));
+        Assert.Equal(1, s.Scalar("SELECT count(*) FROM events WHERE player_id = @p", ("@p", me.PlayerId)));
 
         var forbidden = await client.GetCollectionAsync("UsersTable");
         Assert.Equal((false, 403, ServiceErrorKind.Http), (forbidden.Ok, forbidden.Status, forbidden.ErrorKind));

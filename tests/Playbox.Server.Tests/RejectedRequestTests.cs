@@ -4,8 +4,10 @@ using Xunit;
 
 namespace Playbox.Server.Tests;
 
-public sealed class RejectedRequestFixture : IAsyncLifetime
+public abstract class RejectedRequestFixture : IAsyncLifetime
 {
+    protected abstract StoreKind Store { get; }
+
     public const int LimitedPermits = 5;
 
     public TestServer Main { get; private set; } = null!;
@@ -15,10 +17,25 @@ public sealed class RejectedRequestFixture : IAsyncLifetime
     public Player A { get; private set; } = null!;
     public Player B { get; private set; } = null!;
 
+    public StoreKind Kind => Store;
+
+    /// <summary>Set when this store cannot be tested here (see <see cref="TestDatabase.AdminConnection"/>).</summary>
+    public string? SkipReason { get; private set; }
+
     public async Task InitializeAsync()
     {
-        var main = TestServer.StartAsync();
-        var limited = TestServer.StartAsync(o => { o.RateLimitPermits = LimitedPermits; o.RateLimitWindow = TimeSpan.FromMinutes(5); });
+        try
+        {
+            if (Store == StoreKind.Postgres)
+                TestDatabase.AdminConnection();
+        }
+        catch (SkipException e)
+        {
+            SkipReason = e.Message;
+            return;
+        }
+        var main = TestServer.StartAsync(store: Store);
+        var limited = TestServer.StartAsync(o => { o.RateLimitPermits = LimitedPermits; o.RateLimitWindow = TimeSpan.FromMinutes(5); }, store: Store);
         Main = await main;
         Limited = await limited;
         A = await Main.SignInAsync();
@@ -30,13 +47,15 @@ public sealed class RejectedRequestFixture : IAsyncLifetime
 
     public async Task DisposeAsync()
     {
+        if (SkipReason is not null)
+            return;
         await Main.DisposeAsync();
         await Limited.DisposeAsync();
     }
 }
 
 /// <summary>Every way a request is turned away, with the status it must get. Sent raw, byte for byte.</summary>
-public sealed class RejectedRequestTests(RejectedRequestFixture f) : IClassFixture<RejectedRequestFixture>
+public abstract class RejectedRequestTests<TFixture>(TFixture f) : IClassFixture<TFixture> where TFixture : RejectedRequestFixture
 {
     private static string Fields(string inner) => "{\"fields\":{" + inner + "}}";
 
@@ -100,14 +119,41 @@ public sealed class RejectedRequestTests(RejectedRequestFixture f) : IClassFixtu
         { "storage missing", "GET", "/storage/pictures/missing.png", "none", null, 404 },
         { "129-char id", "GET", "/v1/documents/UsersTable/" + new string('i', 129), "a", null, 400 },
         { "restore without credential", "POST", "/v1/auth/restore", "none", "{\"playerId\":\"{a}\"}", 400 },
+        // Text that is not valid Unicode, in every place JSON is read: a lone surrogate escape, or a raw 0xFF byte.
+        { "lone surrogate in a nickname", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"Nickname\":\"Al\\ud800\""), 400 },
+        { "invalid UTF-8 in a nickname", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"Nickname\":\"A{ff}l\""), 400 },
+        { "lone surrogate in a field key", "PATCH", "/v1/documents/UsersTable/{a}", "a", Fields("\"Nick\\udc00\":\"x\""), 400 },
+        { "invalid UTF-8 in a field key", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"N{ff}\":1"), 400 },
+        { "invalid UTF-8 in a restore id", "POST", "/v1/auth/restore", "none", "{\"playerId\":\"x{ff}\",\"credential\":\"c\"}", 400 },
+        { "lone surrogate in a restore credential", "POST", "/v1/auth/restore", "none", "{\"playerId\":\"{a}\",\"credential\":\"\\ud800\"}", 400 },
+        { "invalid UTF-8 in an event name", "POST", "/v1/analytics/events", "none", "{\"events\":[{\"name\":\"E{ff}\"}]}", 400 },
+        { "lone surrogate in an event time", "POST", "/v1/analytics/events", "none", "{\"events\":[{\"name\":\"E\",\"time\":\"\\udfff\"}]}", 400 },
+        { "invalid UTF-8 in an event parameter", "POST", "/v1/analytics/events", "none", "{\"events\":[{\"name\":\"E\",\"parameters\":{\"p\":\"{ff}\"}}]}", 400 },
+        { "lone surrogate in a parameter name", "POST", "/v1/analytics/events", "none", "{\"events\":[{\"name\":\"E\",\"parameters\":{\"\\ud800\":1}}]}", 400 },
+        { "invalid UTF-8 in a user property", "POST", "/v1/analytics/user", "none", "{\"properties\":{\"L\":\"{ff}\"}}", 400 },
+        { "invalid UTF-8 in a user id", "POST", "/v1/analytics/user", "none", "{\"userId\":\"{ff}\"}", 400 },
+        { "invalid UTF-8 in a provider token", "POST", "/v1/auth/provider/google", "none", "{\"token\":\"{ff}\"}", 400 },
+        { "invalid UTF-8 outside strings", "PUT", "/v1/documents/UsersTable/{a}", "a", "{ff}", 400 },
+        // Nicknames that could pass for another row, and scores outside 0..2^31-1.
+        { "right-to-left override in a nickname", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"Nickname\":\"Al\\u202Eix\""), 400 },
+        { "zero-width space in a nickname", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"Nickname\":\"A\\u200Bl\""), 400 },
+        { "byte order mark in a username", "PUT", "/v1/documents/UsersTable/{a}", "a", Fields("\"Username\":\"\\uFEFFal\""), 400 },
+        { "negative score", "PATCH", "/v1/documents/UsersTable/{a}", "a", Fields("\"TotalScore\":-1"), 400 },
+        // A known path asked with the wrong method.
+        { "delete a document", "DELETE", "/v1/documents/UsersTable/{a}", "a", null, 405 },
+        { "get anonymous sign-in", "GET", "/v1/auth/anonymous", "none", null, 405 },
+        { "post a ranking", "POST", "/v1/rankings/TotalScore", "none", "{}", 405 },
+        { "put a content file", "PUT", "/storage/pictures/apple.png", "none", "{}", 405 },
+        { "post health", "POST", "/health", "none", "{}", 405 },
         // FLOOD: the request is sent LimitedPermits + 3 times to the low-limit server; the last answer counts.
         { "flood from one client", "FLOOD", "/v1/rankings/TotalScore", "none", null, 429 },
     };
 
-    [Theory]
+    [SkippableTheory]
     [MemberData(nameof(Cases))]
     public async Task Is_rejected_with_status(string name, string method, string target, string token, string? body, int expected)
     {
+        Skip.If(f.SkipReason is not null, f.SkipReason);
         var bearer = token switch { "a" => f.A.Token, "b" => f.B.Token, "bad" => "not-a-real-token", _ => null };
         target = target.Replace("{a}", f.A.Id).Replace("{b}", f.B.Id);
         body = body?.Replace("{a}", f.A.Id);
@@ -120,22 +166,27 @@ public sealed class RejectedRequestTests(RejectedRequestFixture f) : IClassFixtu
         Assert.True(expected == status, $"{name}: expected {expected}, got {status}");
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task The_limit_lets_the_first_requests_through_then_answers_429_in_json()
     {
-        await using var s = await TestServer.StartAsync(o => { o.RateLimitPermits = 3; o.RateLimitWindow = TimeSpan.FromMinutes(5); });
+        Skip.If(f.SkipReason is not null, f.SkipReason);
+        await using var s = await TestServer.StartAsync(o => { o.RateLimitPermits = 3; o.RateLimitWindow = TimeSpan.FromMinutes(5); }, store: f.Kind);
         var statuses = new List<int>();
         for (var i = 0; i < 5; i++)
-            statuses.Add((await s.SendAsync(HttpMethod.Get, "health")).Status);
+            statuses.Add((await s.SendAsync(HttpMethod.Get, "v1/documents/Images")).Status);
         Assert.Equal([200, 200, 200, 429, 429], statuses);
+        // Health checks are never limited, or a load balancer would take a busy instance for a dead one.
+        foreach (var path in new[] { "health", "health/live", "health/ready" })
+            Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, path)).Status);
         var (status, body) = await s.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore");
         Assert.Equal(429, status);
         Assert.Equal("rate_limited", body.GetProperty("error").GetString());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Errors_are_json_envelopes()
     {
+        Skip.If(f.SkipReason is not null, f.SkipReason);
         var (status, body) = await f.Main.SendAsync(HttpMethod.Put, $"v1/documents/UsersTable/{f.A.Id}", f.A.Token, "{oops");
         Assert.Equal(400, status);
         Assert.Equal("bad_request", body.GetProperty("error").GetString());
@@ -144,3 +195,17 @@ public sealed class RejectedRequestTests(RejectedRequestFixture f) : IClassFixtu
         Assert.Equal("provider_not_configured", body.GetProperty("error").GetString());
     }
 }
+
+public sealed class SqliteRejectedFixture : RejectedRequestFixture
+{
+    protected override StoreKind Store => StoreKind.Sqlite;
+}
+
+public sealed class PostgresRejectedFixture : RejectedRequestFixture
+{
+    protected override StoreKind Store => StoreKind.Postgres;
+}
+
+public sealed class RejectedRequestsOnSqlite(SqliteRejectedFixture f) : RejectedRequestTests<SqliteRejectedFixture>(f);
+
+public sealed class RejectedRequestsOnPostgres(PostgresRejectedFixture f) : RejectedRequestTests<PostgresRejectedFixture>(f);

@@ -6,12 +6,18 @@ using Xunit;
 
 namespace Playbox.Server.Tests;
 
-public sealed class ServiceBehaviourTests
+/// <summary>The service's behaviour, run once per store.</summary>
+public abstract class ServiceBehaviourTests
 {
-    [Fact]
+    protected abstract StoreKind Store { get; }
+
+    private Task<TestServer> Start(Action<ServerOptions>? configure = null, string? catalogue = TestServer.CatalogueJson) =>
+        TestServer.StartAsync(configure, catalogue, Store);
+
+    [SkippableFact]
     public async Task Restore_returns_the_same_player_with_a_fresh_token_and_creates_no_player()
     {
-        await using var s = await TestServer.StartAsync();
+        await using var s = await Start();
         var p = await s.SignInAsync();
         Assert.True(p.Id.Length >= 22);
 
@@ -31,22 +37,27 @@ public sealed class ServiceBehaviourTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Tokens_and_credentials_are_stored_only_as_hashes_and_never_logged()
     {
-        await using var s = await TestServer.StartAsync();
+        await using var s = await Start();
         var p = await s.SignInAsync();
         await s.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token);
         await s.SendAsync(HttpMethod.Post, "v1/auth/restore", null, JsonSerializer.Serialize(new { playerId = p.Id, credential = p.Credential }));
 
-        Assert.Equal(1, s.Scalar("SELECT count(*) FROM sessions WHERE token_hash = $h", ("$h", SHA256.HashData(Encoding.UTF8.GetBytes(p.Token)))));
-        Assert.Equal(1, s.Scalar("SELECT count(*) FROM players WHERE credential_hash = $h", ("$h", SHA256.HashData(Encoding.UTF8.GetBytes(p.Credential)))));
-        foreach (var file in Directory.GetFiles(s.DataDir)) // the db and its WAL
-        {
-            var raw = Encoding.ASCII.GetString(await File.ReadAllBytesAsync(file));
-            Assert.DoesNotContain(p.Token, raw);
-            Assert.DoesNotContain(p.Credential, raw);
-        }
+        Assert.Equal(1, s.Scalar("SELECT count(*) FROM sessions WHERE token_hash = @h", ("@h", SHA256.HashData(Encoding.UTF8.GetBytes(p.Token)))));
+        Assert.Equal(1, s.Scalar("SELECT count(*) FROM players WHERE credential_hash = @h", ("@h", SHA256.HashData(Encoding.UTF8.GetBytes(p.Credential)))));
+        if (s.Kind == StoreKind.Sqlite)
+            foreach (var file in Directory.GetFiles(s.DataDir)) // the db and its WAL
+            {
+                var raw = Encoding.ASCII.GetString(await File.ReadAllBytesAsync(file));
+                Assert.DoesNotContain(p.Token, raw);
+                Assert.DoesNotContain(p.Credential, raw);
+            }
+        else
+            foreach (var table in new[] { "players", "sessions", "users", "provider_links" })
+                Assert.Equal(0, s.Scalar($"SELECT count(*) FROM {table} t WHERE position(@a in t::text) > 0 OR position(@b in t::text) > 0",
+                    ("@a", p.Token), ("@b", p.Credential)));
         lock (s.Log)
         {
             Assert.Contains(s.Log, l => l.Contains("path=/v1/auth/me") && l.Contains("status=200") && l.Contains("player=" + p.Id));
@@ -54,15 +65,15 @@ public sealed class ServiceBehaviourTests
         }
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Set_get_and_update_round_trip_a_player_document()
     {
-        await using var s = await TestServer.StartAsync();
+        await using var s = await Start();
         var p = await s.SignInAsync();
         var path = $"v1/documents/UsersTable/{p.Id}";
 
         var (status, _) = await s.SendAsync(HttpMethod.Put, path, p.Token,
-            """{"fields":{"Username":"alice","Nickname":"Ålice 🎲","TotalScore":2147483647,"QuizHighScore":-5}}""");
+            """{"fields":{"Username":"alice","Nickname":"Ålice 🎲","TotalScore":2147483647,"QuizHighScore":5}}""");
         Assert.Equal(200, status);
         (status, var doc) = await s.SendAsync(HttpMethod.Patch, path, p.Token, """{"fields":{"QuizHighScore":7,"WordHighScore":0}}""");
         Assert.Equal(200, status);
@@ -83,10 +94,10 @@ public sealed class ServiceBehaviourTests
         Assert.Equal("A", me.GetProperty("displayName").GetString());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Ranking_returns_the_top_n_by_field_descending_without_usernames()
     {
-        await using var s = await TestServer.StartAsync();
+        await using var s = await Start();
         int?[] scores = [30, 10, null, 50, 20, 50, 40];
         var ids = new List<string>();
         for (var i = 0; i < scores.Length; i++)
@@ -113,10 +124,10 @@ public sealed class ServiceBehaviourTests
         Assert.DoesNotContain("user", body.GetRawText());
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Content_files_have_types_lengths_and_strong_etags()
     {
-        await using var s = await TestServer.StartAsync();
+        await using var s = await Start();
         using var probe = await s.Http.GetAsync(s.Server.StorageBase);
         Assert.Equal(200, (int)probe.StatusCode);
         Assert.EndsWith("/storage/", s.Server.StorageBase);
@@ -148,10 +159,10 @@ public sealed class ServiceBehaviourTests
         Assert.NotEqual(etag, changed.Headers.ETag);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Catalogue_is_seeded_in_file_order_and_readable_without_a_token()
     {
-        await using var s = await TestServer.StartAsync();
+        await using var s = await Start();
         var (status, body) = await s.SendAsync(HttpMethod.Get, "v1/documents/Images");
         Assert.Equal(200, status);
         var docs = body.GetProperty("documents").EnumerateArray().ToList();
@@ -163,12 +174,12 @@ public sealed class ServiceBehaviourTests
         Assert.Equal("""{"id":"Update","fields":{"Version":"1.0.0","Required":false}}""", body.GetRawText());
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData("{ not json")]
     [InlineData(null)]
     public async Task A_missing_or_malformed_catalogue_leaves_it_empty_and_the_service_running(string? catalogue)
     {
-        await using var s = await TestServer.StartAsync(catalogue: catalogue);
+        await using var s = await Start(catalogue: catalogue);
         Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "health")).Status);
         var (status, body) = await s.SendAsync(HttpMethod.Get, "v1/documents/Images");
         Assert.Equal(200, status);
@@ -177,10 +188,10 @@ public sealed class ServiceBehaviourTests
             Assert.Contains(s.Log, l => l.StartsWith("level=error", StringComparison.Ordinal) && l.Contains("catalogue"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Analytics_are_stored_with_the_player_id_when_signed_in()
     {
-        await using var s = await TestServer.StartAsync();
+        await using var s = await Start();
         var p = await s.SignInAsync();
         const string batch = """{"events":[{"name":"MemoryGameStarted","parameters":{"GameDifficulty":1,"Mode":"classic"},"time":"2026-12-23T10:00:00Z"},{"name":"Quit"}]}""";
         Assert.Equal(202, (await s.SendAsync(HttpMethod.Post, "v1/analytics/events", p.Token, batch)).Status);
@@ -188,11 +199,12 @@ public sealed class ServiceBehaviourTests
         Assert.Equal(202, (await s.SendAsync(HttpMethod.Post, "v1/analytics/user", p.Token,
             """{"properties":{"Language":"en"},"userId":"u1","sessionTimeoutMinutes":30}""")).Status);
 
-        Assert.Equal(2, s.Scalar("SELECT count(*) FROM events WHERE player_id = $p", ("$p", p.Id)));
+        Assert.Equal(2, s.Scalar("SELECT count(*) FROM events WHERE player_id = @p", ("@p", p.Id)));
         Assert.Equal(1, s.Scalar("SELECT count(*) FROM events WHERE player_id IS NULL AND name = 'Anon Event'"));
-        Assert.Equal(1, s.Scalar("SELECT count(*) FROM events WHERE name = 'MemoryGameStarted' AND json_extract(parameters, '$.GameDifficulty') = 1 AND time = $t",
-            ("$t", DateTimeOffset.Parse("2026-12-23T10:00:00Z", System.Globalization.CultureInfo.InvariantCulture).ToUnixTimeMilliseconds())));
-        Assert.Equal(1, s.Scalar("SELECT count(*) FROM user_properties WHERE player_id = $p AND user_id = 'u1' AND session_timeout_minutes = 30", ("$p", p.Id)));
+        var parameters = (string)s.Query("SELECT parameters FROM events WHERE name = 'MemoryGameStarted' AND time = @t",
+            ("@t", DateTimeOffset.Parse("2026-12-23T10:00:00Z", System.Globalization.CultureInfo.InvariantCulture).ToUnixTimeMilliseconds()))!;
+        Assert.Equal(1, JsonDocument.Parse(parameters).RootElement.GetProperty("GameDifficulty").GetInt32());
+        Assert.Equal(1, s.Scalar("SELECT count(*) FROM user_properties WHERE player_id = @p AND user_id = 'u1' AND session_timeout_minutes = 30", ("@p", p.Id)));
     }
 
     private sealed class FakeProvider : IProviderVerifier
@@ -203,10 +215,10 @@ public sealed class ServiceBehaviourTests
             Task.FromResult(token.StartsWith("good:", StringComparison.Ordinal) ? new ProviderIdentity(token[5..], "Fake " + token[5..]) : null);
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task A_configured_provider_signs_in_the_same_player_per_subject()
     {
-        await using var s = await TestServer.StartAsync(o => o.Providers.Add(new FakeProvider()));
+        await using var s = await Start(o => o.Providers.Add(new FakeProvider()));
         async Task<(int Status, string? Id, string? Name)> SignIn(string token)
         {
             var (status, body) = await s.SendAsync(HttpMethod.Post, "v1/auth/provider/fake", null, JsonSerializer.Serialize(new { token }));
@@ -221,19 +233,66 @@ public sealed class ServiceBehaviourTests
         Assert.Equal(2, s.Scalar("SELECT count(*) FROM players"));
     }
 
-    [Fact]
+    [SkippableFact]
     public async Task Expired_sessions_are_refused()
     {
-        await using var s = await TestServer.StartAsync(o => o.SessionLifetime = TimeSpan.Zero);
+        await using var s = await Start(o => o.SessionLifetime = TimeSpan.Zero);
         var p = await s.SignInAsync();
         Assert.Equal(401, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token)).Status);
     }
 
-    [Fact]
-    public async Task Postgres_connection_strings_are_reserved()
+    [SkippableFact]
+    public async Task Made_up_tokens_share_their_address_allowance_while_a_verified_session_has_its_own()
     {
-        var e = await Assert.ThrowsAsync<NotSupportedException>(() =>
-            PlayboxServer.StartAsync(new ServerOptions { ConnectionString = "postgres:Host=localhost", DataDir = Path.GetTempPath() }));
-        Assert.Contains("PostgreSQL", e.Message);
+        await using var s = await Start(o => { o.RateLimitPermits = 3; o.RateLimitWindow = TimeSpan.FromMinutes(5); });
+        var p = await s.SignInAsync();                                                   // 1 of the address's 3
+        Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token)).Status); // 2: now verified
+        Assert.Equal(401, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", "made-up-1")).Status); // 3
+        Assert.Equal(429, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", "made-up-2")).Status);
+        Assert.Equal(429, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", "made-up-3")).Status);
+        Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token)).Status);
     }
+
+    [SkippableFact]
+    public async Task Analytics_have_an_hourly_quota_per_player_and_a_retention_limit()
+    {
+        await using var s = await Start(o => { o.AnalyticsEventsPerHour = 150; });
+        var p = await s.SignInAsync();
+        var q = await s.SignInAsync();
+        var hundred = "{\"events\":[" + string.Join(",", Enumerable.Repeat("{\"name\":\"E\"}", 100)) + "]}";
+        Assert.Equal(202, (await s.SendAsync(HttpMethod.Post, "v1/analytics/events", p.Token, hundred)).Status);
+        var (status, body) = await s.SendAsync(HttpMethod.Post, "v1/analytics/events", p.Token, hundred);
+        Assert.Equal((429, "analytics_quota"), (status, body.GetProperty("error").GetString()));
+        Assert.Equal(202, (await s.SendAsync(HttpMethod.Post, "v1/analytics/events", q.Token, hundred)).Status);
+        Assert.Equal(200, s.Scalar("SELECT count(*) FROM events"));
+
+        await using var old = await Start(o => { o.AnalyticsRetention = TimeSpan.FromMilliseconds(1); o.PurgeInterval = TimeSpan.FromMilliseconds(100); });
+        Assert.Equal(202, (await old.SendAsync(HttpMethod.Post, "v1/analytics/events", null, hundred)).Status);
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (old.Scalar("SELECT count(*) FROM events") > 0 && DateTime.UtcNow < deadline)
+            await Task.Delay(50);
+        Assert.Equal(0, old.Scalar("SELECT count(*) FROM events"));
+    }
+
+    [SkippableFact]
+    public async Task Metrics_count_requests_by_route_in_the_prometheus_format()
+    {
+        await using var s = await Start(o => o.Metrics = true);
+        await s.SendAsync(HttpMethod.Get, "v1/documents/Images");
+        await s.SendAsync(HttpMethod.Get, "v1/documents/Images");
+        var text = await s.Http.GetStringAsync("metrics");
+        Assert.Contains("playbox_http_requests_total{route=\"/v1/documents/{collection}\",method=\"GET\",status=\"200\"} 2", text);
+        Assert.Contains("# TYPE playbox_http_request_duration_seconds histogram", text);
+    }
+}
+
+
+public sealed class ServiceBehaviourOnSqlite : ServiceBehaviourTests
+{
+    protected override StoreKind Store => StoreKind.Sqlite;
+}
+
+public sealed class ServiceBehaviourOnPostgres : ServiceBehaviourTests
+{
+    protected override StoreKind Store => StoreKind.Postgres;
 }

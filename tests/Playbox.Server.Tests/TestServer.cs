@@ -2,12 +2,17 @@ using System.Net.Http.Headers;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
+using Npgsql;
 using Playbox.Server;
+using Xunit;
 
 namespace Playbox.Server.Tests;
 
-/// <summary>A real server on a free loopback port over a fresh temp folder (content fixture + SQLite file).</summary>
+public enum StoreKind { Sqlite, Postgres }
+
+/// <summary>A real server on a free loopback port over a fresh temp folder (content fixture) and a fresh database.</summary>
 public sealed class TestServer : IAsyncDisposable
 {
     public const long MaxFileBytes = 4096;
@@ -26,8 +31,11 @@ public sealed class TestServer : IAsyncDisposable
         }
         """;
 
-    private TestServer(string root, RunningServer server, List<string> log)
+    private readonly TestDatabase _database;
+
+    private TestServer(string root, RunningServer server, List<string> log, TestDatabase database)
     {
+        _database = database;
         Root = root;
         Server = server;
         Log = log;
@@ -45,8 +53,12 @@ public sealed class TestServer : IAsyncDisposable
     /// <summary>Every log line the server wrote.</summary>
     public List<string> Log { get; }
 
-    public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null, string? catalogue = CatalogueJson)
+    public StoreKind Kind => _database.Kind;
+
+    public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null, string? catalogue = CatalogueJson,
+        StoreKind store = StoreKind.Sqlite)
     {
+        var database = await TestDatabase.CreateAsync(store);
         var root = Path.Combine(Path.GetTempPath(), "playbox-test-" + Guid.NewGuid().ToString("N"));
         var content = Path.Combine(root, "content");
         Directory.CreateDirectory(Path.Combine(content, "pictures"));
@@ -70,10 +82,19 @@ public sealed class TestServer : IAsyncDisposable
             DataDir = Path.Combine(root, "data"),
             MaxFileBytes = MaxFileBytes,
             LogSink = line => { lock (log) log.Add(line); },
+            ConnectionString = database.ConnectionString,
         };
         configure?.Invoke(options);
-        var server = await PlayboxServer.StartAsync(options);
-        return new TestServer(root, server, log);
+        try
+        {
+            var server = await PlayboxServer.StartAsync(options);
+            return new TestServer(root, server, log, database);
+        }
+        catch
+        {
+            await database.DisposeAsync();
+            throw;
+        }
     }
 
     public async Task<Player> SignInAsync()
@@ -106,7 +127,7 @@ public sealed class TestServer : IAsyncDisposable
         using var tcp = new TcpClient();
         await tcp.ConnectAsync(BaseUri.Host, BaseUri.Port);
         await using var stream = tcp.GetStream();
-        var bodyBytes = body is null ? [] : Encoding.UTF8.GetBytes(body);
+        var bodyBytes = body is null ? [] : BodyBytes(body);
         var head = new StringBuilder()
             .Append(method).Append(' ').Append(target).Append(" HTTP/1.1\r\n")
             .Append("Host: ").Append(BaseUri.Authority).Append("\r\n")
@@ -130,27 +151,47 @@ public sealed class TestServer : IAsyncDisposable
         return int.Parse(statusLine.Split(' ')[1], System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    public SqliteConnection OpenDatabase()
+    /// <summary>UTF-8 of <paramref name="body"/>, where each "{ff}" becomes the byte 0xFF, which is never valid UTF-8.</summary>
+    public static byte[] BodyBytes(string body)
     {
-        var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
-        c.Open();
-        return c;
+        var parts = body.Split("{ff}");
+        var bytes = new List<byte>();
+        for (var i = 0; i < parts.Length; i++)
+        {
+            if (i > 0)
+                bytes.Add(0xFF);
+            bytes.AddRange(Encoding.UTF8.GetBytes(parts[i]));
+        }
+        return [.. bytes];
     }
 
-    public long Scalar(string sql, params (string Name, object Value)[] parameters)
+    /// <summary>A direct connection to the service's database, bypassing the service.</summary>
+    public DbConnection OpenDatabase() => _database.Open(DatabasePath);
+
+    /// <summary>Runs SQL with "@name" parameters, which both stores understand.</summary>
+    public object? Query(string sql, params (string Name, object Value)[] parameters)
     {
         using var c = OpenDatabase();
         using var cmd = c.CreateCommand();
         cmd.CommandText = sql;
         foreach (var (name, value) in parameters)
-            cmd.Parameters.AddWithValue(name, value);
-        return Convert.ToInt64(cmd.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd.ExecuteScalar();
     }
+
+    public long Scalar(string sql, params (string Name, object Value)[] parameters) =>
+        Convert.ToInt64(Query(sql, parameters), System.Globalization.CultureInfo.InvariantCulture);
 
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
         await Server.DisposeAsync();
+        await _database.DisposeAsync();
         try
         {
             Directory.Delete(Root, recursive: true);
@@ -162,3 +203,76 @@ public sealed class TestServer : IAsyncDisposable
 }
 
 public sealed record Player(string Id, string Token, string Credential);
+
+/// <summary>
+/// SQLite: the service's own file in the data folder. PostgreSQL: a throwaway database on the server named by
+/// PLAYBOX_TEST_POSTGRES (an Npgsql connection string with rights to create databases), dropped afterwards.
+/// </summary>
+public sealed class TestDatabase : IAsyncDisposable
+{
+    public const string EnvironmentVariable = "PLAYBOX_TEST_POSTGRES";
+
+    private readonly string? _adminConnection;
+    private readonly string? _name;
+
+    private TestDatabase(StoreKind kind, string? connectionString, string? adminConnection, string? name)
+    {
+        Kind = kind;
+        ConnectionString = connectionString;
+        _adminConnection = adminConnection;
+        _name = name;
+    }
+
+    public StoreKind Kind { get; }
+
+    /// <summary>What the service is given; null means its default SQLite file.</summary>
+    public string? ConnectionString { get; }
+
+    /// <summary>The PostgreSQL server for the tests; CI must have one, elsewhere its tests are skipped.</summary>
+    public static string AdminConnection()
+    {
+        var admin = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(admin))
+            return admin;
+        if (Environment.GetEnvironmentVariable("CI") is { Length: > 0 })
+            throw new InvalidOperationException($"{EnvironmentVariable} is not set: CI must run the PostgreSQL tests");
+        Skip.If(true, $"{EnvironmentVariable} is not set");
+        return "";
+    }
+
+    public static async Task<TestDatabase> CreateAsync(StoreKind kind)
+    {
+        if (kind == StoreKind.Sqlite)
+            return new TestDatabase(kind, null, null, null);
+        var admin = AdminConnection();
+        var name = "playbox_test_" + Guid.NewGuid().ToString("N")[..16];
+        await using (var c = new NpgsqlConnection(admin))
+        {
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand($"CREATE DATABASE {name}", c);
+            await cmd.ExecuteNonQueryAsync();
+        }
+        var builder = new NpgsqlConnectionStringBuilder(admin) { Database = name };
+        return new TestDatabase(kind, "postgres:" + builder.ConnectionString, admin, name);
+    }
+
+    public DbConnection Open(string sqlitePath)
+    {
+        DbConnection c = Kind == StoreKind.Sqlite
+            ? new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = sqlitePath, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString())
+            : new NpgsqlConnection(new NpgsqlConnectionStringBuilder(_adminConnection) { Database = _name, Pooling = false }.ConnectionString);
+        c.Open();
+        return c;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_name is null)
+            return;
+        NpgsqlConnection.ClearAllPools();
+        await using var c = new NpgsqlConnection(_adminConnection);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand($"DROP DATABASE IF EXISTS {_name} WITH (FORCE)", c);
+        await cmd.ExecuteNonQueryAsync();
+    }
+}

@@ -1,4 +1,5 @@
 using Playbox.Platform;
+using Playbox.Scenes;
 using Playbox.Shell;
 using Xunit;
 
@@ -36,7 +37,7 @@ public class ShellTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     {
         using var app = TestApp.AtMenu(service);
         var p = app.Engine.Prefs;
-        foreach (var g in GameTable.All) Assert.Equal(0, p.GetInt(g.HighScoreKey));
+        foreach (var g in GameRows.All) Assert.Equal(0, p.GetInt(g.HighScoreKey));
         Assert.Equal(0, p.GetInt("TotalScore"));
         Assert.Equal("", p.GetString("PlayerName"));
         Assert.Equal("", p.GetString("Nickname"));
@@ -109,7 +110,7 @@ public class ShellTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         using var app = Menu();
         var gm = GameManager.Instance!;
         string[] difficulties = { "EasyButton", "MediumButton", "HardButton" };
-        foreach (var g in GameTable.All)
+        foreach (var g in GameRows.All)
             for (int d = 0; d < 3; d++)
             {
                 app.Host.Click(g.ButtonName);
@@ -209,7 +210,7 @@ public class ShellTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     public void The_general_score_is_the_integer_average_of_the_six_bests(int[] bests, int total)
     {
         using var app = TestApp.AtMenu(service);
-        for (int i = 0; i < 6; i++) app.Engine.Prefs.SetInt(GameTable.All[i].HighScoreKey, bests[i]);
+        for (int i = 0; i < 6; i++) app.Engine.Prefs.SetInt(GameRows.All[i].HighScoreKey, bests[i]);
         GameManager.Instance!.UpdateGeneralScore();
         Assert.Equal(total, app.Engine.Prefs.GetInt("TotalScore"));
     }

@@ -63,7 +63,7 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     }
 
     [Fact]
-    public void The_mute_button_and_the_M_key_switch_music_and_effects_together_and_show_the_muted_icon()
+    public void The_mute_button_switches_music_and_effects_together_while_the_M_key_mutes_the_app_apart_from_it()
     {
         using var s = Start(("music_enabled", 1), ("fx_enabled", 1), ("sound_enabled", 1));
         var icon = s.Engine.Find("MuteButton/Icon")!.GetComponent<Image>()!;
@@ -71,15 +71,17 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         bool musicMuteBefore = music.Mute;
         Assert.Equal("UnmutedIcon", icon.Sprite?.Name);
 
-        var steps = new (Action press, int stored, string picture)[]
+        // (press, stored switches, icon, app-wide mute, button events so far)
+        var steps = new (Action press, int stored, string picture, bool appMuted, int events)[]
         {
-            (() => s.Host.Click("MuteButton"), 0, "MutedIcon"),
-            (() => s.Host.Click("MuteButton"), 1, "UnmutedIcon"),
-            // The window's M key toggles the global mute; it must act as the button does.
-            (() => s.Engine.Audio.ToggleMasterMute(), 0, "MutedIcon"),
-            (() => s.Host.Click("MuteButton"), 1, "UnmutedIcon"),
+            (() => s.Host.Click("MuteButton"), 0, "MutedIcon", false, 1),
+            (() => s.Host.Click("MuteButton"), 1, "UnmutedIcon", false, 2),
+            // The window's M key mutes the whole app and leaves the switches and the button alone.
+            (() => s.Engine.Audio.ToggleMasterMute(), 1, "UnmutedIcon", true, 2),
+            (() => s.Host.Click("MuteButton"), 0, "MutedIcon", true, 3),
+            (() => s.Engine.Audio.ToggleMasterMute(), 0, "MutedIcon", false, 3),
         };
-        foreach (var (press, stored, picture) in steps)
+        foreach (var (press, stored, picture, appMuted, events) in steps)
         {
             press();
             s.Host.Frame();
@@ -87,15 +89,35 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
             Assert.Equal(stored, s.Prefs.GetInt("music_enabled"));
             Assert.Equal(1, s.Prefs.GetInt("sound_enabled"));
             Assert.Equal(picture, icon.Sprite?.Name);
-            Assert.Equal(stored == 0, s.Engine.Audio.MasterMuted);
-            // The music player's own mute waits for its next start; the global mute silences it now.
+            Assert.Equal(appMuted, s.Engine.Audio.MasterMuted);
+            // The playing music keeps its mute until its next start.
             Assert.Equal(musicMuteBefore, music.Mute);
+            Assert.Equal(events, s.Engine.Analytics.Named("MainSceneSoundSettings").Count());
             var e = s.Engine.Analytics.Named("MainSceneSoundSettings").Last();
             Assert.Equal(stored == 1, e.Parameters["MusicEnabled"]);
             Assert.Equal(stored == 1, e.Parameters["EffectsEnabled"]);
             Assert.False(e.Parameters.ContainsKey("SoundEnabled"));
         }
-        Assert.Equal(4, s.Engine.Analytics.Named("MainSceneSoundSettings").Count());
+    }
+
+    [Fact]
+    public void Entering_a_game_stores_no_sound_switch_until_the_player_closes_the_pause_window()
+    {
+        using var s = Start();
+        Assert.False(s.Prefs.HasKey("music_enabled"));
+        s.Host.Click("MemoryGameButton");
+        s.Host.Click("EasyButton");
+        s.Host.Click("PlayButton");
+        s.Host.WaitScene("MemoryGame");
+        s.Host.Seconds(1);
+        Assert.False(s.Prefs.HasKey("music_enabled"));
+        Assert.False(s.Prefs.HasKey("fx_enabled"));
+
+        s.Host.Click("PauseButton");
+        s.Host.Click("GameSoundSettings/MusicRow");
+        s.Host.Click("PauseWindow/ResumeButton");
+        s.Host.Frame();
+        Assert.Equal((1, 0), (s.Prefs.GetInt("music_enabled"), s.Prefs.GetInt("fx_enabled")));
     }
 
     [Fact]

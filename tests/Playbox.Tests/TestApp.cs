@@ -44,7 +44,7 @@ public sealed class TestApp : IDisposable
     private readonly TempDir? ownDir;
 
     public TestApp(string serviceUrl, string? dataDir = null, string? storageUrl = null, string platform = "LinuxPlayer", int seed = 7,
-        Action<Engine>? configure = null)
+        Action<Engine>? configure = null, IEnumerable<IAppModule>? modules = null)
     {
         if (dataDir == null) { ownDir = new TempDir(); dataDir = ownDir.Path; }
         DataDir = dataDir;
@@ -57,14 +57,15 @@ public sealed class TestApp : IDisposable
             DataDir = dataDir,
         };
         configure?.Invoke(Engine);
-        PlayboxGame.Compose(Engine, Settings);
+        PlayboxGame.Compose(Engine, Settings, modules ?? PlayboxGame.Modules);
         Host = new HeadlessHost(Engine);
         Engine.Start(0);
     }
 
-    public static TestApp AtMenu(ServiceFixture f, string? dataDir = null, Action<Engine>? configure = null)
+    /// <summary>The app at its menu; <paramref name="modules"/> replaces the shipped module list (a test's own game rows).</summary>
+    public static TestApp AtMenu(ServiceFixture f, string? dataDir = null, Action<Engine>? configure = null, IEnumerable<IAppModule>? modules = null)
     {
-        var app = new TestApp(f.Server.BaseAddress, dataDir, configure: configure);
+        var app = new TestApp(f.Server.BaseAddress, dataDir, configure: configure, modules: modules);
         try { app.Host.WaitScene("MainScene"); }
         catch (StepFailedException e)
         {

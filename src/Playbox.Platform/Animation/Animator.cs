@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Animation;
 
 public enum Ease { Linear, OutQuad, InQuad, InOutQuad, OutBack }
 

@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Audio;
 
 /// <summary>A device that plays nothing, for machines without sound and for the headless host.</summary>
 public sealed class SilentAudioDevice : IAudioDevice

@@ -2,7 +2,7 @@ using System.Collections;
 using System.Globalization;
 using System.Text;
 
-namespace Playbox.Platform;
+namespace Playbox.Platform.Automation;
 
 /// <summary>A failed automation step: what was expected and what was found.</summary>
 public sealed class StepFailedException(string message) : Exception(message);
@@ -130,7 +130,7 @@ public sealed class Automation
         foreach (var f in Click(path)) yield return f;
         engine.InputState.TypeText(text);
         yield return null;
-        foreach (var f in Key(Platform.Key.Enter)) yield return f;
+        foreach (var f in Key(Inputs.Key.Enter)) yield return f;
     }
 
     public IEnumerable Key(Key key)

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Playbox.Platform;
+namespace Playbox.Platform.Automation;
 
 /// <summary>
 /// Runs an engine without a window in fixed 1/60 s frames, and drives it with player-like actions.

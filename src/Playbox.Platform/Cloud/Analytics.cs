@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using Playbox.Platform.Cloud.Service;
 
-namespace Playbox.Platform;
+namespace Playbox.Platform.Cloud;
 
 public sealed record RecordedEvent(string Channel, string Name, IReadOnlyDictionary<string, object?> Parameters, DateTimeOffset Time);
 

@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Cloud;
 
 public sealed class AccessToken(string tokenString, string userId, IReadOnlyList<string> permissions)
 {

@@ -85,6 +85,30 @@ public sealed class Lifecycle
         if (scenes.ActiveScene != null) UpdateRoots(scenes.ActiveScene.roots);
     }
 
+    /// <summary>
+    /// Runs Start for every live component that has not started yet, in hierarchy order. A freshly built scene
+    /// gets this at once, so no script step, input event or drawing sees it before its start steps ran.
+    /// </summary>
+    internal void RunStarts()
+    {
+        var scenes = engine.Scenes;
+        StartRoots(scenes.Persistent.roots);
+        if (scenes.ActiveScene != null) StartRoots(scenes.ActiveScene.roots);
+    }
+
+    private void StartRoots(List<SceneObject> roots)
+    {
+        updateBuffer.Clear();
+        foreach (var root in roots) Collect(root);
+        foreach (var c in updateBuffer)
+        {
+            if (c.started || !c.IsActiveAndEnabled) continue;
+            c.started = true;
+            Safe(c, "Start", c.Start);
+        }
+        updateBuffer.Clear();
+    }
+
     private readonly List<Component> updateBuffer = new(256);
 
     private void UpdateRoots(List<SceneObject> roots)

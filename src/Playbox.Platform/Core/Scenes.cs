@@ -161,6 +161,7 @@ public sealed class SceneManager
         {
             engine.Lifecycle.EndBatch();
         }
+        engine.Lifecycle.RunStarts();
     }
 
     public void DontDestroyOnLoad(SceneObject o)

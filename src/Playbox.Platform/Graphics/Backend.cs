@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Graphics;
 
 /// <summary>Immediate-mode drawing in window pixels. The UI renderer maps canvas units to pixels before calling it.</summary>
 public interface IRenderer

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Playbox.Platform;
+namespace Playbox.Platform.Graphics;
 
 public readonly record struct Vector2(float X, float Y)
 {

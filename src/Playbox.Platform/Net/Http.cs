@@ -1,7 +1,7 @@
 using System.Net;
 using StbImageSharp;
 
-namespace Playbox.Platform;
+namespace Playbox.Platform.Net;
 
 public enum WebErrorKind { None, Network, Timeout, HttpStatus, TooLarge, Decode }
 

@@ -2,7 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
-namespace Playbox.Platform;
+namespace Playbox.Platform.Storage;
 
 /// <summary>
 /// Typed values under string keys, kept in one JSON file. A set that changes nothing writes nothing;

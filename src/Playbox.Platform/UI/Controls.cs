@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.UI;
 
 /// <summary>A control that can be pressed and focused: press feedback (scale 0.95), hover tint and a focus ring.</summary>
 public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IDrawable

@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.UI;
 
 /// <summary>A list of handlers that a control fires; a handler is attached at most once per call site that checks.</summary>
 public sealed class UiEvent

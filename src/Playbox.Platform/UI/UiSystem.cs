@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.UI;
 
 /// <summary>Context handed to drawables: the renderer, the pixel scale and the text measurer.</summary>
 public sealed class UiDrawContext

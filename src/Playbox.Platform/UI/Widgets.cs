@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.UI;
 
 /// <summary>Marks a root of UI; its rectangle is the whole canvas.</summary>
 public sealed class Canvas : Component

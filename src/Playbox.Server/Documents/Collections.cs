@@ -9,7 +9,7 @@ public static class Collections
     /// <summary>Seeded from catalogue.json, read-only for clients.</summary>
     public static readonly IReadOnlyList<string> Catalogue = ["Images", "TriviaQuiz", "WordGames", "Updates"];
 
-    /// <summary>Integer fields of UsersTable; each has its own ranking index.</summary>
+    /// <summary>The default integer fields of UsersTable (the service's options may add more); each has its own ranking index.</summary>
     public static readonly IReadOnlyList<string> ScoreFields =
         ["TotalScore", "ScrambledHighScore", "MatchingHighScore", "SlidingHighScore", "WordHighScore", "MemoryHighScore", "QuizHighScore"];
 
@@ -24,8 +24,6 @@ public static class Collections
     public static bool IsCatalogue(string collection) => Catalogue.Contains(collection, StringComparer.Ordinal);
 
     public static bool IsKnown(string collection) => collection == Users || IsCatalogue(collection);
-
-    public static bool IsScoreField(string field) => ScoreFields.Contains(field, StringComparer.Ordinal);
 
     public static bool IsValidId(string id) =>
         id.Length is > 0 and <= MaxIdLength && !id.AsSpan().ContainsAnyExcept(IdChars);

@@ -12,7 +12,7 @@ public static class FieldCodec
     internal static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 16, AllowDuplicateProperties = false };
 
     /// <summary>Validates a UsersTable field map; throws a 400 on any violation.</summary>
-    internal static Dictionary<string, object> ParseUserFields(JsonElement fields)
+    internal static Dictionary<string, object> ParseUserFields(JsonElement fields, Func<string, bool> isScoreField)
     {
         if (fields.ValueKind != JsonValueKind.Object)
             throw ApiException.BadRequest("\"fields\" must be an object");
@@ -21,10 +21,10 @@ public static class FieldCodec
         {
             var name = property.Name;
             var value = property.Value;
-            if (Collections.IsScoreField(name))
+            if (isScoreField(name))
             {
-                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var score))
-                    throw ApiException.BadRequest($"field {name} must be a 32-bit integer");
+                if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var score) || score < 0)
+                    throw ApiException.BadRequest($"field {name} must be a whole number from 0 to 2147483647");
                 result[name] = (long)score;
             }
             else if (Collections.UserStringFields.Contains(name, StringComparer.Ordinal))
@@ -36,6 +36,9 @@ public static class FieldCodec
                     throw ApiException.BadRequest($"field {name} is longer than {Collections.MaxStringLength} characters");
                 if (text.Any(char.IsControl))
                     throw ApiException.BadRequest($"field {name} contains control characters");
+                // Direction overrides and zero-width characters could make one ranking row pass for another.
+                if (text.Any(c => CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format))
+                    throw ApiException.BadRequest($"field {name} contains invisible or text-direction characters");
                 result[name] = text;
             }
             else

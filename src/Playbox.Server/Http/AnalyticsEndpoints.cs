@@ -8,6 +8,14 @@ namespace Playbox.Server.Http;
 
 internal sealed class AnalyticsEndpoints(ServerState state)
 {
+    public static void Map(Routes routes, ServerState state)
+    {
+        var e = new AnalyticsEndpoints(state);
+        routes.Group("/v1/analytics")
+            .Post("/events", e.Events)
+            .Post("/user", e.User);
+    }
+
     public const int MaxEvents = 100;
     public const int MaxParameters = 32;
     private const int MaxValueLength = 1024;
@@ -42,6 +50,7 @@ internal sealed class AnalyticsEndpoints(ServerState state)
                 records.Add(new AnalyticsEventRecord(name, parameters, time));
             }
         }
+        TakeQuota(ctx, session, records.Count);
         await state.Store.AddEventsAsync(session?.PlayerId, records, ctx.RequestAborted);
         await Accepted(ctx, records.Count);
     }
@@ -64,8 +73,19 @@ internal sealed class AnalyticsEndpoints(ServerState state)
             }
             record = new UserPropertiesRecord(userId, properties, timeout);
         }
+        TakeQuota(ctx, session, 1);
         await state.Store.AddUserPropertiesAsync(session?.PlayerId, record, ctx.RequestAborted);
         await Accepted(ctx, 1);
+    }
+
+    /// <summary>Bounds what one player, or one address when signed out, can add to the analytics tables.</summary>
+    private void TakeQuota(HttpContext ctx, SessionRecord? session, int count)
+    {
+        var key = session?.PlayerId ?? "ip:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "?");
+        if (state.AnalyticsQuota.TryTake(key, count, DateTimeOffset.UtcNow, out var retry))
+            return;
+        ctx.Response.Headers.RetryAfter = ((int)Math.Ceiling(retry.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+        throw new ApiException(429, "analytics_quota", "the hourly analytics allowance is used up");
     }
 
     /// <summary>Validates a flat object of string, number, bool (or null) values and returns it as JSON text.</summary>

@@ -7,6 +7,17 @@ namespace Playbox.Server.Http;
 
 internal sealed class AuthEndpoints(ServerState state)
 {
+    public static void Map(Routes routes, ServerState state)
+    {
+        var e = new AuthEndpoints(state);
+        routes.Group("/v1/auth")
+            .Post("/anonymous", e.Anonymous)
+            .Post("/restore", e.Restore)
+            .Get("/me", e.Me)
+            .Post("/signout-everywhere", e.SignOutEverywhere)
+            .Post("/provider/{provider}", e.Provider);
+    }
+
     private static readonly byte[] DummyHash = new byte[32];
 
     public async Task Anonymous(HttpContext ctx)
@@ -29,10 +40,18 @@ internal sealed class AuthEndpoints(ServerState state)
     public async Task Restore(HttpContext ctx)
     {
         string playerId, credential;
+        var revokeOthers = false;
         using (var body = await HttpJson.ReadObjectAsync(ctx, state.Options.MaxBodyBytes))
         {
             playerId = HttpJson.RequiredString(body.RootElement, "playerId", Collections.MaxIdLength);
             credential = HttpJson.RequiredString(body.RootElement, "credential", 512);
+            if (body.RootElement.TryGetProperty("revokeOthers", out var revoke))
+                revokeOthers = revoke.ValueKind switch
+                {
+                    System.Text.Json.JsonValueKind.True => true,
+                    System.Text.Json.JsonValueKind.False or System.Text.Json.JsonValueKind.Null => false,
+                    _ => throw ApiException.BadRequest("\"revokeOthers\" must be true or false"),
+                };
         }
         var player = Collections.IsValidId(playerId) ? await state.Store.GetPlayerAsync(playerId, ctx.RequestAborted) : null;
         // Compare even for an unknown player so timing does not tell which ids exist.
@@ -40,8 +59,24 @@ internal sealed class AuthEndpoints(ServerState state)
         if (player is null || !matches)
             throw new ApiException(401, "invalid_credential", "unknown player or wrong credential");
         var token = await NewSessionAsync(ctx, playerId);
+        // A player who fears a copied session asks for every older one to end with this sign-in.
+        if (revokeOthers)
+            await state.Store.DeleteSessionsAsync(playerId, Secrets.Hash(token), ctx.RequestAborted);
         var session = await state.Store.FindSessionAsync(Secrets.Hash(token), ctx.RequestAborted);
         await WriteSignInAsync(ctx, playerId, token, session?.DisplayName ?? player.DisplayName);
+    }
+
+    /// <summary>Ends every session of the caller, this one too.</summary>
+    public async Task SignOutEverywhere(HttpContext ctx)
+    {
+        var session = await state.RequirePlayerAsync(ctx);
+        var ended = await state.Store.DeleteSessionsAsync(session.PlayerId, null, ctx.RequestAborted);
+        await HttpJson.WriteAsync(ctx, 200, w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("ended", ended);
+            w.WriteEndObject();
+        });
     }
 
     public async Task Me(HttpContext ctx)

@@ -7,6 +7,16 @@ namespace Playbox.Server.Http;
 
 internal sealed class DocumentEndpoints(ServerState state)
 {
+    public static void Map(Routes routes, ServerState state)
+    {
+        var e = new DocumentEndpoints(state);
+        routes.Group("/v1/documents")
+            .Get("/{collection}", e.GetAll)
+            .Get("/{collection}/{id}", e.GetOne)
+            .Put("/{collection}/{id}", e.Put)
+            .Patch("/{collection}/{id}", e.Patch);
+    }
+
     public async Task GetOne(HttpContext ctx)
     {
         var (collection, id) = await AuthorizeAsync(ctx, write: false);
@@ -86,7 +96,7 @@ internal sealed class DocumentEndpoints(ServerState state)
         using var body = await HttpJson.ReadObjectAsync(ctx, state.Options.MaxBodyBytes);
         if (!body.RootElement.TryGetProperty("fields", out var fields))
             throw ApiException.BadRequest("the body must have a \"fields\" object");
-        return FieldCodec.ParseUserFields(fields);
+        return FieldCodec.ParseUserFields(fields, state.IsScoreField);
     }
 
     private static Task WriteDocumentAsync(HttpContext ctx, StoredDocument doc) => HttpJson.WriteAsync(ctx, 200, w => WriteDocument(w, doc));

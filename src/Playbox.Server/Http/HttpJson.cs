@@ -63,12 +63,69 @@ internal static class HttpJson
         {
             throw ApiException.BadRequest("malformed JSON body");
         }
+        catch (InvalidOperationException) // the duplicate-name check reads names, and a name may not decode
+        {
+            throw ApiException.BadRequest("the JSON body holds text that is not valid UTF-8 or has an unpaired surrogate");
+        }
         if (doc.RootElement.ValueKind != JsonValueKind.Object)
         {
             doc.Dispose();
             throw ApiException.BadRequest("the JSON body must be an object");
         }
+        if (!HasValidText(doc.RootElement))
+        {
+            doc.Dispose();
+            throw ApiException.BadRequest("the JSON body holds text that is not valid UTF-8 or has an unpaired surrogate");
+        }
         return doc;
+    }
+
+    /// <summary>
+    /// The parser accepts invalid UTF-8 and lone surrogate escapes inside strings and throws only when one is read;
+    /// checking every string and name once here keeps that out of the handlers.
+    /// </summary>
+    private static bool HasValidText(JsonElement element)
+    {
+        try
+        {
+            switch (element.ValueKind)
+            {
+                case JsonValueKind.String:
+                    return IsWellFormed(element.GetString()!);
+                case JsonValueKind.Array:
+                    foreach (var item in element.EnumerateArray())
+                        if (!HasValidText(item))
+                            return false;
+                    return true;
+                case JsonValueKind.Object:
+                    foreach (var property in element.EnumerateObject())
+                        if (!IsValidName(property) || !HasValidText(property.Value))
+                            return false;
+                    return true;
+                default:
+                    return true;
+            }
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static bool IsValidName(JsonProperty property) => IsWellFormed(property.Name);
+
+    /// <summary>False for a surrogate without its partner, which no encoder can write back out.</summary>
+    private static bool IsWellFormed(string text)
+    {
+        for (var i = 0; i < text.Length; i++)
+        {
+            if (!char.IsSurrogate(text[i]))
+                continue;
+            if (!char.IsHighSurrogate(text[i]) || i + 1 >= text.Length || !char.IsLowSurrogate(text[i + 1]))
+                return false;
+            i++;
+        }
+        return true;
     }
 
     public static string? OptionalString(JsonElement obj, string name, int maxLength)

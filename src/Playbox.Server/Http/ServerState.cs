@@ -14,6 +14,22 @@ internal sealed class ServerState(ServerOptions options, Action<string> log)
     public IPlayboxStore Store { get; set; } = null!;
     public Action<string> Log { get; } = log;
 
+    public RequestMetrics Metrics { get; } = new();
+
+    private readonly HashSet<string> _scoreFields = new(options.ScoreFields, StringComparer.Ordinal);
+
+    public bool IsScoreField(string field) => _scoreFields.Contains(field);
+
+    public LogBudget RequestLog { get; } = new(options.RequestLogLinesPerSecond);
+
+    public AnalyticsQuota AnalyticsQuota { get; } = new(options.AnalyticsEventsPerHour);
+
+    /// <summary>
+    /// Token hashes this instance has seen belong to a live session. Only those get a rate-limit partition of their
+    /// own; any other token counts against its address, so made-up tokens cannot multiply an address's allowance.
+    /// </summary>
+    public VerifiedTokens VerifiedTokens { get; } = new();
+
     public IReadOnlyDictionary<string, IProviderVerifier> Providers { get; } =
         options.Providers.ToDictionary(p => p.Name, StringComparer.Ordinal);
 
@@ -25,6 +41,7 @@ internal sealed class ServerState(ServerOptions options, Action<string> log)
         var session = await Store.FindSessionAsync(Secrets.Hash(token), ctx.RequestAborted);
         if (session is null || session.ExpiresAt <= DateTimeOffset.UtcNow)
             throw ApiException.Unauthorized("the session token is not valid or has expired");
+        VerifiedTokens.Add(token);
         ctx.Items[PlayerItem] = session.PlayerId;
         return session;
     }

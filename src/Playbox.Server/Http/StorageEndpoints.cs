@@ -11,6 +11,9 @@ namespace Playbox.Server.Http;
 /// </summary>
 internal sealed class StorageEndpoints
 {
+    public static void Map(Routes routes, ServerState state) =>
+        routes.Group("/storage").Map("/{**path}", new StorageEndpoints(state.Options.ContentRoot, state.Options.MaxFileBytes).Get, "GET", "HEAD");
+
     private const int MaxLinkHops = 8;
 
     private static readonly Dictionary<string, string> ContentTypes = new(StringComparer.OrdinalIgnoreCase)

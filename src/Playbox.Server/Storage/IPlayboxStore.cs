@@ -31,6 +31,9 @@ public interface IPlayboxStore : IDisposable
 
     Task<int> DeleteExpiredSessionsAsync(DateTimeOffset now, CancellationToken ct = default);
 
+    /// <summary>Ends every session of the player except the one with <paramref name="keepTokenHash"/> (null: all); returns how many.</summary>
+    Task<int> DeleteSessionsAsync(string playerId, byte[]? keepTokenHash, CancellationToken ct = default);
+
     Task<StoredDocument?> GetDocumentAsync(string collection, string id, CancellationToken ct = default);
 
     /// <summary>All documents of a collection in insertion (seed) order.</summary>
@@ -48,7 +51,16 @@ public interface IPlayboxStore : IDisposable
     /// <summary>Top UsersTable documents by a score field, descending, ties by id; documents without the field are excluded.</summary>
     Task<IReadOnlyList<RankingRow>> QueryRankingAsync(string scoreField, int limit, CancellationToken ct = default);
 
+    /// <summary>The player's 1-based place in the ranking of a score field (same order as the query), or null without a score.</summary>
+    Task<(long Rank, long Score)?> GetOwnRankAsync(string scoreField, string playerId, CancellationToken ct = default);
+
     Task AddEventsAsync(string? playerId, IReadOnlyList<AnalyticsEventRecord> events, CancellationToken ct = default);
 
     Task AddUserPropertiesAsync(string? playerId, UserPropertiesRecord record, CancellationToken ct = default);
+
+    /// <summary>Deletes analytics events and user properties received before <paramref name="cutoff"/>; returns how many.</summary>
+    Task<int> DeleteAnalyticsBeforeAsync(DateTimeOffset cutoff, CancellationToken ct = default);
+
+    /// <summary>Throws when the database cannot be reached or read.</summary>
+    Task PingAsync(CancellationToken ct = default);
 }

@@ -1,5 +1,5 @@
 using System.Collections;
-using Playbox.Platform;
+using Playbox.Scenes;
 using Playbox.Shell;
 
 namespace Playbox.Cloud;
@@ -211,7 +211,7 @@ public sealed class FirebaseRequestManager : Component
     {
         var f = new Dictionary<string, object?>();
         f["TotalScore"] = Prefs.GetInt("TotalScore");
-        foreach (var g in GameTable.All) f[g.HighScoreKey] = Prefs.GetInt(g.HighScoreKey);
+        foreach (var g in GameTable.Of(Engine).All) f[g.HighScoreKey] = Prefs.GetInt(g.HighScoreKey);
         return f;
     }
 

@@ -1,32 +1,4 @@
-using Playbox.Platform;
-
 namespace Playbox.Scenes;
-
-/// <summary>What a game's controller offers the shared screen: the pause and leave operations of its buttons.</summary>
-public sealed record GameControls(
-    Func<bool> CanPause,
-    Action Pause,
-    Action Unpause,
-    Action Restart,
-    Action MainMenu,
-    Action ShowTrophieWindow,
-    Action ShowRankingWindow);
-
-/// <summary>The parts of a game screen a scene builder adds its board to and wires to its controller.</summary>
-public sealed record GameScreenParts(
-    SceneObject Canvas,
-    SceneObject SafeArea,
-    SceneObject Header,
-    Label Score,
-    SceneObject TimerGroup,
-    Image TimerFill,
-    Label TimerText,
-    Button PauseButton,
-    SceneObject GameScreen,
-    SceneObject PauseWindow,
-    SceneObject FinishedWindow,
-    GameFinishedView Finished,
-    SceneObject ContentMissingWindow);
 
 /// <summary>
 /// The screen every game shares: the accent header (score, timer, pause), the board area "GameScreen", the pause
@@ -56,13 +28,27 @@ public static class GameUi
         var col = Ui.Column(e, "Column", safe);
         var (header, score, timer, fill, seconds, pause) = Header(e, col);
 
-        var screen = Ui.Obj(e, "GameScreen", col).Stretch(Theme.Margin, Theme.HeaderHeight + Theme.Margin, Theme.Margin, Theme.Margin);
+        // Directly under the safe area, so "Canvas/SafeArea/GameScreen/…" paths resolve; as wide as the column less its margins.
+        var screen = Ui.Obj(e, "GameScreen", safe);
+        screen.AnchorMin = new(0.5f, 0); screen.AnchorMax = new(0.5f, 1); screen.Pivot = new(0.5f, 0.5f);
+        screen.SizeDelta = new(Theme.ColumnWidth - 2 * Theme.Margin, -(Theme.HeaderHeight + 2 * Theme.Margin));
+        screen.AnchoredPosition = new(0, Theme.HeaderHeight / 2);
+        screen.AddComponent<ColumnFit>().Inset = Theme.Margin;
 
         var pauseWindow = PauseWindow(e, safe);
         var (finishedWindow, finished) = FinishedWindow(e, safe, accent);
         var missing = ContentMissingWindow(e, safe, accent, gameTitle);
-        return new GameScreenParts(canvas, safe, header, score, timer, fill, seconds, pause, screen, pauseWindow, finishedWindow, finished, missing);
+        // The popups wait hidden; a game shows them when it pauses, ends or lacks content.
+        pauseWindow.SetActive(false);
+        finishedWindow.SetActive(false);
+        missing.SetActive(false);
+        var parts = new GameScreenParts(canvas, safe, header, score, timer, fill, seconds, pause, screen, pauseWindow, finishedWindow, finished, missing);
+        foreach (var module in AppModules.Of(e).All) module.ExtendGameScreen(e, parts);
+        return parts;
     }
+
+    /// <summary>The screen for a game row: its accent and title.</summary>
+    public static GameScreenParts Build(Engine e, GameInfo game) => Build(e, game.Accent, game.Title);
 
     // ---- header
 
@@ -132,14 +118,6 @@ public static class GameUi
         return (box, card);
     }
 
-    /// <summary>Places a child across its parent's width (less the margins) at a distance from the top.</summary>
-    public static SceneObject Row(SceneObject o, float top, float height, float inset = Theme.Margin)
-    {
-        o.AnchorMin = new(0, 0); o.AnchorMax = new(1, 0); o.Pivot = new(0.5f, 0);
-        o.SizeDelta = new(-2 * inset, height); o.AnchoredPosition = new(0, top);
-        return o;
-    }
-
     /// <summary>A round badge sitting on the card's top edge, holding a picture.</summary>
     private static void Badge(Engine e, SceneObject box, Color color, string picture)
     {
@@ -155,16 +133,14 @@ public static class GameUi
     {
         var (box, _) = Popup(e, "PauseWindow", safe, 1120);
         var title = Ui.Text(e, "Title", box, "Paused", Theme.WindowTitle);
-        Row(title.SceneObject, 56, 140);
+        Layout.Row(title.SceneObject, 56, 140, Theme.Margin);
+        // Modules put their controls (the sound switches) in this slot.
         var sound = Ui.Obj(e, "SoundSettings", box);
-        Row(sound, 220, 300);
-        Sound.SoundSetup.BuildGameSoundSettings(e, sound);
+        Layout.Row(sound, 220, 300, Theme.Margin);
         var resume = Ui.Button(e, "ResumeButton", box, "Resume");
-        Row(resume.SceneObject, 568, Theme.ButtonHeight);
         var restart = Ui.Button(e, "RestartButton", box, "Restart", Ui.ButtonStyle.Secondary);
-        Row(restart.SceneObject, 568 + Theme.ButtonHeight + Theme.Step, Theme.ButtonHeight);
         var menu = Ui.Button(e, "MainMenuButton", box, "Main menu", Ui.ButtonStyle.Secondary);
-        Row(menu.SceneObject, 568 + 2 * (Theme.ButtonHeight + Theme.Step), Theme.ButtonHeight);
+        Layout.RowsDown(568, Theme.Step, Theme.Margin, resume.SceneObject, restart.SceneObject, menu.SceneObject);
         return box;
     }
 
@@ -178,19 +154,19 @@ public static class GameUi
         view.lossPicture = Ui.Picture(e, "Pictures/clock");
 
         var title = Ui.Text(e, "Title", card, "Well played!", Theme.Display);
-        Row(title.SceneObject, 120, 170);
+        Layout.Row(title.SceneObject, 120, 170, Theme.Margin);
         title.Wrap = false;
         view.title = title;
 
         var scores = Ui.Obj(e, "PlaceholderScores", card);
-        Row(scores, 310, 250);
+        Layout.Row(scores, 310, 250, Theme.Margin);
         var patch = Ui.Obj(e, "ScorePatch", scores);
-        Row(patch, 0, 140, 0);
+        Layout.Row(patch, 0, 140);
         Ui.Panel(patch, accent.Lighten(0.8f), 70, shadow: false).RaycastTarget = false;
         var score = Ui.Text(e, "Score", patch, "", Theme.Heading, Theme.Text);
         score.SceneObject.Stretch(40, 0, 40, 0);
         var best = Ui.Obj(e, "PlaceholderHighScore", scores);
-        Row(best, 156, 90, 0);
+        Layout.Row(best, 156, 90);
         var high = Ui.Text(e, "HighScore", best, "", Theme.Body, Theme.TextMuted);
         high.SceneObject.Stretch(24, 0, 24, 0);
         var ribbon = Ui.Obj(e, "NewBest", scores);
@@ -200,15 +176,10 @@ public static class GameUi
         ribbon.SetActive(false);
         view.newBest = ribbon;
 
-        float y = 600;
         var again = Ui.Button(e, "RestartButton", card, "Play again");
-        Row(again.SceneObject, y, Theme.ButtonHeight);
-        y += Theme.ButtonHeight + Theme.Step;
         var menu = Ui.Button(e, "MainMenuButton", card, "Main menu", Ui.ButtonStyle.Secondary);
-        Row(menu.SceneObject, y, Theme.ButtonHeight);
-        y += Theme.ButtonHeight + Theme.Step;
         var row = Ui.Obj(e, "ProgressButtons", card);
-        Row(row, y, Theme.ButtonHeight);
+        Layout.RowsDown(600, Theme.Step, Theme.Margin, again.SceneObject, menu.SceneObject, row);
         var grid = row.AddComponent<GridLayout>();
         grid.Columns = 2; grid.Spacing = new(Theme.Step, 0);
         grid.CellSize = new((PopupWidth - 2 * Theme.Margin - Theme.Step) / 2, Theme.ButtonHeight);
@@ -225,41 +196,61 @@ public static class GameUi
         var (box, card) = Popup(e, "ContentMissingWindow", safe, 960);
         Badge(e, box, accent, "cloud");
         var title = Ui.Text(e, "Title", card, "Pictures missing", Theme.WindowTitle);
-        Row(title.SceneObject, 130, 140);
+        Layout.Row(title.SceneObject, 130, 140, Theme.Margin);
         var info = Ui.Text(e, "Info", card,
             $"{gameTitle} needs more pictures than have arrived. Check the connection, then try again.",
             Theme.Body, Theme.TextMuted, FontWeight.Regular);
-        Row(info.SceneObject, 290, 210);
+        Layout.Row(info.SceneObject, 290, 210, Theme.Margin);
         var again = Ui.Button(e, "RestartButton", card, "Try again");
-        Row(again.SceneObject, 580, Theme.ButtonHeight);
         var back = Ui.Button(e, "BackButton", card, "Back to menu", Ui.ButtonStyle.Secondary);
-        Row(back.SceneObject, 580 + Theme.ButtonHeight + Theme.Step, Theme.ButtonHeight);
+        Layout.RowsDown(580, Theme.Step, Theme.Margin, again.SceneObject, back.SceneObject);
         return box;
     }
 
     /// <summary>
     /// A card over the board with a badge, a title, a line of text and one button, for the breaks between levels.
-    /// It covers only the board (taking its clicks), so the header's pause stays in reach.
+    /// It covers only the board, so the header's pause stays in reach; a blocking card takes the board's clicks,
+    /// a non-blocking one only those on the card itself. With <paramref name="hideAfter"/> above 0 the card goes by itself
+    /// after that many seconds of game time. Built hidden.
     /// </summary>
     public static (SceneObject overlay, Button button) BoardOverlay(Engine e, SceneObject board, string name, Color accent, string picture, string title,
-        string info, string buttonName, string buttonText)
+        string info, string buttonName, string buttonText, bool blocking = true, float hideAfter = 0)
     {
         var overlay = Ui.Obj(e, name, board).Stretch();
-        overlay.AddComponent<Image>().Color = Color.Clear;
+        var catcher = overlay.AddComponent<Image>();
+        catcher.Color = Color.Clear; catcher.RaycastTarget = blocking;
         const float height = 720;
         var box = Ui.Obj(e, "Box", overlay);
         box.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(PopupWidth - 2 * Theme.Margin, height));
         Ui.Panel(Ui.Obj(e, "Card", box).Stretch());
         Badge(e, box, accent, picture);
         var t = Ui.Text(e, "Title", box, title, Theme.WindowTitle);
-        Row(t.SceneObject, 124, 130);
+        Layout.Row(t.SceneObject, 124, 130, Theme.Margin);
         t.Wrap = false;
         var i = Ui.Text(e, "Info", box, info, Theme.Body, Theme.TextMuted, FontWeight.Regular);
-        Row(i.SceneObject, 270, 190);
+        Layout.Row(i.SceneObject, 270, 190, Theme.Margin);
         var b = Ui.Button(e, buttonName, box, buttonText);
-        Row(b.SceneObject, height - Theme.Margin - Theme.ButtonHeight, Theme.ButtonHeight);
+        Layout.RowFromBottom(b.SceneObject, Theme.Margin, Theme.ButtonHeight, Theme.Margin);
         overlay.AddComponent<WindowFade>();
+        if (hideAfter > 0) overlay.AddComponent<AutoHide>().Seconds = hideAfter;
+        overlay.SetActive(false);
         return (overlay, b);
+    }
+
+    /// <summary>
+    /// A small card across the top of the board with a line of text, built hidden; it takes no clicks, so the
+    /// game goes on under it (a level that lacks content says so while its clock runs out).
+    /// </summary>
+    public static SceneObject BoardNote(Engine e, SceneObject board, string name, string text)
+    {
+        var note = Ui.Obj(e, name, board);
+        Layout.Row(note, Theme.Margin, 260, Theme.Margin);
+        Ui.Panel(note).RaycastTarget = false;
+        var l = Ui.Text(e, "Text", note, text, Theme.Body, Theme.TextMuted, FontWeight.Regular);
+        l.SceneObject.Stretch(Theme.Margin, 24, Theme.Margin, 24);
+        note.AddComponent<WindowFade>();
+        note.SetActive(false);
+        return note;
     }
 
     // ---- wiring
@@ -287,156 +278,4 @@ public static class GameUi
 
     private static void On(SceneObject root, string path, Action a) =>
         (root.Find(path)?.GetComponent<Button>() ?? throw new InvalidOperationException($"{root.Path}/{path} is not a button")).OnClick.AddListener(a);
-}
-
-/// <summary>The pause window's open and close, from the pause button and from Escape (the desktop habit).</summary>
-public sealed class GamePauseKeys : Component
-{
-    public GameControls? game;
-    public SceneObject? pauseWindow;
-    public SceneObject[] blockers = Array.Empty<SceneObject>();
-
-    public void OpenPause()
-    {
-        if (game == null || pauseWindow == null || !game.CanPause()) return;
-        foreach (var b in blockers) if (b.ActiveSelf) return;
-        game.Pause();
-        pauseWindow.SetActive(true);
-    }
-
-    public void ClosePause()
-    {
-        pauseWindow?.SetActive(false);
-        game?.Unpause();
-    }
-
-    protected override void Update()
-    {
-        if (!Input.GetButtonDown("Cancel")) return;
-        if (pauseWindow is { ActiveSelf: true }) ClosePause();
-        else OpenPause();
-    }
-}
-
-/// <summary>Colours a timer bar by the share of time left (green, then amber, then red).</summary>
-public sealed class TimerBarColor : Component
-{
-    private Image? fill;
-
-    protected override void Update()
-    {
-        fill ??= GetComponent<Image>();
-        if (fill != null) fill.Color = Theme.TimerColor(fill.FillAmount);
-    }
-}
-
-/// <summary>The pause sign: two rounded bars.</summary>
-public sealed class PauseGlyph : Component, IDrawable
-{
-    public Color Color { get; set; } = Theme.SecondaryText;
-
-    public void Draw(UiDrawContext ctx, RectF rect, float alpha)
-    {
-        var px = ctx.ToPixels(rect);
-        float s = MathF.Min(px.Width, px.Height);
-        float w = s * 0.12f, h = s * 0.38f, gap = s * 0.09f;
-        var c = Color.WithAlpha(Color.A * alpha);
-        var mid = px.Center;
-        ctx.Renderer.FillRoundedRect(new RectF(mid.X - gap - w, mid.Y - h / 2, w, h), w / 2, c);
-        ctx.Renderer.FillRoundedRect(new RectF(mid.X + gap, mid.Y - h / 2, w, h), w / 2, c);
-    }
-}
-
-/// <summary>The finished window's look for the result: title, badge picture, new-best ribbon and confetti on a win.</summary>
-public sealed class GameFinishedView : Component
-{
-    public Label? title;
-    public Image? badge;
-    public Sprite? winPicture, lossPicture;
-    public SceneObject? newBest;
-    public ConfettiBurst? confetti;
-
-    public void Show(bool won, bool isNewBest)
-    {
-        if (title != null) title.Text = won ? "You win!" : "Time's up!";
-        if (badge != null) badge.Sprite = won ? winPicture : lossPicture;
-        newBest?.SetActive(isNewBest);
-        if (won) confetti?.Burst();
-    }
-}
-
-/// <summary>A burst of about a hundred confetti pieces flying up from the top of the object and falling, 1.5 s.</summary>
-public sealed class ConfettiBurst : Component, IDrawable
-{
-    private struct Piece
-    {
-        public Vector2 Position, Velocity;
-        public float Angle, Spin, Size;
-        public Color Color;
-        public bool Round;
-    }
-
-    public int Count { get; set; } = 100;
-    public float Duration { get; set; } = 1.5f;
-    public float Gravity { get; set; } = 2600;
-    public Color[] Colors { get; set; } = Theme.GameAccents;
-
-    private Piece[] pieces = Array.Empty<Piece>();
-    private float age = -1;
-
-    public bool Playing => age >= 0;
-
-    public void Burst()
-    {
-        var rng = Engine.Random;
-        pieces = new Piece[Count];
-        for (int i = 0; i < pieces.Length; i++)
-        {
-            float a = rng.Range(-MathF.PI * 0.9f, -MathF.PI * 0.1f);
-            float speed = rng.Range(900f, 2100f);
-            pieces[i] = new Piece
-            {
-                Position = new Vector2(rng.Range(-60f, 60f), rng.Range(-20f, 20f)),
-                Velocity = new Vector2(MathF.Cos(a) * speed, MathF.Sin(a) * speed),
-                Angle = rng.Range(0f, MathF.PI),
-                Spin = rng.Range(-12f, 12f),
-                Size = rng.Range(22f, 40f),
-                Color = Colors[rng.Range(0, Colors.Length)],
-                Round = rng.Range(0, 4) == 0,
-            };
-        }
-        age = 0;
-    }
-
-    protected override void Update()
-    {
-        if (age < 0) return;
-        float dt = Time.unscaledDeltaTime;
-        age += dt;
-        if (age >= Duration) { age = -1; return; }
-        for (int i = 0; i < pieces.Length; i++)
-        {
-            ref var p = ref pieces[i];
-            p.Velocity = new Vector2(p.Velocity.X * (1 - 1.2f * dt), p.Velocity.Y + Gravity * dt);
-            p.Position += p.Velocity * dt;
-            p.Angle += p.Spin * dt;
-        }
-    }
-
-    public void Draw(UiDrawContext ctx, RectF rect, float alpha)
-    {
-        if (age < 0) return;
-        float fade = Math.Clamp((Duration - age) / 0.4f, 0, 1) * alpha;
-        var origin = new Vector2(rect.X + rect.Width / 2, rect.Y);
-        foreach (var p in pieces)
-        {
-            var c = ctx.ToPixels(origin + p.Position);
-            float s = p.Size * ctx.Scale;
-            var col = p.Color.WithAlpha(fade);
-            if (p.Round) { ctx.Renderer.FillCircle(c, s * 0.35f, col); continue; }
-            // A strip that turns: its visible length follows the spin, as paper does.
-            var d = new Vector2(MathF.Cos(p.Angle), MathF.Sin(p.Angle)) * (s * 0.5f * (0.35f + 0.65f * MathF.Abs(MathF.Cos(p.Angle * 1.7f))));
-            ctx.Renderer.DrawLine(c - d, c + d, s * 0.45f, col);
-        }
-    }
 }

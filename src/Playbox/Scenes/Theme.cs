@@ -44,15 +44,27 @@ public static class Theme
     /// <summary>Content never grows wider than the reference width, so wide windows keep a readable column.</summary>
     public const float ColumnWidth = 1080;
 
-    /// <summary>Accent colour of each game, by game index.</summary>
-    public static readonly Color[] GameAccents =
+    public const float IconButtonSize = 128;
+    /// <summary>A menu card's game title.</summary>
+    public const float CardTitle = 46;
+    /// <summary>The menu's plain text links (profile, settings, help).</summary>
+    public const float LinkText = Caption + 4;
+    /// <summary>Single buttons that stand alone on a card or a screen (continue, back, sign-in).</summary>
+    public const float WideButtonWidth = 720;
+    /// <summary>The menu's play control and the stand-in's back button: a little taller than a window's buttons.</summary>
+    public const float LargeButtonHeight = 150;
+    /// <summary>The intro's continue control.</summary>
+    public const float HeroButtonHeight = 160;
+
+    /// <summary>The sound rows' icon colours (music, sounds, effects).</summary>
+    public static readonly Color MusicAccent = Color.Hex("#8E6CFF");
+    public static readonly Color SoundAccent = Color.Hex("#3CB4FF");
+    public static readonly Color EffectsAccent = Color.Hex("#FFB22C");
+
+    /// <summary>Confetti paper: the house's bright colours.</summary>
+    public static readonly Color[] ConfettiColors =
     {
-        Color.Hex("#FF7A59"), // scrambled word
-        Color.Hex("#3CB4FF"), // matching
-        Color.Hex("#8E6CFF"), // sliding puzzle
-        Color.Hex("#2ECC9A"), // word search
-        Color.Hex("#FFB22C"), // memory
-        Color.Hex("#FF5C9E"), // trivia quiz
+        Color.Hex("#FF7A59"), Color.Hex("#3CB4FF"), Color.Hex("#8E6CFF"), Color.Hex("#2ECC9A"), Color.Hex("#FFB22C"), Color.Hex("#FF5C9E"),
     };
 
     /// <summary>Timer bar colour for the fraction of time left.</summary>

@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Scenes;
 
 /// <summary>Builds the house widgets; scene builders compose these so every screen looks like one product.</summary>
@@ -7,11 +5,11 @@ public static class Ui
 {
     public static SceneObject Obj(Engine e, string name, SceneObject? parent) => e.CreateObject(name, parent);
 
-    /// <summary>A root canvas with the background gradient and a "SafeArea" child, fitted by <see cref="Shell.CanvasHelper"/>.</summary>
+    /// <summary>A root canvas with the background gradient and a "SafeArea" child, fitted by <see cref="CanvasHelper"/>.</summary>
     public static (SceneObject canvas, SceneObject safeArea) Canvas(Engine e, string name = "Canvas")
     {
         var canvas = e.CreateObject(name);
-        canvas.AddComponent<Platform.Canvas>();
+        canvas.AddComponent<Platform.UI.Canvas>();
         canvas.Stretch();
         var bg = Obj(e, "Background", canvas).Stretch();
         var img = bg.AddComponent<Image>();
@@ -19,7 +17,7 @@ public static class Ui
         img.GradientBottom = Theme.BackgroundBottom;
         img.RaycastTarget = false;
         var safe = Obj(e, "SafeArea", canvas).Stretch();
-        canvas.AddComponent<Shell.CanvasHelper>();
+        canvas.AddComponent<CanvasHelper>();
         return (canvas, safe);
     }
 
@@ -173,40 +171,4 @@ public static class Ui
     }
 
     public static Sprite? Picture(Engine e, string name) => e.Resources.Load<Sprite>(name);
-}
-
-/// <summary>Keeps a column no wider than the canvas allows (narrow windows keep their margins).</summary>
-public sealed class ColumnFit : Component, ISizeFitter
-{
-    public void Fit(SceneObject owner, Vector2 parentSize) =>
-        owner.SizeDelta = owner.SizeDelta with { X = MathF.Min(Theme.ColumnWidth, parentSize.X) };
-}
-
-/// <summary>Fades and scales a window in when it opens, so windows do not pop.</summary>
-public sealed class WindowFade : Component
-{
-    private float t = 1;
-    private CanvasGroup? group;
-
-    protected override void OnEnable()
-    {
-        group ??= SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
-        t = 0;
-        Apply();
-    }
-
-    protected override void Update()
-    {
-        if (t >= 1) return;
-        t = MathF.Min(1, t + Time.unscaledDeltaTime / 0.2f);
-        Apply();
-    }
-
-    private void Apply()
-    {
-        float k = Easing.Apply(Ease.OutQuad, t);
-        if (group != null) group.Alpha = k;
-        var s = 0.9f + 0.1f * k;
-        SceneObject.LocalScale = new Vector2(s, s);
-    }
 }

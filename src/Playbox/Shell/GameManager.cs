@@ -1,4 +1,4 @@
-using Playbox.Platform;
+using Playbox.Scenes;
 
 namespace Playbox.Shell;
 
@@ -10,7 +10,7 @@ public sealed class GameManager : Component
 {
     private string? selectedGame;
     public Button?[] difficultyButtons = new Button?[3];
-    public Button?[] gamesButtons = new Button?[6];
+    public Button?[] gamesButtons = Array.Empty<Button?>();
     public List<Sprite> matchingGameSprites = new();
     public List<Sprite> memoryGameSprites = new();
     public List<Texture> slidingPuzzleTextures = new();
@@ -59,12 +59,14 @@ public sealed class GameManager : Component
 
     protected override void Start() => isTimedMode = true;
 
-    /// <summary>Stores the integer average of the six best scores under "TotalScore".</summary>
+    /// <summary>Stores the integer average of every game's best score under "TotalScore".</summary>
     public void UpdateGeneralScore()
     {
-        int sum = 0;
-        foreach (var g in GameTable.All) sum += Prefs.GetInt(g.HighScoreKey);
-        Prefs.SetInt("TotalScore", sum / 6);
+        var games = GameTable.Of(Engine).All;
+        if (games.Count == 0) return;
+        long sum = 0;
+        foreach (var g in games) sum += Prefs.GetInt(g.HighScoreKey);
+        Prefs.SetInt("TotalScore", (int)(sum / games.Count));
     }
 
     /// <summary>The first of <paramref name="parent"/> and its descendants, inactive ones included, named <paramref name="name"/>.</summary>
@@ -102,7 +104,9 @@ public sealed class GameManager : Component
 
         if (Engine.Find("SelectGame") != null)
         {
-            foreach (var g in GameTable.All)
+            var games = GameTable.Of(Engine).All;
+            if (gamesButtons.Length != games.Count) gamesButtons = new Button?[games.Count];
+            foreach (var g in games)
             {
                 var b = Engine.Find(g.ButtonName)?.GetComponent<Button>();
                 if (b == null) continue;

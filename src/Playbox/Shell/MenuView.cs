@@ -1,4 +1,3 @@
-using Playbox.Platform;
 using Playbox.Scenes;
 
 namespace Playbox.Shell;
@@ -12,8 +11,8 @@ public sealed class MenuView : Component
     public Button? playButton;
     public Label? playLabel;
     public Label? hintLabel;
-    public SceneObject?[] gameCards = new SceneObject?[6];
-    public Label?[] bestLabels = new Label?[6];
+    public SceneObject?[] gameCards = Array.Empty<SceneObject?>();
+    public Label?[] bestLabels = Array.Empty<Label?>();
     public Button?[] difficultyButtons = new Button?[3];
 
     private string? shownGame;
@@ -21,10 +20,11 @@ public sealed class MenuView : Component
 
     protected override void OnEnable()
     {
-        for (int i = 0; i < 6; i++)
+        foreach (var g in GameTable.Of(Engine).All)
         {
-            var best = Prefs.GetInt(GameTable.All[i].HighScoreKey);
-            if (bestLabels[i] != null) bestLabels[i]!.Text = best > 0 ? $"Best {best}" : "New!";
+            if (g.Index >= bestLabels.Length || bestLabels[g.Index] is not { } label) continue;
+            var best = Prefs.GetInt(g.HighScoreKey);
+            label.Text = best > 0 ? $"Best {best}" : "New!";
         }
         shownGame = null; shownDifficulty = -1;
     }
@@ -37,16 +37,17 @@ public sealed class MenuView : Component
         if (game == shownGame && difficulty == shownDifficulty) return;
         shownGame = game; shownDifficulty = difficulty;
 
-        var info = GameTable.BySceneName(game);
-        var accent = info != null ? Theme.GameAccents[info.Index] : Theme.Primary;
-        for (int i = 0; i < 6; i++)
+        var games = GameTable.Of(Engine);
+        var info = games.BySceneName(game);
+        var accent = info?.Accent ?? Theme.Primary;
+        foreach (var g in games.All)
         {
-            var card = gameCards[i];
+            var card = g.Index < gameCards.Length ? gameCards[g.Index] : null;
             if (card == null) continue;
-            bool on = info?.Index == i;
+            bool on = info == g;
             var img = card.GetComponent<Image>()!;
             img.OutlineWidth = on ? 12 : 0;
-            img.OutlineColor = Theme.GameAccents[i];
+            img.OutlineColor = g.Accent;
             card.Find("Tick")?.SetActive(on);
         }
         for (int d = 0; d < 3; d++)

@@ -1,4 +1,4 @@
-using Playbox.Platform;
+using Playbox.Scenes;
 
 namespace Playbox.Shell;
 
@@ -12,7 +12,7 @@ public sealed class WindowManagement : Component
     public SceneObject? currentWindow;
     public GameManager? gameManager;
 
-    private SceneObject? W(int i) => i < windows.Length ? windows[i] : null;
+    private SceneObject? W(WindowRole role) => (int)role < windows.Length ? windows[(int)role] : null;
 
     protected override void Awake()
     {
@@ -27,25 +27,25 @@ public sealed class WindowManagement : Component
             int intro = Prefs.GetInt("FirstTimeIntro");
             if (intro == 0)
             {
-                Open(0);
+                Open(WindowRole.Intro);
                 Prefs.SetInt("FirstTimeIntro", 1);
             }
             else if (intro == 1)
             {
-                Open(1);
-                if (gameManager != null && !gameManager.TrophieWindowHide) Open(6);
-                else if (gameManager != null && !gameManager.RankingWindowHide) Open(7);
+                Open(WindowRole.Menu);
+                if (gameManager != null && !gameManager.TrophieWindowHide) Open(WindowRole.Trophies);
+                else if (gameManager != null && !gameManager.RankingWindowHide) Open(WindowRole.Ranking);
             }
         }
         else if (windows.Length > 0)
         {
-            Open(0);
+            Open(WindowRole.Intro);
         }
     }
 
-    private void Open(int i)
+    private void Open(WindowRole role)
     {
-        var w = W(i);
+        var w = W(role);
         if (w == null) return;
         w.SetActive(true);
         currentWindow = w;
@@ -63,23 +63,23 @@ public sealed class WindowManagement : Component
     public void GoBack()
     {
         if (currentWindow == null) return;
-        if (currentWindow == W(3))
+        if (currentWindow == W(WindowRole.About))
         {
             currentWindow.SetActive(false);
-            currentWindow = W(2);
+            currentWindow = W(WindowRole.Settings);
         }
-        else if (currentWindow == W(6))
+        else if (currentWindow == W(WindowRole.Trophies))
         {
             currentWindow.SetActive(false);
-            currentWindow = W(1);
+            currentWindow = W(WindowRole.Menu);
             if (gameManager != null) gameManager.TrophieWindowHide = true;
         }
         else
         {
             var hidden = currentWindow;
             hidden.SetActive(false);
-            currentWindow = W(1);
-            if (hidden == W(7) && gameManager != null) gameManager.RankingWindowHide = true;
+            currentWindow = W(WindowRole.Menu);
+            if (hidden == W(WindowRole.Ranking) && gameManager != null) gameManager.RankingWindowHide = true;
         }
     }
 
@@ -87,7 +87,7 @@ public sealed class WindowManagement : Component
     protected override void Update()
     {
         if (!Input.GetButtonDown("Cancel") || currentWindow == null) return;
-        if (currentWindow == W(0) || currentWindow == W(1)) return;
+        if (currentWindow == W(WindowRole.Intro) || currentWindow == W(WindowRole.Menu)) return;
         if (Engine.Ui.Selected is TextInput { IsFocused: true }) return;
         GoBack();
     }

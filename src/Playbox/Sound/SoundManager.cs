@@ -38,7 +38,6 @@ public sealed class SoundManager : Component
         Engine.SetStatic(this);
         Engine.DontDestroyOnLoad(SceneObject);
         soundPool = GetComponent<ObjectPool>();
-        Engine.Audio.MasterMuteChanged += OnMasterMuteChanged;
     }
 
     protected override void Start()
@@ -55,12 +54,9 @@ public sealed class SoundManager : Component
     protected override void OnDestroy()
     {
         if (Engine.GetStatic<SoundManager>() != this) return;
-        Engine.Audio.MasterMuteChanged -= OnMasterMuteChanged;
         Engine.SetStatic<SoundManager>(null);
     }
 
-    // The M key acts as the mute button wherever the player is.
-    private void OnMasterMuteChanged() => MasterMute.OnKey(Engine);
 
     // ---- playing
 

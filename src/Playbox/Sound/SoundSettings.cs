@@ -43,7 +43,6 @@ public sealed class SoundSettings : Component
         });
         // The menu's mute button sits beside this panel: let it show the switches just chosen.
         MuteEffectsMusic.IsMuted = currentMusic != 1 && currentFX != 1;
-        if (currentMusic == 1 || currentSound == 1 || currentFX == 1) MasterMute.Follow(Engine, false);
     }
 }
 
@@ -96,6 +95,5 @@ public sealed class GameSoundSettings : Component
         sm?.SetMusicEnabled(currentMusic == 1);
         sm?.SetFXEnabled(currentEffect == 1);
         MuteEffectsMusic.IsMuted = currentMusic != 1 && currentEffect != 1;
-        if (!MuteEffectsMusic.IsMuted) MasterMute.Follow(Engine, false);
     }
 }

@@ -31,7 +31,7 @@ public static class MemoryRules
 
     /// <summary>Side of a square cell when <paramref name="x"/> cells and their spacing fill the width.</summary>
     public static float CellSide(float width, float spacingX, float paddingLeft, float paddingRight, int x) =>
-        width / x - spacingX * (x - 1) / x - (paddingLeft + paddingRight) / x;
+        Scenes.Grid.CellSide(width, spacingX, paddingLeft, paddingRight, x);
 
     /// <summary>Top padding that centres <paramref name="y"/> rows vertically, cut towards zero.</summary>
     public static int CenteredTopPadding(float height, float side, float spacingY, int y) =>

@@ -1,0 +1,23 @@
+using System.Collections.Concurrent;
+using System.Security.Cryptography;
+using System.Text;
+
+namespace Playbox.Server.Http;
+
+/// <summary>A bounded set of short hashes of tokens that belonged to a live session on this instance.</summary>
+internal sealed class VerifiedTokens
+{
+    private const int Capacity = 100_000;
+    private readonly ConcurrentDictionary<string, byte> _keys = new(StringComparer.Ordinal);
+
+    public static string Key(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)), 0, 8);
+
+    public void Add(string token)
+    {
+        if (_keys.Count >= Capacity)
+            _keys.Clear(); // forgetting only costs a session its own partition until its next request
+        _keys.TryAdd(Key(token), 0);
+    }
+
+    public bool Contains(string key) => _keys.ContainsKey(key);
+}

@@ -1,0 +1,420 @@
+using System.Collections.Frozen;
+using Npgsql;
+using NpgsqlTypes;
+using Playbox.Server.Documents;
+
+namespace Playbox.Server.Storage;
+
+/// <summary>
+/// PostgreSQL store for many players: pooled connections, statements prepared by the driver, and no state in the
+/// process, so several service instances can share one database.
+/// </summary>
+public sealed class PostgresStore : IPlayboxStore
+{
+    // One lock id for every instance of the service, so two instances starting at once migrate one after the other.
+    private const long MigrationLockId = 0x506c6179626f78; // "Playbox"
+
+    private readonly NpgsqlDataSource _source;
+    private readonly IReadOnlyList<string> _scoreFields;
+    private readonly string _upsertUserSql;
+    private readonly FrozenDictionary<string, string> _rankingSql;
+    private readonly PostgresScoreFeed _scores;
+
+    public PostgresStore(string connectionString, IReadOnlyList<string>? scoreFields = null)
+    {
+        _scoreFields = scoreFields ?? Collections.ScoreFields;
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        if (builder.MaxAutoPrepare == 0)
+            builder.MaxAutoPrepare = 64; // the service runs a handful of fixed statements: let the driver prepare them
+        if (string.IsNullOrEmpty(builder.ApplicationName))
+            builder.ApplicationName = "playbox";
+        _source = NpgsqlDataSource.Create(builder.ConnectionString);
+        Describe = $"postgres host={builder.Host} database={builder.Database} user={builder.Username}";
+
+        var columns = string.Join(", ", _scoreFields.Select(Quote));
+        var values = string.Join(", ", _scoreFields.Select((_, i) => "$" + (4 + i)));
+        _upsertUserSql =
+            $"INSERT INTO users(id, fields, nickname, {columns}) VALUES($1, $2, $3{(values.Length > 0 ? ", " + values : "")}) " +
+            "ON CONFLICT(id) DO UPDATE SET fields = excluded.fields, nickname = excluded.nickname" +
+            string.Concat(_scoreFields.Select(f => $", {Quote(f)} = excluded.{Quote(f)}"));
+        // Column names come from the fixed score-field list only, never from a request.
+        _rankingSql = _scoreFields.ToFrozenDictionary(f => f,
+            f => $"SELECT id, nickname, {Quote(f)} FROM users WHERE {Quote(f)} IS NOT NULL ORDER BY {Quote(f)} DESC, id LIMIT $1");
+        _scores = new PostgresScoreFeed(_source, _scoreFields);
+    }
+
+    /// <summary>Where the store points, without the password, for log lines.</summary>
+    public string Describe { get; }
+
+    public async Task InitializeAsync(CancellationToken ct = default)
+    {
+        await using var c = await _source.OpenConnectionAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        await ExecuteAsync(c, tx, $"SELECT pg_advisory_xact_lock({MigrationLockId})", ct);
+        await ExecuteAsync(c, tx, "CREATE TABLE IF NOT EXISTS schema_migrations(version integer PRIMARY KEY, applied_at timestamptz NOT NULL DEFAULT now())", ct);
+        var applied = new HashSet<int>();
+        await using (var cmd = new NpgsqlCommand("SELECT version FROM schema_migrations", c, tx))
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            while (await r.ReadAsync(ct))
+                applied.Add(r.GetInt32(0));
+        foreach (var (version, sql) in Migrations())
+        {
+            if (applied.Contains(version))
+                continue;
+            await ExecuteAsync(c, tx, sql, ct);
+            await using var mark = new NpgsqlCommand("INSERT INTO schema_migrations(version) VALUES($1)", c, tx);
+            mark.Parameters.Add(new NpgsqlParameter { Value = version });
+            await mark.ExecuteNonQueryAsync(ct);
+        }
+        // Score columns follow the game list, which can grow: each is added once, with its ranking index.
+        foreach (var f in _scoreFields)
+        {
+            await ExecuteAsync(c, tx, $"ALTER TABLE users ADD COLUMN IF NOT EXISTS {Quote(f)} bigint", ct);
+            await ExecuteAsync(c, tx,
+                $"CREATE INDEX IF NOT EXISTS {Quote("users_" + f)} ON users({Quote(f)} DESC, id) INCLUDE (nickname) WHERE {Quote(f)} IS NOT NULL", ct);
+        }
+        await tx.CommitAsync(ct);
+        await _scores.StartAsync(ct);
+    }
+
+    public RankIndex Ranks => _scores.Ranks;
+
+    private static IEnumerable<(int, string)> Migrations()
+    {
+        yield return (1, """
+            CREATE TABLE players(id text PRIMARY KEY, credential_hash bytea NOT NULL, display_name text NOT NULL DEFAULT '',
+                created_at bigint NOT NULL);
+            CREATE TABLE provider_links(provider text NOT NULL, subject text NOT NULL, player_id text NOT NULL,
+                PRIMARY KEY(provider, subject));
+            CREATE TABLE sessions(token_hash bytea PRIMARY KEY, player_id text NOT NULL, expires_at bigint NOT NULL);
+            CREATE INDEX sessions_expiry ON sessions(expires_at);
+            CREATE TABLE documents(collection text NOT NULL, id text NOT NULL, seq integer NOT NULL, fields text NOT NULL,
+                PRIMARY KEY(collection, id));
+            CREATE INDEX documents_order ON documents(collection, seq);
+            CREATE TABLE users(id text COLLATE "C" PRIMARY KEY, fields text NOT NULL, nickname text);
+            CREATE INDEX sessions_player ON sessions(player_id);
+            CREATE TABLE events(id bigserial PRIMARY KEY, player_id text, name text NOT NULL, parameters text NOT NULL,
+                time bigint NOT NULL, received_at bigint NOT NULL);
+            CREATE TABLE user_properties(id bigserial PRIMARY KEY, player_id text, user_id text, properties text NOT NULL,
+                session_timeout_minutes integer, received_at bigint NOT NULL);
+            CREATE INDEX events_received ON events(received_at);
+            CREATE INDEX user_properties_received ON user_properties(received_at);
+            """);
+    }
+
+    public async Task CreatePlayerAsync(string playerId, byte[] credentialHash, CancellationToken ct = default)
+    {
+        await using var c = await _source.OpenConnectionAsync(ct);
+        await InsertPlayerAsync(c, null, playerId, credentialHash, "", ct);
+    }
+
+    public async Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken ct = default)
+    {
+        await using var cmd = _source.CreateCommand("SELECT credential_hash, display_name FROM players WHERE id = $1");
+        cmd.Parameters.Add(Text(playerId));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        return await r.ReadAsync(ct) ? new PlayerRecord(playerId, (byte[])r.GetValue(0), r.GetString(1)) : null;
+    }
+
+    public async Task<string> GetOrCreateProviderPlayerAsync(string provider, string subject, string newPlayerId, byte[] newCredentialHash,
+        string displayName, CancellationToken ct = default)
+    {
+        await using var c = await _source.OpenConnectionAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        // The insert decides the race between two first sign-ins of one account: only one link wins.
+        await using (var link = new NpgsqlCommand(
+            "INSERT INTO provider_links(provider, subject, player_id) VALUES($1, $2, $3) ON CONFLICT DO NOTHING", c, tx))
+        {
+            link.Parameters.Add(Text(provider));
+            link.Parameters.Add(Text(subject));
+            link.Parameters.Add(Text(newPlayerId));
+            if (await link.ExecuteNonQueryAsync(ct) == 1)
+            {
+                await InsertPlayerAsync(c, tx, newPlayerId, newCredentialHash, displayName, ct);
+                await tx.CommitAsync(ct);
+                return newPlayerId;
+            }
+        }
+        await using var find = new NpgsqlCommand("SELECT player_id FROM provider_links WHERE provider = $1 AND subject = $2", c, tx);
+        find.Parameters.Add(Text(provider));
+        find.Parameters.Add(Text(subject));
+        var existing = (string)(await find.ExecuteScalarAsync(ct))!;
+        await tx.CommitAsync(ct);
+        return existing;
+    }
+
+    public async Task CreateSessionAsync(byte[] tokenHash, string playerId, DateTimeOffset expiresAt, CancellationToken ct = default)
+    {
+        await using var cmd = _source.CreateCommand("INSERT INTO sessions(token_hash, player_id, expires_at) VALUES($1, $2, $3)");
+        cmd.Parameters.Add(Bytes(tokenHash));
+        cmd.Parameters.Add(Text(playerId));
+        cmd.Parameters.Add(Int64(expiresAt.ToUnixTimeMilliseconds()));
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, CancellationToken ct = default)
+    {
+        // The nickname a player chose wins over the name a provider gave.
+        await using var cmd = _source.CreateCommand("""
+            SELECT s.player_id, s.expires_at, coalesce(u.nickname, p.display_name, '')
+            FROM sessions s LEFT JOIN players p ON p.id = s.player_id LEFT JOIN users u ON u.id = s.player_id
+            WHERE s.token_hash = $1
+            """);
+        cmd.Parameters.Add(Bytes(tokenHash));
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        return await r.ReadAsync(ct)
+            ? new SessionRecord(r.GetString(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1)), r.GetString(2))
+            : null;
+    }
+
+    public async Task<int> DeleteExpiredSessionsAsync(DateTimeOffset now, CancellationToken ct = default)
+    {
+        await using var cmd = _source.CreateCommand("DELETE FROM sessions WHERE expires_at < $1");
+        cmd.Parameters.Add(Int64(now.ToUnixTimeMilliseconds()));
+        return await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<int> DeleteSessionsAsync(string playerId, byte[]? keepTokenHash, CancellationToken ct = default)
+    {
+        await using var cmd = _source.CreateCommand("DELETE FROM sessions WHERE player_id = $1 AND token_hash IS DISTINCT FROM $2");
+        cmd.Parameters.Add(Text(playerId));
+        cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bytea, Value = (object?)keepTokenHash ?? DBNull.Value });
+        return await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public Task<(long Rank, long Score)?> GetOwnRankAsync(string scoreField, string playerId, CancellationToken ct = default) =>
+        Task.FromResult(_scores.Ranks.RankOf(scoreField, playerId));
+
+    public async Task<StoredDocument?> GetDocumentAsync(string collection, string id, CancellationToken ct = default)
+    {
+        await using var c = await _source.OpenConnectionAsync(ct);
+        return await ReadDocumentAsync(c, null, collection, id, forUpdate: false, ct);
+    }
+
+    public async Task<IReadOnlyList<StoredDocument>> GetCollectionAsync(string collection, CancellationToken ct = default)
+    {
+        await using var cmd = collection == Collections.Users
+            ? _source.CreateCommand("SELECT id, fields FROM users ORDER BY id")
+            : _source.CreateCommand("SELECT id, fields FROM documents WHERE collection = $1 ORDER BY seq");
+        if (collection != Collections.Users)
+            cmd.Parameters.Add(Text(collection));
+        var list = new List<StoredDocument>();
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct))
+            list.Add(new StoredDocument(r.GetString(0), FieldCodec.Deserialize(r.GetString(1))));
+        return list;
+    }
+
+    public async Task SetDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default)
+    {
+        await using var c = await _source.OpenConnectionAsync(ct);
+        await WriteDocumentAsync(c, null, collection, id, fields, ct);
+    }
+
+    public async Task<bool> UpdateDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default)
+    {
+        await using var c = await _source.OpenConnectionAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        // The row lock makes concurrent merges through several instances run one after the other.
+        var existing = await ReadDocumentAsync(c, tx, collection, id, forUpdate: true, ct);
+        if (existing is null)
+            return false;
+        var merged = new Dictionary<string, object>(existing.Fields, StringComparer.Ordinal);
+        foreach (var (name, value) in fields)
+            merged[name] = value;
+        await WriteDocumentAsync(c, tx, collection, id, merged, ct);
+        await tx.CommitAsync(ct);
+        return true;
+    }
+
+    public async Task ReplaceCollectionsAsync(IReadOnlyDictionary<string, IReadOnlyList<StoredDocument>> collections, CancellationToken ct = default)
+    {
+        await using var c = await _source.OpenConnectionAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        foreach (var (collection, docs) in collections)
+        {
+            await using (var delete = new NpgsqlCommand("DELETE FROM documents WHERE collection = $1", c, tx))
+            {
+                delete.Parameters.Add(Text(collection));
+                await delete.ExecuteNonQueryAsync(ct);
+            }
+            for (var i = 0; i < docs.Count; i++)
+            {
+                await using var insert = new NpgsqlCommand("INSERT INTO documents(collection, id, seq, fields) VALUES($1, $2, $3, $4)", c, tx);
+                insert.Parameters.Add(Text(collection));
+                insert.Parameters.Add(Text(docs[i].Id));
+                insert.Parameters.Add(new NpgsqlParameter<int> { TypedValue = i });
+                insert.Parameters.Add(Text(FieldCodec.Serialize(docs[i].Fields)));
+                await insert.ExecuteNonQueryAsync(ct);
+            }
+        }
+        await tx.CommitAsync(ct);
+    }
+
+    public async Task<IReadOnlyList<RankingRow>> QueryRankingAsync(string scoreField, int limit, CancellationToken ct = default)
+    {
+        if (!_rankingSql.TryGetValue(scoreField, out var sql))
+            throw new ArgumentException($"not a score field: {scoreField}", nameof(scoreField));
+        await using var cmd = _source.CreateCommand(sql);
+        cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = limit });
+        var rows = new List<RankingRow>(limit);
+        await using var r = await cmd.ExecuteReaderAsync(ct);
+        while (await r.ReadAsync(ct))
+            rows.Add(new RankingRow(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt64(2)));
+        return rows;
+    }
+
+    public async Task AddEventsAsync(string? playerId, IReadOnlyList<AnalyticsEventRecord> events, CancellationToken ct = default)
+    {
+        if (events.Count == 0)
+            return;
+        var received = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        // One statement for the whole batch: arrays unnested server-side instead of a round trip per event.
+        await using var cmd = _source.CreateCommand("""
+            INSERT INTO events(player_id, name, parameters, time, received_at)
+            SELECT $1, n, p, t, $5 FROM unnest($2::text[], $3::text[], $4::bigint[]) AS e(n, p, t)
+            """);
+        cmd.Parameters.Add(Text(playerId));
+        cmd.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = events.Select(e => e.Name).ToArray() });
+        cmd.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = events.Select(e => e.ParametersJson).ToArray() });
+        cmd.Parameters.Add(new NpgsqlParameter<long[]> { TypedValue = events.Select(e => e.Time.ToUnixTimeMilliseconds()).ToArray() });
+        cmd.Parameters.Add(Int64(received));
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task AddUserPropertiesAsync(string? playerId, UserPropertiesRecord record, CancellationToken ct = default)
+    {
+        await using var cmd = _source.CreateCommand(
+            "INSERT INTO user_properties(player_id, user_id, properties, session_timeout_minutes, received_at) VALUES($1, $2, $3, $4, $5)");
+        cmd.Parameters.Add(Text(playerId));
+        cmd.Parameters.Add(Text(record.UserId));
+        cmd.Parameters.Add(Text(record.PropertiesJson));
+        cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Integer, Value = (object?)record.SessionTimeoutMinutes ?? DBNull.Value });
+        cmd.Parameters.Add(Int64(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task<int> DeleteAnalyticsBeforeAsync(DateTimeOffset cutoff, CancellationToken ct = default)
+    {
+        await using var batch = _source.CreateBatch();
+        foreach (var table in new[] { "events", "user_properties" })
+        {
+            var cmd = new NpgsqlBatchCommand($"DELETE FROM {table} WHERE received_at < $1");
+            cmd.Parameters.Add(Int64(cutoff.ToUnixTimeMilliseconds()));
+            batch.BatchCommands.Add(cmd);
+        }
+        return await batch.ExecuteNonQueryAsync(ct);
+    }
+
+    public async Task PingAsync(CancellationToken ct = default)
+    {
+        await using var cmd = _source.CreateCommand("SELECT 1");
+        await cmd.ExecuteScalarAsync(ct);
+    }
+
+    /// <summary>Bulk load of UsersTable documents through COPY (benchmarks, migrations).</summary>
+    public async Task ImportUsersAsync(IEnumerable<StoredDocument> documents, CancellationToken ct = default)
+    {
+        await using var c = await _source.OpenConnectionAsync(ct);
+        var columns = string.Concat(_scoreFields.Select(f => ", " + Quote(f)));
+        await using (var writer = await c.BeginBinaryImportAsync($"COPY users(id, fields, nickname{columns}) FROM STDIN (FORMAT BINARY)", ct))
+        {
+            foreach (var doc in documents)
+            {
+                await writer.StartRowAsync(ct);
+                await writer.WriteAsync(doc.Id, NpgsqlDbType.Text, ct);
+                await writer.WriteAsync(FieldCodec.Serialize(doc.Fields), NpgsqlDbType.Text, ct);
+                if (doc.Fields.TryGetValue("Nickname", out var nick) && nick is string s)
+                    await writer.WriteAsync(s, NpgsqlDbType.Text, ct);
+                else
+                    await writer.WriteNullAsync(ct);
+                foreach (var f in _scoreFields)
+                {
+                    if (doc.Fields.TryGetValue(f, out var v) && v is long l)
+                        await writer.WriteAsync(l, NpgsqlDbType.Bigint, ct);
+                    else
+                        await writer.WriteNullAsync(ct);
+                }
+            }
+            await writer.CompleteAsync(ct);
+        }
+        await using var analyze = new NpgsqlCommand("ANALYZE users", c);
+        await analyze.ExecuteNonQueryAsync(ct);
+        await _scores.ReloadAsync(ct); // COPY sends no change notes
+    }
+
+    public void Dispose()
+    {
+        _scores.Dispose();
+        _source.Dispose();
+    }
+
+    private static async Task<StoredDocument?> ReadDocumentAsync(NpgsqlConnection c, NpgsqlTransaction? tx, string collection, string id,
+        bool forUpdate, CancellationToken ct)
+    {
+        var lockClause = forUpdate ? " FOR UPDATE" : "";
+        await using var cmd = collection == Collections.Users
+            ? new NpgsqlCommand("SELECT fields FROM users WHERE id = $1" + lockClause, c, tx)
+            : new NpgsqlCommand("SELECT fields FROM documents WHERE id = $1 AND collection = $2" + lockClause, c, tx);
+        cmd.Parameters.Add(Text(id));
+        if (collection != Collections.Users)
+            cmd.Parameters.Add(Text(collection));
+        return await cmd.ExecuteScalarAsync(ct) is string json ? new StoredDocument(id, FieldCodec.Deserialize(json)) : null;
+    }
+
+    private async Task WriteDocumentAsync(NpgsqlConnection c, NpgsqlTransaction? tx, string collection, string id,
+        IReadOnlyDictionary<string, object> fields, CancellationToken ct)
+    {
+        if (collection == Collections.Users)
+        {
+            await using var cmd = new NpgsqlCommand(_upsertUserSql, c, tx);
+            cmd.Parameters.Add(Text(id));
+            cmd.Parameters.Add(Text(FieldCodec.Serialize(fields)));
+            cmd.Parameters.Add(Text(fields.TryGetValue("Nickname", out var nick) && nick is string s ? s : null));
+            foreach (var f in _scoreFields)
+                cmd.Parameters.Add(new NpgsqlParameter
+                {
+                    NpgsqlDbType = NpgsqlDbType.Bigint,
+                    Value = fields.TryGetValue(f, out var v) && v is long l ? l : DBNull.Value,
+                });
+            await cmd.ExecuteNonQueryAsync(ct);
+            await _scores.NotifyAsync(c, tx, id, fields, ct);
+            return;
+        }
+        // New documents go after the seeded ones; replaced ones keep their place.
+        await using var upsert = new NpgsqlCommand("""
+            INSERT INTO documents(collection, id, seq, fields)
+            VALUES($1, $2, (SELECT coalesce(max(seq), -1) + 1 FROM documents WHERE collection = $1), $3)
+            ON CONFLICT(collection, id) DO UPDATE SET fields = excluded.fields
+            """, c, tx);
+        upsert.Parameters.Add(Text(collection));
+        upsert.Parameters.Add(Text(id));
+        upsert.Parameters.Add(Text(FieldCodec.Serialize(fields)));
+        await upsert.ExecuteNonQueryAsync(ct);
+    }
+
+    private static async Task InsertPlayerAsync(NpgsqlConnection c, NpgsqlTransaction? tx, string playerId, byte[] credentialHash,
+        string displayName, CancellationToken ct)
+    {
+        await using var cmd = new NpgsqlCommand(
+            "INSERT INTO players(id, credential_hash, display_name, created_at) VALUES($1, $2, $3, $4)", c, tx);
+        cmd.Parameters.Add(Text(playerId));
+        cmd.Parameters.Add(Bytes(credentialHash));
+        cmd.Parameters.Add(Text(displayName));
+        cmd.Parameters.Add(Int64(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    private static async Task ExecuteAsync(NpgsqlConnection c, NpgsqlTransaction tx, string sql, CancellationToken ct)
+    {
+        await using var cmd = new NpgsqlCommand(sql, c, tx);
+        await cmd.ExecuteNonQueryAsync(ct);
+    }
+
+    /// <summary>Score field names are mixed case; quoting keeps them as they are.</summary>
+    private static string Quote(string identifier) => "\"" + identifier.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
+
+    private static NpgsqlParameter Text(string? value) => new() { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)value ?? DBNull.Value };
+    private static NpgsqlParameter Bytes(byte[] value) => new() { NpgsqlDbType = NpgsqlDbType.Bytea, Value = value };
+    private static NpgsqlParameter<long> Int64(long value) => new() { TypedValue = value };
+}

@@ -1,0 +1,166 @@
+namespace Playbox.Server.Storage;
+
+/// <summary>
+/// Every player's score per score field, kept in ranking order (score descending, then id) so that a player's own
+/// rank is a few thousand additions at a million players instead of counting index rows in the database. The database
+/// stays the source of truth: the index is loaded from it at start and follows each committed write.
+/// Thread-safe: one lock per field; reads and writes are microseconds.
+/// </summary>
+public sealed class RankIndex
+{
+    private readonly Dictionary<string, FieldIndex> _fields;
+
+    public RankIndex(IEnumerable<string> scoreFields) =>
+        _fields = scoreFields.ToDictionary(f => f, _ => new FieldIndex(), StringComparer.Ordinal);
+
+    /// <summary>Sets or clears (null) a player's score in one field; unknown fields are ignored.</summary>
+    public void Set(string field, string playerId, long? score)
+    {
+        if (_fields.TryGetValue(field, out var index))
+            index.Set(playerId, score);
+    }
+
+    /// <summary>Applies a whole document: every score field it has, and clears the ones it lacks.</summary>
+    public void SetDocument(string playerId, IReadOnlyDictionary<string, object> fields)
+    {
+        foreach (var (field, index) in _fields)
+            index.Set(playerId, fields.TryGetValue(field, out var v) && v is long l ? l : null);
+    }
+
+    /// <summary>1-based rank and score of the player in the field, or null when the player has no such score.</summary>
+    public (long Rank, long Score)? RankOf(string field, string playerId) =>
+        _fields.TryGetValue(field, out var index) ? index.RankOf(playerId) : null;
+
+    public int Count(string field) => _fields.TryGetValue(field, out var index) ? index.Count : 0;
+
+    public void Clear()
+    {
+        foreach (var index in _fields.Values)
+            index.Clear();
+    }
+
+    /// <summary>Sorted blocks with their sizes: insert, remove and rank cost about the square root of the count.</summary>
+    private sealed class FieldIndex
+    {
+        private const int MaxBlock = 1024;
+
+        private readonly Lock _gate = new();
+        private readonly Dictionary<string, long> _scores = new(StringComparer.Ordinal);
+        private readonly List<List<Entry>> _blocks = [];
+
+        public int Count
+        {
+            get { lock (_gate) return _scores.Count; }
+        }
+
+        public void Set(string id, long? score)
+        {
+            lock (_gate)
+            {
+                if (_scores.TryGetValue(id, out var old))
+                {
+                    if (old == score)
+                        return;
+                    Remove(new Entry(old, id));
+                    _scores.Remove(id);
+                }
+                if (score is { } s)
+                {
+                    Insert(new Entry(s, id));
+                    _scores[id] = s;
+                }
+            }
+        }
+
+        public (long Rank, long Score)? RankOf(string id)
+        {
+            lock (_gate)
+            {
+                if (!_scores.TryGetValue(id, out var score))
+                    return null;
+                var entry = new Entry(score, id);
+                long before = 0;
+                foreach (var block in _blocks)
+                {
+                    if (Compare(block[^1], entry) < 0)
+                    {
+                        before += block.Count;
+                        continue;
+                    }
+                    return (before + block.BinarySearch(entry, Comparer) + 1, score);
+                }
+                return null; // unreachable while the two structures agree
+            }
+        }
+
+        public void Clear()
+        {
+            lock (_gate)
+            {
+                _scores.Clear();
+                _blocks.Clear();
+            }
+        }
+
+        private void Insert(Entry entry)
+        {
+            var b = BlockFor(entry);
+            if (b < 0)
+            {
+                _blocks.Add([entry]);
+                return;
+            }
+            var block = _blocks[b];
+            var at = block.BinarySearch(entry, Comparer);
+            block.Insert(at < 0 ? ~at : at, entry);
+            if (block.Count > MaxBlock)
+            {
+                var tail = block.GetRange(MaxBlock / 2, block.Count - MaxBlock / 2);
+                block.RemoveRange(MaxBlock / 2, block.Count - MaxBlock / 2);
+                _blocks.Insert(b + 1, tail);
+            }
+        }
+
+        private void Remove(Entry entry)
+        {
+            var b = BlockFor(entry);
+            if (b < 0)
+                return;
+            var block = _blocks[b];
+            var at = block.BinarySearch(entry, Comparer);
+            if (at < 0)
+                return;
+            block.RemoveAt(at);
+            if (block.Count == 0)
+                _blocks.RemoveAt(b);
+        }
+
+        /// <summary>The first block whose last entry is not before <paramref name="entry"/>; the last block if none is; -1 when empty.</summary>
+        private int BlockFor(Entry entry)
+        {
+            int lo = 0, hi = _blocks.Count - 1;
+            if (hi < 0)
+                return -1;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) / 2;
+                if (Compare(_blocks[mid][^1], entry) < 0)
+                    lo = mid + 1;
+                else
+                    hi = mid;
+            }
+            return lo;
+        }
+
+        private static readonly IComparer<Entry> Comparer = Comparer<Entry>.Create(Compare);
+
+        /// <summary>Ranking order: higher score first, then id, as the ranking queries order ties.</summary>
+        private static int Compare(Entry a, Entry b)
+        {
+            var byScore = b.Score.CompareTo(a.Score);
+            return byScore != 0 ? byScore : string.CompareOrdinal(a.Id, b.Id);
+        }
+
+        private readonly record struct Entry(long Score, string Id);
+    }
+}

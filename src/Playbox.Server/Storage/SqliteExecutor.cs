@@ -1,0 +1,237 @@
+using System.Threading.Channels;
+using Microsoft.Data.Sqlite;
+
+namespace Playbox.Server.Storage;
+
+/// <summary>
+/// Runs SQLite work on threads of its own, so a database waiting on a lock never holds request threads (the
+/// service keeps answering /health while another process holds the write lock). One writer thread groups the writes
+/// that queue up while a transaction runs into the next transaction: one commit, one fsync, for many requests. Each
+/// write runs in a savepoint of its own, so one failing write does not undo the others. A connection that failed is
+/// thrown away, never reused: one opened while the file was read-only stays read-only.
+/// </summary>
+internal sealed class SqliteExecutor : IDisposable
+{
+    private const int MaxBatch = 256;
+
+    private readonly string _connectionString;
+    private readonly Channel<IWork> _writes = Channel.CreateUnbounded<IWork>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Channel<IWork> _reads = Channel.CreateUnbounded<IWork>();
+    private readonly List<Thread> _threads = [];
+
+    public SqliteExecutor(string connectionString, int readers)
+    {
+        _connectionString = connectionString;
+        Start("playbox-sqlite-writer", WriterLoop);
+        for (var i = 0; i < readers; i++)
+            Start("playbox-sqlite-reader-" + i, ReaderLoop);
+    }
+
+    public Task<T> ReadAsync<T>(Func<SqliteConnection, T> read, CancellationToken ct) =>
+        Enqueue(_reads, new Work<T>((c, _) => read(c), ct));
+
+    /// <summary>Runs <paramref name="write"/> inside the writer's transaction; its task completes after the commit.</summary>
+    public Task<T> WriteAsync<T>(Func<WriteContext, T> write, CancellationToken ct) =>
+        Enqueue(_writes, new Work<T>((c, context) => write(context!), ct));
+
+    private static Task<T> Enqueue<T>(Channel<IWork> channel, Work<T> work)
+    {
+        if (!channel.Writer.TryWrite(work))
+            throw new ObjectDisposedException(nameof(SqliteStore));
+        return work.Task;
+    }
+
+    private void Start(string name, Action loop)
+    {
+        var thread = new Thread(() => loop()) { Name = name, IsBackground = true };
+        _threads.Add(thread);
+        thread.Start();
+    }
+
+    private SqliteConnection Open()
+    {
+        var c = new SqliteConnection(_connectionString);
+        try
+        {
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;";
+            cmd.ExecuteNonQuery();
+            return c;
+        }
+        catch
+        {
+            c.Dispose();
+            throw;
+        }
+    }
+
+    private void ReaderLoop()
+    {
+        SqliteConnection? c = null;
+        foreach (var work in Drain(_reads))
+        {
+            if (work.IsCancelled)
+                continue;
+            try
+            {
+                c ??= Open();
+                work.Run(c, null);
+                work.Complete();
+            }
+            catch (Exception e)
+            {
+                work.Fail(e);
+                c?.Dispose();
+                c = null;
+            }
+        }
+        c?.Dispose();
+    }
+
+    private void WriterLoop()
+    {
+        SqliteConnection? c = null;
+        var batch = new List<IWork>(MaxBatch);
+        var done = new List<IWork>(MaxBatch);
+        while (Next(batch))
+        {
+            done.Clear();
+            WriteContext? context = null;
+            try
+            {
+                c ??= Open();
+                using var tx = c.BeginTransaction(); // BEGIN IMMEDIATE: the read-modify-writes inside see no interleaving
+                context = new WriteContext(c, tx);
+                foreach (var work in batch)
+                {
+                    if (work.IsCancelled)
+                        continue;
+                    tx.Save("w");
+                    try
+                    {
+                        work.Run(c, context);
+                        tx.Release("w");
+                        context.Keep();
+                        done.Add(work);
+                    }
+                    catch (Exception e) when (!StoreErrors.IsUnavailable(e))
+                    {
+                        tx.Rollback("w");
+                        tx.Release("w");
+                        context.Drop();
+                        work.Fail(e);
+                    }
+                }
+                tx.Commit();
+            }
+            catch (Exception e)
+            {
+                foreach (var work in batch)
+                    work.Fail(e);
+                c?.Dispose();
+                c = null;
+                continue;
+            }
+            context!.RunCommitted();
+            foreach (var work in done)
+                work.Complete();
+        }
+        c?.Dispose();
+    }
+
+    /// <summary>Waits for the first write, then takes whatever else queued meanwhile; false once closed and empty.</summary>
+    private bool Next(List<IWork> batch)
+    {
+        batch.Clear();
+        var reader = _writes.Reader;
+        while (batch.Count == 0)
+        {
+            while (batch.Count < MaxBatch && reader.TryRead(out var work))
+                batch.Add(work);
+            if (batch.Count > 0)
+                return true;
+            if (!reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+                return false;
+        }
+        return true;
+    }
+
+    private static IEnumerable<IWork> Drain(Channel<IWork> channel)
+    {
+        var reader = channel.Reader;
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+            while (reader.TryRead(out var work))
+                yield return work;
+    }
+
+    public void Dispose()
+    {
+        _writes.Writer.TryComplete();
+        _reads.Writer.TryComplete();
+        foreach (var thread in _threads)
+            thread.Join(TimeSpan.FromSeconds(10));
+    }
+
+    private interface IWork
+    {
+        bool IsCancelled { get; }
+        void Run(SqliteConnection c, WriteContext? context);
+        void Complete();
+        void Fail(Exception e);
+    }
+
+    private sealed class Work<T>(Func<SqliteConnection, WriteContext?, T> run, CancellationToken ct) : IWork
+    {
+        private readonly TaskCompletionSource<T> _done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private T _result = default!;
+
+        public Task<T> Task => _done.Task;
+
+        public bool IsCancelled
+        {
+            get
+            {
+                if (!ct.IsCancellationRequested)
+                    return false;
+                _done.TrySetCanceled(ct);
+                return true;
+            }
+        }
+
+        public void Run(SqliteConnection c, WriteContext? context) => _result = run(c, context);
+        public void Complete() => _done.TrySetResult(_result);
+        public void Fail(Exception e) => _done.TrySetException(e);
+    }
+}
+
+/// <summary>What a write sees: the writer's connection and transaction, and actions to run once it is committed.</summary>
+internal sealed class WriteContext(SqliteConnection connection, SqliteTransaction transaction)
+{
+    private List<Action>? _committed;
+    private List<Action>? _pending;
+
+    public SqliteConnection Connection { get; } = connection;
+    public SqliteTransaction Transaction { get; } = transaction;
+
+    /// <summary>Runs after the commit succeeded, in write order; never for a write that was rolled back.</summary>
+    public void OnCommitted(Action action) => (_pending ??= []).Add(action);
+
+    internal void Keep()
+    {
+        if (_pending is null)
+            return;
+        (_committed ??= []).AddRange(_pending);
+        _pending.Clear();
+    }
+
+    internal void Drop() => _pending?.Clear();
+
+    internal void RunCommitted()
+    {
+        if (_committed is null)
+            return;
+        foreach (var action in _committed)
+            action();
+    }
+}

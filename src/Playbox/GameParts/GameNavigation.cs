@@ -1,0 +1,51 @@
+using Playbox.Shell;
+
+namespace Playbox.GameParts;
+
+/// <summary>
+/// A game's pause and leave operations: pause stops game time (time scale 0), unpause starts it again, and every
+/// way out of the scene (restart, main menu) leaves time running at scale 1. The trophies and ranking buttons
+/// clear the game state's window flags, so the menu opens with that window on top.
+/// </summary>
+public sealed class GameNavigation(Component owner)
+{
+    private Engine Engine => owner.Engine;
+
+    public bool IsPaused { get; private set; }
+
+    public void Pause()
+    {
+        IsPaused = true;
+        Engine.Time.timeScale = 0;
+    }
+
+    public void Unpause()
+    {
+        IsPaused = false;
+        Engine.Time.timeScale = 1;
+    }
+
+    /// <summary>Loads the game's scene again.</summary>
+    public void Restart()
+    {
+        Engine.Time.timeScale = 1;
+        var active = Engine.Scenes.ActiveScene;
+        if (active != null) Engine.Scenes.LoadScene(active.Name);
+    }
+
+    public void MainMenu()
+    {
+        Engine.Time.timeScale = 1;
+        Engine.Scenes.LoadScene("MainScene");
+    }
+
+    public void ShowTrophieWindow()
+    {
+        if (GameManager.Instance is { } gm) gm.TrophieWindowHide = false;
+    }
+
+    public void ShowRankingWindow()
+    {
+        if (GameManager.Instance is { } gm) gm.RankingWindowHide = false;
+    }
+}

@@ -1,0 +1,54 @@
+using Playbox.Games.Memory;
+using Playbox.Scenes;
+
+namespace Playbox;
+
+/// <summary>
+/// The game table: one row per game, in index order. A game that has not landed yet has no builder and shows a
+/// stand-in scene. A new game adds its row here and its folder under Games/.
+/// </summary>
+public static class GameRows
+{
+    public static readonly GameInfo Scrambled = new(0, "Scrambled Word", "ScrambledWordButton", "ScrabbleGame", "ScrambledHighScore", "Scrambled", "Scrabble",
+        Color.Hex("#FF7A59"), "pencil", "Put the letters in order",
+        "tap the letters in the right order to spell the word before time runs out.")
+    {
+        ExtraScenes = new[] { new GameScene("CS_Game", "Scrambled Word") },
+    };
+
+    public static readonly GameInfo Matching = new(1, "Matching", "MatchingGameButton", "MatchingGame", "MatchingHighScore", "Matching", "Matching",
+        Color.Hex("#3CB4FF"), "balloon", "Pair pictures with names",
+        "pair each picture with its name. Quick pairs score more.");
+
+    public static readonly GameInfo Sliding = new(2, "Sliding Puzzle", "SlidingPuzzleButton", "SlidingPuzzle", "SlidingHighScore", "Sliding", "Sliding",
+        Color.Hex("#8E6CFF"), "rocket", "Slide the pieces home",
+        "slide the pieces until the picture is whole again. Play timed or relaxed.");
+
+    public static readonly GameInfo WordSearch = new(3, "Word Search", "WordSearchButton", "WordSearch", "WordHighScore", "Search", "Search",
+        Color.Hex("#2ECC9A"), "book", "Find the hidden words",
+        "drag across the letters to find every word in the grid.");
+
+    public static readonly GameInfo Memory = new(4, "Memory", "MemoryGameButton", "MemoryGame", "MemoryHighScore", "Memory", "Memory",
+        Color.Hex("#FFB22C"), "gift", "Turn tiles, find pairs",
+        "turn two tiles at a time and find all the pairs. Runs of matches score big.")
+    {
+        Build = MemoryScene.Build,
+    };
+
+    public static readonly GameInfo Trivia = new(5, "Trivia Quiz", "TriviaQuizButton", "TriviaQuizSelectMode", "QuizHighScore", "Trivia", "Trivia",
+        Color.Hex("#FF5C9E"), "crown", "Answer five questions",
+        "answer five questions. Harder levels score more per answer.")
+    {
+        ExtraScenes = new[]
+        {
+            new GameScene("AltTriviaQuizGame", "Trivia Quiz"),
+            new GameScene("TriviaQuizCategorySelect", "Trivia Categories"),
+            new GameScene("Home", "Trivia Home"),
+            new GameScene("CategorySelection", "Trivia Categories"),
+            new GameScene("ModeSelection", "Trivia Modes"),
+            new GameScene("Game", "Trivia Quiz"),
+        },
+    };
+
+    public static readonly IReadOnlyList<GameInfo> All = new[] { Scrambled, Matching, Sliding, WordSearch, Memory, Trivia };
+}

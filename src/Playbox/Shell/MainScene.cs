@@ -1,0 +1,290 @@
+using Playbox.Scenes;
+
+namespace Playbox.Shell;
+
+/// <summary>
+/// "MainScene": the intro window, the menu (game cards, difficulty, timed switch, play) and the sub-windows,
+/// in the window list's order (<see cref="WindowRole"/>). Every game-dependent part is read from the game table.
+/// </summary>
+public static class MainScene
+{
+    public static void Build(SceneBuildContext ctx)
+    {
+        var e = ctx.Engine;
+        e.Time.timeScale = 1;
+        var games = GameTable.Of(e);
+        var (canvas, safe) = Ui.Canvas(e);
+
+        var nav = e.CreateObject("SceneManagement").AddComponent<SceneManagement>();
+        var wmObj = e.CreateObject("WindowManager");
+        var wm = wmObj.AddComponent<WindowManagement>();
+        var windows = new SceneObject?[Enum.GetValues<WindowRole>().Length];
+        var bodies = new Dictionary<WindowRole, SceneObject>();
+
+        var intro = BuildIntro(e, safe, games);
+        var (menu, view, icons) = BuildMenu(e, safe, nav, games);
+        windows[(int)WindowRole.Intro] = intro;
+        windows[(int)WindowRole.Menu] = menu;
+
+        // One call per menu window: built, listed under its role, opened by its menu control, closed by its cross.
+        SubWindowParts Window(WindowRole role, string name, string title, float height, string? opener, string columnName = "Column")
+        {
+            var w = SubWindow(e, safe, name, title, height, columnName);
+            windows[(int)role] = w.window;
+            bodies[role] = w.body;
+            w.close.OnClick.AddListener(wm.GoBack);
+            if (opener != null) Wire(e, opener, () => wm.ChangeWindow(w.window));
+            return w;
+        }
+        var settingsWin = Window(WindowRole.Settings, "Settings", "Settings", 1200, "SettingsButton");
+        var about = Window(WindowRole.About, "About", "About Playbox", 1100, null);
+        var profile = Window(WindowRole.Profile, "Profile", "Profile", 1320, "ProfileButton", "PlaceholderProfile");
+        var help = Window(WindowRole.Help, "Help", "How to play", 1600, "HelpButton");
+        var trophies = Window(WindowRole.Trophies, "Trophies", "Trophies", 1600, "TrophiesButton");
+        var ranking = Window(WindowRole.Ranking, "Ranking", "Ranking", 1600, "RankingButton", "PlaceholdeRanking");
+        wm.windows = windows;
+
+        // The intro moves on to the menu.
+        e.FindAny("IntroContinueButton")!.GetComponent<Button>()!.OnClick.AddListener(() => wm.ChangeWindow(menu));
+
+        FillSettings(e, settingsWin.body, () => wm.ChangeWindow(about.window));
+        FillAbout(e, about.body, games.Count);
+        FillHelp(e, help.body, games);
+        // The platform's sign-in buttons go in this list, over the bottom of the profile card.
+        var loginButtons = Ui.Obj(e, "PlaceholderLoginButtons", profile.window.Find("PlaceholderProfile")!);
+        loginButtons.AnchorMin = new(0, 0.5f); loginButtons.AnchorMax = new(1, 0.5f); loginButtons.Pivot = new(0.5f, 0);
+        loginButtons.SizeDelta = new(-4 * Theme.Margin, LoginListHeight);
+        loginButtons.AnchoredPosition = new(0, ProfileCardHeight / 2 - LoginListHeight - Theme.Margin);
+        Layout.Stack(loginButtons);
+        ComingSoon(e, trophies.body, "Your trophies will shine here soon.");
+        var rankingInfo = ComingSoon(e, ranking.body, "Rankings are on their way.");
+
+        var parts = new MainSceneObjects(canvas, safe, intro, menu, bodies, icons, rankingInfo, role => wm.ChangeWindow(windows[(int)role]!));
+        foreach (var module in AppModules.Of(e).All) module.ExtendMainScene(e, parts);
+    }
+
+    private const float ProfileCardHeight = 1320;
+    private const float LoginListHeight = 330;
+
+    private static void Wire(Engine e, string name, Action a) => e.FindAny(name)?.GetComponent<Button>()?.OnClick.AddListener(a);
+
+    private static SceneObject BuildIntro(Engine e, SceneObject safe, GameTable games)
+    {
+        var intro = Ui.Obj(e, "IntroContent", safe).Stretch();
+        intro.AddComponent<WindowFade>();
+        var col = Ui.Column(e, "Column", intro);
+        var title = Ui.Text(e, "Title", col, "Welcome to Playbox!", Theme.WindowTitle, Theme.TextOnBackground);
+        title.SceneObject.Place(new(0.5f, 0), new(0.5f, 0), new(0, 350), new(960, 140));
+
+        var card = Ui.Obj(e, "Card", col);
+        card.Place(new(0.5f, 0), new(0.5f, 0), new(0, 510), new(IntroCardWidth, 620));
+        Ui.Panel(card);
+        var row = Ui.Obj(e, "Pictures", card);
+        row.AnchorMin = new(0, 0); row.AnchorMax = new(1, 0); row.Pivot = new(0.5f, 0);
+        row.SizeDelta = new(-96, 300); row.AnchoredPosition = new(0, 60);
+        var grid = row.AddComponent<GridLayout>();
+        // One bubble per game in one line; more games than six make the bubbles smaller.
+        int n = Math.Max(1, games.Count);
+        float bubble = n <= 6 ? IntroBubble : (IntroCardWidth - 96 - IntroBubbleGap * (n - 1)) / n;
+        grid.CellSize = new(bubble, bubble); grid.Spacing = new(IntroBubbleGap, IntroBubbleGap); grid.Columns = n; grid.Alignment = ChildAlignment.UpperCenter;
+        foreach (var g in games.All)
+        {
+            var b = Ui.Obj(e, "Game" + g.Index, row);
+            Ui.Panel(b, g.Accent, bubble / 2, shadow: false).RaycastTarget = false;
+            var pic = Ui.Obj(e, "Picture", b).Stretch(18, 18, 18, 18);
+            var img = pic.AddComponent<Image>();
+            img.Sprite = Ui.Picture(e, "Pictures/" + g.Picture); img.RaycastTarget = false;
+            b.AddComponent<Bob>().Phase = g.Index * 0.6f;
+        }
+        var text = Ui.Text(e, "Text", card,
+            $"{NumberWord(games.Count)} little games in one box: words, pictures, puzzles and a quiz. Pick a game, pick a difficulty and beat your best score. Trophies are waiting!",
+            Theme.Body, Theme.Text, FontWeight.Regular);
+        text.SceneObject.Stretch(64, 226, 64, 96);
+        var note = Ui.Text(e, "Note", card, "No account needed to play.", Theme.Caption, Theme.TextMuted, FontWeight.Regular);
+        note.SceneObject.AnchorMin = new(0, 1); note.SceneObject.AnchorMax = new(1, 1); note.SceneObject.Pivot = new(0.5f, 1);
+        note.SceneObject.SizeDelta = new(-96, 80); note.SceneObject.AnchoredPosition = new(0, -40);
+
+        // Sign-in controls live directly under the intro window (other code finds them by that path).
+        var buttons = Ui.Obj(e, "PlaceholderButtons", intro);
+        buttons.Place(new(0.5f, 0.5f), new(0.5f, 0), new(0, 1190 - 960), new(Theme.WideButtonWidth, LoginListHeight));
+        Layout.Stack(buttons);
+
+        var go = Ui.Button(e, "IntroContinueButton", col, "Let's play!");
+        Layout.CentredFromBottom(go.SceneObject, 120, Theme.WideButtonWidth, Theme.HeroButtonHeight);
+        go.SceneObject.Find("Text")!.GetComponent<Label>()!.FontSize = Theme.Heading;
+        return intro;
+    }
+
+    private static (SceneObject menu, MenuView view, SceneObject icons) BuildMenu(Engine e, SceneObject safe, SceneManagement nav, GameTable games)
+    {
+        var menu = Ui.Obj(e, "Menu", safe).Stretch();
+        menu.AddComponent<WindowFade>();
+        var col = Ui.Column(e, "Column", menu);
+        var view = menu.AddComponent<MenuView>();
+
+        var title = Ui.Text(e, "Title", col, "Playbox", Theme.WindowTitle, Theme.TextOnBackground, align: TextAlign.Left);
+        title.SceneObject.Place(new(0, 0), new(0, 0), new(Theme.Margin, Theme.Margin), new(560, 140));
+        // Round buttons at the top right; modules append theirs (the mute button goes first).
+        var icons = Layout.IconRow(e, "IconButtons", col, Theme.Margin, Theme.Margin + 6);
+        Ui.IconButton(e, "TrophiesButton", icons, Ui.Picture(e, "Pictures/crown"), size: Theme.IconButtonSize);
+        Ui.IconButton(e, "RankingButton", icons, Ui.Picture(e, "Pictures/star"), size: Theme.IconButtonSize);
+
+        var select = Ui.Obj(e, "SelectGame", col);
+        Layout.Row(select, 212, GameGridHeight, Theme.Margin);
+        var grid = select.AddComponent<GridLayout>();
+        // Two cards a row; the rows share the grid's height, so any number of games fits.
+        int rows = Math.Max(1, (games.Count + 1) / 2);
+        grid.CellSize = new(480, (GameGridHeight - Theme.Step * (rows - 1)) / rows); grid.Spacing = new(Theme.Step, Theme.Step); grid.Columns = 2;
+        view.gameCards = new SceneObject?[games.Count];
+        view.bestLabels = new Label?[games.Count];
+        foreach (var g in games.All)
+        {
+            var (card, best) = GameCard(e, select, g);
+            view.gameCards[g.Index] = card;
+            view.bestLabels[g.Index] = best;
+        }
+
+        var diff = Ui.Obj(e, "SelectDifficulty", col);
+        Layout.Row(diff, 1192, 318, Theme.Margin);
+        var dl = Ui.Text(e, "Label", diff, "Difficulty", Theme.Caption, Theme.TextOnBackground, align: TextAlign.Left);
+        Layout.Row(dl.SceneObject, 0, 56);
+        var row = Ui.Obj(e, "Buttons", diff);
+        Layout.Row(row, 68, 130);
+        var rowGrid = row.AddComponent<GridLayout>();
+        rowGrid.CellSize = new(312, 130); rowGrid.Spacing = new(24, 0); rowGrid.Columns = 3;
+        string[] names = { "EasyButton", "MediumButton", "HardButton" };
+        for (int i = 0; i < 3; i++)
+            view.difficultyButtons[i] = Ui.Button(e, names[i], row, GameTable.DifficultyNames[i], Ui.ButtonStyle.Secondary);
+
+        var time = Ui.Obj(e, "TimeSettings", diff);
+        Layout.Row(time, 214, 110);
+        Ui.Panel(time, Color.White.WithAlpha(0.16f), 55, shadow: false).RaycastTarget = false;
+        var tl = Ui.Text(e, "Label", time, "Timed game", Theme.Body, Theme.TextOnBackground, align: TextAlign.Left);
+        tl.SceneObject.Stretch(48, 0, 240, 0);
+        var sw = Ui.Switch(e, "Toggle", time, true);
+        sw.SceneObject.Place(new(1, 0.5f), new(1, 0.5f), new(-36, 0), new(168, 96));
+        time.SetActive(false);
+
+        var hint = Ui.Text(e, "Hint", col, "Pick a game and a difficulty", Theme.Caption, Theme.TextOnBackground.WithAlpha(0.9f), FontWeight.Regular);
+        Layout.CentredFromBottom(hint.SceneObject, 330, Theme.ColumnWidth - 2 * Theme.Margin, 60);
+        var play = Ui.Button(e, "PlayButton", col, "Play");
+        Layout.CentredFromBottom(play.SceneObject, 160, Theme.ColumnWidth - 2 * Theme.Margin, Theme.LargeButtonHeight);
+        var playLabel = play.SceneObject.Find("Text")!.GetComponent<Label>()!;
+        playLabel.FontSize = Theme.Heading;
+        play.OnClick.AddListener(nav.LoadScene);
+        view.playButton = play; view.playLabel = playLabel; view.hintLabel = hint;
+
+        var links = Ui.Obj(e, "Links", col);
+        Layout.RowFromBottom(links, Theme.Margin - 4, 100, Theme.Margin);
+        var lg = links.AddComponent<GridLayout>();
+        lg.CellSize = new(312, 100); lg.Spacing = new(24, 0); lg.Columns = 3;
+        Ui.Button(e, "ProfileButton", links, "Profile", Ui.ButtonStyle.Plain, fontSize: Theme.LinkText);
+        Ui.Button(e, "SettingsButton", links, "Settings", Ui.ButtonStyle.Plain, fontSize: Theme.LinkText);
+        Ui.Button(e, "HelpButton", links, "How to play", Ui.ButtonStyle.Plain, fontSize: Theme.LinkText);
+        return (menu, view, icons);
+    }
+
+    private static (SceneObject card, Label best) GameCard(Engine e, SceneObject parent, GameInfo g)
+    {
+        var card = Ui.Obj(e, g.ButtonName, parent);
+        Ui.Panel(card);
+        var b = card.AddComponent<Button>();
+        b.FocusRadius = Theme.PanelRadius;
+        var accent = g.Accent;
+        var band = Ui.Obj(e, "Accent", card);
+        Layout.Row(band, 0, 16);
+        var bubble = Ui.Obj(e, "PictureBack", card);
+        bubble.Place(new(0, 0), new(0, 0), new(28, 40), new(150, 150));
+        Ui.Panel(bubble, accent.Lighten(0.75f), 75, shadow: false).RaycastTarget = false;
+        var pic = Ui.Obj(e, "Picture", bubble).Stretch(16, 16, 16, 16);
+        var img = pic.AddComponent<Image>();
+        img.Sprite = Ui.Picture(e, "Pictures/" + g.Picture); img.RaycastTarget = false;
+        var accentImg = band.AddComponent<Image>(); accentImg.Color = accent; accentImg.RaycastTarget = false;
+        band.SetActive(false);
+
+        var name = Ui.Text(e, "Name", card, g.Title, Theme.CardTitle, Theme.Text, align: TextAlign.Left);
+        name.Wrap = false;
+        name.SceneObject.AnchorMin = new(0, 0); name.SceneObject.AnchorMax = new(1, 0); name.SceneObject.Pivot = new(0, 0);
+        name.SceneObject.SizeDelta = new(-216, 76); name.SceneObject.AnchoredPosition = new(196, 36);
+        var blurb = Ui.Text(e, "Blurb", card, g.Blurb, Theme.Smallest, Theme.TextMuted, FontWeight.Regular, TextAlign.Left);
+        blurb.SceneObject.AnchorMin = new(0, 0); blurb.SceneObject.AnchorMax = new(1, 0); blurb.SceneObject.Pivot = new(0, 0);
+        blurb.SceneObject.SizeDelta = new(-216, 84); blurb.SceneObject.AnchoredPosition = new(196, 114);
+        blurb.VAlign = TextVAlign.Top;
+
+        var pill = Ui.Obj(e, "BestPill", card);
+        pill.Place(new(0, 1), new(0, 1), new(28, -24), new(424, 60));
+        Ui.Panel(pill, accent.Lighten(0.82f), 30, shadow: false).RaycastTarget = false;
+        var best = Ui.Text(e, "Best", pill, "New!", Theme.Smallest, accent.Darken(0.35f));
+        var tick = Ui.Obj(e, "Tick", card);
+        tick.Place(new(1, 0), new(0.5f, 0.5f), new(-36, 36), new(64, 64));
+        tick.AddComponent<CheckMark>().Background = accent.Darken(0.1f);
+        tick.SetActive(false);
+        return (card, best);
+    }
+
+    public sealed record SubWindowParts(SceneObject window, SceneObject body, Button close);
+
+    private static SubWindowParts SubWindow(Engine e, SceneObject safe, string name, string title, float height, string columnName = "Column")
+    {
+        var (w, card) = Ui.Window(e, name, safe, title, height, columnName);
+        var close = Ui.IconButton(e, "CloseButton", card, null, "", CloseSize, Theme.Track);
+        close.SceneObject.Place(new(1, 0), new(1, 0), new(-36, 36), new(CloseSize, CloseSize));
+        close.SceneObject.Find("Text")?.SetActive(false);
+        Ui.Obj(e, "Cross", close.SceneObject).Stretch().AddComponent<CrossMark>();
+        var body = Ui.Obj(e, "Body", card).Stretch(Theme.Margin, 200, Theme.Margin, Theme.Margin);
+        return new SubWindowParts(w, body, close);
+    }
+
+    private static Label ComingSoon(Engine e, SceneObject body, string text)
+    {
+        var l = Ui.Text(e, "Info", body, text, Theme.Body, Theme.TextMuted, FontWeight.Regular);
+        return l;
+    }
+
+    private static void FillSettings(Engine e, SceneObject body, Action openAbout)
+    {
+        var list = Ui.Obj(e, "SoundRows", body);
+        Layout.Row(list, 0, 520);
+        Layout.Stack(list);
+        var keys = Ui.Text(e, "Keys", body, "Keys: F11 full screen · M mute · Esc back", Theme.Caption, Theme.TextMuted, FontWeight.Regular);
+        Layout.RowFromBottom(keys.SceneObject, 200, 120);
+        var about = Ui.Button(e, "AboutButton", body, "About Playbox", Ui.ButtonStyle.Secondary);
+        Layout.CentredFromBottom(about.SceneObject, 0, 700, Theme.ButtonHeight);
+        about.OnClick.AddListener(openAbout);
+    }
+
+    private static void FillAbout(Engine e, SceneObject body, int games)
+    {
+        Ui.Text(e, "Text", body,
+            $"Playbox is {NumberWord(games).ToLowerInvariant()} small games in one friendly box.\n\nPictures: Fluent Emoji (MIT). Font: Quicksand (OFL). Sounds and music made for Playbox.",
+            Theme.Body, Theme.Text, FontWeight.Regular);
+    }
+
+    private static void FillHelp(Engine e, SceneObject body, GameTable games)
+    {
+        var list = Ui.Obj(e, "List", body).Stretch();
+        Layout.Stack(list, 12);
+        foreach (var g in games.All)
+        {
+            var row = Ui.Obj(e, "Help" + g.Index, list);
+            row.SizeDelta = new(0, 180);
+            var dot = Ui.Obj(e, "Dot", row);
+            dot.Place(new(0, 0.5f), new(0, 0.5f), new(0, 0), new(120, 120));
+            Ui.Panel(dot, g.Accent.Lighten(0.7f), 60, shadow: false).RaycastTarget = false;
+            var pic = Ui.Obj(e, "Picture", dot).Stretch(14, 14, 14, 14).AddComponent<Image>();
+            pic.Sprite = Ui.Picture(e, "Pictures/" + g.Picture); pic.RaycastTarget = false;
+            var t = Ui.Text(e, "Text", row, $"{g.Title}: {g.HelpText}", Theme.Caption, Theme.Text, FontWeight.Regular, TextAlign.Left);
+            t.SceneObject.Stretch(150, 0, 0, 0);
+        }
+    }
+
+    private const float IntroCardWidth = 984;
+    private const float IntroBubble = 136;
+    private const float IntroBubbleGap = 16;
+    private const float GameGridHeight = 948;
+    private const float CloseSize = 112;
+
+    private static readonly string[] NumberWords = { "No", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Ten", "Eleven", "Twelve" };
+
+    private static string NumberWord(int n) => n < NumberWords.Length ? NumberWords[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,306 @@
+using System.Diagnostics;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+using Xunit;
+
+namespace Playbox.Server.Tests;
+
+/// <summary>Rankings with the caller's own place, a growing game list, sessions, and many writers; once per store.</summary>
+public abstract class ScaleTests
+{
+    protected abstract StoreKind Store { get; }
+
+    private Task<TestServer> Start(Action<ServerOptions>? configure = null) => TestServer.StartAsync(configure, store: Store);
+
+    private static Task<int> PutScores(TestServer s, Player p, string nickname, int total) =>
+        s.SendAsync(HttpMethod.Put, $"v1/documents/UsersTable/{p.Id}", p.Token,
+            JsonSerializer.Serialize(new { fields = new { Nickname = nickname, TotalScore = total } })).ContinueWith(t => t.Result.Status);
+
+    [SkippableFact]
+    public async Task The_ranking_marks_the_callers_row_and_gives_the_own_rank_even_outside_the_list()
+    {
+        await using var s = await Start();
+        var ada = await s.SignInAsync();
+        var players = new List<Player>();
+        for (var i = 0; i < 5; i++)
+            players.Add(await s.SignInAsync());
+        for (var i = 0; i < players.Count; i++)
+            Assert.Equal(200, await PutScores(s, players[i], "Ada", 1000 + i)); // the same nickname as the caller
+        Assert.Equal(200, await PutScores(s, ada, "Ada", 1002));
+
+        var (_, top) = await s.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore?limit=3", ada.Token);
+        var entries = top.GetProperty("entries").EnumerateArray().ToList();
+        Assert.Equal([1004, 1003, 1002], entries.Select(e => e.GetProperty("fields").GetProperty("TotalScore").GetInt32()));
+        // Ties go by id, as in the list; only the caller's own document is marked, never another "Ada".
+        Assert.Equal(entries.Count(e => e.TryGetProperty("own", out _)), entries.Any(e => e.TryGetProperty("own", out _)) ? 1 : 0);
+        var own = top.GetProperty("own");
+        var rank = own.GetProperty("rank").GetInt32();
+        Assert.Equal(1002, own.GetProperty("TotalScore").GetInt32());
+        Assert.InRange(rank, 3, 4);
+        if (rank == 3)
+            Assert.True(entries[2].TryGetProperty("own", out _));
+
+        // Below the list: the place is still given, and it follows the next write at once.
+        Assert.Equal(200, await PutScores(s, ada, "Ada", 1));
+        (_, top) = await s.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore?limit=3", ada.Token);
+        Assert.Equal(6, top.GetProperty("own").GetProperty("rank").GetInt32());
+        Assert.DoesNotContain(top.GetProperty("entries").EnumerateArray(), e => e.TryGetProperty("own", out _));
+        // Without a session, or without a score in that field, there is no own place.
+        (_, top) = await s.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore");
+        Assert.False(top.TryGetProperty("own", out _));
+        (_, top) = await s.SendAsync(HttpMethod.Get, "v1/rankings/MemoryHighScore", ada.Token);
+        Assert.False(top.TryGetProperty("own", out _));
+    }
+
+    [SkippableFact]
+    public async Task A_game_added_later_gets_its_score_field_over_a_database_made_before_it()
+    {
+        var database = Store == StoreKind.Postgres ? await TestDatabase.CreateAsync(Store) : null;
+        var dataDir = Path.Combine(Path.GetTempPath(), "playbox-grow-" + Guid.NewGuid().ToString("N"));
+        void Configure(ServerOptions o)
+        {
+            o.DataDir = dataDir;
+            if (database is not null)
+                o.ConnectionString = database.ConnectionString;
+        }
+        try
+        {
+            Player p;
+            await using (var before = await Start(Configure))
+            {
+                p = await before.SignInAsync();
+                Assert.Equal(200, await PutScores(before, p, "Ada", 10));
+                Assert.Equal(400, (await before.SendAsync(HttpMethod.Patch, $"v1/documents/UsersTable/{p.Id}", p.Token,
+                    """{"fields":{"SeventhHighScore":5}}""")).Status);
+            }
+            await using var after = await Start(o =>
+            {
+                Configure(o);
+                o.ScoreFields = [.. o.ScoreFields, "SeventhHighScore"];
+            });
+            Assert.Equal(200, (await after.SendAsync(HttpMethod.Patch, $"v1/documents/UsersTable/{p.Id}", p.Token,
+                """{"fields":{"SeventhHighScore":5}}""")).Status);
+            var (status, ranking) = await after.SendAsync(HttpMethod.Get, "v1/rankings/SeventhHighScore", p.Token);
+            Assert.Equal(200, status);
+            Assert.Equal(5, ranking.GetProperty("entries")[0].GetProperty("fields").GetProperty("SeventhHighScore").GetInt32());
+            Assert.Equal(1, ranking.GetProperty("own").GetProperty("rank").GetInt32());
+            // The old fields and documents are all still there.
+            (_, ranking) = await after.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore");
+            Assert.Equal(10, ranking.GetProperty("entries")[0].GetProperty("fields").GetProperty("TotalScore").GetInt32());
+        }
+        finally
+        {
+            if (database is not null)
+                await database.DisposeAsync();
+        }
+    }
+
+    [SkippableFact]
+    public async Task Sessions_survive_a_restart_and_a_player_can_end_them_all()
+    {
+        var database = Store == StoreKind.Postgres ? await TestDatabase.CreateAsync(Store) : null;
+        var dataDir = Path.Combine(Path.GetTempPath(), "playbox-sessions-" + Guid.NewGuid().ToString("N"));
+        void Configure(ServerOptions o)
+        {
+            o.DataDir = dataDir;
+            if (database is not null)
+                o.ConnectionString = database.ConnectionString;
+        }
+        try
+        {
+            Player p;
+            await using (var first = await Start(Configure))
+                p = await first.SignInAsync();
+            await using var s = await Start(Configure);
+            Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token)).Status);
+
+            // A restore that asks for it ends the older sessions; a plain one keeps them.
+            var (_, kept) = await s.SendAsync(HttpMethod.Post, "v1/auth/restore", null,
+                JsonSerializer.Serialize(new { playerId = p.Id, credential = p.Credential }));
+            var (_, fresh) = await s.SendAsync(HttpMethod.Post, "v1/auth/restore", null,
+                JsonSerializer.Serialize(new { playerId = p.Id, credential = p.Credential, revokeOthers = true }));
+            var freshToken = fresh.GetProperty("token").GetString()!;
+            Assert.Equal(401, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token)).Status);
+            Assert.Equal(401, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", kept.GetProperty("token").GetString())).Status);
+            Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", freshToken)).Status);
+
+            var (status, ended) = await s.SendAsync(HttpMethod.Post, "v1/auth/signout-everywhere", freshToken);
+            Assert.Equal((200, 1), (status, ended.GetProperty("ended").GetInt32()));
+            Assert.Equal(401, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", freshToken)).Status);
+        }
+        finally
+        {
+            if (database is not null)
+                await database.DisposeAsync();
+        }
+    }
+
+    [SkippableFact]
+    public async Task Many_clients_writing_at_once_each_keep_their_last_acknowledged_score()
+    {
+        await using var s = await Start(o => o.RateLimitPermits = 100_000);
+        var players = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => s.SignInAsync()));
+        // PATCH needs an existing document: set each once, then race the merges.
+        await Task.WhenAll(players.Select(p => PutScores(s, p, "p", 0)));
+        await Task.WhenAll(players.Select(async p =>
+        {
+            for (var i = 1; i <= 20; i++)
+                Assert.Equal(200, (await s.SendAsync(HttpMethod.Patch, $"v1/documents/UsersTable/{p.Id}", p.Token,
+                    JsonSerializer.Serialize(new { fields = new { TotalScore = i, MemoryHighScore = i * 2 } }))).Status);
+        }));
+        foreach (var p in players)
+        {
+            var (_, doc) = await s.SendAsync(HttpMethod.Get, $"v1/documents/UsersTable/{p.Id}", p.Token);
+            var fields = doc.GetProperty("fields");
+            Assert.Equal((20, 40, "p"), (fields.GetProperty("TotalScore").GetInt32(), fields.GetProperty("MemoryHighScore").GetInt32(),
+                fields.GetProperty("Nickname").GetString()));
+        }
+    }
+}
+
+public sealed class ScaleOnSqlite : ScaleTests
+{
+    protected override StoreKind Store => StoreKind.Sqlite;
+
+    [SkippableFact]
+    public async Task Health_answers_at_once_while_another_process_holds_the_write_lock()
+    {
+        await using var s = await TestServer.StartAsync();
+        var p = await s.SignInAsync();
+        await using var outside = new SqliteConnection($"Data Source={s.DatabasePath};Pooling=False");
+        outside.Open();
+        using (var begin = outside.CreateCommand())
+        {
+            begin.CommandText = "BEGIN IMMEDIATE;";
+            begin.ExecuteNonQuery();
+        }
+        // Writes queue behind the lock...
+        var writes = Enumerable.Range(0, 50).Select(_ => s.SendAsync(HttpMethod.Put, $"v1/documents/UsersTable/{p.Id}", p.Token,
+            """{"fields":{"TotalScore":1}}""")).ToList();
+        await Task.Delay(300);
+        // ...but health and reads do not.
+        var clock = Stopwatch.StartNew();
+        Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "health")).Status);
+        Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "v1/documents/Images")).Status);
+        Assert.True(clock.ElapsedMilliseconds < 500, $"health and a read took {clock.ElapsedMilliseconds} ms behind the lock");
+        using (var rollback = outside.CreateCommand())
+        {
+            rollback.CommandText = "ROLLBACK;";
+            rollback.ExecuteNonQuery();
+        }
+        Assert.All(await Task.WhenAll(writes), w => Assert.Equal(200, w.Status));
+    }
+
+    [SkippableFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task An_unwritable_database_answers_503_while_it_lasts_and_recovers_without_a_restart()
+    {
+        await using var s = await TestServer.StartAsync();
+        var p = await s.SignInAsync();
+        var path = $"v1/documents/UsersTable/{p.Id}";
+        Assert.Equal(200, (await s.SendAsync(HttpMethod.Put, path, p.Token, """{"fields":{"TotalScore":1}}""")).Status);
+        var wal = s.DatabasePath + "-wal";
+        using (var fault = FileFault.MakeUnwritable(wal))
+        {
+            var (status, body) = await s.SendAsync(HttpMethod.Put, path, p.Token, """{"fields":{"TotalScore":2}}""");
+            Assert.Equal((503, "unavailable"), (status, body.GetProperty("error").GetString()));
+            // Reads go on.
+            var (read, doc) = await s.SendAsync(HttpMethod.Get, path, p.Token);
+            Assert.Equal((200, 1), (read, doc.GetProperty("fields").GetProperty("TotalScore").GetInt32()));
+        }
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < 20; i++)
+            Assert.Equal(200, (await s.SendAsync(HttpMethod.Put, path, p.Token, JsonSerializer.Serialize(new { fields = new { TotalScore = 10 + i } }))).Status);
+        Assert.True(clock.ElapsedMilliseconds < 1000);
+        Assert.Contains(s.Log, l => l.Contains("database unavailable"));
+    }
+}
+
+public sealed class ScaleOnPostgres : ScaleTests
+{
+    protected override StoreKind Store => StoreKind.Postgres;
+
+    [SkippableFact]
+    public async Task Two_instances_over_one_database_share_sessions_scores_and_one_written_value()
+    {
+        await using var database = await TestDatabase.CreateAsync(StoreKind.Postgres);
+        void Shared(ServerOptions o)
+        {
+            o.ConnectionString = database.ConnectionString;
+            o.RateLimitPermits = 100_000;
+        }
+        await using var a = await TestServer.StartAsync(Shared);
+        await using var b = await TestServer.StartAsync(Shared);
+
+        var p = await a.SignInAsync();
+        Assert.Equal(200, (await b.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token)).Status);
+        Assert.Equal(200, await PutScores(a, p, "Ada", 777));
+        var (_, ranking) = await b.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore", p.Token);
+        Assert.Equal(777, ranking.GetProperty("entries")[0].GetProperty("fields").GetProperty("TotalScore").GetInt32());
+        Assert.True(ranking.GetProperty("entries")[0].TryGetProperty("own", out _));
+
+        // Merges of one document through both instances at once: one value per field wins whole, nothing is mixed.
+        var writes = Enumerable.Range(0, 40).Select(i => (i % 2 == 0 ? a : b).SendAsync(HttpMethod.Patch, $"v1/documents/UsersTable/{p.Id}", p.Token,
+            JsonSerializer.Serialize(new { fields = new { TotalScore = i, MemoryHighScore = i } })));
+        Assert.All(await Task.WhenAll(writes), w => Assert.Equal(200, w.Status));
+        var (_, doc) = await a.SendAsync(HttpMethod.Get, $"v1/documents/UsersTable/{p.Id}", p.Token);
+        var fields = doc.GetProperty("fields");
+        Assert.Equal(fields.GetProperty("TotalScore").GetInt32(), fields.GetProperty("MemoryHighScore").GetInt32());
+        Assert.Equal("Ada", fields.GetProperty("Nickname").GetString());
+
+        // The other instance learns the new score for the own rank too.
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        int rankScore;
+        do
+        {
+            (_, ranking) = await b.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore", p.Token);
+            rankScore = ranking.GetProperty("own").GetProperty("TotalScore").GetInt32();
+        } while (rankScore != fields.GetProperty("TotalScore").GetInt32() && DateTime.UtcNow < deadline && await Task.Delay(20).ContinueWith(_ => true));
+        Assert.Equal(fields.GetProperty("TotalScore").GetInt32(), rankScore);
+    }
+
+    private static Task<int> PutScores(TestServer s, Player p, string nickname, int total) =>
+        s.SendAsync(HttpMethod.Put, $"v1/documents/UsersTable/{p.Id}", p.Token,
+            JsonSerializer.Serialize(new { fields = new { Nickname = nickname, TotalScore = total } })).ContinueWith(t => t.Result.Status);
+}
+
+/// <summary>Makes a file refuse writes, also for root (an immutable flag), and undoes it on dispose.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+internal sealed class FileFault : IDisposable
+{
+    private readonly string _path;
+    private readonly bool _immutable;
+
+    private FileFault(string path, bool immutable)
+    {
+        _path = path;
+        _immutable = immutable;
+    }
+
+    public static FileFault MakeUnwritable(string path)
+    {
+        if (Environment.UserName == "root")
+        {
+            Run("chattr", "+i", path);
+            return new FileFault(path, true);
+        }
+        File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.GroupRead);
+        return new FileFault(path, false);
+    }
+
+    public void Dispose()
+    {
+        if (_immutable)
+            Run("chattr", "-i", _path);
+        else
+            File.SetUnixFileMode(_path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
+
+    private static void Run(string command, params string[] args)
+    {
+        using var process = Process.Start(new ProcessStartInfo(command, args) { RedirectStandardError = true })!;
+        process.WaitForExit();
+        if (process.ExitCode != 0)
+            throw new InvalidOperationException($"{command} failed: {process.StandardError.ReadToEnd()}");
+    }
+}

@@ -1,0 +1,71 @@
+// The sample controller and builder of docs/adding-a-game.md, compiled and played so the guide stays true.
+using Playbox.GameParts;
+using Playbox.Scenes;
+using Playbox.Shell;
+
+namespace Playbox.Tests.Kit;
+
+public sealed class SampleGame : Component
+{
+    public float time = 60f;
+    public int difficulty;
+    public readonly RollingScore rolling = new();
+    public readonly Countdown countdown = new(60f, CountdownOrder.DecrementThenTest);
+    public readonly GameEnd end;
+    public readonly GameNavigation navigation;
+
+    public SampleGame()
+    {
+        end = new GameEnd(this, "SampleHighScore", "Sample", new EndTexts("Score: {0}", "Best: {0}"));
+        navigation = new GameNavigation(this);
+    }
+
+    public float score => rolling.Score;
+    public bool gameOver => end.Done;
+    public bool CanPause => !gameOver;
+
+    protected override void Start()
+    {
+        var found = GameScreenObjects.Find(Engine);
+        found.Wire(rolling, countdown, end);
+        found.FinishedWindow?.SetActive(false);
+        difficulty = found.Manager?.GameDifficulty ?? 0;
+        countdown.Reset(time);
+        end.LoadBest();
+        rolling.Show();
+        navigation.Unpause();
+        Engine.Analytics.LogEvent("SampleGameStarted", new Dictionary<string, object?> { ["GameDifficulty"] = difficulty });
+    }
+
+    protected override void Update()
+    {
+        rolling.Step(Time.deltaTime);
+        if (!gameOver && countdown.Tick(Time.deltaTime)) end.Run(score, won: false, difficulty, countdown.TimeLeft);
+    }
+
+    public void Scored(float points) => rolling.Add(points);
+    public void Won() => end.Run(score, won: true, difficulty, countdown.TimeLeft);
+
+    public void Pause() => navigation.Pause();
+    public void Unpause() => navigation.Unpause();
+    public void Restart() => navigation.Restart();
+    public void MainMenu() => navigation.MainMenu();
+    public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
+    public void ShowRankingWindow() => navigation.ShowRankingWindow();
+}
+
+public static class SampleScene
+{
+    public static void Build(SceneBuildContext ctx)
+    {
+        var e = ctx.Engine;
+        var row = GameTable.Of(e).BySceneName("SampleGame")!;
+        var parts = GameUi.Build(e, row);                     // header, board area, popups; runs the modules' game-screen hooks
+        var board = Ui.Obj(e, "SampleBoard", parts.GameScreen).Stretch();
+        var game = board.AddComponent<SampleGame>();
+        game.time = 2;
+        game.end.Ended += parts.Finished.Show;                // title, badge, new-best ribbon, confetti on a win
+        GameUi.Connect(parts, new GameControls(() => game.CanPause, game.Pause, game.Unpause, game.Restart, game.MainMenu,
+            game.ShowTrophieWindow, game.ShowRankingWindow));  // pause button, Escape, every popup button
+    }
+}
