@@ -1,5 +1,4 @@
 using System.Globalization;
-using Playbox.Shell;
 
 namespace Playbox.Progress;
 
@@ -38,10 +37,12 @@ public static class TrophyCatalogue
     public const string CupBronze = "CupBronze", CupSilver = "CupSilver", CupGold = "CupGold", CupInactive = "CupInactive";
 
     /// <summary>The six best-score keys, in game identity order.</summary>
-    public static readonly string[] BestScoreKeys = GameTable.All.Select(g => g.HighScoreKey).ToArray();
+    /// <remarks>The 35 trophies are made for these six games, so the catalogue names them itself.</remarks>
+    public static readonly string[] BestScoreKeys =
+        { "ScrambledHighScore", "MatchingHighScore", "SlidingHighScore", "WordHighScore", "MemoryHighScore", "QuizHighScore" };
 
     /// <summary>The trophy-key prefixes, in game identity order.</summary>
-    public static readonly string[] KeyPrefixes = GameTable.All.Select(g => g.TrophyPrefix).ToArray();
+    public static readonly string[] KeyPrefixes = { "Scrabble", "Matching", "Sliding", "Search", "Memory", "Trivia" };
 
     public static readonly TrophyRow[] Rows =
     {

@@ -1,4 +1,5 @@
 using Playbox.Progress;
+using Playbox.Scenes;
 using Xunit;
 
 namespace Playbox.Tests.Progress;
@@ -87,27 +88,40 @@ public class RankingTablesTests
         Assert.Equal((RankingState.Arrived, null, "1"), (table.State, table.Message, table.OwnRankText));
     }
 
+    private static RankingTables Six() => new(new GameTable(GameRows.All));
+
+    private static IEnumerable<string> Fields(IEnumerable<RankingTable> tables) => tables.Select(t => t.Field);
+
     [Fact]
     public void Only_tables_never_asked_or_failed_are_asked_again_in_query_order()
     {
-        var tables = new RankingTables();
+        var tables = Six();
         Assert.Equal(new[] { "TotalScore", "ScrambledHighScore", "MatchingHighScore", "MemoryHighScore", "QuizHighScore", "SlidingHighScore", "WordHighScore" },
-            tables.ToAsk());
+            Fields(tables.ToAsk()));
 
-        foreach (var f in tables.ToAsk()) tables.ByField(f)!.Ask();
+        foreach (var t in tables.ToAsk()) t.Ask();
         Assert.Empty(tables.ToAsk());
 
         tables.ByField("MemoryHighScore")!.Fail();
         tables.ByField("TotalScore")!.Fail();
         tables.ByField("WordHighScore")!.Fill(Array.Empty<RankingDocument>());
         Assert.True(tables.AnyFailed);
-        Assert.Equal(new[] { "TotalScore", "MemoryHighScore" }, tables.ToAsk());
+        Assert.Equal(new[] { "TotalScore", "MemoryHighScore" }, Fields(tables.ToAsk()));
+    }
+
+    [Fact]
+    public void A_game_added_to_the_table_gets_a_tab_and_its_query_goes_last()
+    {
+        var tables = new RankingTables(GameRows.All.Select(g => (g.RankingLabel, g.HighScoreKey)).Append(("Chess", "ChessHighScore")));
+        Assert.Equal("Chess", tables.All[^1].Tab);
+        Assert.Equal("ChessHighScore", Fields(tables.InQueryOrder()).Last());
+        Assert.Equal(8, tables.ToAsk().Count);
     }
 
     [Fact]
     public void Each_table_keeps_its_own_row_count_whatever_arrives_first()
     {
-        var tables = new RankingTables();
+        var tables = Six();
         tables.ByTab("Memory")!.Fill(new[] { Doc("A", 3L, field: "MemoryHighScore"), Doc("B", 2L, field: "MemoryHighScore"), Doc("C", 1L, field: "MemoryHighScore") });
         tables.Total.Fill(new[] { Doc("A", 3L) });
         tables.ByTab("Search")!.Fill(Array.Empty<RankingDocument>());
@@ -121,8 +135,7 @@ public class RankingTablesTests
         {
             ("Total", "TotalScore"), ("Scrambled", "ScrambledHighScore"), ("Matching", "MatchingHighScore"), ("Sliding", "SlidingHighScore"),
             ("Search", "WordHighScore"), ("Memory", "MemoryHighScore"), ("Trivia", "QuizHighScore"),
-        }, RankingTables.Tabs);
-        Assert.Equal(RankingTables.Tabs.Select(t => t.field).Order(), RankingTables.QueryOrder.Order());
-        Assert.Null(new RankingTables().ByTab("Chess"));
+        }, Six().All.Select(t => (t.Tab, t.Field)));
+        Assert.Null(Six().ByTab("Chess"));
     }
 }

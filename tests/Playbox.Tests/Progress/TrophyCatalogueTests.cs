@@ -124,9 +124,9 @@ public class TrophyCatalogueTests
             Assert.Equal(TrophyCatalogue.BestScoreKeys[g], game[4].BestScoreKey);
             Assert.All(game.Take(3).Zip(Difficulties), p => Assert.EndsWith(" on " + p.Second + ".", p.First.Description));
         }
-        Assert.Equal(new[] { "Scrabble", "Matching", "Sliding", "Search", "Memory", "Trivia" }, TrophyCatalogue.KeyPrefixes);
-        Assert.Equal(new[] { "ScrambledHighScore", "MatchingHighScore", "SlidingHighScore", "WordHighScore", "MemoryHighScore", "QuizHighScore" },
-            TrophyCatalogue.BestScoreKeys);
+        // The catalogue's six games are the game table's first six, in its order.
+        Assert.Equal(GameRows.All.Take(6).Select(g => g.TrophyPrefix), TrophyCatalogue.KeyPrefixes);
+        Assert.Equal(GameRows.All.Take(6).Select(g => g.HighScoreKey), TrophyCatalogue.BestScoreKeys);
         Assert.Equal(35, rows.Select(r => r.Name).Distinct().Count());
         Assert.DoesNotContain(rows, r => r.Description.Contains("Any difficulty") || r.Description.Contains("with the 30"));
     }
