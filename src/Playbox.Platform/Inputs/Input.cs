@@ -3,7 +3,7 @@ namespace Playbox.Platform.Inputs;
 public enum Key
 {
     None, Enter, Escape, Space, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End,
-    F11, M, P, R, V, C, A, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    F11, M, P, R, V, C, A, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt, PageUp, PageDown,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

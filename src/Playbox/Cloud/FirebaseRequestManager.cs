@@ -20,7 +20,7 @@ public sealed class FirebaseRequestManager : Component
     public List<string> userList = new();
     public AccessToken? aToken;
     public volatile string? userID;
-    public Component? rankingManager;
+    public IRankingWindow? rankingManager;
     public bool hasRunRankScript;
     private volatile bool isLoggedIn;
     public bool IsLoggedIn { get => isLoggedIn; set => isLoggedIn = value; }
@@ -33,9 +33,16 @@ public sealed class FirebaseRequestManager : Component
 
     public static FirebaseRequestManager? Instance => Engine.CurrentOrNull?.GetStatic<FirebaseRequestManager>();
 
-    /// <summary>Makes the ranking data object the first time the ranking window shows (set by the progress subsystem).</summary>
-    public static Func<Engine, Component?>? CreateRankingObject { get; set; }
-    public static Func<SceneObject, Component?>? FindRankingManager { get; set; }
+    /// <summary>Makes the ranking data object from the app resource "RankingPrefab" (the first time the ranking window shows).</summary>
+    public SceneObject? CreateRankingObject()
+    {
+        var template = Resources.Load<Template>("RankingPrefab");
+        if (template == null) { Log.Warning("The ranking data template \"RankingPrefab\" was not found."); return null; }
+        return Engine.Instantiate(template);
+    }
+
+    /// <summary>The ranking window's component.</summary>
+    public static IRankingWindow? FindRankingManager(SceneObject ranking) => ranking.GetComponent<IRankingWindow>();
 
     protected override void Awake()
     {
@@ -78,10 +85,10 @@ public sealed class FirebaseRequestManager : Component
         var ranking = Engine.Find("Canvas/SafeArea/Ranking");
         if (ranking != null)
         {
-            rankingManager = FindRankingManager?.Invoke(ranking) ?? rankingManager;
+            rankingManager = FindRankingManager(ranking) ?? rankingManager;
             if (ranking.ActiveInHierarchy && !hasRunRankScript)
             {
-                CreateRankingObject?.Invoke(Engine);
+                CreateRankingObject();
                 hasRunRankScript = true;
             }
         }
