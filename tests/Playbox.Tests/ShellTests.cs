@@ -144,7 +144,7 @@ public class ShellTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         var wm = app.Engine.Find("WindowManager")!.GetComponent<WindowManagement>()!;
         Assert.Equal("Trophies", wm.currentWindow!.Name);
 
-        app.Host.Click("Canvas/SafeArea/Trophies/Column/Card/CloseButton");
+        app.Host.Click("Canvas/SafeArea/Trophies/PlaceholderAchievements/Card/CloseButton");
         Assert.False(app.Active("Canvas/SafeArea/Trophies"));
         Assert.Equal("Menu", wm.currentWindow!.Name);
         Assert.True(gm.TrophieWindowHide);
