@@ -209,11 +209,8 @@ public sealed class RankingManager : Component, IRankingWindow
         foreach (var (tab, button, accent) in tabs)
         {
             bool on = tab == currentTab;
-            if (button.GetComponent<Image>() is { } img)
-            {
-                img.Color = on ? accent : Theme.Secondary;
-                img.OutlineWidth = on ? 0 : 4;
-            }
+            button.SetBaseColor(on ? accent : Theme.Secondary);
+            if (button.GetComponent<Image>() is { } img) img.OutlineWidth = on ? 0 : 4;
             if (button.SceneObject.Find("Text")?.GetComponent<Label>() is { } l)
                 l.Color = on ? (tab == RankingTables.TotalTab ? Theme.PrimaryText : Color.White) : Theme.SecondaryText;
         }
