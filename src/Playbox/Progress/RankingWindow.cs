@@ -22,7 +22,7 @@ public static class RankingWindow
     /// <summary>Height of a ranking row and the gap between rows; one arrow key scrolls one row.</summary>
     public const float RowHeight = 100, RowGap = 12;
     private const float TabHeight = 96, TabColumns = 4, HeadingHeight = 48, OwnHeight = 116;
-    private const float RankWidth = 180, ScoreWidth = 270;
+    private const float RankWidth = 190, ScoreWidth = 270;
 
     public static readonly Color RowColor = Color.Hex("#F5F3FB");
     public static readonly Color OwnRowColor = Color.Hex("#FFF4D6");
@@ -93,8 +93,8 @@ public static class RankingWindow
         r.SceneObject.Place(new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(RankWidth, size * 1.6f));
         r.Wrap = false;
         var n = Ui.Text(e, "Name", row, name, size, color, weight, TextAlign.Left);
-        n.SceneObject.Stretch(RankWidth + 8, 0, ScoreWidth + 36, 0);
-        n.Wrap = false; n.Ellipsis = true;
+        n.SceneObject.Stretch(RankWidth + 20, 0, ScoreWidth + 36, 0);
+        n.Wrap = false; n.Ellipsis = true; n.ShrinkToFit = false;
         var s = Ui.Text(e, "Score", row, score, size, color, weight, TextAlign.Right);
         s.SceneObject.Place(new(1, 0.5f), new(1, 0.5f), new(-32, 0), new(ScoreWidth, size * 1.6f));
         s.Wrap = false;
