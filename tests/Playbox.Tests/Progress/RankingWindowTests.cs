@@ -188,7 +188,8 @@ public class RankingWindowTests
     public async Task Sixty_better_players_leave_the_own_row_outside_the_fifty_with_the_rank_the_service_reports()
     {
         await using var service = await RankingService.StartAsync();
-        await Task.WhenAll(Enumerable.Range(0, 60).Select(i => service.AddPlayerAsync("P" + i, Enumerable.Repeat(1100 + i, 6).ToArray())));
+        string longest = string.Concat(Enumerable.Repeat("Wolfgang ", 8))[..64];
+        await Task.WhenAll(Enumerable.Range(0, 60).Select(i => service.AddPlayerAsync(i == 59 ? longest : "P" + i, Enumerable.Repeat(1100 + i, 6).ToArray())));
         using var app = Ada(service);
         app.Host.Click("RankingButton");
         WaitForTables(app);
@@ -197,6 +198,16 @@ public class RankingWindowTests
         app.Auto.ExpectText(Row(1) + "/Score", "1159");
         app.Auto.ExpectText(Row(50) + "/Score", "1110");
         app.Auto.ExpectText(RankingWindow.OwnRank, "61");
+        // A 64-character nickname ends in an ellipsis inside its column; a 10-digit score keeps its size.
+        var name = app.Engine.Find(Row(1) + "/Name")!;
+        Assert.Equal(longest, name.GetComponent<Label>()!.Text);
+        var (lines, _) = name.GetComponent<Label>()!.LayoutText(app.Engine.TextMeasurer, name.WorldRect.Width, name.WorldRect.Height);
+        Assert.EndsWith("…", Assert.Single(lines));
+        Assert.True(app.Engine.TextMeasurer.Measure(lines[0], 40, FontWeight.Bold).X <= name.WorldRect.Width);
+        var score = app.Engine.Find(Row(1) + "/Score")!;
+        score.GetComponent<Label>()!.Text = "2147483647";
+        var (scoreLines, size) = score.GetComponent<Label>()!.LayoutText(app.Engine.TextMeasurer, score.WorldRect.Width, score.WorldRect.Height);
+        Assert.Equal(("2147483647", 40f), (Assert.Single(scoreLines), size));
         app.Host.Key(Key.End);
         var view = app.Engine.Find(RankingWindow.ScrollArea)!;
         Assert.True(app.Engine.Find(Row(50))!.WorldRect.Bottom <= view.WorldRect.Bottom + 1);
