@@ -6,12 +6,6 @@ using Playbox.Sound;
 
 namespace Playbox.GameParts;
 
-/// <summary>The finished window's two lines, as each game words them ("{0}" is the whole number).</summary>
-public sealed record EndTexts(string Score, string HighScore)
-{
-    public static readonly EndTexts YourScoreWas = new("Your score was {0}", "Your highscore is {0}");
-}
-
 /// <summary>
 /// A game's end step, run once: the finished window with the score and best, a strictly better score stored as a
 /// whole number under the best key followed by the general score, the cloud score upload, and the analytics.
@@ -87,16 +81,7 @@ public sealed class GameEnd
             if (WinEffect != null) SoundManager.Instance?.PlayEffects(WinEffect, false);
             if (WonEvent != null) SendWon(difficulty, score, timeLeft);
         }
-        else if (LostEvent != null)
-        {
-            Engine.Analytics.LogEvent(LostEvent, new Dictionary<string, object?>
-            {
-                ["GameDifficulty"] = difficulty,
-                ["Success"] = 0,
-                ["Score"] = score,
-                ["TimeLeft"] = timeLeft,
-            });
-        }
+        else if (LostEvent != null) SendLost(difficulty, score, timeLeft);
         Ended?.Invoke(won, NewBest);
         return true;
     }
@@ -111,6 +96,16 @@ public sealed class GameEnd
             ["Success"] = 1,
         });
 
+    /// <summary>The lost event; a game that reports its time-out when the clock runs out calls this itself and sets <see cref="LostEvent"/> to null.</summary>
+    public void SendLost(int difficulty, float score, float timeLeft, string? name = null) =>
+        Engine.Analytics.LogEvent(name ?? LostEvent ?? throw new InvalidOperationException("No lost event named."), new Dictionary<string, object?>
+        {
+            ["GameDifficulty"] = difficulty,
+            ["Success"] = 0,
+            ["Score"] = score,
+            ["TimeLeft"] = timeLeft,
+        });
+
     /// <summary>Only a strictly higher score is a new best.</summary>
     public static bool IsNewBest(float score, float best) => score > best;
 
@@ -121,6 +116,6 @@ public sealed class GameEnd
 
     private void SetLabel(string path, string format, float value)
     {
-        if (Window?.Find(path)?.GetComponent<Label>() is { } l) l.Text = string.Format(CultureInfo.InvariantCulture, format, WholeText(value));
+        if (Window?.Find(path)?.GetComponent<Label>() is { } l) l.Text = string.Format(CultureInfo.InvariantCulture, format, Texts.Number(value));
     }
 }

@@ -10,7 +10,7 @@ namespace Playbox.Progress;
 /// The ranking window's component: turns the ranking data's tables into rows, switches between the tables by tab,
 /// and shows the player's own row. Every opening shows "Total" from the stored tables with fresh own values.
 /// </summary>
-public sealed class RankingManager : Component, IRankingWindow
+public sealed class RankingManager : Component, IRankingManager
 {
     public UserInfo userInfo = new();
     public Label? userRank, userName, userScore;

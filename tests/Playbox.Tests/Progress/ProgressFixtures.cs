@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Playbox.Platform.Cloud.Service;
+using Playbox.Service.Client;
 using Playbox.Progress;
 using Playbox.Server;
 using Xunit;
@@ -91,7 +91,8 @@ public sealed class HeldQuery
     {
         var cloud = Cloud.FirebaseRequestManager.Instance!;
         cloud.hasRunRankScript = true;
-        var prefab = cloud.CreateRankingObject()!.GetComponent<FirebasePrefab>()!;
+        var template = app.Engine.Resources.Load<Template>(Cloud.FirebaseRequestManager.RankingPrefab)!;
+        var prefab = app.Engine.Instantiate(template).GetComponent<FirebasePrefab>()!;
         var held = new HeldQuery();
         var db = app.Engine.Cloud.Database;
         prefab.query = (f, limit) =>
