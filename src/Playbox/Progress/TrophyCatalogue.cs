@@ -2,33 +2,6 @@ using System.Globalization;
 
 namespace Playbox.Progress;
 
-/// <summary>The three cups a trophy can win; a trophy not yet won shows the inactive cup.</summary>
-public enum Cup { Bronze, Silver, Gold }
-
-/// <summary>What a trophy counts before its slash, and so what decides it.</summary>
-public enum TrophyGoal
-{
-    /// <summary>The other 34 trophies; won when all of them are.</summary>
-    AllOthers,
-    /// <summary>The sum of the six "… Hard" keys; won above 5.</summary>
-    HardKeys,
-    /// <summary>The sum of the six "… Medium" keys; won above 5.</summary>
-    MediumKeys,
-    /// <summary>The sum of the six "… Easy" keys; won above 5.</summary>
-    EasyKeys,
-    /// <summary>The sum of the six best scores; won above 24999.</summary>
-    BestScoreSum,
-    /// <summary>One trophy-progress key; won when it reads exactly 1.</summary>
-    Key,
-    /// <summary>Shows a game's best score against the goal, but is won by its key (set by the game when the best first got there).</summary>
-    BestScore,
-}
-
-/// <summary>One trophy of the catalogue: its texts, goal, cup and what it reads.</summary>
-/// <param name="Key">The trophy-progress key it reads (per-game trophies only).</param>
-/// <param name="BestScoreKey">The best-score key whose value it shows (high-score trophies only).</param>
-public sealed record TrophyRow(int Number, string Name, string Description, int Goal, Cup Cup, TrophyGoal Counts, string? Key = null, string? BestScoreKey = null);
-
 /// <summary>The 35 trophies, in window order, and the check that decides them from the stored values.</summary>
 public static class TrophyCatalogue
 {
@@ -137,35 +110,4 @@ public static class TrophyCatalogue
     }
 
     internal static string Whole(long n) => n.ToString(CultureInfo.InvariantCulture);
-}
-
-/// <summary>The outcome of one check: the counters, the scores and each trophy's progress and state.</summary>
-public sealed class TrophyStanding(int easyCounter, int mediumCounter, int hardCounter, int totalScore, int generalScore,
-    int achievedTrophies, int[] progress, bool[] achieved)
-{
-    public int EasyCounter { get; } = easyCounter;
-    public int MediumCounter { get; } = mediumCounter;
-    public int HardCounter { get; } = hardCounter;
-    /// <summary>The sum of the six best scores.</summary>
-    public int TotalScore { get; } = totalScore;
-    /// <summary>The general score stored under "TotalScore": the six best scores' sum divided by 6.</summary>
-    public int GeneralScore { get; } = generalScore;
-    /// <summary>Trophies won among 1 to 34.</summary>
-    public int AchievedTrophies { get; } = achievedTrophies;
-    /// <summary>Trophies won including the all-trophies one, as the progress text shows.</summary>
-    public int DisplayAchieved => AchievedTrophies + (achieved[0] ? 1 : 0);
-
-    public int Progress(int number) => progress[number];
-    public bool Achieved(int number) => achieved[number];
-
-    public string ProgressText => TrophyCatalogue.Whole(DisplayAchieved) + " / " + TrophyCatalogue.Whole(TrophyCatalogue.Count);
-    public float Fill => DisplayAchieved / (float)TrophyCatalogue.Count;
-
-    /// <summary>"progress / goal" of a row, for example "1500 / 2000".</summary>
-    public string GoalText(int number) =>
-        TrophyCatalogue.Whole(progress[number]) + " / " + TrophyCatalogue.Whole(TrophyCatalogue.Rows[number].Goal);
-
-    /// <summary>The cup picture a row shows: its own once won, the inactive one before.</summary>
-    public string CupName(int number) =>
-        achieved[number] ? TrophyCatalogue.CupName(TrophyCatalogue.Rows[number].Cup) : TrophyCatalogue.CupInactive;
 }

@@ -9,6 +9,8 @@ public class RankingWindowTests
 {
     private const string Close = "Canvas/SafeArea/Ranking/PlaceholdeRanking/Card/CloseButton";
     private static readonly int[] AdaBest = { 1200, 800, 950, 2000, 1500, 75 };
+    private static readonly int[] BenBest = { 3000, 200, 400, 1800, 400, 125 };
+    private static readonly int[] CyBest = { 500, 2400, 700, 900, 6000, 25 };
 
     private static string Row(int rank) => RankingWindow.List + "/Score" + rank;
 
@@ -58,8 +60,8 @@ public class RankingWindowTests
     public async Task Three_players_fill_seven_tables_from_seven_queries_and_a_second_opening_asks_nothing()
     {
         await using var service = await RankingService.StartAsync();
-        await service.AddPlayerAsync("Ben", 3000, 200, 400, 1800, 400, 125);
-        await service.AddPlayerAsync("Cy", 500, 2400, 700, 900, 6000, 25);
+        await service.AddPlayerAsync("Ben", BenBest);
+        await service.AddPlayerAsync("Cy", CyBest);
         using var app = Ada(service);
 
         app.Host.Click("RankingButton");
@@ -110,8 +112,8 @@ public class RankingWindowTests
     public async Task An_answer_held_back_returns_the_view_to_Total_when_it_arrives_and_tabs_work_while_loading()
     {
         await using var service = await RankingService.StartAsync();
-        await service.AddPlayerAsync("Ben", 3000, 200, 400, 1800, 400, 125);
-        await service.AddPlayerAsync("Cy", 500, 2400, 700, 900, 6000, 25);
+        await service.AddPlayerAsync("Ben", BenBest);
+        await service.AddPlayerAsync("Cy", CyBest);
         using var app = Ada(service);
         var (held, prefab) = HeldQuery.Install(app, "MemoryHighScore");
 
@@ -158,7 +160,7 @@ public class RankingWindowTests
     public async Task Rows_are_kept_as_the_service_ordered_them_and_the_rank_follows_the_own_mark()
     {
         await using var service = await RankingService.StartAsync();
-        await service.AddPlayerAsync("Ben", 3000, 200, 400, 1800, 400, 125);
+        await service.AddPlayerAsync("Ben", BenBest);
         await service.AddPlayerAsync("Ada", 1500, 1500, 1500, 1500, 1500, 1500);
         await service.AddPlayerAsync(null, 100, 100, 100, 100, 100, 100);
         await service.AddPlayerAsync(null, 90, 90, 90, 90, 90, 90);
@@ -217,7 +219,7 @@ public class RankingWindowTests
     public async Task Without_a_sign_in_the_rows_show_and_the_player_is_unranked()
     {
         await using var service = await RankingService.StartAsync();
-        await service.AddPlayerAsync("Ada", 3000, 200, 400, 1800, 400, 125);
+        await service.AddPlayerAsync("Ada", BenBest);
         using var app = Ada(service, signIn: false);
         app.Host.Click("RankingButton");
         WaitForTables(app);
@@ -230,7 +232,7 @@ public class RankingWindowTests
     public async Task An_unreachable_service_shows_its_message_and_try_again_asks_only_the_failed_tables()
     {
         await using var service = await RankingService.StartAsync();
-        await service.AddPlayerAsync("Ben", 3000, 200, 400, 1800, 400, 125);
+        await service.AddPlayerAsync("Ben", BenBest);
         using var app = Ada(service);
         var (held, prefab) = HeldQuery.Install(app, "QuizHighScore");
 
@@ -262,7 +264,7 @@ public class RankingWindowTests
     public async Task A_query_without_an_answer_times_out_after_ten_seconds_and_a_late_answer_waits_for_the_next_opening()
     {
         await using var service = await RankingService.StartAsync();
-        await service.AddPlayerAsync("Ben", 3000, 200, 400, 1800, 400, 125);
+        await service.AddPlayerAsync("Ben", BenBest);
         using var app = Ada(service);
         var (held, prefab) = HeldQuery.Install(app, "TotalScore");
 
