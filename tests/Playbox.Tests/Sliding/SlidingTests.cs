@@ -13,6 +13,8 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
     private const int FourMoveEasySeed = 6, SolvedEasySeed = 1;
     /// <summary>A Medium deal whose fewest moves are 20.</summary>
     private const int MediumSeed = 6;
+    /// <summary>A Hard deal the player's IDA* solves in 46 moves, within the 50 the score allows.</summary>
+    private const int HardSeed = 2;
 
     private const string MovesLine = GamePaths.FinishedMenu + "/PlaceholderScores/MovesPatch/Moves";
     private const string Title = GamePaths.FinishedMenu + "/Title";
@@ -501,5 +503,22 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         using var app = MemoryStart.Menu(service, dismissIntro: false);
         app.Host.Script(File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "..", "scripts", "sliding-easy.txt")));
         app.Auto.ExpectScene("MainScene");
+    }
+
+    [Fact]
+    public void A_Hard_deal_planned_by_IDA_star_and_played_by_drags_wins_with_what_the_moves_leave()
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = SlidingStart.Play(app, "HardButton", HardSeed);
+        player.WaitForBoard();
+        Assert.Null(player.Game.par);
+        int moves = player.Solve();
+        Assert.Equal(46, moves);
+        app.Host.WaitFor(GamePaths.FinishedWindow);
+        app.Auto.ExpectText(Title, "Puzzle solved!");
+        app.Auto.ExpectText(GamePaths.FinishedScore, $"Your score was {500 - 10 * moves}");
+        app.Auto.ExpectText(MovesLine, $"Moves: {moves}");
+        app.Host.Frame();
+        app.Auto.ExpectPref("Sliding Hard", "1");
     }
 }

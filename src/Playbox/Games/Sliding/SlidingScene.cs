@@ -225,11 +225,11 @@ public sealed class PieceLook : Component
         float side = SceneObject.SizeDelta.X;
         if (side <= 0 || MathF.Abs(side - fitted) < 0.5f) return;
         fitted = side;
-        float badge = Math.Clamp(side * 0.27f, 56, 96);
+        float badge = Math.Clamp(side * 0.32f, 64, 100);
         float inset = MathF.Max(8, side * 0.045f);
         var number = SceneObject.GetChild(0);
         number.Place(new(0, 0), new(0, 0), new(inset, inset), new(badge, badge));
-        if (number.GetChild(0).GetComponent<Label>() is { } label) label.FontSize = MathF.Max(Theme.Smallest, badge * 0.56f);
+        if (number.GetChild(0).GetComponent<Label>() is { } label) label.FontSize = MathF.Max(Theme.Smallest, badge * 0.6f);
         if (SceneObject.GetChild(1).GetComponent<Image>() is { } outer) outer.OutlineWidth = MathF.Max(3, side * 0.016f);
         if (SceneObject.GetChild(2).GetComponent<Image>() is { } inner)
         {
