@@ -75,7 +75,7 @@ public static class Program
     }
 
     /// <summary>Realistic spread: most players have a few scores, some have none for a game.</summary>
-    private static IEnumerable<StoredDocument> Generate(int count)
+    public static IEnumerable<StoredDocument> Generate(int count)
     {
         var random = new Random(1234);
         var id = new byte[16];

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 
 namespace Playbox.Server;
 
-/// <summary>Runs the service alone: --content DIR --data-dir DIR --urls URL [--connection STRING] (or PLAYBOX_CONNECTION).</summary>
+/// <summary>Runs the service alone: --content DIR --data-dir DIR --urls URL [--connection STRING] (or PLAYBOX_CONNECTION) [--trusted-proxy IP]....</summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
@@ -17,8 +17,12 @@ public static class Program
                 case "--data-dir" when value is not null: options.DataDir = value; i++; break;
                 case "--urls" when value is not null: options.Urls = value; i++; break;
                 case "--connection" when value is not null: options.ConnectionString = value; i++; break;
+                case "--trusted-proxy" when value is not null && System.Net.IPAddress.TryParse(value, out var proxy):
+                    options.TrustedProxies.Add(proxy);
+                    i++;
+                    break;
                 default:
-                    await Console.Error.WriteLineAsync("usage: Playbox.Server [--content DIR] [--data-dir DIR] [--urls URL] [--connection STRING]");
+                    await Console.Error.WriteLineAsync("usage: Playbox.Server [--content DIR] [--data-dir DIR] [--urls URL] [--connection STRING] [--trusted-proxy IP]...");
                     return 2;
             }
         }

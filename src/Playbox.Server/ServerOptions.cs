@@ -41,6 +41,12 @@ public sealed class ServerOptions
     /// <summary>Receives the same log lines as plain text; may be called from several threads at once.</summary>
     public Action<string>? LogSink { get; set; }
 
+    /// <summary>
+    /// Reverse proxies whose X-Forwarded-For is believed, so rate limits and quotas see each player's address rather
+    /// than the proxy's. Empty: the header is ignored, since anyone could send it.
+    /// </summary>
+    public IList<System.Net.IPAddress> TrustedProxies { get; } = new List<System.Net.IPAddress>();
+
     /// <summary>Serves "/metrics" in the Prometheus text format.</summary>
     public bool Metrics { get; set; }
 

@@ -14,6 +14,10 @@ public static class PlayboxGame
     /// <summary>The app as it ships: cloud, sound, then the game table.</summary>
     public static IReadOnlyList<IAppModule> Modules => new IAppModule[] { new CloudModule(), new SoundModule() }.Concat(GameRows.All).ToArray();
 
+    /// <summary>The score fields of the player's cloud document: the general score, then each row's best-score key.</summary>
+    public static IReadOnlyList<string> ScoreFields(IEnumerable<IAppModule> modules) =>
+        new[] { "TotalScore" }.Concat(new GameTable(modules.OfType<GameInfo>()).All.Select(g => g.HighScoreKey)).ToArray();
+
     public static void Compose(Engine engine, AppSettings settings) => Compose(engine, settings, Modules);
 
     public static void Compose(Engine engine, AppSettings settings, IEnumerable<IAppModule> modules)

@@ -284,6 +284,45 @@ public abstract class ServiceBehaviourTests
         Assert.Contains("playbox_http_requests_total{route=\"/v1/documents/{collection}\",method=\"GET\",status=\"200\"} 2", text);
         Assert.Contains("# TYPE playbox_http_request_duration_seconds histogram", text);
     }
+
+    [SkippableTheory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public async Task Behind_a_trusted_proxy_each_forwarded_address_has_its_own_allowance(bool trusted)
+    {
+        await using var s = await Start(o =>
+        {
+            o.RateLimitPermits = 2;
+            o.RateLimitWindow = TimeSpan.FromMinutes(5);
+            if (trusted)
+                o.TrustedProxies.Add(System.Net.IPAddress.Loopback);
+        });
+        async Task<int> From(string address)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Get, "v1/documents/Images");
+            request.Headers.Add("X-Forwarded-For", address);
+            using var answer = await s.Http.SendAsync(request);
+            return (int)answer.StatusCode;
+        }
+        var first = new List<int>();
+        for (var i = 0; i < 3; i++)
+            first.Add(await From("203.0.113.1"));
+        Assert.Equal([200, 200, 429], first);
+        // Anyone can write the header: only a trusted proxy's is believed.
+        Assert.Equal(trusted ? 200 : 429, await From("203.0.113.2"));
+    }
+
+    [SkippableFact]
+    public async Task Nicknames_are_stored_in_one_normal_form()
+    {
+        await using var s = await Start();
+        var p = await s.SignInAsync();
+        // "e" + combining acute accent is stored as the one code point "é", so two spellings cannot pass for two players.
+        Assert.Equal(200, (await s.SendAsync(HttpMethod.Put, $"v1/documents/UsersTable/{p.Id}", p.Token,
+            "{\"fields\":{\"Nickname\":\"Rene\\u0301\",\"TotalScore\":5}}")).Status);
+        var (_, doc) = await s.SendAsync(HttpMethod.Get, $"v1/documents/UsersTable/{p.Id}", p.Token);
+        Assert.Equal("Ren\u00e9", doc.GetProperty("fields").GetProperty("Nickname").GetString());
+    }
 }
 
 

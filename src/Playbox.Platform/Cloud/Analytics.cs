@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
-using Playbox.Platform.Cloud.Service;
+using Playbox.Service.Client;
 
 namespace Playbox.Platform.Cloud;
 

@@ -59,9 +59,7 @@ internal sealed class DocumentEndpoints(ServerState state)
     {
         var (collection, id) = await AuthorizeAsync(ctx, write: true);
         var fields = await ReadFieldsAsync(ctx);
-        if (!await state.Store.UpdateDocumentAsync(collection, id, fields, ctx.RequestAborted))
-            throw ApiException.NotFound("no such document");
-        var doc = await state.Store.GetDocumentAsync(collection, id, ctx.RequestAborted) ?? throw ApiException.NotFound("no such document");
+        var doc = await state.Store.UpdateDocumentAsync(collection, id, fields, ctx.RequestAborted) ?? throw ApiException.NotFound("no such document");
         await WriteDocumentAsync(ctx, doc);
     }
 

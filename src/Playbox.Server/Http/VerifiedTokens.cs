@@ -9,14 +9,21 @@ internal sealed class VerifiedTokens
 {
     private const int Capacity = 100_000;
     private readonly ConcurrentDictionary<string, byte> _keys = new(StringComparer.Ordinal);
+    private int _count; // ConcurrentDictionary.Count takes every lock: too dear on each request
 
     public static string Key(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)), 0, 8);
 
     public void Add(string token)
     {
-        if (_keys.Count >= Capacity)
+        var key = Key(token);
+        if (_keys.ContainsKey(key))
+            return;
+        if (Interlocked.Increment(ref _count) > Capacity)
+        {
             _keys.Clear(); // forgetting only costs a session its own partition until its next request
-        _keys.TryAdd(Key(token), 0);
+            Interlocked.Exchange(ref _count, 0);
+        }
+        _keys.TryAdd(key, 0);
     }
 
     public bool Contains(string key) => _keys.ContainsKey(key);

@@ -42,8 +42,8 @@ public interface IPlayboxStore : IDisposable
     /// <summary>Creates or replaces a whole document.</summary>
     Task SetDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default);
 
-    /// <summary>Merges fields into an existing document; false when it does not exist.</summary>
-    Task<bool> UpdateDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default);
+    /// <summary>Merges fields into an existing document and returns the result; null when it does not exist.</summary>
+    Task<StoredDocument?> UpdateDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default);
 
     /// <summary>Replaces the documents of the given collections atomically, keeping list order.</summary>
     Task ReplaceCollectionsAsync(IReadOnlyDictionary<string, IReadOnlyList<StoredDocument>> collections, CancellationToken ct = default);

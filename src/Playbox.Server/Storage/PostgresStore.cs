@@ -24,6 +24,9 @@ public sealed class PostgresStore : IPlayboxStore
     {
         _scoreFields = scoreFields ?? Collections.ScoreFields;
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // Several instances share the server's connection limit (100 by default): keep each one's pool modest.
+        if (!connectionString.Contains("pool size", StringComparison.OrdinalIgnoreCase))
+            builder.MaxPoolSize = 32;
         if (builder.MaxAutoPrepare == 0)
             builder.MaxAutoPrepare = 64; // the service runs a handful of fixed statements: let the driver prepare them
         if (string.IsNullOrEmpty(builder.ApplicationName))
@@ -209,22 +212,24 @@ public sealed class PostgresStore : IPlayboxStore
     {
         await using var c = await _source.OpenConnectionAsync(ct);
         await WriteDocumentAsync(c, null, collection, id, fields, ct);
+        Committed(collection, id, fields);
     }
 
-    public async Task<bool> UpdateDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default)
+    public async Task<StoredDocument?> UpdateDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default)
     {
         await using var c = await _source.OpenConnectionAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
         // The row lock makes concurrent merges through several instances run one after the other.
         var existing = await ReadDocumentAsync(c, tx, collection, id, forUpdate: true, ct);
         if (existing is null)
-            return false;
+            return null;
         var merged = new Dictionary<string, object>(existing.Fields, StringComparer.Ordinal);
         foreach (var (name, value) in fields)
             merged[name] = value;
         await WriteDocumentAsync(c, tx, collection, id, merged, ct);
         await tx.CommitAsync(ct);
-        return true;
+        Committed(collection, id, merged);
+        return new StoredDocument(id, merged);
     }
 
     public async Task ReplaceCollectionsAsync(IReadOnlyDictionary<string, IReadOnlyList<StoredDocument>> collections, CancellationToken ct = default)
@@ -349,6 +354,15 @@ public sealed class PostgresStore : IPlayboxStore
         _source.Dispose();
     }
 
+    /// <summary>This instance's own write counts for its ranks at once; the note to every instance follows.</summary>
+    private void Committed(string collection, string id, IReadOnlyDictionary<string, object> fields)
+    {
+        if (collection != Collections.Users)
+            return;
+        _scores.Ranks.SetDocument(id, fields);
+        _scores.Changed(id, fields);
+    }
+
     private static async Task<StoredDocument?> ReadDocumentAsync(NpgsqlConnection c, NpgsqlTransaction? tx, string collection, string id,
         bool forUpdate, CancellationToken ct)
     {
@@ -378,7 +392,6 @@ public sealed class PostgresStore : IPlayboxStore
                     Value = fields.TryGetValue(f, out var v) && v is long l ? l : DBNull.Value,
                 });
             await cmd.ExecuteNonQueryAsync(ct);
-            await _scores.NotifyAsync(c, tx, id, fields, ct);
             return;
         }
         // New documents go after the seeded ones; replaced ones keep their place.

@@ -6,9 +6,9 @@ namespace Playbox.Server.Storage;
 /// <summary>
 /// Runs SQLite work on threads of its own, so a database waiting on a lock never holds request threads (the
 /// service keeps answering /health while another process holds the write lock). One writer thread groups the writes
-/// that queue up while a transaction runs into the next transaction: one commit, one fsync, for many requests. Each
-/// write runs in a savepoint of its own, so one failing write does not undo the others. A connection that failed is
-/// thrown away, never reused: one opened while the file was read-only stays read-only.
+/// that queue up while a transaction runs into the next transaction: one commit for many requests. When one write of
+/// a batch fails on its own, the batch is undone and run again one write per transaction, so the others still land.
+/// A connection that failed is thrown away, never reused: one opened while the file was read-only stays read-only.
 /// </summary>
 internal sealed class SqliteExecutor : IDisposable
 {
@@ -93,51 +93,80 @@ internal sealed class SqliteExecutor : IDisposable
     {
         SqliteConnection? c = null;
         var batch = new List<IWork>(MaxBatch);
-        var done = new List<IWork>(MaxBatch);
         while (Next(batch))
         {
-            done.Clear();
-            WriteContext? context = null;
             try
             {
                 c ??= Open();
-                using var tx = c.BeginTransaction(); // BEGIN IMMEDIATE: the read-modify-writes inside see no interleaving
-                context = new WriteContext(c, tx);
-                foreach (var work in batch)
-                {
-                    if (work.IsCancelled)
-                        continue;
-                    tx.Save("w");
-                    try
-                    {
-                        work.Run(c, context);
-                        tx.Release("w");
-                        context.Keep();
-                        done.Add(work);
-                    }
-                    catch (Exception e) when (!StoreErrors.IsUnavailable(e))
-                    {
-                        tx.Rollback("w");
-                        tx.Release("w");
-                        context.Drop();
-                        work.Fail(e);
-                    }
-                }
-                tx.Commit();
+                if (!TryTogether(c, batch))
+                    foreach (var work in batch)
+                        RunAlone(c, work);
             }
             catch (Exception e)
             {
+                // The database itself failed (read-only, full, gone): every write still waiting fails, and the next
+                // batch starts on a fresh connection.
                 foreach (var work in batch)
                     work.Fail(e);
                 c?.Dispose();
                 c = null;
-                continue;
             }
-            context!.RunCommitted();
-            foreach (var work in done)
-                work.Complete();
         }
         c?.Dispose();
+    }
+
+    /// <summary>The whole batch in one transaction; false, with nothing written, when one write failed on its own.</summary>
+    private static bool TryTogether(SqliteConnection c, List<IWork> batch)
+    {
+        WriteContext context;
+        using (var tx = c.BeginTransaction()) // BEGIN IMMEDIATE: the read-modify-writes inside see no interleaving
+        {
+            context = new WriteContext(c, tx);
+            foreach (var work in batch)
+            {
+                if (work.IsCancelled)
+                    continue;
+                try
+                {
+                    work.Run(c, context);
+                }
+                catch (Exception e) when (!StoreErrors.IsUnavailable(e))
+                {
+                    tx.Rollback();
+                    return false;
+                }
+            }
+            tx.Commit();
+        }
+        context.RunCommitted();
+        foreach (var work in batch)
+            work.Complete();
+        return true;
+    }
+
+    /// <summary>After a failed batch: each write in a transaction of its own, so one bad write fails alone.</summary>
+    private static void RunAlone(SqliteConnection c, IWork work)
+    {
+        if (work.IsCancelled)
+            return;
+        WriteContext context;
+        using (var tx = c.BeginTransaction())
+        {
+            context = new WriteContext(c, tx);
+            try
+            {
+                work.Run(c, context);
+            }
+            catch (Exception e) when (!StoreErrors.IsUnavailable(e))
+            {
+                tx.Rollback();
+                work.Fail(e);
+                return;
+            }
+            tx.Commit();
+        }
+        context.RunCommitted();
+        work.Complete();
     }
 
     /// <summary>Waits for the first write, then takes whatever else queued meanwhile; false once closed and empty.</summary>
@@ -209,23 +238,12 @@ internal sealed class SqliteExecutor : IDisposable
 internal sealed class WriteContext(SqliteConnection connection, SqliteTransaction transaction)
 {
     private List<Action>? _committed;
-    private List<Action>? _pending;
 
     public SqliteConnection Connection { get; } = connection;
     public SqliteTransaction Transaction { get; } = transaction;
 
     /// <summary>Runs after the commit succeeded, in write order; never for a write that was rolled back.</summary>
-    public void OnCommitted(Action action) => (_pending ??= []).Add(action);
-
-    internal void Keep()
-    {
-        if (_pending is null)
-            return;
-        (_committed ??= []).AddRange(_pending);
-        _pending.Clear();
-    }
-
-    internal void Drop() => _pending?.Clear();
+    public void OnCommitted(Action action) => (_committed ??= []).Add(action);
 
     internal void RunCommitted()
     {

@@ -10,7 +10,7 @@ namespace Playbox.Server.Storage;
 /// </summary>
 public sealed class SqliteStore : IPlayboxStore
 {
-    private const int Readers = 4;
+    private static readonly int Readers = Math.Clamp(Environment.ProcessorCount, 2, 8);
 
     private readonly IReadOnlyList<string> _scoreFields;
     private readonly string _upsertUserSql;
@@ -138,7 +138,7 @@ public sealed class SqliteStore : IPlayboxStore
 
     public Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken ct = default) => _executor.ReadAsync(c =>
     {
-        using var cmd = Command(c, "SELECT credential_hash, display_name FROM players WHERE id = $id");
+        var cmd = Hot(c, "SELECT credential_hash, display_name FROM players WHERE id = $id");
         cmd.Parameters.AddWithValue("$id", playerId);
         using var r = cmd.ExecuteReader();
         return r.Read() ? new PlayerRecord(playerId, (byte[])r.GetValue(0), r.GetString(1)) : null;
@@ -166,7 +166,7 @@ public sealed class SqliteStore : IPlayboxStore
     public Task CreateSessionAsync(byte[] tokenHash, string playerId, DateTimeOffset expiresAt, CancellationToken ct = default) =>
         _executor.WriteAsync(w =>
         {
-            using var cmd = Command(w.Connection, "INSERT INTO sessions(token_hash, player_id, expires_at) VALUES($h, $p, $e)", w.Transaction);
+            var cmd = Hot(w.Connection, "INSERT INTO sessions(token_hash, player_id, expires_at) VALUES($h, $p, $e)", w.Transaction);
             cmd.Parameters.AddWithValue("$h", tokenHash);
             cmd.Parameters.AddWithValue("$p", playerId);
             cmd.Parameters.AddWithValue("$e", expiresAt.ToUnixTimeMilliseconds());
@@ -176,7 +176,7 @@ public sealed class SqliteStore : IPlayboxStore
     public Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, CancellationToken ct = default) => _executor.ReadAsync(c =>
     {
         // The nickname a player chose wins over the name a provider gave.
-        using var cmd = Command(c, """
+        var cmd = Hot(c, """
             SELECT s.player_id, s.expires_at, coalesce(u.Nickname, p.display_name, '')
             FROM sessions s LEFT JOIN players p ON p.id = s.player_id LEFT JOIN users u ON u.id = s.player_id
             WHERE s.token_hash = $h
@@ -220,18 +220,18 @@ public sealed class SqliteStore : IPlayboxStore
     public Task SetDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default) =>
         _executor.WriteAsync(w => WriteDocument(w, collection, id, fields), ct);
 
-    public Task<bool> UpdateDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default) =>
+    public Task<StoredDocument?> UpdateDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default) =>
         _executor.WriteAsync(w =>
         {
             // Inside the writer's transaction: nothing can change the document between this read and the write.
             var existing = ReadDocument(w.Connection, w.Transaction, collection, id);
             if (existing is null)
-                return false;
+                return null;
             var merged = new Dictionary<string, object>(existing.Fields, StringComparer.Ordinal);
             foreach (var (name, value) in fields)
                 merged[name] = value;
             WriteDocument(w, collection, id, merged);
-            return true;
+            return new StoredDocument(id, merged);
         }, ct);
 
     public Task ReplaceCollectionsAsync(IReadOnlyDictionary<string, IReadOnlyList<StoredDocument>> collections, CancellationToken ct = default) =>
@@ -266,7 +266,7 @@ public sealed class SqliteStore : IPlayboxStore
             throw new ArgumentException($"not a score field: {scoreField}", nameof(scoreField));
         return _executor.ReadAsync(c =>
         {
-            using var cmd = Command(c, sql);
+            var cmd = Hot(c, sql);
             cmd.Parameters.AddWithValue("$limit", limit);
             var rows = new List<RankingRow>(limit);
             using var r = cmd.ExecuteReader();
@@ -282,7 +282,7 @@ public sealed class SqliteStore : IPlayboxStore
     public Task AddEventsAsync(string? playerId, IReadOnlyList<AnalyticsEventRecord> events, CancellationToken ct = default) =>
         _executor.WriteAsync(w =>
         {
-            using var cmd = Command(w.Connection, "INSERT INTO events(player_id, name, parameters, time, received_at) VALUES($p, $n, $params, $t, $r)", w.Transaction);
+            var cmd = Hot(w.Connection, "INSERT INTO events(player_id, name, parameters, time, received_at) VALUES($p, $n, $params, $t, $r)", w.Transaction);
             cmd.Parameters.AddWithValue("$p", (object?)playerId ?? DBNull.Value);
             cmd.Parameters.AddWithValue("$r", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
             var name = cmd.Parameters.Add("$n", SqliteType.Text);
@@ -332,7 +332,7 @@ public sealed class SqliteStore : IPlayboxStore
     public void ImportUsers(IEnumerable<StoredDocument> documents) => _executor.WriteAsync(w =>
     {
         var c = w.Connection;
-        Execute(c, "PRAGMA cache_size=-262144;"); // 256 MiB of cache while loading
+        Execute(c, "PRAGMA cache_size=-262144;", w.Transaction); // 256 MiB of cache while loading
         try
         {
             foreach (var f in _scoreFields)
@@ -353,7 +353,7 @@ public sealed class SqliteStore : IPlayboxStore
         }
         finally
         {
-            Execute(c, "PRAGMA cache_size=-2000;");
+            Execute(c, "PRAGMA cache_size=-2000;", w.Transaction);
         }
         return 0;
     }, CancellationToken.None).GetAwaiter().GetResult();
@@ -365,9 +365,9 @@ public sealed class SqliteStore : IPlayboxStore
 
     private static StoredDocument? ReadDocument(SqliteConnection c, SqliteTransaction? tx, string collection, string id)
     {
-        using var cmd = collection == Collections.Users
-            ? Command(c, "SELECT fields FROM users WHERE id = $id", tx)
-            : Command(c, "SELECT fields FROM documents WHERE collection = $c AND id = $id", tx);
+        var cmd = collection == Collections.Users
+            ? Hot(c, "SELECT fields FROM users WHERE id = $id", tx)
+            : Hot(c, "SELECT fields FROM documents WHERE collection = $c AND id = $id", tx);
         cmd.Parameters.AddWithValue("$c", collection);
         cmd.Parameters.AddWithValue("$id", id);
         return cmd.ExecuteScalar() is string json ? new StoredDocument(id, FieldCodec.Deserialize(json)) : null;
@@ -377,7 +377,7 @@ public sealed class SqliteStore : IPlayboxStore
     {
         if (collection == Collections.Users)
         {
-            using var cmd = Command(w.Connection, _upsertUserSql, w.Transaction);
+            var cmd = Hot(w.Connection, _upsertUserSql, w.Transaction);
             BindUser(CreateUserParameters(cmd), id, fields);
             cmd.ExecuteNonQuery();
             w.OnCommitted(() => Ranks.SetDocument(id, fields));
@@ -417,12 +417,28 @@ public sealed class SqliteStore : IPlayboxStore
 
     private static int InsertPlayer(WriteContext w, string playerId, byte[] credentialHash, string displayName)
     {
-        using var cmd = Command(w.Connection, "INSERT INTO players(id, credential_hash, display_name, created_at) VALUES($id, $h, $n, $t)", w.Transaction);
+        var cmd = Hot(w.Connection, "INSERT INTO players(id, credential_hash, display_name, created_at) VALUES($id, $h, $n, $t)", w.Transaction);
         cmd.Parameters.AddWithValue("$id", playerId);
         cmd.Parameters.AddWithValue("$h", credentialHash);
         cmd.Parameters.AddWithValue("$n", displayName);
         cmd.Parameters.AddWithValue("$t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
         return cmd.ExecuteNonQuery();
+    }
+
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<SqliteConnection, Dictionary<string, SqliteCommand>> Prepared = new();
+
+    /// <summary>
+    /// A command kept per connection for the statements every request runs, so SQLite compiles each once per
+    /// connection instead of once per request. Not to be disposed; its parameters start empty.
+    /// </summary>
+    private static SqliteCommand Hot(SqliteConnection c, string sql, SqliteTransaction? tx = null)
+    {
+        var cache = Prepared.GetOrCreateValue(c);
+        if (!cache.TryGetValue(sql, out var cmd))
+            cache[sql] = cmd = Command(c, sql);
+        cmd.Parameters.Clear();
+        cmd.Transaction = tx;
+        return cmd;
     }
 
     private static SqliteCommand Command(SqliteConnection c, string sql, SqliteTransaction? tx = null)

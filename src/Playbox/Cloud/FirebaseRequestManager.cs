@@ -33,22 +33,18 @@ public sealed class FirebaseRequestManager : Component
 
     public static FirebaseRequestManager? Instance => Engine.CurrentOrNull?.GetStatic<FirebaseRequestManager>();
 
-    /// <summary>Makes the ranking data object the first time the ranking window shows (set by the progress subsystem).</summary>
-    public static Func<Engine, Component?>? CreateRankingObject { get; set; }
-    public static Func<SceneObject, Component?>? FindRankingManager { get; set; }
+    /// <summary>The resource template of the ranking data object, made the first time the ranking window shows.</summary>
+    public const string RankingPrefab = "RankingPrefab";
 
     protected override void Awake()
     {
-        var existing = Engine.GetStatic<FirebaseRequestManager>();
-        if (existing != null && existing != this) { Remove(); return; }
-        Engine.SetStatic(this);
-        Engine.DontDestroyOnLoad(SceneObject);
+        if (!SingleInstance.Claim(this, destroyObjectOfCopy: false)) return;
         firestoreDatabase = Engine.Cloud.Database;
     }
 
     protected override void OnDestroy()
     {
-        if (Engine.GetStatic<FirebaseRequestManager>() == this) Engine.SetStatic<FirebaseRequestManager>(null);
+        SingleInstance.Release(this);
         if (firebaseAuth != null) firebaseAuth.StateChanged -= AuthStateChanged;
     }
 
@@ -59,7 +55,7 @@ public sealed class FirebaseRequestManager : Component
         AuthStateChanged();
         hasRunRankScript = false;
         user = new User(Prefs.GetString("PlayerName"), Prefs.GetString("Nickname"));
-        scores = new ScoreManager(Prefs);
+        scores = new ScoreManager(Prefs, GameTable.Of(Engine));
         userList = new List<string>();
         if (Prefs.HasKey("user_id")) userID = Prefs.GetString("user_id");
         DownloadImagesData();
@@ -75,13 +71,15 @@ public sealed class FirebaseRequestManager : Component
             if (userID != null) Prefs.SetString("user_id", userID);
             HasInitialized = true;
         }
-        var ranking = Engine.Find("Canvas/SafeArea/Ranking");
+        KeepOrSendPendingScores();
+        var ranking = Engine.Find(MenuPaths.Ranking);
         if (ranking != null)
         {
-            rankingManager = FindRankingManager?.Invoke(ranking) ?? rankingManager;
+            if (rankingManager == null || rankingManager.SceneObject.IsDestroyed)
+                rankingManager = ranking.GetComponentInChildren<IRankingManager>(includeInactive: true) as Component;
             if (ranking.ActiveInHierarchy && !hasRunRankScript)
             {
-                CreateRankingObject?.Invoke(Engine);
+                if (Resources.Load<Template>(RankingPrefab) is { } prefab) Engine.Instantiate(prefab);
                 hasRunRankScript = true;
             }
         }
@@ -209,10 +207,9 @@ public sealed class FirebaseRequestManager : Component
 
     private Dictionary<string, object?> ScoreFields()
     {
-        var f = new Dictionary<string, object?>();
-        f["TotalScore"] = Prefs.GetInt("TotalScore");
-        foreach (var g in GameTable.Of(Engine).All) f[g.HighScoreKey] = Prefs.GetInt(g.HighScoreKey);
-        return f;
+        scores ??= new ScoreManager(Prefs, GameTable.Of(Engine));
+        scores.UpdateScores();
+        return scores.Scores.ToDictionary(kv => kv.Key, kv => (object?)kv.Value, StringComparer.Ordinal);
     }
 
     private void InitializeUserFields()
@@ -229,10 +226,22 @@ public sealed class FirebaseRequestManager : Component
 
     public void SaveScoreDataFirestore()
     {
-        scores ??= new ScoreManager(Prefs);
+        scores ??= new ScoreManager(Prefs, GameTable.Of(Engine));
         scores.UpdateScores();
         if (userID == null) { Log.Info("Scores are kept on this device: no player document yet."); return; }
-        Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(ScoreFields()));
+        Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(ScoreFields()), scoreUpload: true);
+    }
+
+    /// <summary>A score upload the service could not take, kept and sent again once a session is back.</summary>
+    public readonly PendingScoreUpload pendingScores = new();
+
+    private void KeepOrSendPendingScores()
+    {
+        if (pendingScores.Step(Prefs, userID != null && firebaseAuth?.CurrentUser != null))
+        {
+            Log.Info("Sending the scores a failed upload left behind.");
+            SaveScoreDataFirestore();
+        }
     }
 
     public void SaveProfileDataFirestore()
@@ -264,7 +273,7 @@ public sealed class FirebaseRequestManager : Component
     private int writesConfirmed, writesFailed;
 
     /// <summary>Confirms a write only when it succeeded; a failure is a warning with the service's status and reason.</summary>
-    private void Write(Task write)
+    private void Write(Task write, bool scoreUpload = false)
     {
         var log = Log;
         write.ContinueWith(t =>
@@ -272,11 +281,13 @@ public sealed class FirebaseRequestManager : Component
             if (t.IsCompletedSuccessfully)
             {
                 log.Info("Added data to the document in the UsersTable collection.");
+                if (scoreUpload) pendingScores.Landed();
                 Interlocked.Increment(ref writesConfirmed);
                 return;
             }
             var e = t.Exception?.GetBaseException() as CloudException;
             log.Warning($"Writing the player document failed: status {e?.Status ?? 0}, {e?.Reason ?? t.Exception?.GetBaseException().Message}");
+            if (scoreUpload) pendingScores.Failed(e?.Status ?? 0);
             Interlocked.Increment(ref writesFailed);
         }, TaskScheduler.Default);
     }

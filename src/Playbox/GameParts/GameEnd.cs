@@ -6,12 +6,6 @@ using Playbox.Sound;
 
 namespace Playbox.GameParts;
 
-/// <summary>The finished window's two lines, as each game words them ("{0}" is the whole number).</summary>
-public sealed record EndTexts(string Score, string HighScore)
-{
-    public static readonly EndTexts YourScoreWas = new("Your score was {0}", "Your highscore is {0}");
-}
-
 /// <summary>
 /// A game's end step, run once: the finished window with the score and best, a strictly better score stored as a
 /// whole number under the best key followed by the general score, the cloud score upload, and the analytics.
@@ -127,6 +121,6 @@ public sealed class GameEnd
 
     private void SetLabel(string path, string format, float value)
     {
-        if (Window?.Find(path)?.GetComponent<Label>() is { } l) l.Text = string.Format(CultureInfo.InvariantCulture, format, WholeText(value));
+        if (Window?.Find(path)?.GetComponent<Label>() is { } l) l.Text = string.Format(CultureInfo.InvariantCulture, format, Texts.Number(value));
     }
 }

@@ -57,7 +57,7 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         app.Host.Click(GamePaths.FinishedTrophies);
         app.Host.WaitScene("MainScene");
         app.Host.Frames(3);
-        Assert.True(app.Active("Canvas/SafeArea/Trophies"));
+        Assert.True(app.Active(MenuPaths.Trophies));
 
         var doc = await service.Server.Store.GetDocumentAsync("UsersTable", player);
         Assert.Equal(1500L, Convert.ToInt64(doc!.Fields["MemoryHighScore"]));

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Playbox.Platform.Cloud.Service;
+namespace Playbox.Service.Client;
 
 public sealed record StoredCredential(string PlayerId, string Credential);
 

@@ -1,4 +1,4 @@
-namespace Playbox.Platform.Cloud.Service;
+namespace Playbox.Service.Client;
 
 public enum ServiceErrorKind
 {

@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Games.Memory;
 
 #pragma warning disable CS8981 // small data records are lower-case by the project's naming rule

@@ -1,4 +1,4 @@
-namespace Playbox.Platform.Cloud.Service;
+namespace Playbox.Service.Client;
 
 /// <summary>Credential is only set by anonymous sign-in; keep it with the player id to restore the sign-in later.</summary>
 public sealed record SignInResult(string PlayerId, string Token, string? Credential, string DisplayName);

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Net.Http.Headers;
 using System.Text.Json;
 
-namespace Playbox.Platform.Cloud.Service;
+namespace Playbox.Service.Client;
 
 /// <summary>
 /// Plain HTTP client for the Playbox service. Never throws for network, time-out, HTTP or parse failures: every call

@@ -1,7 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 
-namespace Playbox.Platform.Cloud.Service;
+namespace Playbox.Service.Client;
 
 /// <summary>
 /// Last good documents per collection, kept in one JSON file (written atomically) so the caller can show something

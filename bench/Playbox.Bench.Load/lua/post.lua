@@ -1,0 +1,2 @@
+-- Anonymous sign-ins.
+wrk.method = "POST"
