@@ -203,7 +203,7 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
     }
 
     [Fact]
-    public void The_twentieth_charged_move_ends_the_game_next_frame_out_of_moves_with_no_event()
+    public void The_twentieth_charged_move_ends_the_game_next_frame_out_of_moves_with_no_event_and_Enter_plays_again()
     {
         using var app = MemoryStart.Menu(service);
         var player = SlidingStart.Play(app, "EasyButton", FourMoveEasySeed);
@@ -227,6 +227,12 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         app.Auto.ExpectText(Title, "Out of moves!");
         app.Auto.ExpectText(GamePaths.FinishedScore, "Your score was 0");
         Assert.Equal(new[] { "SlidingPuzzleGameStarted" }, GameEvents(app).Select(e => e.Name));
+
+        // Enter presses the focused "Play again".
+        int loads = app.Engine.Scenes.LoadCount;
+        app.Host.Key(Key.Enter);
+        app.Host.WaitUntil(() => app.Engine.Scenes.LoadCount > loads, "the puzzle again");
+        app.Auto.ExpectScene("SlidingPuzzle");
     }
 
     [Fact]
