@@ -443,7 +443,7 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
     }
 
     [Fact]
-    public void A_pause_or_a_resize_mid_drag_returns_the_piece_uncharged_and_cells_and_pieces_stay_together()
+    public void A_pause_lost_focus_or_a_resize_mid_drag_returns_the_piece_uncharged_and_cells_and_pieces_stay_together()
     {
         using var app = MemoryStart.Menu(service);
         var player = SlidingStart.Play(app, "MediumButton", MediumSeed);
@@ -461,6 +461,21 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         app.Host.Frame();
         game.Unpause();
         app.Host.Frame();
+        Assert.Equal(board, player.ReadBoard());
+        Assert.Equal((700f, 0), (game.score, game.moves));
+
+        // The window loses focus mid-drag: the same.
+        app.Engine.InputState.MouseMove(from);
+        app.Engine.InputState.MouseDown(0);
+        app.Host.Frame();
+        app.Engine.InputState.MouseMove(from + new Vector2(60, 0));
+        app.Host.Frame();
+        Assert.True(game.canMove);
+        app.Engine.InputState.WindowFocused = false;
+        app.Host.Frame();
+        app.Engine.InputState.MouseUp(0);
+        app.Host.Frame();
+        app.Engine.InputState.WindowFocused = true;
         Assert.Equal(board, player.ReadBoard());
         Assert.Equal((700f, 0), (game.score, game.moves));
 
@@ -526,5 +541,20 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         app.Auto.ExpectText(MovesLine, $"Moves: {moves}");
         app.Host.Frame();
         app.Auto.ExpectPref("Sliding Hard", "1");
+    }
+
+    [Fact]
+    public void Without_the_game_manager_the_puzzle_says_so_and_shows_the_content_missing_panel()
+    {
+        using var app = MemoryStart.Menu(service);
+        app.Engine.Destroy(app.Engine.Find("GameManager"));
+        app.Host.Frame();
+        app.Engine.Scenes.LoadScene("SlidingPuzzle");
+        app.Host.WaitScene("SlidingPuzzle");
+        app.Host.Frames(30);
+        Assert.Contains(app.Engine.Log.Lines, l => l.Text.Contains("Game Manager not found."));
+        Assert.Contains(app.Engine.Log.Lines, l => l.Text.Contains("No difficulty selected!"));
+        Assert.True(app.Active(GamePaths.ContentMissingWindow));
+        Assert.Empty(GameEvents(app));
     }
 }
