@@ -27,6 +27,10 @@ public sealed class UiSystem
 
     /// <summary>The control with keyboard focus.</summary>
     public Selectable? Selected { get; private set; }
+    /// <summary>What reads typed letters as moves (a word game); null when nothing does.</summary>
+    public ILetterKeys? LetterKeysOwner { get; set; }
+    /// <summary>True while typed letters belong to a focused text field or to <see cref="LetterKeysOwner"/>, so letter keys are no shortcuts.</summary>
+    public bool TakesTyping => Selected is TextInput { IsFocused: true } || LetterKeysOwner?.TakesLetters == true;
     public SceneObject? Hovered => hovered;
     public int DrawCalls { get; private set; }
     /// <summary>Raised whenever a button fires (sound hooks, analytics, tests).</summary>
@@ -240,6 +244,7 @@ public sealed class UiSystem
         var (dx, dy) = input.GetKeyDown(Key.Left) ? (-1, 0) : input.GetKeyDown(Key.Right) ? (1, 0)
             : input.GetKeyDown(Key.Up) ? (0, -1) : input.GetKeyDown(Key.Down) ? (0, 1) : (0, 0);
         if (input.GetKeyDown(Key.Tab)) MoveFocus(input.ShiftHeld ? -1 : 1);
+        else if (Selected is { TakesArrows: true }) { }
         else if (arrows && (dx, dy) != (0, 0) && Selected?.Navigate is { } navigate) { if (navigate(dx, dy) is { } to) SetSelected(to); }
         else if (arrows && (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right))) MoveFocus(1, spatial: Selected != null);
         else if (arrows && (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left))) MoveFocus(-1, spatial: Selected != null);

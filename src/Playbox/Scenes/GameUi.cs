@@ -142,6 +142,24 @@ public static class GameUi
         return box;
     }
 
+    /// <summary>
+    /// Makes room in the pause window for a game's own row (a "Game sounds" switch) under the sound switches: the
+    /// window grows by <paramref name="height"/> and a step, its buttons move down. Returns the empty slot.
+    /// </summary>
+    public static SceneObject AddPauseRow(Engine e, GameScreenParts parts, string name, float height)
+    {
+        var box = parts.PauseWindow;
+        float grow = height + Theme.Step;
+        var sound = box.Find("SoundSettings");
+        float top = sound == null ? 220 : sound.AnchoredPosition.Y + sound.SizeDelta.Y + Theme.Step;
+        foreach (var child in box.Children)
+            if (child.AnchorMin.Y == 0 && child.AnchoredPosition.Y >= top && child.Name != "Card") child.AnchoredPosition += new Vector2(0, grow);
+        box.SizeDelta += new Vector2(0, grow);
+        var slot = Ui.Obj(e, name, box);
+        Layout.Row(slot, top, height, Theme.Margin);
+        return slot;
+    }
+
     private static (SceneObject box, GameFinishedView view) FinishedWindow(Engine e, SceneObject safe, Color accent)
     {
         var (box, card) = Popup(e, "GameFinishedWindow", safe, 1136, "PlaceholderGameFinishedMenu");
