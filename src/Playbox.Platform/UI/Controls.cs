@@ -77,7 +77,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
             baseColor ??= TargetGraphic.Color;
             var c = baseColor.Value;
             if (!IsInteractable()) c = Color.Lerp(c, DisabledColor, DisabledBlend);
-            else if (Hovered) c = c.Darken(0.06f);
+            else if (Hovered) c = c.Darken(Engine.Ui.HoverDarken);
             TargetGraphic.Color = c;
         }
     }

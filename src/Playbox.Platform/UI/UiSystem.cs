@@ -48,6 +48,8 @@ public sealed class UiSystem
     public Action<Button>? Clicked { get; set; }
     /// <summary>The focus ring shows once the keyboard was used to move focus, and hides on a click.</summary>
     public bool ShowFocus { get; set; }
+    /// <summary>How much a control's picture darkens under the pointer.</summary>
+    public float HoverDarken { get; set; } = 0.06f;
     /// <summary>The keyboard focus ring's look.</summary>
     public FocusRing FocusRing { get; set; } = FocusRing.Default;
     /// <summary>The smallest text on screen in pixels; labels grow to it in small windows.</summary>

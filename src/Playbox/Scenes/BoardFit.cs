@@ -8,7 +8,7 @@ namespace Playbox.Scenes;
 public sealed class BoardFit : Component, ISizeFitter
 {
     /// <summary>The widest board in landscape, as a multiple of its height.</summary>
-    public const float BoardAspect = 1.4f;
+    public const float BoardAspect = 1.6f;
     /// <summary>Taken off each side of the column (the board keeps the margins, the header column does not).</summary>
     public float Inset { get; set; }
 

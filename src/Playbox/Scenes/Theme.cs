@@ -94,11 +94,17 @@ public static class Theme
     /// <summary>Readable contrast for text of any size.</summary>
     public const float MinContrast = 4.5f;
 
-    /// <summary>A game's accent as a background for the dark text: lightened just enough to read at 4.5:1.</summary>
+    /// <summary>How much a control's picture darkens under the pointer.</summary>
+    public const float HoverDarken = 0.06f;
+
+    /// <summary>
+    /// A game's accent as a background for the dark text: lightened just enough to read at 4.5:1, also with the hover
+    /// tint over it.
+    /// </summary>
     public static Color AccentFill(Color accent)
     {
         var c = accent;
-        for (int i = 0; i < 20 && Contrast(Text, c) < MinContrast; i++) c = c.Lighten(0.05f);
+        for (int i = 0; i < 20 && Contrast(Text, c.Darken(HoverDarken)) < MinContrast; i++) c = c.Lighten(0.05f);
         return c;
     }
 

@@ -19,6 +19,7 @@ public static class Ui
         var safe = Obj(e, "SafeArea", canvas).Stretch();
         canvas.AddComponent<CanvasHelper>();
         e.Ui.MinTextPixels = Theme.MinTextPixels;
+        e.Ui.HoverDarken = Theme.HoverDarken;
         e.Ui.FocusRing = new FocusRing(Theme.FocusOuter, Theme.FocusInner, Theme.FocusWidth);
         return (canvas, safe);
     }

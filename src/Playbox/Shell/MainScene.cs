@@ -200,7 +200,8 @@ public static class MainScene
         var band = Ui.Obj(e, "Accent", card);
         Layout.Row(band, 0, 16);
         var bubble = Ui.Obj(e, "PictureBack", card);
-        Ui.Panel(bubble, accent.Lighten(0.75f), CardBubble / 2, shadow: false).RaycastTarget = false;
+        var bubbleImg = Ui.Panel(bubble, accent.Lighten(0.75f), CardBubble / 2, shadow: false);
+        bubbleImg.RaycastTarget = false;
         var pic = Ui.Obj(e, "Picture", bubble).Stretch(16, 16, 16, 16);
         var img = pic.AddComponent<Image>();
         img.Sprite = Ui.Picture(e, "Pictures/" + g.Picture); img.RaycastTarget = false;
@@ -216,6 +217,7 @@ public static class MainScene
         var by = Shape(card, _ =>
         {
             bubble.Place(new(0, 0), new(0, 0), new(28, 36), new(CardBubble, CardBubble));
+            bubbleImg.CornerRadius = CardBubble / 2;
             name.Align = blurb.Align = TextAlign.Left;
             name.Wrap = false;
             Layout.Row(name.SceneObject, 28, 72, CardTextLeft, CardTextRight);
@@ -223,16 +225,18 @@ public static class MainScene
             blurb.SceneObject.SetActive(true);
         }, _ =>
         {
-            bubble.Place(new(0.5f, 0), new(0.5f, 0), new(0, 48), new(CardBubble, CardBubble));
+            bubble.Place(new(0.5f, 0), new(0.5f, 0), new(0, 48), new(WideCardBubble, WideCardBubble));
+            bubbleImg.CornerRadius = WideCardBubble / 2;
             name.Align = blurb.Align = TextAlign.Center;
             name.Wrap = false;
-            Layout.Row(name.SceneObject, 220, 76, Theme.Step, Theme.Step);
-            Layout.Row(blurb.SceneObject, 300, 120, Theme.Step, Theme.Step);
+            Layout.Row(name.SceneObject, 72 + WideCardBubble, 76, Theme.Step, Theme.Step);
+            Layout.Row(blurb.SceneObject, 156 + WideCardBubble, 120, Theme.Step, Theme.Step);
             blurb.SceneObject.SetActive(true);
         });
         by.Compact = _ =>
         {
             bubble.Place(new(0, 0), new(0, 0), new(28, 36), new(CardBubble, CardBubble));
+            bubbleImg.CornerRadius = CardBubble / 2;
             name.Align = TextAlign.Left;
             name.Wrap = true;
             Layout.Row(name.SceneObject, 24, 180, CardTextLeft, CardTextRight);
@@ -311,7 +315,7 @@ public static class MainScene
     private const float IntroBubble = 136;
     private const float IntroBubbleGap = 16;
     private const float GameGridHeight = 948, GridTop = 212;
-    private const float CardBubble = 150;
+    private const float CardBubble = 150, WideCardBubble = 210;
     /// <summary>Landscape: the difficulty, play and link controls stand in a panel this wide right of the game cards.</summary>
     private const float SidePanelWidth = 880;
     private const float DifficultyHeight = 318, HintHeight = 60, LinksHeight = 100;
