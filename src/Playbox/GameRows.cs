@@ -1,5 +1,7 @@
+using Playbox.Games.Matching;
 using Playbox.Games.Memory;
 using Playbox.Games.Scrambled;
+using Playbox.Games.Sliding;
 using Playbox.Scenes;
 
 namespace Playbox;
@@ -20,11 +22,17 @@ public static class GameRows
 
     public static readonly GameInfo Matching = new(1, "Matching", "MatchingGameButton", "MatchingGame", "MatchingHighScore", "Matching", "Matching",
         Color.Hex("#3CB4FF"), "balloon", "Pair pictures with names",
-        "pair each picture with its name. Quick pairs score more.");
+        "pair each picture with its name. Quick pairs score more.")
+    {
+        Build = MatchingScene.Build,
+    };
 
     public static readonly GameInfo Sliding = new(2, "Sliding Puzzle", "SlidingPuzzleButton", "SlidingPuzzle", "SlidingHighScore", "Sliding", "Sliding",
         Color.Hex("#8E6CFF"), "rocket", "Slide the pieces home",
-        "slide the pieces until the picture is whole again. Play timed or relaxed.");
+        "slide the pieces until the picture is whole again. Play timed or relaxed.")
+    {
+        Build = SlidingScene.Build,
+    };
 
     public static readonly GameInfo WordSearch = new(3, "Word Search", "WordSearchButton", "WordSearch", "WordHighScore", "Search", "Search",
         Color.Hex("#2ECC9A"), "book", "Find the hidden words",

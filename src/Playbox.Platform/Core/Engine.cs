@@ -21,7 +21,8 @@ public sealed class EngineOptions
 ///    runs for every active component in hierarchy order (Awake and OnEnable run when components come alive);
 /// 4. routines waiting for the next frame, seconds of scaled time, a condition or an operation resume;
 /// 5. layout, then drawing; routines waiting for the end of the frame resume;
-/// 6. destroyed objects go, a requested scene load replaces the scene, preferences are flushed.
+/// 6. destroyed objects go, a requested scene load replaces the scene (and runs its Start steps at once, so no
+///    script step, input event or drawing sees it before them), preferences are flushed.
 /// </summary>
 public sealed class Engine : IDisposable
 {
