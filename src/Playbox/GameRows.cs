@@ -1,7 +1,7 @@
 using Playbox.Games.Matching;
 using Playbox.Games.Memory;
-using Playbox.Games.Scrambled;
 using Playbox.Games.Sliding;
+using Playbox.Games.Scrambled;
 using Playbox.Scenes;
 
 namespace Playbox;
