@@ -120,16 +120,12 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
         Assert.Equal(100f, solved.Points);
         device.Clear();
         player.WaitForWord();
-        var row = player.Tiles;
-        var correct = new ScriptedScramblePlayer(app);
         while (player.Row != game.currentWord)
         {
-            var labels = row.Select(ScriptedScramblePlayer.LabelOf).ToList();
-            int i = Enumerable.Range(0, 3).First(k => labels[k] != game.currentWord[k].ToString());
-            int j = Enumerable.Range(i + 1, 3 - i - 1).First(k => labels[k] == game.currentWord[i].ToString());
-            player.Swap(row[i], row[j]);
-            row = player.Tiles;
+            var (x, y) = player.NextSwap();
+            player.Swap(x, y);
         }
+        var row = player.Tiles;
         Assert.Equal("LetterCorrect", State(row[0]));
         game.SelectLetter(row[1]);
         Assert.Null(game.letterCurrent);
@@ -233,13 +229,10 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
         player.WaitForWord();
         var game = player.Game;
         app.Host.Seconds(0.4f);
-        var tiles = player.Tiles;
-        var labels = tiles.Select(ScriptedScramblePlayer.LabelOf).ToList();
-        string word = game.currentWord;
-        int i = Enumerable.Range(0, 3).First(k => labels[k] != word[k].ToString());
-        int j = Enumerable.Range(i + 1, 2 - i).First(k => labels[k] == word[i].ToString());
-        player.Click(tiles[i]);
-        player.Click(tiles[j]);
+        // Three different letters are always one swap from solved.
+        var (a, b) = player.NextSwap();
+        player.Click(a);
+        player.Click(b);
         // A fixture: the clock set while the tiles glide, so the word's six seconds cross 70 when it lands.
         game.timeLeft = 64.5f;
         var shown = new List<string>();
@@ -380,18 +373,15 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
         player.WaitForWord();
         var game = player.Game;
         app.Host.Seconds(0.4f);
-        var tiles = player.Tiles;
-        var labels = tiles.Select(ScriptedScramblePlayer.LabelOf).ToList();
-        string word = game.currentWord;
-        int i = Enumerable.Range(0, 3).First(k => labels[k] != word[k].ToString());
-        int j = Enumerable.Range(i + 1, 2 - i).First(k => labels[k] == word[i].ToString());
-        player.Click(tiles[i]);
-        player.Click(tiles[j]);
+        // Three different letters are always one swap from solved.
+        var (a, b) = player.NextSwap();
+        player.Click(a);
+        player.Click(b);
         game.timeLeft = 0.05f;
         app.Host.WaitUntil(() => !game.isSwapping, "the swap to land");
         app.Host.Seconds(2);
 
-        Assert.Equal(word, player.Row);
+        Assert.Equal(game.currentWord, player.Row);
         Assert.Equal((0f, 1, true), (game.score, game.wordsDealt, game.end.Done));
         Assert.False(game.victory);
     }

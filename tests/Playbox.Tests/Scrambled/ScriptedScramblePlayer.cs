@@ -93,6 +93,21 @@ public sealed class ScriptedScramblePlayer(TestApp app, bool keys = false)
 
     private float timeBeforeLanding;
 
+    /// <summary>
+    /// The two tiles the player swaps next: the first place that is wrong and a later tile with the letter it
+    /// needs, best one that also wants the place it leaves.
+    /// </summary>
+    public (SceneObject a, SceneObject b) NextSwap()
+    {
+        string word = Game.currentWord;
+        var tiles = Tiles;
+        var labels = tiles.Select(LabelOf).ToList();
+        int i = Enumerable.Range(0, word.Length).First(k => labels[k] != word[k].ToString());
+        var candidates = Enumerable.Range(i + 1, word.Length - i - 1).Where(k => labels[k] == word[i].ToString()).ToList();
+        int j = candidates.FirstOrDefault(k => word[k].ToString() == labels[i], candidates[0]);
+        return (tiles[i], tiles[j]);
+    }
+
     /// <summary>Solves the word on the row and waits for the next deal (or the end).</summary>
     public DealtWord Solve()
     {
@@ -112,13 +127,8 @@ public sealed class ScriptedScramblePlayer(TestApp app, bool keys = false)
         }
         while (Row != word)
         {
-            var tiles = Tiles;
-            var labels = tiles.Select(LabelOf).ToList();
-            int i = Enumerable.Range(0, word.Length).First(k => labels[k] != word[k].ToString());
-            // The letter this place needs, best one that also wants the place it leaves.
-            var candidates = Enumerable.Range(i + 1, word.Length - i - 1).Where(k => labels[k] == word[i].ToString()).ToList();
-            int j = candidates.FirstOrDefault(k => word[k].ToString() == labels[i], candidates[0]);
-            Swap(tiles[i], tiles[j]);
+            var (from, to) = NextSwap();
+            Swap(from, to);
             swaps++;
         }
         // The landing frame scores: the bonus is on the clock at once, which then waits for the next word.
