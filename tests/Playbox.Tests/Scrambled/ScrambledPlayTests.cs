@@ -221,18 +221,24 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
         Assert.False(game.isPaused);
     }
 
+    /// <summary>An Easy game whose first word is gliding into place: three different letters are always one swap from solved.</summary>
+    private static ScriptedScramblePlayer SwapTheFirstWordRight(TestApp app)
+    {
+        var player = ScrambledStart.Play(app, "EasyButton", ThreeToEight);
+        player.WaitForWord();
+        app.Host.Seconds(0.4f);
+        var (a, b) = player.NextSwap();
+        player.Click(a);
+        player.Click(b);
+        return player;
+    }
+
     [Fact]
     public void The_score_label_rolls_up_and_Scrabble_Time_comes_the_frame_the_clock_reaches_70()
     {
         using var app = ScrambledStart.Menu(service);
-        var player = ScrambledStart.Play(app, "EasyButton", ThreeToEight);
-        player.WaitForWord();
+        var player = SwapTheFirstWordRight(app);
         var game = player.Game;
-        app.Host.Seconds(0.4f);
-        // Three different letters are always one swap from solved.
-        var (a, b) = player.NextSwap();
-        player.Click(a);
-        player.Click(b);
         // A fixture: the clock set while the tiles glide, so the word's six seconds cross 70 when it lands.
         game.timeLeft = 64.5f;
         var shown = new List<string>();
@@ -369,14 +375,8 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
     public void A_swap_still_gliding_when_the_time_runs_out_scores_and_deals_nothing()
     {
         using var app = ScrambledStart.Menu(service);
-        var player = ScrambledStart.Play(app, "EasyButton", ThreeToEight);
-        player.WaitForWord();
+        var player = SwapTheFirstWordRight(app);
         var game = player.Game;
-        app.Host.Seconds(0.4f);
-        // Three different letters are always one swap from solved.
-        var (a, b) = player.NextSwap();
-        player.Click(a);
-        player.Click(b);
         game.timeLeft = 0.05f;
         app.Host.WaitUntil(() => !game.isSwapping, "the swap to land");
         app.Host.Seconds(2);
