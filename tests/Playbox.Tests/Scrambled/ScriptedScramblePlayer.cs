@@ -168,6 +168,13 @@ public sealed class ScriptedScramblePlayer(TestApp app, bool keys = false)
 
 public static class ScrambledStart
 {
+    /// <summary>The game's own list: five words of each length 3 to 8.</summary>
+    public static readonly string[] ThreeToEight = ScrambledScene.OwnWords.Select(w => w.word).ToArray();
+
+    /// <summary>The game's analytics events, in order.</summary>
+    public static List<RecordedEvent> GameEvents(TestApp app) =>
+        app.Engine.Analytics.Events.Where(e => e.Name.StartsWith("Ruvanet", StringComparison.Ordinal)).ToList();
+
     /// <summary>The menu with every download in, signed in when asked.</summary>
     public static TestApp Menu(ServiceFixture service, bool signIn = false, Action<Engine>? configure = null)
     {
