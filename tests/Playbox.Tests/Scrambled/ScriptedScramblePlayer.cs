@@ -42,22 +42,7 @@ public sealed class ScriptedScramblePlayer(TestApp app, bool keys = false)
     }
 
     /// <summary>Clicks the object where a player would: at its centre, once it holds still and takes the click.</summary>
-    public void Click(SceneObject o)
-    {
-        RectF last = default;
-        app.Host.WaitUntil(() =>
-        {
-            bool ready = app.Auto.IsClickable(o, out _) && o.WorldRect == last;
-            last = o.WorldRect;
-            return ready;
-        }, $"{o.Path} to take a click");
-        var p = o.WorldRect.Center * app.Engine.Screen.CanvasToPixels;
-        app.Engine.InputState.MouseMove(p);
-        app.Engine.InputState.MouseDown(0);
-        app.Host.Frame();
-        app.Engine.InputState.MouseUp(0);
-        app.Host.Frame();
-    }
+    public void Click(SceneObject o) => app.Host.Click(o);
 
     /// <summary>Moves the focus to the tile with Left/Right and presses Enter.</summary>
     private void KeyPick(SceneObject tile)
