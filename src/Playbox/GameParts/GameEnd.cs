@@ -40,6 +40,9 @@ public sealed class GameEnd
     public string ScoreLabelPath { get; set; } = GamePaths.FinishedScoreLabel;
     public string HighScoreLabelPath { get; set; } = GamePaths.FinishedHighScoreLabel;
 
+    /// <summary>True keeps the best, uploads and reports even without a finished window; only the labels are skipped.</summary>
+    public bool SavesWithoutWindow { get; set; }
+
     /// <summary>The stored best, read by <see cref="LoadBest"/> and raised by the end step.</summary>
     public float HighScore { get; set; }
     /// <summary>True once the end step has run.</summary>
@@ -56,7 +59,7 @@ public sealed class GameEnd
     /// <summary>
     /// Ends the game once; later calls do nothing and return false. <paramref name="won"/> false is a time-out.
     /// <paramref name="keepsBest"/> false leaves the stored best as it is (a game whose losses earn no best).
-    /// Without a finished window the step logs "GameOverCanvasNotFound!" and stops there.
+    /// Without a finished window the step logs "GameOverCanvasNotFound!" and stops there, unless <see cref="SavesWithoutWindow"/> is set.
     /// </summary>
     public bool Run(float score, bool won, int difficulty, float timeLeft, bool keepsBest = true)
     {
@@ -65,9 +68,9 @@ public sealed class GameEnd
         if (Window == null)
         {
             Engine.Log.Error("GameOverCanvasNotFound!");
-            return true;
+            if (!SavesWithoutWindow) return true;
         }
-        Window.SetActive(true);
+        Window?.SetActive(true);
         SetLabel(ScoreLabelPath, Texts.Score, score);
         NewBest = keepsBest && IsNewBest(score, HighScore);
         if (NewBest)
