@@ -95,13 +95,13 @@ public sealed class RankingManager : Component, IRankingManager
     public void FindGameObjects()
     {
         firebasePrefab = Engine.Find("RankingPrefab")?.GetComponent<FirebasePrefab>() ?? FirebasePrefab.Instance;
-        userRank = Engine.Find(RankingWindow.OwnRank)?.GetComponent<Label>() ?? userRank;
-        userName = Engine.Find(RankingWindow.OwnName)?.GetComponent<Label>() ?? userName;
-        userScore = Engine.Find(RankingWindow.OwnScore)?.GetComponent<Label>() ?? userScore;
+        userRank = Engine.Find(RankingWindow.OwnRank)?.GetComponent<Label>();
+        userName = Engine.Find(RankingWindow.OwnName)?.GetComponent<Label>();
+        userScore = Engine.Find(RankingWindow.OwnScore)?.GetComponent<Label>();
         if (userName == null) Report("username", "username text not found");
         rowTemplate = Resources.Load<Template>("Score");
         if (rowTemplate == null) Report("Score", "The ranking row template \"Score\" was not found.");
-        prefabParent = Engine.Find(RankingWindow.List) ?? prefabParent;
+        prefabParent = Engine.Find(RankingWindow.List);
         if (prefabParent == null) Report("list", "The ranking list " + RankingWindow.List + " was not found.");
     }
 

@@ -248,6 +248,15 @@ public class RankingWindowTests
         Assert.False(app.Active(RankingWindow.Window));
         Assert.Single(app.Engine.Log.Lines, l => l.Text.Contains("\"Score\" was not found"));
         app.Engine.Resources.Register(template);
+
+        // Without the own row's name text: one warning, and the window still opens and closes.
+        app.Engine.Destroy(app.Engine.FindAny(RankingWindow.OwnName));
+        app.Host.Frame();
+        app.Host.Click("RankingButton");
+        app.Host.Click("TabSearch");
+        app.Host.Key(Key.Escape);
+        Assert.False(app.Active(RankingWindow.Window));
+        Assert.Single(app.Engine.Log.Lines, l => l.Text == "username text not found");
     }
 
     [Fact]
