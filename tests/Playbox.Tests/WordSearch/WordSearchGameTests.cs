@@ -477,24 +477,15 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
         Assert.Equal(new[] { $"{w.startPosition}-{w.endPosition}" }, touch.lines.Select(l => l.Name));
     }
 
-    [Fact]
-    public void A_headless_script_plays_a_line_pauses_and_leaves_through_the_pause_window()
+    [Theory]
+    [InlineData("wordsearch-easy.txt")]
+    [InlineData("ci-wordsearch.txt")]
+    public void The_word_search_scripts_play_from_the_intro_and_leave_through_the_pause_window(string script)
     {
-        using var app = WordSearchStart.Menu(service);
-        app.Host.Script("""
-            click WordSearchButton
-            click EasyButton
-            click PlayButton
-            expectscene WordSearch
-            waitfor Grid/15 5
-            drag Grid/0 Grid/5
-            click PauseButton
-            click PauseWindow/ResumeButton
-            click PauseButton
-            click PauseWindow/MainMenuButton
-            expectscene MainScene
-            """);
-        Assert.Equal("MainScene", app.Engine.Scenes.ActiveScene!.Name);
+        using var app = TestApp.AtMenu(service);
+        app.Host.Script(File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "..", "scripts", script)).Replace("shot ", "# shot ", StringComparison.Ordinal));
+        app.Auto.ExpectScene("MainScene");
+        Assert.Equal(1f, app.Engine.Time.timeScale);
     }
 
     [Fact]
