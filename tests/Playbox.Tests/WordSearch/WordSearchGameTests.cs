@@ -537,4 +537,19 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
         Assert.Single(app.Engine.Analytics.Named("WordSearchGameWon"));
         app.Host.WaitUntil(() => cloud.WritesConfirmed > writes, "the score upload");
     }
+
+    [Fact]
+    public void Without_the_game_state_object_the_game_has_no_words_and_shows_the_panel()
+    {
+        using var app = WordSearchStart.Menu(service, setUp: g => g.Engine.Find("GameManager")!.Name = "SomeOtherObject");
+        app.Host.Click("WordSearchButton");
+        app.Host.Click("EasyButton");
+        app.Host.Click("PlayButton");
+        app.Host.WaitScene("WordSearch");
+        app.Host.Seconds(1);
+        var game = app.Engine.FindObjectOfType<WordSearch>()!;
+        Assert.Equal((0, false), (game.difficulty, game.timeIsRunning));
+        Assert.True(app.Active(GamePaths.ContentMissingWindow));
+        Assert.Equal(1, app.Engine.Log.Count("Game Manager not found."));
+    }
 }
