@@ -108,7 +108,8 @@ public static class TriviaResources
         var l = Ui.Text(e, "Label", row, label, Theme.Body, Theme.Text, align: TextAlign.Left);
         l.SceneObject.Stretch(0, 0, 420, 0);
         var s = Ui.Obj(e, label + "Slider", row);
-        s.Place(new(1, 0.5f), new(1, 0.5f), new(-20, 0), new(360, 56));
+        // Inset by half a knob, so the knob stays on the card at either end.
+        s.Place(new(1, 0.5f), new(1, 0.5f), new(-40, 0), new(340, 56));
         Ui.Panel(s, Theme.Track, 28, shadow: false);
         var slider = s.AddComponent<Slider>();
         slider.MinValue = 0; slider.MaxValue = 1; slider.WholeNumbers = true; slider.PressScale = false;
@@ -123,7 +124,7 @@ public static class TriviaResources
         knob.ShadowBlur = 8; knob.ShadowOffset = new(0, 3); knob.RaycastTarget = false;
         slider.Handle = handle;
         var ends = Ui.Text(e, "Ends", row, "Off / On", Theme.Caption, Theme.TextMuted, FontWeight.Regular, TextAlign.Right);
-        ends.SceneObject.Stretch(0, 0, 400, 0);
+        ends.SceneObject.Stretch(0, 0, 410, 0);
         slider.SetValueWithoutNotify(0);
         return slider;
     }
