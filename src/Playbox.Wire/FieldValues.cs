@@ -35,14 +35,8 @@ public static class FieldValues
             case null: writer.WriteNullValue(); break;
             case string s: writer.WriteStringValue(s); break;
             case bool b: writer.WriteBooleanValue(b); break;
-            case long l: writer.WriteNumberValue(l); break;
-            case int i: writer.WriteNumberValue(i); break;
-            case short s16: writer.WriteNumberValue(s16); break;
-            case sbyte s8: writer.WriteNumberValue(s8); break;
-            case byte u8: writer.WriteNumberValue(u8); break;
-            case ushort u16: writer.WriteNumberValue(u16); break;
-            case uint u32: writer.WriteNumberValue(u32); break;
-            case ulong u64: writer.WriteNumberValue(u64); break;
+            case long or int or short or sbyte: writer.WriteNumberValue(Convert.ToInt64(value, CultureInfo.InvariantCulture)); break;
+            case ulong or uint or ushort or byte: writer.WriteNumberValue(Convert.ToUInt64(value, CultureInfo.InvariantCulture)); break;
             case double d: writer.WriteNumberValue(d); break;
             case float f: writer.WriteNumberValue(f); break;
             case decimal m: writer.WriteNumberValue(m); break;

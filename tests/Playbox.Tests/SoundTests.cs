@@ -105,8 +105,8 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     {
         using var s = Start();
         Assert.False(s.Prefs.HasKey("music_enabled"));
-        // The game needs its pictures: without them it opens behind the content-missing panel.
-        s.Host.WaitUntil(() => Playbox.Shell.GameManager.Instance!.memoryGameSprites.Count >= 68 && s.Engine.BackgroundWork == 0, "the pictures to download");
+        // With its pictures in, the game can pause.
+        s.Host.WaitUntil(() => Shell.GameManager.Instance!.memoryGameSprites.Count >= 68 && s.Engine.BackgroundWork == 0, "the pictures to download");
         s.Host.Click("MemoryGameButton");
         s.Host.Click("EasyButton");
         s.Host.Click("PlayButton");

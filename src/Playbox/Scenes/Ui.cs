@@ -85,7 +85,7 @@ public static class Ui
     }
 
     /// <summary>A round icon button with a picture (or a glyph when no picture is given).</summary>
-    public static Button IconButton(Engine e, string name, SceneObject parent, Sprite? icon, string glyph = "", float size = 128,
+    public static Button IconButton(Engine e, string name, SceneObject parent, Sprite? icon, string glyph = "", float size = Theme.IconButtonSize,
         Color? color = null)
     {
         var o = Obj(e, name, parent);

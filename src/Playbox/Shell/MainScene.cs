@@ -102,7 +102,7 @@ public static class MainScene
 
         // Sign-in controls live directly under the intro window (other code finds them by that path).
         var buttons = Ui.Obj(e, "PlaceholderButtons", intro);
-        buttons.Place(new(0.5f, 0.5f), new(0.5f, 0), new(0, 1190 - 960), new(Theme.WideButtonWidth, LoginListHeight));
+        buttons.Place(new(0.5f, 0.5f), new(0.5f, 0), new(0, IntroSignInTop), new(Theme.WideButtonWidth, LoginListHeight));
         Layout.Stack(buttons);
 
         var go = Ui.Button(e, "IntroContinueButton", col, "Let's play!");
@@ -216,7 +216,7 @@ public static class MainScene
         return (card, best);
     }
 
-    public sealed record SubWindowParts(SceneObject window, SceneObject body, Button close);
+    private sealed record SubWindowParts(SceneObject window, SceneObject body, Button close);
 
     private static SubWindowParts SubWindow(Engine e, SceneObject safe, string name, string title, float height, string columnName = "Column")
     {
@@ -273,6 +273,8 @@ public static class MainScene
     }
 
     private const float IntroCardWidth = 984;
+    /// <summary>The intro's sign-in buttons start this far below the middle of the screen, under its card.</summary>
+    private const float IntroSignInTop = 230;
     private const float IntroBubble = 136;
     private const float IntroBubbleGap = 16;
     private const float GameGridHeight = 948;
