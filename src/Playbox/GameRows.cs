@@ -24,7 +24,7 @@ public static class GameRows
 
     public static readonly GameInfo Matching = new(1, "Matching", "MatchingGameButton", "MatchingGame", "MatchingHighScore", "Matching", "Matching",
         Color.Hex("#3CB4FF"), "balloon", "Pair pictures with names",
-        "pair each picture with its name. Quick pairs score more.")
+        "pair each picture with its name. Every cleared board wins back time.")
     {
         Build = MatchingScene.Build,
     };

@@ -5,7 +5,7 @@ Checks content/words/words.txt (with content/words/blocklist.txt) and the three
 CSV files in content/questions/. A word list must hold no two words made of the
 same letters (a player who spells the other one would be refused) and no word
 whose letters can be mixed into a blocked word. The questions are checked for
-the format the game reads and for what a careful quiz editor would catch: a fact
+the format the game reads, and what a careful quiz editor would catch - a fact
 asked twice across the three files (one question would give another away in a
 short game), options of one question whose form makes one of them stand out,
 and "Pick all that apply." on some multiple-choice questions but not on others.
