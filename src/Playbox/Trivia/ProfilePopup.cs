@@ -60,11 +60,7 @@ public sealed class ProfilePopup : Popup
             var row = categoryItems[i];
             int cup = Prefs.GetInt(TriviaRules.TrophyKey(selectedQuestionType, i));
             if (row.CupImage != null && row.CupSprites.Count > 0)
-            {
                 row.CupImage.Sprite = row.CupSprites[Math.Clamp(cup, 0, row.CupSprites.Count - 1)];
-                // A cup not yet won shows faded.
-                row.CupImage.Color = Color.White.WithAlpha(cup > 0 ? 1f : 0.35f);
-            }
             int score = Prefs.GetInt(TriviaRules.ScoreKey(selectedQuestionType, i));
             if (row.HighScoreText != null)
             {

@@ -8,7 +8,8 @@ namespace Velmora;
 /// </summary>
 public static class TriviaResources
 {
-    public static readonly string[] CupPictures = { "star", "bell", "crown" };
+    /// <summary>The app's cups by the value of a "trophy_" key: none yet, bronze, silver, gold.</summary>
+    public static readonly string[] CupPictures = { "CupInactive", "CupBronze", "CupSilver", "CupGold" };
 
     /// <summary>Registers everything once per engine.</summary>
     public static void Register(Engine e)
@@ -172,7 +173,7 @@ public static class TriviaResources
         row.SizeDelta = new(0, 92);
         Ui.Panel(row, Color.Hex("#F4F2FA"), 28, shadow: false).RaycastTarget = false;
         var item = row.AddComponent<CategoryScrollItem>();
-        item.CupSprites = CupPictures.Select(p => Ui.Picture(e, "Pictures/" + p)).OfType<Sprite>().ToList();
+        item.CupSprites = CupPictures.Select(p => e.Resources.Load<Sprite>(p)).OfType<Sprite>().ToList();
         var pic = Ui.Obj(e, "Image", row);
         pic.Place(new(0, 0.5f), new(0, 0.5f), new(16, 0), new(68, 68));
         item.Image = pic.AddComponent<Image>();
