@@ -18,8 +18,11 @@ public sealed class TriviaKeys : Component
             return;
         }
         if (game.navigation.IsPaused || game.finished || game.currentPopups.Count > 0 || game.questionUi == null) return;
-        var buttons = game.questionUi.ShownButtons;
-        for (int i = 0; i < AnswerKeys.Length && i < buttons.Count; i++)
-            if (Input.GetKeyDown(AnswerKeys[i])) buttons[i].OnSubmit();
+        for (int i = 0; i < AnswerKeys.Length; i++)
+        {
+            if (!Input.GetKeyDown(AnswerKeys[i])) continue;
+            var buttons = game.questionUi.ShownButtons;
+            if (i < buttons.Count) buttons[i].OnSubmit();
+        }
     }
 }
