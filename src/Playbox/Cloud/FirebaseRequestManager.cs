@@ -36,6 +36,15 @@ public sealed class FirebaseRequestManager : Component
     /// <summary>The resource template of the ranking data object, made the first time the ranking window shows.</summary>
     public const string RankingPrefab = "RankingPrefab";
 
+    /// <summary>
+    /// Makes the ranking data object, for a progress module that builds it in code rather than registering the
+    /// "RankingPrefab" template. Kept per engine (the engine of the calling thread), never process-wide.
+    /// </summary>
+    public static Func<Engine, Component?>? CreateRankingObject { get => RankingHooks.Current?.Create; set { if (RankingHooks.Current is { } h) h.Create = value; } }
+
+    /// <summary>Finds the ranking window's manager when it is no <see cref="IRankingManager"/>; per engine like <see cref="CreateRankingObject"/>.</summary>
+    public static Func<SceneObject, Component?>? FindRankingManager { get => RankingHooks.Current?.Find; set { if (RankingHooks.Current is { } h) h.Find = value; } }
+
     protected override void Awake()
     {
         if (!SingleInstance.Claim(this, destroyObjectOfCopy: false)) return;
@@ -75,10 +84,12 @@ public sealed class FirebaseRequestManager : Component
         if (ranking != null)
         {
             if (rankingManager == null || rankingManager.SceneObject.IsDestroyed)
-                rankingManager = ranking.GetComponentInChildren<IRankingManager>(includeInactive: true) as Component;
+                rankingManager = ranking.GetComponentInChildren<IRankingManager>(includeInactive: true) as Component
+                    ?? RankingHooks.Of(Engine).Find?.Invoke(ranking);
             if (ranking.ActiveInHierarchy && !hasRunRankScript)
             {
                 if (Resources.Load<Template>(RankingPrefab) is { } prefab) Engine.Instantiate(prefab);
+                else RankingHooks.Of(Engine).Create?.Invoke(Engine);
                 hasRunRankScript = true;
             }
         }
