@@ -1,7 +1,26 @@
+using System.Globalization;
 using BenchmarkDotNet.Running;
+using Playbox.Bench;
 
-// `dotnet run -c Release --project bench/Playbox.Bench -- startup` measures start to an interactive menu;
-// anything else goes to BenchmarkDotNet (for example `-- --filter *MenuFrame*`).
-if (args.Length > 0 && args[0] == "startup") return Playbox.Bench.StartupMeasure.Run(args.Skip(1).ToArray());
-BenchmarkSwitcher.FromAssembly(typeof(Playbox.Bench.BenchApp).Assembly).Run(args);
-return 0;
+// Measures that compare with a bare Raylib-cs window in the same run (run them under a display, e.g. Xvfb):
+//   -- startup [runs]     first visible window and main scene interactive (the real app, published build first)
+//   -- idle [seconds]     CPU on the still menu, and resident memory there
+//   -- game [seconds]     CPU in a running memory game
+//   -- frames             the windowed frame benchmark: CPU, vertices, GL draw calls and native calls a frame
+//   -- frames games N     resident memory over N windowed memory games
+// Anything else goes to BenchmarkDotNet (for example `-- --filter *MenuFrame*`), which steps frames headless.
+static int Arg(string[] a, int i, int fallback) => a.Length > i ? int.Parse(a[i], CultureInfo.InvariantCulture) : fallback;
+return args.FirstOrDefault() switch
+{
+    "startup" => Compare.Startup(Arg(args, 1, 7)),
+    "idle" => Compare.Idle(Arg(args, 1, 20)),
+    "game" => Compare.Game(Arg(args, 1, 20)),
+    "frames" => WindowedFrames.Run(args.Skip(1).ToArray()),
+    _ => RunBenchmarks(args),
+};
+
+static int RunBenchmarks(string[] args)
+{
+    BenchmarkSwitcher.FromAssembly(typeof(BenchApp).Assembly).Run(args);
+    return 0;
+}

@@ -33,18 +33,48 @@ public static class PlayboxApp
             }
         }
 
-        // The embedded service starts while the engine is being set up.
+        // The embedded service starts on a worker thread while the window opens; its address is fixed first, so
+        // everything can be set up at once, and the first request waits for it.
         Task<RunningServer>? serverTask = null;
+        string serviceUrl;
         if (o.Server == null)
         {
-            serverTask = PlayboxServer.StartAsync(new ServerOptions
+            int port = ServiceGate.FreeLoopbackPort();
+            serviceUrl = $"http://127.0.0.1:{port}/";
+            var serverOptions = new ServerOptions
             {
                 ContentRoot = content,
                 DataDir = Path.Combine(dataDir, "service"),
                 // The service accepts and ranks the score fields of the app's game table.
                 ScoreFields = PlayboxGame.ScoreFields(PlayboxGame.Modules),
+                Urls = $"http://127.0.0.1:{port}",
                 LogSink = line => EngineLog?.Info("[service] " + line),
+            };
+            serverTask = Task.Run(() => PlayboxServer.StartAsync(serverOptions));
+        }
+        else
+        {
+            serviceUrl = o.Server.EndsWith('/') ? o.Server : o.Server + "/";
+        }
+
+        // The window opens first, so the player sees the app while the engine and the scenes are set up.
+        RaylibHost.OpenedWindow? window = null;
+        if (!o.Headless)
+        {
+            window = RaylibHost.Open(new RaylibHostOptions
+            {
+                Title = "Playbox",
+                Width = o.Window?.w,
+                Height = o.Window?.h,
+                Fullscreen = o.Fullscreen,
+                FontDir = Path.Combine(content, "fonts"),
+                SettingsPath = Path.Combine(dataDir, "window.json"),
+                IconPath = Path.Combine(content, "pictures", "gift.png"),
+                // Shapes are feathered by the renderer already; multisampling would only cost memory.
+                Msaa = false,
             });
+            if (window == null) return StopService(serverTask, 1);
+            Console.WriteLine($"Window shown {SinceStart.ElapsedMilliseconds} ms after start");
         }
 
         using var engine = new Engine(new EngineOptions
@@ -55,26 +85,16 @@ public static class PlayboxApp
         });
         EngineLog = engine.Log;
         engine.Log.Info($"Playbox starting: data {dataDir}, content {content}, platform {engine.Platform}, seed {engine.Random.Seed}");
-
-        RunningServer? running = null;
-        string serviceUrl;
         if (serverTask != null)
         {
-            try
+            var log = engine.Log;
+            _ = serverTask.ContinueWith(t =>
             {
-                running = serverTask.GetAwaiter().GetResult();
-                serviceUrl = running.BaseAddress;
-                engine.Log.Info($"Embedded service listening at {serviceUrl}");
-            }
-            catch (Exception e)
-            {
-                engine.Log.Error($"The embedded service could not start: {e.Message}");
-                serviceUrl = "http://127.0.0.1:9/";
-            }
-        }
-        else
-        {
-            serviceUrl = o.Server!.EndsWith('/') ? o.Server : o.Server + "/";
+                if (t.IsCompletedSuccessfully) log.Info($"Embedded service listening at {t.Result.BaseAddress}");
+                else log.Error($"The embedded service could not start: {t.Exception?.GetBaseException().Message}");
+            }, TaskScheduler.Default);
+            engine.Http.UseHandler(new ServiceGate(serverTask));
+            engine.Cloud.ServiceHandler = () => new ServiceGate(serverTask);
         }
 
         var settings = new AppSettings
@@ -84,7 +104,6 @@ public static class PlayboxApp
             ContentDir = content,
             DataDir = dataDir,
         };
-        PlayboxGame.Compose(engine, settings);
         bool menuLogged = false;
         engine.SceneLoaded += scene =>
         {
@@ -92,6 +111,11 @@ public static class PlayboxApp
             menuLogged = true;
             engine.Log.Info($"Main scene interactive {SinceStart.ElapsedMilliseconds} ms after start");
         };
+        void SetUp()
+        {
+            PlayboxGame.Compose(engine, settings);
+            engine.Start(0);
+        }
 
         if (!o.Headless) engine.TextMeasurer = new RaylibTextMeasurer(Path.Combine(content, "fonts"));
         var automation = new Automation(engine);
@@ -99,32 +123,21 @@ public static class PlayboxApp
         int code;
         try
         {
-            engine.Start(0);
             if (o.Headless)
             {
+                SetUp();
                 code = HeadlessHost.RunLoop(engine, _ => runner?.Tick() ?? true, o.MaxSeconds ?? (runner == null ? null : 600));
             }
             else
             {
-                var host = new RaylibHostOptions
-                {
-                    Title = "Playbox",
-                    Width = o.Window?.w,
-                    Height = o.Window?.h,
-                    Fullscreen = o.Fullscreen,
-                    FontDir = Path.Combine(content, "fonts"),
-                    SettingsPath = Path.Combine(dataDir, "window.json"),
-                    IconPath = Path.Combine(content, "pictures", "gift.png"),
-                    // Shapes are feathered by the renderer already; multisampling would only cost memory.
-                    Msaa = false,
-                };
                 automation.Screenshot = path => engine.Window?.TakeScreenshot(path);
-                code = RaylibHost.Run(engine, host, _ => runner?.Tick() ?? true);
+                SetUp();
+                code = RaylibHost.Run(engine, window!, _ => runner?.Tick() ?? true);
             }
         }
         finally
         {
-            running?.StopAsync().GetAwaiter().GetResult();
+            StopService(serverTask, 0);
         }
         if (runner?.Failure != null)
         {
@@ -132,6 +145,14 @@ public static class PlayboxApp
             return 1;
         }
         if (runner != null) engine.Log.Info("Script finished.");
+        return code;
+    }
+
+    private static int StopService(Task<RunningServer>? serverTask, int code)
+    {
+        if (serverTask == null) return code;
+        try { serverTask.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException) { /* it never started; that was logged */ }
         return code;
     }
 

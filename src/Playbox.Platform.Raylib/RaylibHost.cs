@@ -28,6 +28,8 @@ public sealed class RaylibHostOptions
     public bool Msaa { get; init; } = true;
     /// <summary>Open the audio device; when false (or when there is none) the game runs silent.</summary>
     public bool Audio { get; init; } = true;
+    /// <summary>The colour of the first frame, shown as soon as the window exists.</summary>
+    public Color Background { get; init; } = Color.Hex("#3A3F9E");
 }
 
 /// <summary>Runs an engine in a raylib window: input, window keys, resizing, frames, and cleanup.</summary>
@@ -55,13 +57,26 @@ public static class RaylibHost
 
     private const double SaveDelaySeconds = 1.0;
 
-    /// <summary>
-    /// Opens the window, wires the engine's renderer, text measurer, window and audio device, and runs frames until
-    /// the window is closed or <paramref name="beforeFrame"/> returns false. Escape never closes the window.
-    /// Returns 0, or 1 when no window could be opened.
-    /// </summary>
-    public static int Run(Engine engine, RaylibHostOptions options, Func<Engine, bool>? beforeFrame = null)
+    /// <summary>A window opened (and its first frame shown) before the engine that will run in it exists.</summary>
+    public sealed class OpenedWindow
     {
+        internal OpenedWindow(RaylibHostOptions options, (int Width, int Height)? remembered)
+        {
+            Options = options; Remembered = remembered;
+        }
+        public RaylibHostOptions Options { get; }
+        /// <summary>The size remembered from the last run, if any.</summary>
+        internal (int Width, int Height)? Remembered { get; }
+    }
+
+    /// <summary>
+    /// Opens the window and shows a first frame in the background colour at once, so the player sees the app while
+    /// it sets itself up. Returns null when no window could be opened (the reason goes to <paramref name="log"/>,
+    /// or to the error output without one).
+    /// </summary>
+    public static OpenedWindow? Open(RaylibHostOptions options, Log? log = null)
+    {
+        void Error(string text) { if (log != null) log.Error(text); else Console.Error.WriteLine(text); }
         var settings = WindowSettings.Load(options.SettingsPath);
         bool explicitSize = options.Width.HasValue || options.Height.HasValue;
         int width = Math.Max(RaylibHostOptions.MinWidth, options.Width ?? settings?.Width ?? RaylibHostOptions.DefaultWidth);
@@ -69,8 +84,8 @@ public static class RaylibHost
 
         if (!DisplayProbe.CanOpenWindow(out var why))
         {
-            engine.Log.Error($"Could not open a window: {why}.");
-            return 1;
+            Error($"Could not open a window: {why}.");
+            return null;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
@@ -79,16 +94,35 @@ public static class RaylibHost
         RL.InitWindow(width, height, options.Title);
         if (!RL.IsWindowReady() && options.Msaa)
         {
-            engine.Log.Warning("Window with 4x MSAA failed; trying without.");
+            log?.Warning("Window with 4x MSAA failed; trying without.");
             RL.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
             RL.InitWindow(width, height, options.Title);
         }
         if (!RL.IsWindowReady())
         {
-            engine.Log.Error("Could not open a window (no display?).");
-            return 1;
+            Error("Could not open a window (no display?).");
+            return null;
         }
+        RL.SetExitKey(KeyboardKey.Null);
+        if (!explicitSize) FitToMonitor(width, height);
+        RL.BeginDrawing();
+        RL.ClearBackground(options.Background.ToRaylib());
+        RL.EndDrawing();
+        return new OpenedWindow(options, settings == null ? null : (settings.Width, settings.Height));
+    }
 
+    /// <summary>
+    /// Opens the window, wires the engine's renderer, text measurer, window and audio device, and runs frames until
+    /// the window is closed or <paramref name="beforeFrame"/> returns false. Escape never closes the window.
+    /// Returns 0, or 1 when no window could be opened.
+    /// </summary>
+    public static int Run(Engine engine, RaylibHostOptions options, Func<Engine, bool>? beforeFrame = null) =>
+        Open(options, engine.Log) is { } opened ? Run(engine, opened, beforeFrame) : 1;
+
+    /// <summary>Runs the engine in a window opened by <see cref="Open"/>; closes the window at the end.</summary>
+    public static int Run(Engine engine, OpenedWindow opened, Func<Engine, bool>? beforeFrame = null)
+    {
+        var options = opened.Options;
         var oldRenderer = engine.Renderer;
         var oldWindow = engine.Window;
         var oldDevice = engine.Audio.Device;
@@ -96,11 +130,8 @@ public static class RaylibHost
         RaylibAudioDevice? audio = null;
         try
         {
-            RL.SetExitKey(KeyboardKey.Null);
             RaylibWindow.ApplyMinSize();
             if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
-            if (!explicitSize) FitToMonitor(width, height);
-            SetIcon(engine, options.IconPath);
 
             var measurer = engine.TextMeasurer as RaylibTextMeasurer;
             if (measurer == null || measurer.FontDirectory != options.FontDir)
@@ -109,38 +140,61 @@ public static class RaylibHost
                 engine.TextMeasurer = measurer;
             }
             if (!measurer.HasFonts) engine.Log.Warning($"Quicksand fonts not found in {options.FontDir ?? "(no font directory)"}; using raylib's font.");
-            renderer = new RaylibRenderer(measurer);
+            renderer = new RaylibRenderer(measurer, engine.Log);
             var window = new RaylibWindow(engine, renderer);
             engine.Renderer = renderer;
             engine.Window = window;
+            if (options.Fullscreen) window.ToggleFullscreen();
+            // The first frame is on screen already; the icon, the sound device and the scenes are set up behind it.
+            SetIcon(engine, options.IconPath);
             if (options.Audio)
             {
                 audio = new RaylibAudioDevice(engine.Log);
                 engine.Audio.Device = audio;
             }
-            if (options.Fullscreen) window.ToggleFullscreen();
 
             var loop = new FrameLoop(engine, window);
+            var pacing = new FramePacing(options.TargetFps);
             double saveAt = -1;
-            var lastSaved = (settings?.Width ?? 0, settings?.Height ?? 0);
+            var lastSaved = opened.Remembered ?? (0, 0);
+            bool wasFocused = RL.IsWindowFocused(), wasVisible = true;
             while (!RL.WindowShouldClose())
             {
                 loop.PollInput();
                 loop.HandleWindowKeys();
-                if (RL.IsWindowResized())
+                bool focused = RL.IsWindowFocused();
+                if (RL.IsWindowResized() || focused != wasFocused)
                 {
-                    window.NoteWindowedSize();
-                    saveAt = RL.GetTime() + SaveDelaySeconds;
+                    // A resized or re-focused window may have lost what it showed.
+                    renderer.Invalidate();
+                    if (RL.IsWindowResized())
+                    {
+                        window.NoteWindowedSize();
+                        saveAt = RL.GetTime() + SaveDelaySeconds;
+                    }
+                    wasFocused = focused;
                 }
                 UpdateScreen(engine, window);
                 if (beforeFrame != null && !beforeFrame(engine)) break;
-                engine.Update(RL.GetFrameTime());
-                RL.BeginDrawing();
-                window.InDrawing = true;
-                engine.EndFrame(draw: true);
-                window.InDrawing = false;
-                window.FrameDrawn = false;
-                RL.EndDrawing();
+                engine.Update(pacing.Delta());
+                // A minimised or hidden window draws nothing, but time and routines go on; shown again, it redraws.
+                bool visible = !RL.IsWindowMinimized() && !RL.IsWindowHidden();
+                if (visible && !wasVisible) renderer.Invalidate();
+                wasVisible = visible;
+                engine.EndFrame(draw: visible);
+                if (visible && (renderer.FrameChanged || window.HasPendingShots))
+                {
+                    RL.BeginDrawing();
+                    renderer.Present();
+                    RL.EndDrawing();
+                    pacing.Presented();
+                }
+                else
+                {
+                    // Nothing to show: rest until the next tick, then look at the input again.
+                    pacing.Rest(visible);
+                    RL.PollInputEvents();
+                }
                 if (saveAt >= 0 && RL.GetTime() >= saveAt)
                 {
                     saveAt = -1;
@@ -215,6 +269,39 @@ public static class RaylibHost
         {
             engine.Log.Warning($"Window settings could not be saved: {e.Message}");
             return lastSaved;
+        }
+    }
+
+    /// <summary>
+    /// Frame times from a clock of our own, since frames that show nothing skip raylib's EndDrawing (which keeps its
+    /// frame time); and the short waits between them. raylib's event wait cannot be woken from another thread, so
+    /// the loop ticks instead: downloads and other threads' results are picked up within a tick.
+    /// </summary>
+    private sealed class FramePacing
+    {
+        private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
+        private readonly double tick;
+        private double last;
+
+        public FramePacing(int targetFps) => tick = 1.0 / (targetFps > 0 ? targetFps : 60);
+
+        public float Delta()
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            float d = (float)(now - last);
+            last = now;
+            return d;
+        }
+
+        /// <summary>EndDrawing already waited for the frame rate.</summary>
+        public void Presented() { }
+
+        public void Rest(bool visible)
+        {
+            // A hidden window needs input no faster than a few times a second.
+            double until = last + (visible ? tick : 0.1);
+            double wait = until - clock.Elapsed.TotalSeconds;
+            if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
     }
 

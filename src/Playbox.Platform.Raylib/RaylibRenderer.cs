@@ -1,240 +1,265 @@
 using Raylib_cs;
-using NVec = System.Numerics.Vector2;
-using RColor = Raylib_cs.Color;
 using RL = Raylib_cs.Raylib;
 
 namespace Playbox.Platform.Raylib;
 
+/// <summary>What the last presented frame cost.</summary>
+public readonly record struct RenderStats(int Vertices, int DrawCalls, int NativeCalls, int Commands);
+
 /// <summary>
-/// Draws the engine's immediate-mode calls with raylib, in window render pixels (not raylib's DPI-scaled
-/// screen units). Rounded shapes carry a one-pixel alpha feather, so their edges are smooth with or without MSAA.
-/// Needs an open window; create it after InitWindow and dispose it before CloseWindow.
+/// Draws the engine's immediate-mode calls with raylib, in window render pixels (not raylib's DPI-scaled screen
+/// units). A frame is first recorded; <see cref="Present"/> then tessellates it on the managed side into one vertex
+/// array and hands that to the GPU in a few calls. The host presents only frames that differ from the one on screen.
+/// Rounded shapes carry a one-pixel alpha feather, so their edges are smooth without MSAA; soft shadows are
+/// nine-slices of a pre-blurred mask made once per radius and blur. Needs an open window; create it after
+/// InitWindow and dispose it before CloseWindow.
 /// </summary>
-public sealed class RaylibRenderer : IRenderer, IDisposable
+public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
 {
     /// <summary>Atlas sizes the fonts are rasterised at; text uses the smallest one not below the asked size.</summary>
     private static readonly int[] AtlasSizes = { 12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 200 };
-    private const int ShadowRings = 8;
+    private const int MaxShadowMasks = 48;
+    private static readonly Color Placeholder = Color.Hex("#E6E2F5");
 
     private readonly RaylibTextMeasurer fonts;
     private readonly Dictionary<(FontFace face, int size), Font> atlases = new();
-    private readonly List<GpuTexture> uploaded = new();
+    private readonly Dictionary<uint, Texture2D> gpuTextures = new();
+    private readonly Dictionary<(int radius, int blur, int w, int h), ShadowTexture> shadows = new();
+    private readonly DrawList list = new();
+    private readonly VertexBatch batch = new();
+    private readonly GpuBatch gpu = new();
     private readonly List<RectF> clips = new();
-    private NVec[] ptsA = new NVec[64], ptsB = new NVec[64];
-    private int frameWidth = 1, frameHeight = 1;
+    private long presented;
+    private int extraNativeCalls;
     private bool disposed;
 
-    public RaylibRenderer(RaylibTextMeasurer fonts) => this.fonts = fonts;
-
-    /// <summary>True between BeginFrame and EndFrame.</summary>
-    public bool InFrame { get; private set; }
-    /// <summary>Raised right after EndFrame flushed the frame (the host takes deferred screenshots here).</summary>
-    internal event Action? FrameFlushed;
-
-    private sealed class GpuTexture
+    private sealed class ShadowTexture
     {
-        public Texture2D Texture;
-        public RaylibRenderer? Owner;
+        public uint Id;
+        public int Width, Height, Border;
+        public long LastUsed;
     }
 
-    public void BeginFrame(int pixelWidth, int pixelHeight, Color clear)
+    public RaylibRenderer(RaylibTextMeasurer fonts, Log? log = null)
     {
-        frameWidth = Math.Max(1, pixelWidth);
-        frameHeight = Math.Max(1, pixelHeight);
-        InFrame = true;
-        clips.Clear();
+        this.fonts = fonts;
+        Textures = new TextureCache(this, log);
+        batch.Full += b => gpu.Draw(b);
+    }
+
+    /// <summary>Pictures on the GPU, at display size.</summary>
+    public TextureCache Textures { get; }
+    /// <summary>True between BeginFrame and EndFrame.</summary>
+    public bool InFrame => list.Recording;
+    /// <summary>Whether the recorded frame must be presented: it looks different, or a picture is still on its way.</summary>
+    public bool FrameChanged => list.Changed || Textures.HasPendingWork;
+    public RenderStats LastStats { get; private set; }
+    /// <summary>Font atlases made so far, as (size, atlas width, atlas height).</summary>
+    public IEnumerable<(int Size, int Width, int Height)> Atlases => atlases.Select(a => (a.Key.size, a.Value.Texture.Width, a.Value.Texture.Height));
+    /// <summary>Raised right after a frame was drawn into the back buffer (the host takes deferred screenshots here).</summary>
+    internal event Action? FrameFlushed;
+
+    /// <summary>Makes the next frame count as changed (the window's contents were lost or the host wants a frame).</summary>
+    public void Invalidate() => list.Invalidate();
+
+    // ---- recording
+
+    public void BeginFrame(int pixelWidth, int pixelHeight, Color clear) => list.BeginFrame(pixelWidth, pixelHeight, clear);
+    public void EndFrame() => list.EndFrame();
+    public void FillRect(RectF r, Color c) => list.FillRect(r, c);
+    public void FillVerticalGradient(RectF r, Color top, Color bottom) => list.FillVerticalGradient(r, top, bottom);
+    public void FillRoundedRect(RectF r, float radius, Color c) => list.FillRoundedRect(r, radius, c);
+    public void StrokeRoundedRect(RectF r, float radius, float thickness, Color c) => list.StrokeRoundedRect(r, radius, thickness, c);
+    public void DrawShadow(RectF r, float radius, float blur, Color c) => list.DrawShadow(r, radius, blur, c);
+    public void DrawTexture(Texture texture, RectF source, RectF dest, Color tint, float rotationDegrees = 0) =>
+        list.DrawTexture(texture, source, dest, tint, rotationDegrees);
+    public void DrawText(string text, Vector2 topLeft, float pixelSize, FontWeight weight, Color c) =>
+        list.DrawText(text, topLeft, pixelSize, weight, c);
+    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c) => list.DrawLine(a, b, thickness, c);
+    public void FillCircle(Vector2 center, float radius, Color c) => list.FillCircle(center, radius, c);
+    public void PushClip(RectF r) => list.PushClip(r);
+    public void PopClip() => list.PopClip();
+
+    // ---- presenting
+
+    /// <summary>Draws the last recorded frame into the back buffer.</summary>
+    public void Present()
+    {
+        int w = list.PixelWidth, h = list.PixelHeight;
+        gpu.ResetCounters();
+        batch.ResetStats();
+        batch.Clear();
+        batch.WhiteTexture = Rlgl.GetTextureIdDefault();
+        extraNativeCalls = 5;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
-        // raylib scales its modelview by the DPI factor; the engine already works in render pixels.
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
         // Our own geometry is wound either way.
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.Alpha);
-        RL.ClearBackground(clear.ToRaylib());
-    }
-
-    public void EndFrame()
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (clips.Count > 0) { clips.Clear(); Rlgl.DisableScissorTest(); }
+        RL.ClearBackground(list.ClearColor.ToRaylib());
+        gpu.FrameHeight = h;
+        gpu.Projection = Raymath.MatrixOrtho(0, w, h, 0, -1, 1);
+        clips.Clear();
+        batch.SetClip(null);
+        var cmds = list.Commands;
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            switch (c.Op)
+            {
+                case DrawOp.Rect:
+                    { uint col = VertexBatch.Pack(c.C1); batch.Rect(c.Rect, col, col); }
+                    break;
+                case DrawOp.Gradient:
+                    batch.Rect(c.Rect, VertexBatch.Pack(c.C1), VertexBatch.Pack(c.C2));
+                    break;
+                case DrawOp.RoundedRect:
+                    batch.RoundedRect(c.Rect, c.A, c.C1);
+                    break;
+                case DrawOp.Stroke:
+                    batch.Stroke(c.Rect, c.A, c.B, c.C1);
+                    break;
+                case DrawOp.Shadow:
+                    Shadow(c, i + 1 < cmds.Length ? cmds[i + 1] : default);
+                    break;
+                case DrawOp.Line:
+                    batch.Line(c.Rect.Min, new Vector2(c.Rect.Right, c.Rect.Bottom), c.A, c.C1);
+                    break;
+                case DrawOp.Texture:
+                    Picture(list.TextureOf(c), c.Source, c.Rect, c.C1, c.B);
+                    break;
+                case DrawOp.Text:
+                    Text(list.TextOf(c), c.Rect.Min, c.A, c.Weight, c.C1);
+                    break;
+                case DrawOp.PushClip:
+                    clips.Add(clips.Count > 0 ? c.Rect.Intersect(clips[^1]) : c.Rect);
+                    batch.SetClip(clips[^1]);
+                    break;
+                case DrawOp.PopClip:
+                    if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
+                    batch.SetClip(clips.Count > 0 ? clips[^1] : null);
+                    break;
+            }
+        }
+        gpu.Draw(batch);
+        batch.Clear();
         RL.EndBlendMode();
-        InFrame = false;
+        extraNativeCalls += 1;
+        Textures.EndFrame(RL.GetTime());
+        presented++;
+        LastStats = new RenderStats((int)batch.TotalVertices, gpu.DrawCalls, gpu.NativeCalls + extraNativeCalls, cmds.Length);
         FrameFlushed?.Invoke();
     }
 
-    // ---- rectangles
+    // ---- shadows
 
-    public void FillRect(RectF r, Color c)
+    private void Shadow(in DrawCommand c, in DrawCommand next)
     {
-        if (c.A <= 0 || r.Width <= 0 || r.Height <= 0) return;
-        RL.DrawRectangleRec(r.ToRaylib(), c.ToRaylib());
-    }
-
-    public void FillVerticalGradient(RectF r, Color top, Color bottom)
-    {
-        if (r.Width <= 0 || r.Height <= 0) return;
-        var t = top.ToRaylib();
-        var b = bottom.ToRaylib();
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(0, 0);
-        Vertex(new NVec(r.X, r.Y), t);
-        Vertex(new NVec(r.X, r.Bottom), b);
-        Vertex(new NVec(r.Right, r.Bottom), b);
-        Vertex(new NVec(r.Right, r.Y), t);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
-    }
-
-    public void FillRoundedRect(RectF r, float radius, Color c)
-    {
-        if (c.A <= 0 || r.Width <= 0 || r.Height <= 0) return;
-        radius = MathF.Min(MathF.Max(radius, 0), MathF.Min(r.Width, r.Height) / 2);
-        var col = c.ToRaylib();
-        int n = Segments(radius + 0.5f);
-        // Solid core half a pixel inside the edge, then a feather out to half a pixel outside.
-        int cnt = Contour(ref ptsA, r, radius, -0.5f, n);
-        Contour(ref ptsB, r, radius, 0.5f, n);
-        BeginTriangles();
-        Fan(ptsA, cnt, r.Center.ToNumerics(), col);
-        Ring(ptsA, col, ptsB, col with { A = 0 }, cnt);
-        Rlgl.End();
-    }
-
-    public void StrokeRoundedRect(RectF r, float radius, float thickness, Color c)
-    {
-        if (c.A <= 0 || thickness <= 0 || r.Width <= 0 || r.Height <= 0) return;
-        radius = MathF.Min(MathF.Max(radius, 0), MathF.Min(r.Width, r.Height) / 2);
-        thickness = MathF.Min(thickness, MathF.Min(r.Width, r.Height) / 2);
-        // Hairlines keep one pixel of geometry and fade instead.
-        if (thickness < 1) { c = c.WithAlpha(c.A * thickness); thickness = 1; }
-        var col = c.ToRaylib();
-        var clear = col with { A = 0 };
-        int n = Segments(radius + 0.5f);
-        // The stroke lies inside the rectangle: its outer edge is the fill's edge.
-        int cnt = Contour(ref ptsA, r, radius, 0.5f, n);
-        Contour(ref ptsB, r, radius, -0.5f, n);
-        BeginTriangles();
-        Ring(ptsB, col, ptsA, clear, cnt);
-        if (thickness > 1)
+        var r = c.Rect;
+        float blur = c.B, radius = MathF.Max(c.A, 0);
+        if (blur < 1) { batch.RoundedRect(r, radius, c.C1); return; }
+        // Masks are made for whole pixels of radius and blur; the rectangle is stretched by the nine-slice.
+        int qr = (int)MathF.Round(radius), qb = (int)MathF.Round(blur);
+        float margin = ShadowMask.Margin(qb);
+        var outer = new RectF(r.X - margin, r.Y - margin, r.Width + 2 * margin, r.Height + 2 * margin);
+        bool nine = ShadowMask.FitsNineSlice(r, qr, qb);
+        var key = nine ? (qr, qb, 0, 0) : (qr, qb, (int)MathF.Ceiling(r.Width), (int)MathF.Ceiling(r.Height));
+        var mask = ShadowTextureFor(key, margin);
+        if (mask == null) { batch.RoundedRect(r, radius, c.C1); return; }
+        if (!nine)
         {
-            Contour(ref ptsA, r, radius, 0.5f - thickness, n);
-            Ring(ptsA, col, ptsB, col, cnt);
+            batch.TexturedQuad(mask.Id, outer, 0, 0, 1, 1, VertexBatch.Pack(c.C1), 0);
+            return;
         }
-        else Array.Copy(ptsB, ptsA, cnt);
-        Contour(ref ptsB, r, radius, -0.5f - thickness, n);
-        Ring(ptsA, col, ptsB, clear, cnt);
-        Rlgl.End();
+        // The middle of the mask is solid; when an opaque card is drawn over it next, it is not drawn at all.
+        var centre = outer.Inset(mask.Border);
+        bool hidden = next.Op is DrawOp.RoundedRect or DrawOp.Rect && next.C1.A >= 0.999f
+            && Contains(next.Rect.Inset(0.5f + (next.Op == DrawOp.RoundedRect ? next.A * 0.3f : 0)), centre);
+        batch.NineSlice(mask.Id, outer, mask.Border, mask.Width, c.C1, hidden);
     }
 
-    public void DrawShadow(RectF r, float radius, float blur, Color c)
+    private static bool Contains(RectF outer, RectF inner) =>
+        inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Bottom <= outer.Bottom;
+
+    private ShadowTexture? ShadowTextureFor((int radius, int blur, int w, int h) key, float margin)
     {
-        if (c.A <= 0 || r.Width <= 0 || r.Height <= 0) return;
-        if (blur < 1) { FillRoundedRect(r, radius, c); return; }
-        radius = MathF.Max(radius, 0);
-        // Rings from half the blur inside the edge to half outside; alpha follows a smoothstep, which is close
-        // to a blurred edge and has no visible steps because colours are interpolated across each ring.
-        float half = blur / 2;
-        int n = Segments(radius + half);
-        var col = c.ToRaylib();
-        int cnt = Contour(ref ptsA, r, radius, -half, n);
-        BeginTriangles();
-        Fan(ptsA, cnt, r.Center.ToNumerics(), col);
-        var inner = col;
-        for (int k = 1; k <= ShadowRings; k++)
+        if (shadows.TryGetValue(key, out var s)) { s.LastUsed = presented; return s; }
+        int border = ShadowMask.Border(key.radius, key.blur);
+        int tw, th;
+        if (key.w == 0) tw = th = 2 * border + 2;
+        else { tw = key.w + (int)MathF.Ceiling(2 * margin); th = key.h + (int)MathF.Ceiling(2 * margin); }
+        var px = ShadowMask.Render(tw, th, key.w == 0 ? margin : (tw - key.w) / 2f, key.radius, key.blur);
+        uint id = UploadRaw(px, tw, th);
+        if (id == 0) return null;
+        if (shadows.Count >= MaxShadowMasks)
         {
-            float t = k / (float)ShadowRings;
-            float s = t * t * (3 - 2 * t);
-            var outer = col with { A = (byte)MathF.Round(col.A * (1 - s)) };
-            Contour(ref ptsB, r, radius, -half + blur * t, n);
-            Ring(ptsA, inner, ptsB, outer, cnt);
-            (ptsA, ptsB) = (ptsB, ptsA);
-            inner = outer;
+            var oldest = shadows.MinBy(kv => kv.Value.LastUsed);
+            Release(oldest.Value.Id);
+            shadows.Remove(oldest.Key);
         }
-        Rlgl.End();
-    }
-
-    public void FillCircle(Vector2 center, float radius, Color c)
-    {
-        if (radius <= 0) return;
-        FillRoundedRect(new RectF(center.X - radius, center.Y - radius, radius * 2, radius * 2), radius, c);
-    }
-
-    public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c)
-    {
-        if (c.A <= 0 || thickness <= 0) return;
-        float dx = b.X - a.X, dy = b.Y - a.Y, len = MathF.Sqrt(dx * dx + dy * dy);
-        if (len < 0.01f) return;
-        if (thickness < 1) { c = c.WithAlpha(c.A * thickness); thickness = 1; }
-        // A butt-capped bar with the same feathered edge as the rounded shapes (no MSAA needed).
-        var local = new RectF(-len / 2, -thickness / 2, len, thickness);
-        int cnt = Contour(ref ptsA, local, 0, -0.5f, 1);
-        Contour(ref ptsB, local, 0, 0.5f, 1);
-        float ux = dx / len, uy = dy / len, mx = (a.X + b.X) / 2, my = (a.Y + b.Y) / 2;
-        for (int i = 0; i < cnt; i++)
-        {
-            ptsA[i] = new NVec(mx + ptsA[i].X * ux - ptsA[i].Y * uy, my + ptsA[i].X * uy + ptsA[i].Y * ux);
-            ptsB[i] = new NVec(mx + ptsB[i].X * ux - ptsB[i].Y * uy, my + ptsB[i].X * uy + ptsB[i].Y * ux);
-        }
-        var col = c.ToRaylib();
-        BeginTriangles();
-        Fan(ptsA, cnt, new NVec(mx, my), col);
-        Ring(ptsA, col, ptsB, col with { A = 0 }, cnt);
-        Rlgl.End();
+        s = new ShadowTexture { Id = id, Width = tw, Height = th, Border = border, LastUsed = presented };
+        shadows[key] = s;
+        return s;
     }
 
     // ---- pictures
 
-    public void DrawTexture(Texture texture, RectF source, RectF dest, Color tint, float rotationDegrees = 0)
+    private void Picture(Texture texture, RectF source, RectF dest, Color tint, float rotation)
     {
-        if (tint.A <= 0 || dest.Width <= 0 || dest.Height <= 0) return;
-        if (!TryGetTexture(texture, out var tex)) return;
-        var center = dest.Center;
-        // Rotates clockwise (Y down) about the centre of the destination.
-        RL.DrawTexturePro(tex, source.ToRaylib(),
-            new Rectangle(center.X, center.Y, dest.Width, dest.Height),
-            new NVec(dest.Width / 2, dest.Height / 2), rotationDegrees, tint.ToRaylib());
+        float sw = MathF.Max(source.Width, 1e-3f), sh = MathF.Max(source.Height, 1e-3f);
+        var state = Textures.Get(texture, dest.Width * texture.Width / sw, dest.Height * texture.Height / sh, out uint id);
+        if (state == TextureState.Failed)
+        {
+            batch.RoundedRect(dest, MathF.Min(dest.Width, dest.Height) * 0.12f, Placeholder.WithAlpha(Placeholder.A * tint.A));
+            return;
+        }
+        if (state != TextureState.Ready) return;
+        float iw = 1f / MathF.Max(1, texture.Width), ih = 1f / MathF.Max(1, texture.Height);
+        batch.TexturedQuad(id, dest, source.X * iw, source.Y * ih, source.Right * iw, source.Bottom * ih, VertexBatch.Pack(tint), rotation);
     }
 
-    private bool TryGetTexture(Texture texture, out Texture2D tex)
+    uint ITextureUploader.Upload(byte[] rgba, int width, int height) =>
+        UploadRaw(TextureBleed.FillTransparent(rgba, width, height), width, height);
+
+    private unsafe uint UploadRaw(byte[] rgba, int width, int height)
     {
-        if (texture.Handle is GpuTexture g && g.Owner == this) { tex = g.Texture; return true; }
-        tex = default;
-        if (texture.Pixels == null || texture.Width <= 0 || texture.Height <= 0 ||
-            texture.Pixels.Length < texture.Width * texture.Height * 4) return false;
-        var pixels = TextureBleed.FillTransparent(texture.Pixels, texture.Width, texture.Height);
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return 0;
         Texture2D t;
-        unsafe
+        fixed (byte* p = rgba)
         {
-            fixed (byte* p = pixels)
+            var img = new Raylib_cs.Image
             {
-                var img = new Raylib_cs.Image
-                {
-                    Data = p, Width = texture.Width, Height = texture.Height, Mipmaps = 1,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                t = RL.LoadTextureFromImage(img);
-            }
-            if (t.Id == 0) return false;
-            RL.GenTextureMipmaps(&t);
+                Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            t = RL.LoadTextureFromImage(img);
         }
-        tex = t;
-        RL.SetTextureFilter(tex, tex.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
-        RL.SetTextureWrap(tex, TextureWrap.Clamp);
-        var gpu = new GpuTexture { Texture = tex, Owner = this };
-        texture.Handle = gpu;
-        texture.ReleasePixels();
-        uploaded.Add(gpu);
-        return true;
+        if (t.Id == 0) return 0;
+        RL.SetTextureFilter(t, TextureFilter.Bilinear);
+        RL.SetTextureWrap(t, TextureWrap.Clamp);
+        extraNativeCalls += 3;
+        gpuTextures[t.Id] = t;
+        return t.Id;
+    }
+
+    unsafe void ITextureUploader.GenerateMipmaps(uint texture, int width, int height)
+    {
+        if (!gpuTextures.TryGetValue(texture, out var t)) return;
+        RL.GenTextureMipmaps(&t);
+        RL.SetTextureFilter(t, t.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        extraNativeCalls += 2;
+        gpuTextures[texture] = t;
+    }
+
+    public void Release(uint texture)
+    {
+        if (!gpuTextures.Remove(texture, out var t)) return;
+        if (RL.IsWindowReady()) RL.UnloadTexture(t);
     }
 
     // ---- text
 
-    public void DrawText(string text, Vector2 topLeft, float pixelSize, FontWeight weight, Color c)
+    private unsafe void Text(string text, Vector2 topLeft, float pixelSize, FontWeight weight, Color c)
     {
-        if (string.IsNullOrEmpty(text) || c.A <= 0 || pixelSize <= 0.5f) return;
         var face = fonts.Face(weight);
         if (face == null) return;
         var font = Atlas(face, pixelSize);
@@ -242,50 +267,37 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         float k = pixelSize / font.BaseSize;
         float pad = font.GlyphPadding;
         float invW = 1f / font.Texture.Width, invH = 1f / font.Texture.Height;
-        var col = c.ToRaylib();
+        uint col = VertexBatch.Pack(c);
         // Capitals are centred in the 1.25-em line box the UI lays out; the baseline snaps to a pixel.
         float baseline = MathF.Round(topLeft.Y + pixelSize * (0.625f - face.CapCenter + face.Baseline));
         float emTop = baseline - face.Baseline * pixelSize;
         float x = topLeft.X;
         var span = text.AsSpan();
-        Rlgl.SetTexture(font.Texture.Id);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.Normal3f(0, 0, 1);
-        unsafe
+        for (int i = 0; i < span.Length; i++)
         {
-            for (int i = 0; i < span.Length; i++)
+            int cp = FontFace.NextCodepoint(span, ref i);
+            if (cp == '\n')
             {
-                int cp = FontFace.NextCodepoint(span, ref i);
-                if (cp == '\n')
-                {
-                    x = topLeft.X;
-                    emTop += pixelSize * 1.25f;
-                    continue;
-                }
-                if (cp == '\r') continue;
-                int gi = face.GlyphIndex(cp);
-                if (gi >= 0 && gi < font.GlyphCount && cp != ' ')
-                {
-                    var rec = font.Recs[gi];
-                    var g = font.Glyphs[gi];
-                    if (rec.Width > 0 && rec.Height > 0)
-                    {
-                        float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2 * pad, sh = rec.Height + 2 * pad;
-                        float x0 = x + (g.OffsetX - pad) * k, y0 = emTop + (g.OffsetY - pad) * k;
-                        float x1 = x0 + sw * k, y1 = y0 + sh * k;
-                        float u0 = sx * invW, v0 = sy * invH, u1 = (sx + sw) * invW, v1 = (sy + sh) * invH;
-                        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
-                        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
-                        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
-                        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
-                    }
-                }
-                x += face.Advance(cp) * pixelSize;
+                x = topLeft.X;
+                emTop += pixelSize * 1.25f;
+                continue;
             }
+            if (cp == '\r') continue;
+            int gi = face.GlyphIndex(cp);
+            if (gi >= 0 && gi < font.GlyphCount && cp != ' ')
+            {
+                var rec = font.Recs[gi];
+                var g = font.Glyphs[gi];
+                if (rec.Width > 0 && rec.Height > 0)
+                {
+                    float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2 * pad, sh = rec.Height + 2 * pad;
+                    float x0 = x + (g.OffsetX - pad) * k, y0 = emTop + (g.OffsetY - pad) * k;
+                    batch.TexturedQuad(font.Texture.Id, new RectF(x0, y0, sw * k, sh * k),
+                        sx * invW, sy * invH, (sx + sw) * invW, (sy + sh) * invH, col, 0);
+                }
+            }
+            x += face.Advance(cp) * pixelSize;
         }
-        Rlgl.End();
-        Rlgl.SetTexture(0);
     }
 
     private Font Atlas(FontFace face, float pixelSize)
@@ -301,98 +313,6 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         return font;
     }
 
-    // ---- clipping
-
-    public void PushClip(RectF r)
-    {
-        if (clips.Count > 0) r = r.Intersect(clips[^1]);
-        clips.Add(r);
-        ApplyClip();
-    }
-
-    public void PopClip()
-    {
-        if (clips.Count == 0) return;
-        clips.RemoveAt(clips.Count - 1);
-        ApplyClip();
-    }
-
-    private void ApplyClip()
-    {
-        Rlgl.DrawRenderBatchActive();
-        if (clips.Count == 0) { Rlgl.DisableScissorTest(); return; }
-        var r = clips[^1];
-        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
-        int x1 = (int)MathF.Ceiling(r.Right), y1 = (int)MathF.Ceiling(r.Bottom);
-        Rlgl.EnableScissorTest();
-        // GL scissor counts from the bottom of the framebuffer, in framebuffer (= render) pixels.
-        Rlgl.Scissor(x0, frameHeight - y1, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
-    }
-
-    // ---- geometry
-
-    private static int Segments(float radius) =>
-        radius <= 0.5f ? 1 : Math.Clamp((int)MathF.Ceiling(MathF.Sqrt(radius) * 2.5f), 2, 48);
-
-    /// <summary>
-    /// Points of a rounded rectangle grown by <paramref name="offset"/> (negative shrinks), with the corner radius
-    /// grown by the same amount; always 4·(n+1) points, so contours of one shape can be stitched into rings.
-    /// </summary>
-    private static int Contour(ref NVec[] pts, RectF r, float radius, float offset, int n)
-    {
-        int count = 4 * (n + 1);
-        if (pts.Length < count) pts = new NVec[count * 2];
-        float cx = r.X + r.Width / 2, cy = r.Y + r.Height / 2;
-        float hw = MathF.Max(0, r.Width / 2 + offset), hh = MathF.Max(0, r.Height / 2 + offset);
-        float rad = Math.Clamp(radius + offset, 0, MathF.Min(hw, hh));
-        float ix = hw - rad, iy = hh - rad;
-        int p = 0;
-        for (int corner = 0; corner < 4; corner++)
-        {
-            // Corners clockwise on screen from the top left; angles measured with Y down.
-            float sx = corner is 0 or 3 ? -1 : 1, sy = corner is 0 or 1 ? -1 : 1;
-            float start = MathF.PI + corner * MathF.PI / 2;
-            for (int i = 0; i <= n; i++)
-            {
-                float a = start + i * (MathF.PI / 2) / n;
-                pts[p++] = new NVec(cx + sx * ix + MathF.Cos(a) * rad, cy + sy * iy + MathF.Sin(a) * rad);
-            }
-        }
-        return count;
-    }
-
-    private static void BeginTriangles()
-    {
-        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
-        Rlgl.Begin(DrawMode.Triangles);
-    }
-
-    private static void Vertex(NVec p, RColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
-
-    private static void Fan(NVec[] pts, int count, NVec center, RColor c)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            Vertex(center, c);
-            Vertex(pts[i], c);
-            Vertex(pts[(i + 1) % count], c);
-        }
-    }
-
-    private static void Ring(NVec[] inner, RColor ci, NVec[] outer, RColor co, int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            int j = (i + 1) % count;
-            Vertex(inner[i], ci); Vertex(outer[i], co); Vertex(outer[j], co);
-            Vertex(inner[i], ci); Vertex(outer[j], co); Vertex(inner[j], ci);
-        }
-    }
-
     public void Dispose()
     {
         if (disposed) return;
@@ -402,11 +322,11 @@ public sealed class RaylibRenderer : IRenderer, IDisposable
         foreach (var f in atlases.Values)
             if (f.Texture.Id != 0 && f.Texture.Id != defaultFont) RL.UnloadFont(f);
         atlases.Clear();
-        foreach (var g in uploaded)
-        {
-            RL.UnloadTexture(g.Texture);
-            g.Owner = null;
-        }
-        uploaded.Clear();
+        Textures.Clear();
+        foreach (var s in shadows.Values) Release(s.Id);
+        shadows.Clear();
+        foreach (var t in gpuTextures.Values) RL.UnloadTexture(t);
+        gpuTextures.Clear();
+        gpu.Dispose();
     }
 }

@@ -9,9 +9,6 @@ namespace Playbox.Platform.Raylib;
 /// </summary>
 internal sealed class FontFace
 {
-    /// <summary>Pixel size the metrics are read at; large enough that rounded advances are precise.</summary>
-    private const int MetricSize = 256;
-
     private readonly float[] asciiAdvance = new float[256];
     private readonly bool[] asciiKnown = new bool[256];
     private readonly Dictionary<int, float> otherAdvance = new();
@@ -39,26 +36,17 @@ internal sealed class FontFace
         try { data = File.ReadAllBytes(path); }
         catch (IOException) { return null; }
         catch (UnauthorizedAccessException) { return null; }
+        var tt = TrueTypeMetrics.Read(data);
+        if (tt == null) return null;
         var face = new FontFace(path, codepoints);
-        unsafe
+        float em = tt.Height;
+        for (int i = 0; i < codepoints.Length; i++) face.Add(codepoints[i], i, tt.Advance(codepoints[i]) / em);
+        if (tt.Extent('H') is { } h)
         {
-            GlyphInfo* glyphs;
-            fixed (byte* p = data)
-            fixed (int* cps = codepoints)
-                glyphs = RL.LoadFontData(p, data.Length, MetricSize, cps, codepoints.Length, FontType.Default);
-            if (glyphs == null) return null;
-            try
-            {
-                for (int i = 0; i < codepoints.Length; i++)
-                    face.Add(codepoints[i], i, glyphs[i].AdvanceX / (float)MetricSize);
-                int h = Array.IndexOf(codepoints, 'H');
-                if (h >= 0 && glyphs[h].Image.Height > 0)
-                {
-                    face.CapCenter = (glyphs[h].OffsetY + glyphs[h].Image.Height / 2f) / MetricSize;
-                    face.Baseline = (glyphs[h].OffsetY + glyphs[h].Image.Height) / (float)MetricSize;
-                }
-            }
-            finally { RL.UnloadFontData(glyphs, codepoints.Length); }
+            // raylib puts the em top at the ascent; y grows downwards from there.
+            float top = (tt.Ascent - h.yMax) / em, bottom = (tt.Ascent - h.yMin) / em;
+            face.CapCenter = (top + bottom) / 2;
+            face.Baseline = bottom;
         }
         return face;
     }

@@ -19,10 +19,8 @@ public sealed class RaylibWindow : IWindow
         (windowedWidth, windowedHeight) = SizeInUnits();
     }
 
-    /// <summary>True between the host's BeginDrawing and EndDrawing.</summary>
-    internal bool InDrawing { get; set; }
-    /// <summary>True once this frame's UI has been drawn (until EndDrawing presents it).</summary>
-    internal bool FrameDrawn { get; set; }
+    /// <summary>Screenshots asked for while a frame was being recorded; that frame must be presented.</summary>
+    internal bool HasPendingShots => pendingShots.Count > 0;
 
     public int PixelWidth => RL.GetRenderWidth();
     public int PixelHeight => RL.GetRenderHeight();
@@ -113,13 +111,13 @@ public sealed class RaylibWindow : IWindow
     {
         path = System.IO.Path.GetFullPath(path);
         if (renderer.InFrame) { pendingShots.Add(path); return; }
-        if (!(InDrawing && FrameDrawn)) engine.Ui.Draw(renderer);
+        engine.Ui.Draw(renderer);
+        renderer.Present();
         Capture(path);
     }
 
     private void CapturePending()
     {
-        if (InDrawing) FrameDrawn = true;
         if (pendingShots.Count == 0) return;
         var shots = pendingShots.ToArray();
         pendingShots.Clear();

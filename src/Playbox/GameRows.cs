@@ -1,3 +1,4 @@
+using Playbox.Games.Matching;
 using Playbox.Games.Memory;
 using Playbox.Scenes;
 
@@ -18,7 +19,10 @@ public static class GameRows
 
     public static readonly GameInfo Matching = new(1, "Matching", "MatchingGameButton", "MatchingGame", "MatchingHighScore", "Matching", "Matching",
         Color.Hex("#3CB4FF"), "balloon", "Pair pictures with names",
-        "pair each picture with its name. Quick pairs score more.");
+        "pair each picture with its name. Quick pairs score more.")
+    {
+        Build = MatchingScene.Build,
+    };
 
     public static readonly GameInfo Sliding = new(2, "Sliding Puzzle", "SlidingPuzzleButton", "SlidingPuzzle", "SlidingHighScore", "Sliding", "Sliding",
         Color.Hex("#8E6CFF"), "rocket", "Slide the pieces home",

@@ -54,4 +54,19 @@ public class AppCommandLineTests
         var (code, output) = RunApp("--headless", "--data-dir", dir.Path, "--server", "http://127.0.0.1:9", "--script", script);
         Assert.True(code == 0, output[^Math.Min(3000, output.Length)..]);
     }
+
+    [Theory]
+    [InlineData("--help", 0, "--window WxH")]
+    [InlineData("--window 12x", 2, "--window takes WIDTHxHEIGHT, for example 540x960; got '12x'.")]
+    [InlineData("--seed", 2, "--seed needs a value (N).")]
+    [InlineData("--headless=yes", 2, "--headless takes no value.")]
+    [InlineData("--colour blue", 2, "Unknown option '--colour' (--help lists them).")]
+    [InlineData("--headless --server http://127.0.0.1:9 --max-seconds=0.5 --seed=-3", 0, "seed -3")]
+    public void Options_are_read_in_both_forms_and_a_mistake_stops_with_code_2_saying_what_is_wrong(string line, int code, string text)
+    {
+        using var dir = new TempDir();
+        var (exit, output) = RunApp(["--data-dir", dir.Path, .. line.Split(" ")]);
+        Assert.True(exit == code, output);
+        Assert.Contains(text, output);
+    }
 }

@@ -119,7 +119,8 @@ public class ShellTests(ServiceFixture service) : IClassFixture<ServiceFixture>
                 app.Host.WaitScene(g.SceneName);
                 Assert.Equal(d + 1, gm.GameDifficulty);
                 app.Host.Frames(2);
-                if (g.SceneName != "MemoryGame" || app.Active("ContentMissingWindow")) app.Host.Click("BackButton");
+                // Games on the kit are left through their pause window; stand-ins and missing content through Back.
+                if (!app.Active("PauseButton") || app.Active("ContentMissingWindow")) app.Host.Click("BackButton");
                 else { app.Host.Click("PauseButton"); app.Host.Click("PauseWindow/MainMenuButton"); }
                 app.Host.WaitScene("MainScene");
                 app.Host.Frame();

@@ -104,6 +104,20 @@ done
 mix win.wav "${win[@]}"
 finish win.wav EffectWin.wav -6
 
+# --- MatchingStart: the matching game's opening chime, E5 and B5 ringing together (~0.55 s).
+tone ms1a.wav 0    0   0.55 sine %7 -- fade l 0.004 0 0.5
+tone ms1b.wav 0    -16 0.40 sine %19 -- fade l 0.004 0 0.36
+tone ms2a.wav 0.06 -3  0.49 sine %14 -- fade l 0.004 0 0.44
+tone ms2b.wav 0.06 -18 0.35 sine %26 -- fade l 0.004 0 0.3
+mix ms.wav ms1a.wav ms1b.wav ms2a.wav ms2b.wav
+finish ms.wav MatchingStart.wav -6
+
+# --- ButtonClick: a dry wooden tick for window buttons (~0.05 s).
+tone clk1.wav 0 0   0.05 sine 1500/700 -- fade q 0.001 0 0.045 lowpass 4000
+tone clk2.wav 0 -12 0.02 brownnoise -- highpass 800 fade q 0.001 0 0.018
+mix clk.wav clk1.wav clk2.wav
+finish clk.wav ButtonClick.wav -6
+
 # --- Music: calm 80 BPM loop, 8 bars of C | Am | F | G (two bars each), 24 s.
 # Pads, a plucked arpeggio and a soft bass. Voices ringing past the end are
 # folded back onto the start, so the loop point is seamless.

@@ -232,12 +232,14 @@ public sealed class CloudClient : IDisposable
     internal CredentialStore? Credentials { get; private set; }
     internal DocumentCache? Cache { get; private set; }
     public bool Configured => Service != null;
+    /// <summary>Makes the transport of the service client (the app hands in one that waits for its embedded service).</summary>
+    public Func<HttpMessageHandler>? ServiceHandler { get; set; }
 
     /// <summary>Points the client at the service and restores a kept sign-in in the background.</summary>
     public void Configure(string serviceUrl)
     {
         Service?.Dispose();
-        Service = new ServiceClient(new Uri(serviceUrl));
+        Service = new ServiceClient(new Uri(serviceUrl), handler: ServiceHandler?.Invoke());
         var dir = Engine.Options.DataDir;
         if (dir != null)
         {

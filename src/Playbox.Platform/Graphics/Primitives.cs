@@ -69,6 +69,7 @@ public sealed class Texture
 {
     private byte[]? pixels;
     private readonly Func<byte[]?>? decode;
+    private readonly object gate = new();
 
     public Texture(int width, int height, byte[]? rgba = null, string name = "")
     {
@@ -84,7 +85,11 @@ public sealed class Texture
     public int Width { get; }
     public int Height { get; }
     /// <summary>RGBA8 pixels, row-major from the top; null when they cannot be had.</summary>
-    public byte[]? Pixels => pixels ??= decode?.Invoke();
+    public byte[]? Pixels
+    {
+        // Pictures may be scaled on a worker thread while the main thread asks for them too.
+        get { lock (gate) return pixels ??= decode?.Invoke(); }
+    }
     public string Name { get; set; }
     /// <summary>Back-end handle (a GPU texture); created lazily by the renderer.</summary>
     public object? Handle { get; set; }
@@ -92,7 +97,7 @@ public sealed class Texture
     /// <summary>Drops decoded pixels that can be made again (after the back end uploaded them).</summary>
     public void ReleasePixels()
     {
-        if (decode != null) pixels = null;
+        lock (gate) if (decode != null) pixels = null;
     }
 }
 

@@ -233,10 +233,14 @@ public sealed class UiSystem
         if (Selected is TextInput ti && ti.IsFocused) { ti.HandleKeys(input); return; }
         if (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))
             ShowFocus = true;
+        var (dx, dy) = input.GetKeyDown(Key.Left) ? (-1, 0) : input.GetKeyDown(Key.Right) ? (1, 0)
+            : input.GetKeyDown(Key.Up) ? (0, -1) : input.GetKeyDown(Key.Down) ? (0, 1) : (0, 0);
         if (input.GetKeyDown(Key.Tab)) MoveFocus(input.ShiftHeld ? -1 : 1);
+        else if ((dx, dy) != (0, 0) && Selected?.Navigate is { } navigate) { if (navigate(dx, dy) is { } to) SetSelected(to); }
         else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right)) MoveFocus(1, spatial: Selected != null);
         else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left)) MoveFocus(-1, spatial: Selected != null);
-        if (input.GetButtonDown("Submit") && Selected != null && Selected.IsInteractable()) Selected.OnSubmit();
+        if (input.GetButtonDown("Submit") && Selected != null && Selected.IsInteractable() && (Selected.SubmitOnEnter || input.GetKeyDown(Key.Space)))
+            Selected.OnSubmit();
     }
 
     private void MoveFocus(int dir, bool spatial = false)

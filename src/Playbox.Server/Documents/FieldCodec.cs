@@ -32,7 +32,9 @@ public static class FieldCodec
             {
                 if (value.ValueKind != JsonValueKind.String)
                     throw ApiException.BadRequest($"field {name} must be a string");
-                var text = value.GetString()!;
+                // One spelling per name: "é" typed as one code point or as two is the same nickname. (Embedded in the
+                // app, which runs without ICU, text is kept as typed: one player has no one to be confused with.)
+                var text = Normalized(value.GetString()!);
                 if (text.EnumerateRunes().Count() > Collections.MaxStringLength)
                     throw ApiException.BadRequest($"field {name} is longer than {Collections.MaxStringLength} characters");
                 if (text.Any(char.IsControl))
@@ -93,6 +95,18 @@ public static class FieldCodec
             if (TryScalar(property.Value, out var value))
                 result[property.Name] = value;
         return result;
+    }
+
+    private static string Normalized(string text)
+    {
+        try
+        {
+            return text.Normalize(NormalizationForm.FormC);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return text;
+        }
     }
 
     internal static string Truncate(string text) =>

@@ -80,6 +80,7 @@ public sealed class FirebaseRequestManager : Component
             if (userID != null) Prefs.SetString("user_id", userID);
             HasInitialized = true;
         }
+        KeepOrSendPendingScores();
         var ranking = Engine.Find(MenuPaths.Ranking);
         if (ranking != null)
         {
@@ -239,7 +240,19 @@ public sealed class FirebaseRequestManager : Component
         scores ??= new ScoreManager(Prefs, GameTable.Of(Engine));
         scores.UpdateScores();
         if (userID == null) { Log.Info("Scores are kept on this device: no player document yet."); return; }
-        Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(ScoreFields()));
+        Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(ScoreFields()), scoreUpload: true);
+    }
+
+    /// <summary>A score upload the service could not take, kept and sent again once a session is back.</summary>
+    public readonly PendingScoreUpload pendingScores = new();
+
+    private void KeepOrSendPendingScores()
+    {
+        if (pendingScores.Step(Prefs, userID != null && firebaseAuth?.CurrentUser != null))
+        {
+            Log.Info("Sending the scores a failed upload left behind.");
+            SaveScoreDataFirestore();
+        }
     }
 
     public void SaveProfileDataFirestore()
@@ -271,7 +284,7 @@ public sealed class FirebaseRequestManager : Component
     private int writesConfirmed, writesFailed;
 
     /// <summary>Confirms a write only when it succeeded; a failure is a warning with the service's status and reason.</summary>
-    private void Write(Task write)
+    private void Write(Task write, bool scoreUpload = false)
     {
         var log = Log;
         write.ContinueWith(t =>
@@ -279,11 +292,13 @@ public sealed class FirebaseRequestManager : Component
             if (t.IsCompletedSuccessfully)
             {
                 log.Info("Added data to the document in the UsersTable collection.");
+                if (scoreUpload) pendingScores.Landed();
                 Interlocked.Increment(ref writesConfirmed);
                 return;
             }
             var e = t.Exception?.GetBaseException() as CloudException;
             log.Warning($"Writing the player document failed: status {e?.Status ?? 0}, {e?.Reason ?? t.Exception?.GetBaseException().Message}");
+            if (scoreUpload) pendingScores.Failed(e?.Status ?? 0);
             Interlocked.Increment(ref writesFailed);
         }, TaskScheduler.Default);
     }

@@ -81,16 +81,7 @@ public sealed class GameEnd
             if (WinEffect != null) SoundManager.Instance?.PlayEffects(WinEffect, false);
             if (WonEvent != null) SendWon(difficulty, score, timeLeft);
         }
-        else if (LostEvent != null)
-        {
-            Engine.Analytics.LogEvent(LostEvent, new Dictionary<string, object?>
-            {
-                ["GameDifficulty"] = difficulty,
-                ["Success"] = 0,
-                ["Score"] = score,
-                ["TimeLeft"] = timeLeft,
-            });
-        }
+        else if (LostEvent != null) SendLost(difficulty, score, timeLeft);
         Ended?.Invoke(won, NewBest);
         return true;
     }
@@ -105,6 +96,16 @@ public sealed class GameEnd
             ["Success"] = 1,
         });
 
+    /// <summary>The lost event; a game that reports its time-out when the clock runs out calls this itself and sets <see cref="LostEvent"/> to null.</summary>
+    public void SendLost(int difficulty, float score, float timeLeft, string? name = null) =>
+        Engine.Analytics.LogEvent(name ?? LostEvent ?? throw new InvalidOperationException("No lost event named."), new Dictionary<string, object?>
+        {
+            ["GameDifficulty"] = difficulty,
+            ["Success"] = 0,
+            ["Score"] = score,
+            ["TimeLeft"] = timeLeft,
+        });
+
     /// <summary>Only a strictly higher score is a new best.</summary>
     public static bool IsNewBest(float score, float best) => score > best;
 
@@ -115,6 +116,6 @@ public sealed class GameEnd
 
     private void SetLabel(string path, string format, float value)
     {
-        if (Window?.Find(path)?.GetComponent<Label>() is { } l) l.Text = string.Format(CultureInfo.InvariantCulture, format, WholeText(value));
+        if (Window?.Find(path)?.GetComponent<Label>() is { } l) l.Text = string.Format(CultureInfo.InvariantCulture, format, Texts.Number(value));
     }
 }

@@ -17,6 +17,8 @@ public static class SoundSetup
         var dir = Path.Combine(settings.ContentDir, "sounds");
 
         var musicObj = e.CreateObject("BackgroundMusic");
+        // Tagged like the games' own music objects, whose keepers give way to this one track.
+        musicObj.Tag = "Music";
         musicObj.AddComponent<AudioSource>().Loop = true;
         musicObj.AddComponent<BackgroundMusic>().musicFile = Path.Combine(dir, "Music.wav");
 

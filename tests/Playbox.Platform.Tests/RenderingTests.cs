@@ -1,0 +1,282 @@
+using Playbox.Platform;
+using Xunit;
+
+namespace Playbox.Platform.Tests;
+
+public class RedrawSignalTests
+{
+    private static readonly Texture Picture = new(4, 4, new byte[64], "p"), Other = new(4, 4, new byte[64], "o");
+
+    private static void Frame(DrawList l, Action<IRenderer> draw, int width = 540)
+    {
+        l.BeginFrame(width, 960, Color.Black);
+        draw(l);
+        l.EndFrame();
+    }
+
+    public static TheoryData<string, Action<IRenderer>, Action<IRenderer>, int, bool> Cases() => new()
+    {
+        { "the same frame", r => r.FillRoundedRect(new(10, 10, 100, 50), 8, Color.White), r => r.FillRoundedRect(new(10, 10, 100, 50), 8, Color.White), 540, false },
+        { "a move under a quarter pixel", r => r.FillRect(new(10, 10, 100, 50), Color.White), r => r.FillRect(new(10.1f, 10, 100, 50), Color.White), 540, false },
+        { "a move of a pixel", r => r.FillRect(new(10, 10, 100, 50), Color.White), r => r.FillRect(new(11, 10, 100, 50), Color.White), 540, true },
+        { "a colour change", r => r.FillRect(new(10, 10, 100, 50), Color.White), r => r.FillRect(new(10, 10, 100, 50), Color.Hex("#FEFEFE")), 540, true },
+        { "an equal text in another string", r => r.DrawText("Score 1", new(0, 0), 20, FontWeight.Bold, Color.White), r => r.DrawText(string.Concat("Score ", "1"), new(0, 0), 20, FontWeight.Bold, Color.White), 540, false },
+        { "a new text", r => r.DrawText("Score 1", new(0, 0), 20, FontWeight.Bold, Color.White), r => r.DrawText("Score 2", new(0, 0), 20, FontWeight.Bold, Color.White), 540, true },
+        { "another picture", r => r.DrawTexture(Picture, new(0, 0, 4, 4), new(0, 0, 40, 40), Color.White), r => r.DrawTexture(Other, new(0, 0, 4, 4), new(0, 0, 40, 40), Color.White), 540, true },
+        { "one more shape", r => r.FillRect(new(0, 0, 5, 5), Color.White), r => { r.FillRect(new(0, 0, 5, 5), Color.White); r.FillCircle(new(50, 50), 4, Color.White); }, 540, true },
+        { "a resized window", r => r.FillRect(new(0, 0, 5, 5), Color.White), r => r.FillRect(new(0, 0, 5, 5), Color.White), 541, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void A_frame_counts_as_changed_only_when_a_player_could_see_the_difference(string what, Action<IRenderer> first, Action<IRenderer> second, int secondWidth, bool changed)
+    {
+        var l = new DrawList();
+        Frame(l, first);
+        Assert.True(l.Changed, "the first frame is always new");
+        Frame(l, second, secondWidth);
+        Assert.True(changed == l.Changed, what);
+        Frame(l, second, secondWidth);
+        Assert.False(l.Changed, $"{what}, drawn again");
+        l.Invalidate();
+        Frame(l, second, secondWidth);
+        Assert.True(l.Changed, $"{what}, after the window lost its contents");
+    }
+
+    [Fact]
+    public void A_still_scene_rests_and_a_changing_label_or_clock_wakes_it()
+    {
+        var e = new Engine(new EngineOptions { LogToConsole = false });
+        Label? label = null;
+        e.Scenes.Register(new SceneDefinition
+        {
+            Name = "UI", BuildIndex = 0,
+            Build = ctx =>
+            {
+                var canvas = ctx.Engine.CreateObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                canvas.Stretch();
+                var o = ctx.Engine.CreateObject("Clock", canvas);
+                o.Place(new(0, 0), new(0, 0), new(500, 500), new(400, 100));
+                label = o.AddComponent<Label>();
+                label.Text = "10";
+                var panel = ctx.Engine.CreateObject("Panel", canvas);
+                panel.Place(new(0, 0), new(0, 0), new(100, 100), new(300, 300));
+                panel.AddComponent<Image>().CornerRadius = 30;
+            },
+        });
+        var list = new DrawList();
+        e.Renderer = list;
+        e.Start(0);
+        var changed = new List<bool>();
+        for (int i = 0; i < 4; i++) { e.Step(1 / 60f); changed.Add(list.Changed); }
+        label!.Text = "9";
+        e.Step(1 / 60f); changed.Add(list.Changed);
+        e.Step(1 / 60f); changed.Add(list.Changed);
+        Assert.Equal(new[] { true, false, false, false, true, false }, changed);
+        e.Dispose();
+    }
+}
+
+public class TextureCacheTests
+{
+    private sealed class FakeUploader : ITextureUploader
+    {
+        private uint next = 1;
+        public bool Refuse;
+        public readonly List<(uint id, int w, int h)> Uploads = new();
+        public readonly List<uint> Released = new(), Mipmapped = new();
+        public uint Upload(byte[] rgba, int width, int height)
+        {
+            Assert.Equal(width * height * 4, rgba.Length);
+            if (Refuse) return 0;
+            Uploads.Add((next, width, height));
+            return next++;
+        }
+        public void GenerateMipmaps(uint texture, int width, int height) => Mipmapped.Add(texture);
+        public void Release(uint texture) => Released.Add(texture);
+    }
+
+    private static Texture Solid(int w, int h, string name = "pic") => new(w, h, () => new byte[w * h * 4], name);
+
+    [Fact]
+    public void A_picture_goes_up_at_the_size_it_is_drawn_and_again_larger_when_the_window_grows()
+    {
+        var up = new FakeUploader();
+        var cache = new TextureCache(up, null);
+        var t = Solid(512, 512);
+        Assert.Equal(TextureState.Ready, cache.Get(t, 150, 150, out var small));
+        Assert.Equal((192, 192, false), cache.UploadedSize(t));
+        cache.EndFrame(0);
+        // Drawn a little smaller, or as large again: the same upload.
+        Assert.Equal(TextureState.Ready, cache.Get(t, 140, 140, out var again));
+        Assert.Equal(small, again);
+        cache.EndFrame(0.1);
+        Assert.Equal(TextureState.Ready, cache.Get(t, 400, 400, out var large));
+        Assert.Equal((512, 512, false), cache.UploadedSize(t));
+        Assert.Equal(new[] { small }, up.Released);
+        Assert.NotEqual(small, large);
+        cache.EndFrame(0.2);
+        Assert.Empty(up.Mipmapped);
+        // Drawn well below the upload (a second, small copy): now it needs mipmaps, once.
+        cache.Get(t, 400, 400, out _);
+        cache.Get(t, 100, 100, out _);
+        cache.EndFrame(0.3);
+        cache.Get(t, 100, 100, out _);
+        cache.EndFrame(0.4);
+        Assert.Equal(new[] { large }, up.Mipmapped);
+        Assert.Equal(512L * 512 * 4 * 4 / 3, cache.Bytes);
+    }
+
+    [Fact]
+    public void Pictures_past_the_budget_or_long_unused_are_released_but_not_the_ones_on_screen()
+    {
+        var up = new FakeUploader();
+        var cache = new TextureCache(up, null, budgetBytes: 3 * 256 * 256 * 4) { UnusedSeconds = 30 };
+        var pics = Enumerable.Range(0, 5).Select(i => Solid(256, 256, $"p{i}")).ToList();
+        // Frame 0 draws p0..p2, frame 1 draws p3 and p4 (over budget: the oldest unseen go).
+        foreach (var p in pics.Take(3)) cache.Get(p, 256, 256, out _);
+        cache.EndFrame(0);
+        Assert.Empty(up.Released);
+        cache.Get(pics[3], 256, 256, out _);
+        cache.Get(pics[4], 256, 256, out _);
+        cache.EndFrame(1);
+        Assert.True(cache.Bytes <= cache.BudgetBytes);
+        Assert.Equal(2, up.Released.Count);
+        Assert.Equal(3, cache.Count);
+        // All on screen at once: nothing on screen is released, whatever the budget says.
+        foreach (var p in pics) cache.Get(p, 256, 256, out _);
+        cache.EndFrame(2);
+        Assert.Equal(5, cache.Count);
+        // Nothing drawn for longer than the time-out: all go.
+        cache.Get(pics[0], 256, 256, out _);
+        cache.EndFrame(40);
+        cache.EndFrame(80);
+        Assert.Equal(0, cache.Count);
+        Assert.Equal(0, cache.Bytes);
+    }
+
+    [Fact]
+    public void A_picture_that_fails_is_logged_once_and_reported_for_a_placeholder()
+    {
+        var log = new Log { WriteToConsole = false };
+        var warnings = new List<string>();
+        log.LineWritten += l => warnings.Add(l.Text);
+        var up = new FakeUploader { Refuse = true };
+        var cache = new TextureCache(up, log);
+        var refused = Solid(64, 64, "refused");
+        var broken = new Texture(64, 64, () => null, "broken");
+        for (int frame = 0; frame < 3; frame++)
+        {
+            Assert.Equal(TextureState.Failed, cache.Get(refused, 64, 64, out var id));
+            Assert.Equal(0u, id);
+            Assert.Equal(TextureState.Failed, cache.Get(broken, 64, 64, out _));
+            cache.EndFrame(frame);
+        }
+        Assert.Equal(2, warnings.Count);
+        Assert.Contains(warnings, w => w.Contains("refused") && w.Contains("placeholder"));
+        Assert.Contains(warnings, w => w.Contains("broken") && w.Contains("decoded"));
+    }
+
+    [Fact]
+    public void A_huge_picture_is_scaled_on_a_worker_and_goes_up_small()
+    {
+        var up = new FakeUploader();
+        var cache = new TextureCache(up, null);
+        var huge = Solid(4096, 4096, "huge");
+        Assert.Equal(TextureState.Pending, cache.Get(huge, 150, 150, out _));
+        Assert.True(cache.HasPendingWork);
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        TextureState state;
+        do
+        {
+            cache.EndFrame(0);
+            Thread.Sleep(5);
+            state = cache.Get(huge, 150, 150, out _);
+        } while (state == TextureState.Pending && DateTime.UtcNow < deadline);
+        Assert.Equal(TextureState.Ready, state);
+        Assert.Equal((192, 192, false), cache.UploadedSize(huge));
+        cache.EndFrame(0);
+        Assert.False(cache.HasPendingWork);
+    }
+
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(0.8f, 1f)]
+    [InlineData(0.75f, 0.75f)]
+    [InlineData(0.3f, 0.375f)]
+    [InlineData(0.01f, 0.03125f)]
+    public void Upload_sizes_step_down_from_the_picture_by_quarters_and_halves(float need, float step) =>
+        Assert.Equal(step, TextureCache.Step(need, 512, 512), 4);
+}
+
+public class PictureTests
+{
+    [Fact]
+    public void Downscaling_averages_by_alpha_so_transparent_pixels_leave_no_dark_fringe()
+    {
+        // A 4 x 1 strip: opaque red, transparent black, opaque blue, half-transparent white.
+        var px = new byte[] { 255, 0, 0, 255, 0, 0, 0, 0, 0, 0, 255, 255, 255, 255, 255, 128 };
+        var half = PictureScaler.Downscale(px, 4, 1, 2, 1);
+        Assert.Equal(new byte[] { 255, 0, 0, 128 }, half[..4]);
+        Assert.Equal(85, half[4]);
+        Assert.Equal(255, half[6]);
+        Assert.InRange(half[7], 191, 192);
+        Assert.Same(px, PictureScaler.Downscale(px, 4, 1, 4, 1));
+    }
+
+    [Fact]
+    public void A_shadow_mask_is_solid_inside_clear_outside_and_falls_off_smoothly()
+    {
+        float radius = 12, blur = 20;
+        int border = ShadowMask.Border(radius, blur), size = 2 * border + 2;
+        var m = ShadowMask.Render(size, size, ShadowMask.Margin(blur), radius, blur);
+        byte A(int x, int y) => m[(y * size + x) * 4 + 3];
+        Assert.Equal(255, A(size / 2, size / 2));
+        Assert.Equal(255, A(border, size / 2));
+        Assert.Equal(0, A(0, size / 2));
+        Assert.Equal(0, A(0, 0));
+        // Along the middle row the alpha only grows towards the centre, through every step in between.
+        var row = Enumerable.Range(0, size / 2).Select(x => (int)A(x, size / 2)).ToList();
+        Assert.True(row.Zip(row.Skip(1)).All(p => p.Second >= p.First));
+        Assert.Contains(row, a => a is > 100 and < 155);
+        Assert.True(ShadowMask.FitsNineSlice(new RectF(0, 0, 2 * (border - ShadowMask.Margin(blur)), 200), radius, blur));
+        Assert.False(ShadowMask.FitsNineSlice(new RectF(0, 0, 10, 200), radius, blur));
+    }
+}
+
+public class VertexBatchTests
+{
+    [Fact]
+    public void Shapes_share_vertices_and_a_change_of_texture_or_clip_starts_a_new_draw()
+    {
+        var b = new VertexBatch { WhiteTexture = 7 };
+        b.RoundedRect(new RectF(0, 0, 100, 60), 10, Color.White);
+        int cnt = 4 * (VertexBatch.Segments(10.5f) + 1);
+        Assert.Equal(2 * cnt + 1, b.VertexCount);
+        Assert.Equal(9 * cnt, b.Indices.Length);
+        b.Rect(new RectF(0, 0, 5, 5), 0xFFFFFFFF, 0xFFFFFFFF);
+        b.TexturedQuad(9, new RectF(0, 0, 5, 5), 0, 0, 1, 1, 0xFFFFFFFF, 0);
+        b.SetClip(new RectF(1, 2, 3, 4));
+        b.TexturedQuad(9, new RectF(0, 0, 5, 5), 0, 0, 1, 1, 0xFFFFFFFF, 0);
+        var draws = b.Draws;
+        Assert.Equal(3, draws.Count);
+        Assert.Equal((7u, 9u, 9u), (draws[0].Texture, draws[1].Texture, draws[2].Texture));
+        Assert.Equal((-1, 3), (draws[1].ClipW, draws[2].ClipW));
+        Assert.Equal(b.Indices.Length, draws.Sum(d => d.IndexCount));
+        Assert.All(b.Indices.ToArray(), i => Assert.InRange(i, 0, b.VertexCount - 1));
+    }
+
+    [Fact]
+    public void A_full_batch_is_handed_over_and_drawing_goes_on()
+    {
+        var b = new VertexBatch();
+        int handed = 0, handedVertices = 0;
+        b.Full += x => { handed++; handedVertices += x.VertexCount; Assert.Equal(x.Indices.Length, x.Draws.Sum(d => d.IndexCount)); };
+        for (int i = 0; i < 20000; i++) b.Rect(new RectF(i, 0, 1, 1), 0xFFFFFFFF, 0xFFFFFFFF);
+        Assert.Equal(1, handed);
+        Assert.Equal(80000, handedVertices + b.VertexCount);
+        Assert.Equal(80000, b.TotalVertices);
+        Assert.Equal(b.VertexCount / 4 * 6, b.Indices.Length);
+    }
+}
