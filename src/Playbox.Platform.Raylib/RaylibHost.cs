@@ -343,6 +343,7 @@ public static class RaylibHost
             }
             bool onScreen = RL.IsCursorOnScreen();
             if (onScreen != lastOnScreen) { st.MousePresent = onScreen; lastOnScreen = onScreen; }
+            st.WindowFocused = RL.IsWindowFocused();
             for (int b = 0; b < 3; b++)
             {
                 bool down = RL.IsMouseButtonDown((MouseButton)b);
@@ -400,7 +401,7 @@ public static class RaylibHost
                 suppressedSubmit = true;
             }
             if (f11 || altEnter) window.ToggleFullscreen();
-            if (queued.Contains((int)KeyboardKey.M) && !AltDown && !ControlDown && engine.Ui.Selected is not TextInput { IsFocused: true })
+            if (queued.Contains((int)KeyboardKey.M) && !AltDown && !ControlDown && !engine.Ui.TakesTyping)
                 engine.Audio.ToggleMasterMute();
         }
     }

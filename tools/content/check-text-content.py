@@ -1,7 +1,10 @@
 #!/usr/bin/env python3
 """Check the text content used by the word games and the trivia quiz.
 
-Checks content/words/words.txt and the three CSV files in content/questions/.
+Checks content/words/words.txt (with content/words/blocklist.txt) and the three
+CSV files in content/questions/. A word list must hold no two words made of the
+same letters (a player who spells the other one would be refused) and no word
+whose letters can be mixed into a blocked word.
 Prints every problem it finds and exits with status 1 if there is any,
 otherwise prints a short summary and exits with status 0.
 
@@ -108,6 +111,7 @@ def check_words(root):
             continue
         seen[word] = index
         lengths[len(word)] += 1
+    check_mixes(root, path, list(seen))
     total = sum(lengths.values())
     if total < WORD_MIN_TOTAL:
         error(path, f"only {total} valid words; at least {WORD_MIN_TOTAL} are needed")
@@ -116,6 +120,45 @@ def check_words(root):
             error(path, f"only {lengths[length]} words of {length} letters; "
                         f"at least {WORD_MIN_PER_LENGTH} are needed")
     return lengths
+
+
+def read_blocklist(root):
+    path = os.path.join(root, "content", "words", "blocklist.txt")
+    data = read_bytes(path)
+    if data is None:
+        return path, set()
+    text = decode(path, data)
+    blocked = set()
+    for number, raw in enumerate(text.split("\n"), start=1):
+        line = raw.strip()
+        if line == "" or line.startswith("#"):
+            continue
+        if not re.fullmatch(r"[a-z]+", line):
+            error(f"{path} line {number}", f"{line!r} must be lower case letters a-z only")
+            continue
+        blocked.add(line)
+    if not blocked:
+        error(path, "holds no words")
+    return path, blocked
+
+
+def check_mixes(root, path, words):
+    """Anagram pairs in the list, and words that can be mixed into a blocked word."""
+    blocklist_path, blocked = read_blocklist(root)
+    by_letters = {}
+    for word in sorted(blocked):
+        by_letters.setdefault("".join(sorted(word)), []).append(word)
+    first_with_letters = {}
+    for word in words:
+        key = "".join(sorted(word))
+        if key in first_with_letters:
+            error(path, f"'{word}' and '{first_with_letters[key]}' have the same letters; "
+                        "keep one, or a player who spells the other is refused")
+        else:
+            first_with_letters[key] = word
+        if key in by_letters:
+            error(path, f"'{word}' can be mixed into a word of {blocklist_path} "
+                        f"({', '.join(by_letters[key])}); replace it")
 
 
 def check_text_field(where, name, value, max_len):

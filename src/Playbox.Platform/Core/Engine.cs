@@ -53,6 +53,7 @@ public sealed class Engine : IDisposable
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
         Http = new HttpService(this);
+        Links = new LinkHandler(Log);
         Analytics = new Analytics("custom", options.DataDir);
         Cloud = new CloudClient(this);
         Platform = options.Platform;
@@ -79,6 +80,8 @@ public sealed class Engine : IDisposable
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public HttpService Http { get; }
+    /// <summary>Opens web links with the system's handler.</summary>
+    public LinkHandler Links { get; }
     /// <summary>Custom events with parameters, as the games send them.</summary>
     public Analytics Analytics { get; }
     public CloudClient Cloud { get; }

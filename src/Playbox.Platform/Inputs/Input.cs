@@ -29,6 +29,8 @@ public sealed class InputState
     public Vector2 MouseDelta { get; set; }
     public float WheelDelta { get; set; }
     public bool MousePresent { get; set; } = true;
+    /// <summary>False while the window has lost the keyboard and mouse to another window.</summary>
+    public bool WindowFocused { get; set; } = true;
 
     /// <summary>Clears the per-frame edges; held state stays.</summary>
     public void BeginFrame()

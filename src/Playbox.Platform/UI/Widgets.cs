@@ -193,7 +193,7 @@ public sealed class GridLayout : Component, ILayoutGroup
         int cols = Columns > 0 ? Columns
             : Math.Max(1, (int)MathF.Floor((size.X - PaddingLeft - PaddingRight + Spacing.X + 0.01f) / (CellSize.X + Spacing.X)));
         int n = 0;
-        foreach (var ch in owner.children) if (ch.ActiveSelf && !ch.destroyed) n++;
+        foreach (var ch in owner.children) if (ch.ActiveSelf && !ch.destroyed && !ch.IgnoreLayout) n++;
         int usedCols = Math.Min(cols, Math.Max(1, n));
         int rows = (n + cols - 1) / Math.Max(1, cols);
         float gridW = usedCols * CellSize.X + (usedCols - 1) * Spacing.X;
@@ -203,7 +203,7 @@ public sealed class GridLayout : Component, ILayoutGroup
         int i = 0;
         foreach (var ch in owner.children)
         {
-            if (!ch.ActiveSelf || ch.destroyed) continue;
+            if (!ch.ActiveSelf || ch.destroyed || ch.IgnoreLayout) continue;
             int cx = i % cols, cy = i / cols;
             ch.AnchorMin = Vector2.Zero; ch.AnchorMax = Vector2.Zero; ch.Pivot = new(0.5f, 0.5f);
             ch.SizeDelta = CellSize;

@@ -67,7 +67,7 @@ public static class GameUi
 
         float timerRight = Theme.Margin + PauseSize + Theme.Step;
         var timer = Pill(e, "PlaceholderTimeIcon", header, new(1, 0.5f), new(1, 0.5f), new(-timerRight, 0), TimerPillWidth);
-        var clock = Ui.Obj(e, "Icon", timer);
+        var clock = Ui.Obj(e, "Time", timer);
         clock.Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(80, 80));
         var clockImg = clock.AddComponent<Image>();
         clockImg.Sprite = Ui.Picture(e, "Pictures/clock"); clockImg.RaycastTarget = false;
@@ -140,6 +140,24 @@ public static class GameUi
         var menu = Ui.Button(e, "MainMenuButton", box, "Main menu", Ui.ButtonStyle.Secondary);
         Layout.RowsDown(568, Theme.Step, Theme.Margin, resume.SceneObject, restart.SceneObject, menu.SceneObject);
         return box;
+    }
+
+    /// <summary>
+    /// Makes room in the pause window for a game's own row (a "Game sounds" switch) under the sound switches: the
+    /// window grows by <paramref name="height"/> and a step, its buttons move down. Returns the empty slot.
+    /// </summary>
+    public static SceneObject AddPauseRow(Engine e, GameScreenParts parts, string name, float height)
+    {
+        var box = parts.PauseWindow;
+        float grow = height + Theme.Step;
+        var sound = box.Find("SoundSettings");
+        float top = sound == null ? 220 : sound.AnchoredPosition.Y + sound.SizeDelta.Y + Theme.Step;
+        foreach (var child in box.Children)
+            if (child.AnchorMin.Y == 0 && child.AnchoredPosition.Y >= top && child.Name != "Card") child.AnchoredPosition += new Vector2(0, grow);
+        box.SizeDelta += new Vector2(0, grow);
+        var slot = Ui.Obj(e, name, box);
+        Layout.Row(slot, top, height, Theme.Margin);
+        return slot;
     }
 
     private static (SceneObject box, GameFinishedView view) FinishedWindow(Engine e, SceneObject safe, Color accent)

@@ -43,8 +43,8 @@ public static class MatchingScene
         music.AddComponent<AudioSource>().Loop = true;
         music.AddComponent<BackgroundMusic>().musicFile = Path.Combine(content, "sounds", "Music.wav");
 
-        // The clock's icon is the Part's "Time"; it shakes when time runs out.
-        var clock = parts.TimerGroup.Find("Icon")!;
+        // The clock icon is named "Time", as the controller looks it up; it shakes when time runs out.
+        var clock = parts.TimerGroup.Find("Time")!;
         clock.Name = "Time";
         clock.AddComponent<Animator>().Controller = ClockAnimations();
 
