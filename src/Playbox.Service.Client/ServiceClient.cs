@@ -83,10 +83,22 @@ public sealed class ServiceClient : IDisposable
         CancellationToken ct = default) =>
         SendAsync(HttpMethod.Patch, DocumentPath(collection, id), FieldsBody(fields), FieldJson.ReadDocument, ct);
 
-    public Task<ServiceResult<IReadOnlyList<RankingEntry>>> QueryRankingAsync(string field, int limit = 50, CancellationToken ct = default) =>
-        SendAsync<IReadOnlyList<RankingEntry>>(HttpMethod.Get,
+    public async Task<ServiceResult<IReadOnlyList<RankingEntry>>> QueryRankingAsync(string field, int limit = 50, CancellationToken ct = default)
+    {
+        var page = await QueryRankingPageAsync(field, limit, ct).ConfigureAwait(false);
+        return page.Ok ? ServiceResult<IReadOnlyList<RankingEntry>>.Success(page.Value!.Entries, page.Status)
+            : ServiceResult<IReadOnlyList<RankingEntry>>.Failure(page.ErrorKind, page.Status, page.Error ?? "query failed");
+    }
+
+    /// <summary>The top list with the caller's own row marked and the caller's rank, when this client holds a session.</summary>
+    public Task<ServiceResult<RankingPage>> QueryRankingPageAsync(string field, int limit = 50, CancellationToken ct = default) =>
+        SendAsync(HttpMethod.Get,
             "v1/rankings/" + Uri.EscapeDataString(field) + "?limit=" + limit.ToString(CultureInfo.InvariantCulture), null,
-            r => r.GetProperty("entries").EnumerateArray().Select(e => new RankingEntry(FieldJson.Read(e.GetProperty("fields")))).ToArray(), ct);
+            r => new RankingPage(
+                r.GetProperty("entries").EnumerateArray().Select(e => new RankingEntry(FieldJson.Read(e.GetProperty("fields")),
+                    e.TryGetProperty("own", out var mark) && mark.ValueKind == JsonValueKind.True)).ToArray(),
+                r.TryGetProperty("own", out var own) && own.ValueKind == JsonValueKind.Object
+                    && own.TryGetProperty("rank", out var rank) && rank.TryGetInt32(out var n) ? n : null), ct);
 
     /// <summary>Sends up to 100 events in one request.</summary>
     public Task<ServiceResult<bool>> SendEventsAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct = default) =>

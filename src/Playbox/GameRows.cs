@@ -4,6 +4,7 @@ using Playbox.Games.Sliding;
 using Playbox.Games.Scrambled;
 using Playbox.Games.WordSearch;
 using Playbox.Scenes;
+using Velmora;
 
 namespace Playbox;
 
@@ -23,7 +24,7 @@ public static class GameRows
 
     public static readonly GameInfo Matching = new(1, "Matching", "MatchingGameButton", "MatchingGame", "MatchingHighScore", "Matching", "Matching",
         Color.Hex("#3CB4FF"), "balloon", "Pair pictures with names",
-        "pair each picture with its name. Quick pairs score more.")
+        "pair each picture with its name. Every cleared board wins back time.")
     {
         Build = MatchingScene.Build,
     };
@@ -53,14 +54,15 @@ public static class GameRows
         Color.Hex("#FF5C9E"), "crown", "Answer five questions",
         "answer five questions. Harder levels score more per answer.")
     {
+        Build = TriviaMenuScenes.ModeSelection,
         ExtraScenes = new[]
         {
-            new GameScene("AltTriviaQuizGame", "Trivia Quiz"),
-            new GameScene("TriviaQuizCategorySelect", "Trivia Categories"),
-            new GameScene("Home", "Trivia Home"),
-            new GameScene("CategorySelection", "Trivia Categories"),
-            new GameScene("ModeSelection", "Trivia Modes"),
-            new GameScene("Game", "Trivia Quiz"),
+            new GameScene("AltTriviaQuizGame", "Trivia Quiz", TriviaGameScene.Build),
+            new GameScene("TriviaQuizCategorySelect", "Trivia Categories", TriviaMenuScenes.CategorySelection),
+            new GameScene("Home", "Trivia Home", TriviaMenuScenes.Home),
+            new GameScene("CategorySelection", "Trivia Categories", TriviaMenuScenes.CategorySelection),
+            new GameScene("ModeSelection", "Trivia Modes", TriviaMenuScenes.ModeSelection),
+            new GameScene("Game", "Trivia Quiz", TriviaGameScene.Build),
         },
     };
 

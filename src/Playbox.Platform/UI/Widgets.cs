@@ -90,6 +90,8 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
     public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
     public bool Wrap { get; set; } = true;
     public bool ShrinkToFit { get; set; } = true;
+    /// <summary>A single line still too wide at <see cref="MinSize"/> is cut and ends in "…" (names in lists).</summary>
+    public bool Ellipsis { get; set; }
     public bool RaycastTarget { get; set; }
     public float LineSpacing { get; set; } = 1.0f;
 
@@ -113,8 +115,22 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
             if (!ShrinkToFit || size <= MinSize || (h <= height + 0.5f && w <= width + 0.5f)) break;
             size = MathF.Max(MinSize, size - 2);
         }
+        if (Ellipsis && !Wrap && lines.Count == 1 && m.Measure(lines[0], size, Weight).X > width + 0.5f)
+            lines[0] = Cut(m, lines[0], size, width);
         cacheMeasurer = m; cacheKeyText = text; cacheW = width; cacheH = height; cacheSize = FontSize; cacheLines = lines; cacheFit = size;
         return (lines, size);
+    }
+
+    /// <summary>The longest start of <paramref name="s"/> that fits with "…" after it.</summary>
+    private string Cut(ITextMeasurer m, string s, float size, float width)
+    {
+        int lo = 0, hi = s.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (m.Measure(s[..mid].TrimEnd() + "…", size, Weight).X <= width) lo = mid; else hi = mid - 1;
+        }
+        return s[..lo].TrimEnd() + "…";
     }
 
     private List<string> WrapLines(ITextMeasurer m, string s, float size, float width)

@@ -13,7 +13,7 @@ public static class MenuPaths
     public const string ProfileSignIn = Profile + "/PlaceholderProfile/PlaceholderLoginButtons";
     public const string Help = SafeArea + "/Help";
     public const string Trophies = SafeArea + "/Trophies";
-    public const string TrophiesClose = Trophies + "/Column/Card/CloseButton";
+    public const string TrophiesClose = Trophies + "/PlaceholderAchievements/Card/CloseButton";
     public const string Ranking = SafeArea + "/Ranking";
     public const string RankingClose = Ranking + "/PlaceholdeRanking/Card/CloseButton";
 

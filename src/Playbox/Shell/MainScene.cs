@@ -40,7 +40,7 @@ public static class MainScene
         var about = Window(WindowRole.About, "About", "About Playbox", 1100, null);
         var profile = Window(WindowRole.Profile, "Profile", "Profile", 1320, "ProfileButton", "PlaceholderProfile");
         var help = Window(WindowRole.Help, "Help", "How to play", 1600, "HelpButton");
-        var trophies = Window(WindowRole.Trophies, "Trophies", "Trophies", 1600, "TrophiesButton");
+        var trophies = Window(WindowRole.Trophies, "Trophies", "Trophies", 1600, "TrophiesButton", "PlaceholderAchievements");
         var ranking = Window(WindowRole.Ranking, "Ranking", "Ranking", 1600, "RankingButton", "PlaceholdeRanking");
         wm.windows = windows;
 

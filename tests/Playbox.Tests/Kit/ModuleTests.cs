@@ -27,7 +27,9 @@ public class ModuleTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     public void A_module_adds_a_menu_button_and_the_ranking_object_is_made_once_from_its_template()
     {
         var probe = new ProgressProbe();
-        using (var app = TestApp.AtMenu(service, modules: PlayboxGame.Modules.Append(probe)))
+        // Without the shipped progress module, so the probe is the only one to fill the ranking hooks.
+        var withoutProgress = PlayboxGame.Modules.Where(m => m is not Playbox.Progress.ProgressModule).ToArray();
+        using (var app = TestApp.AtMenu(service, modules: withoutProgress.Append(probe)))
         {
             if (app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
             var row = app.Engine.Find("IconButtons")!;
@@ -46,7 +48,7 @@ public class ModuleTests(ServiceFixture service) : IClassFixture<ServiceFixture>
             Assert.Equal(1, probe.Made);
         }
 
-        using var plain = TestApp.AtMenu(service);
+        using var plain = TestApp.AtMenu(service, modules: withoutProgress);
         Assert.Null(plain.Engine.Resources.Load<Template>(FirebaseRequestManager.RankingPrefab));
         Assert.Null(plain.Engine.FindAny("ProbeButton"));
     }

@@ -55,6 +55,7 @@ public class MatchingSoundTests(ServiceFixture service) : IClassFixture<ServiceF
         app.Host.Click("PauseWindow/GameSoundsRow");
         Assert.Equal(0f, app.Engine.Prefs.GetFloat("SoundVolume", -1));
         Assert.Equal(0.5f, picture.Color.A);
+        app.Auto.ExpectText("GameSoundsRow/State", "Off");
         Assert.Equal(0f, app.Engine.FindWithTag("Sound")!.GetComponent<AudioSource>()!.Volume);
 
         // Restart: a second chime, silent now, and the switch still off.

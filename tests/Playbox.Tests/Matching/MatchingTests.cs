@@ -41,11 +41,13 @@ public class MatchingTests(ServiceFixture service) : IClassFixture<ServiceFixtur
         Assert.True(game.victory);
         Assert.Equal(boards, string.Join(",", player.Boards));
         Assert.Equal(player.Boards.Select((_, i) => "Level " + (i + 1)), player.LevelTexts);
+        Assert.All(player.FirstPictureAtBottom, Assert.True);
         app.Host.WaitFor(GamePaths.FinishedWindow);
         app.Auto.ExpectText(GamePaths.FinishedScore, $"Your score was {score}");
         app.Auto.ExpectText(GamePaths.FinishedHighScore, $"Your High Score is {score}");
         app.Auto.ExpectText("Canvas/SafeArea/GameFinishedWindow/PlaceholderGameFinishedMenu/Title", "You win!");
         app.Host.Frame();
+        app.Host.WaitUntil(() => app.Auto.TextOf(app.Engine.FindAny(GamePaths.Score)!) == score.ToString(), "the header's score to roll up");
         app.Auto.ExpectPref("MatchingHighScore", score.ToString());
         app.Auto.ExpectPref("TotalScore", total.ToString());
         Assert.Equal(keys, SetKeys(app));
@@ -356,5 +358,60 @@ public class MatchingTests(ServiceFixture service) : IClassFixture<ServiceFixtur
         app.Host.Frames(3);
         Assert.Contains(app.Engine.Log.Lines, l => l.Text == "Game Manager not found.");
         Assert.Empty(ScriptedMatchingPlayer.Cards(app, ScriptedMatchingPlayer.Pictures));
+    }
+
+    [Theory]
+    [InlineData("Enter", false, "MatchingGame")] // Play again, with the focus on it
+    [InlineData("Enter", true, "MatchingGame")] // Play again, whatever has the focus
+    [InlineData("Space", true, "MainScene")] // Space presses the focused button, Main menu
+    [InlineData("Escape", false, "MainScene")]
+    public void On_the_finished_window_each_key_does_one_thing(string key, bool focusMainMenu, string scene)
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = MatchingStart.Play(app, "EasyButton", Seed, pictures: 2);
+        player.Play();
+        app.Host.WaitFor(GamePaths.FinishedWindow);
+        app.Host.Frame();
+        Assert.Equal("RestartButton", app.Engine.Ui.Selected?.SceneObject.Name);
+        if (focusMainMenu)
+        {
+            app.Engine.Ui.SetSelected(app.Engine.FindAny(GamePaths.FinishedMainMenu)!.GetComponent<Button>());
+            app.Host.Frame();
+        }
+        int loads = app.Engine.Scenes.LoadCount;
+        app.Host.Key(Enum.Parse<Key>(key));
+        app.Host.WaitUntil(() => app.Engine.Scenes.LoadCount > loads, "the next scene");
+        app.Host.Seconds(1);
+        Assert.Equal(loads + 1, app.Engine.Scenes.LoadCount);
+        app.Auto.ExpectScene(scene);
+    }
+
+    [Theory]
+    [InlineData("TrophiesButton", "Canvas/SafeArea/Trophies")]
+    [InlineData("RankingButton", "Canvas/SafeArea/Ranking")]
+    public void The_finished_windows_progress_buttons_open_their_window_over_the_menu(string button, string window)
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = MatchingStart.Play(app, "EasyButton", Seed, pictures: 2);
+        player.Play();
+        app.Host.WaitFor(GamePaths.FinishedWindow);
+        app.Host.Click(GamePaths.FinishedMenu + "/ProgressButtons/" + button);
+        app.Host.WaitScene("MainScene");
+        app.Host.Frames(3);
+        Assert.True(app.Active(window));
+    }
+
+    [Fact]
+    public void The_deal_leaves_the_focus_on_a_card_so_the_arrows_start_on_the_board()
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = MatchingStart.Play(app, "EasyButton", Seed, pictures: 8);
+        player.WaitForBoard();
+        var focused = app.Engine.Ui.Selected!.SceneObject;
+        Assert.Equal("Words", focused.Parent!.Name);
+        Assert.False(app.Active("Cursor"));
+        app.Host.Key(Key.Left);
+        Assert.Equal("Pictures", app.Engine.Ui.Selected!.SceneObject.Parent!.Name);
+        Assert.True(app.Active("Cursor"));
     }
 }

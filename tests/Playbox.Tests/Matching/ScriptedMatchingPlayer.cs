@@ -28,6 +28,8 @@ public sealed class ScriptedMatchingPlayer(TestApp app)
     /// <summary>Pairs of each board, as dealt.</summary>
     public List<int> Boards { get; } = new();
     public List<string> LevelTexts { get; } = new();
+    /// <summary>For each board, whether its first picture (the lowest index) sits at the bottom of the pictures.</summary>
+    public List<bool> FirstPictureAtBottom { get; } = new();
 
     public PDLGameController Game => app.Engine.FindObjectOfType<PDLGameController>() ?? throw new InvalidOperationException("no matching game in the scene");
 
@@ -43,7 +45,9 @@ public sealed class ScriptedMatchingPlayer(TestApp app)
         if (Game.isGameOver) return;
         if (LevelTexts.Count < Game.currentLevel)
         {
-            Boards.Add(Cards(app, Pictures).Count);
+            var pictures = Cards(app, Pictures);
+            Boards.Add(pictures.Count);
+            FirstPictureAtBottom.Add(pictures[^1].Name == pictures.MinBy(c => int.Parse(c.Name["Pair".Length..]))!.Name);
             LevelTexts.Add(app.Auto.TextOf(app.Engine.FindAny("LevelText")!)!);
         }
     }

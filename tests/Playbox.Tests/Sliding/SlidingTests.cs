@@ -13,6 +13,8 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
     private const int FourMoveEasySeed = 6, SolvedEasySeed = 1;
     /// <summary>A Medium deal whose fewest moves are 20.</summary>
     private const int MediumSeed = 6;
+    /// <summary>A Hard deal the player's IDA* solves in 46 moves, within the 50 the score allows.</summary>
+    private const int HardSeed = 2;
 
     private const string MovesLine = GamePaths.FinishedMenu + "/PlaceholderScores/MovesPatch/Moves";
     private const string Title = GamePaths.FinishedMenu + "/Title";
@@ -201,7 +203,7 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
     }
 
     [Fact]
-    public void The_twentieth_charged_move_ends_the_game_next_frame_out_of_moves_with_no_event()
+    public void The_twentieth_charged_move_ends_the_game_next_frame_out_of_moves_with_no_event_and_Enter_plays_again()
     {
         using var app = MemoryStart.Menu(service);
         var player = SlidingStart.Play(app, "EasyButton", FourMoveEasySeed);
@@ -225,6 +227,12 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         app.Auto.ExpectText(Title, "Out of moves!");
         app.Auto.ExpectText(GamePaths.FinishedScore, "Your score was 0");
         Assert.Equal(new[] { "SlidingPuzzleGameStarted" }, GameEvents(app).Select(e => e.Name));
+
+        // Enter presses the focused "Play again".
+        int loads = app.Engine.Scenes.LoadCount;
+        app.Host.Key(Key.Enter);
+        app.Host.WaitUntil(() => app.Engine.Scenes.LoadCount > loads, "the puzzle again");
+        app.Auto.ExpectScene("SlidingPuzzle");
     }
 
     [Fact]
@@ -435,7 +443,7 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
     }
 
     [Fact]
-    public void A_pause_or_a_resize_mid_drag_returns_the_piece_uncharged_and_cells_and_pieces_stay_together()
+    public void A_pause_lost_focus_or_a_resize_mid_drag_returns_the_piece_uncharged_and_cells_and_pieces_stay_together()
     {
         using var app = MemoryStart.Menu(service);
         var player = SlidingStart.Play(app, "MediumButton", MediumSeed);
@@ -453,6 +461,21 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         app.Host.Frame();
         game.Unpause();
         app.Host.Frame();
+        Assert.Equal(board, player.ReadBoard());
+        Assert.Equal((700f, 0), (game.score, game.moves));
+
+        // The window loses focus mid-drag: the same.
+        app.Engine.InputState.MouseMove(from);
+        app.Engine.InputState.MouseDown(0);
+        app.Host.Frame();
+        app.Engine.InputState.MouseMove(from + new Vector2(60, 0));
+        app.Host.Frame();
+        Assert.True(game.canMove);
+        app.Engine.InputState.WindowFocused = false;
+        app.Host.Frame();
+        app.Engine.InputState.MouseUp(0);
+        app.Host.Frame();
+        app.Engine.InputState.WindowFocused = true;
         Assert.Equal(board, player.ReadBoard());
         Assert.Equal((700f, 0), (game.score, game.moves));
 
@@ -501,5 +524,37 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         using var app = MemoryStart.Menu(service, dismissIntro: false);
         app.Host.Script(File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "..", "scripts", "sliding-easy.txt")));
         app.Auto.ExpectScene("MainScene");
+    }
+
+    [Fact]
+    public void A_Hard_deal_planned_by_IDA_star_and_played_by_drags_wins_with_what_the_moves_leave()
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = SlidingStart.Play(app, "HardButton", HardSeed);
+        player.WaitForBoard();
+        Assert.Null(player.Game.par);
+        int moves = player.Solve();
+        Assert.Equal(46, moves);
+        app.Host.WaitFor(GamePaths.FinishedWindow);
+        app.Auto.ExpectText(Title, "Puzzle solved!");
+        app.Auto.ExpectText(GamePaths.FinishedScore, $"Your score was {500 - 10 * moves}");
+        app.Auto.ExpectText(MovesLine, $"Moves: {moves}");
+        app.Host.Frame();
+        app.Auto.ExpectPref("Sliding Hard", "1");
+    }
+
+    [Fact]
+    public void Without_the_game_manager_the_puzzle_says_so_and_shows_the_content_missing_panel()
+    {
+        using var app = MemoryStart.Menu(service);
+        app.Engine.Destroy(app.Engine.Find("GameManager"));
+        app.Host.Frame();
+        app.Engine.Scenes.LoadScene("SlidingPuzzle");
+        app.Host.WaitScene("SlidingPuzzle");
+        app.Host.Frames(30);
+        Assert.Contains(app.Engine.Log.Lines, l => l.Text.Contains("Game Manager not found."));
+        Assert.Contains(app.Engine.Log.Lines, l => l.Text.Contains("No difficulty selected!"));
+        Assert.True(app.Active(GamePaths.ContentMissingWindow));
+        Assert.Empty(GameEvents(app));
     }
 }

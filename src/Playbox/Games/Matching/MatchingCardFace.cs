@@ -53,7 +53,7 @@ public sealed class MatchingCardFace : Component
         if (mark != null)
         {
             float badge = MathF.Max(Theme.Smallest, side * 0.3f);
-            mark.Place(new(1, 0), new(0.5f, 0.5f), new(-badge * 0.35f, badge * 0.35f), new(badge, badge));
+            mark.Place(new(1, 0), new(1, 0), new(-badge * 0.2f, badge * 0.2f), new(badge, badge));
         }
     }
 }

@@ -19,7 +19,7 @@ public static class MatchingRules
     public static readonly MatchingSettings Defaults = new(4, 2, 8, 2f, 1f);
 
     /// <summary>Seconds on the clock at the start, and the most a cleared board may leave on it.</summary>
-    public const float SceneTime = 120f;
+    public const float SceneTime = 150f;
 
     /// <summary>How long a cleared board stays up, and the finished window's delay after the end.</summary>
     public const float ClearDelay = 0.5f;

@@ -51,7 +51,7 @@ public static class MatchingScene
         var strip = Ui.Obj(e, "LevelStrip", parts.GameScreen);
         Layout.Row(strip, 0, LevelStripHeight);
         Ui.Panel(strip, Color.White.WithAlpha(0.16f), LevelStripHeight / 2, shadow: false).RaycastTarget = false;
-        var level = Ui.Text(e, "LevelText", strip, "", Theme.Body, Theme.TextOnBackground);
+        var level = Ui.Text(e, "LevelText", strip, "Level 1", Theme.Body, Theme.TextOnBackground);
         level.Wrap = false;
 
         var board = Ui.Obj(e, "GameController", parts.GameScreen).Stretch(0, LevelStripHeight + Theme.Step, 0, 0);
@@ -137,8 +137,11 @@ public static class MatchingScene
         var pic = Ui.Obj(e, "Picture", bubble).Stretch(18, 18, 18, 18).AddComponent<Image>();
         pic.Sprite = Ui.Picture(e, "UnmutedIcon"); pic.RaycastTarget = false;
         var text = Ui.Text(e, "Label", rowObj, "Game sounds", Theme.Body, Theme.Text, align: TextAlign.Left);
-        text.SceneObject.Stretch(150, 0, 24, 0);
+        text.SceneObject.Stretch(150, 0, 200, 0);
+        var state = Ui.Text(e, "State", rowObj, "", Theme.Body, Theme.TextMuted);
+        state.SceneObject.Place(new(1, 0.5f), new(1, 0.5f), new(-30, 0), new(168, 96));
         var toggle = pic.SceneObject.AddComponent<PDLToggleSound>();
+        toggle.stateLabel = state;
         // The window sleeps until it first opens; the switch takes its stored state now, so it holds from the chime on.
         toggle.TakeStoredState();
         button.OnClick.AddListener(toggle.ToggleSound);
@@ -184,7 +187,7 @@ public static class MatchingScene
             button.PressScale = false;
             button.TargetGraphic = back;
             // Matched cards fade towards a light green instead of the general disabled lavender.
-            button.DisabledColor = Theme.Success.Lighten(0.75f);
+            button.DisabledColor = Theme.Success.Lighten(0.6f);
             // The cursor is the board's focus mark, and picks have their own sounds.
             button.DrawFocus = false;
             card.AddComponent<NoClickSound>();
@@ -238,7 +241,7 @@ public static class MatchingScene
                     Tracks =
                     {
                         new Track { Property = TweenProperty.Scale, Keys = new[] { (0f, 1.06f), (0.15f, 1.12f), (0.35f, 1f) } },
-                        new Track { Property = TweenProperty.Alpha, Keys = new[] { (0f, 1f), (0.25f, 1f), (0.45f, 0.6f) } },
+                        new Track { Property = TweenProperty.Alpha, Keys = new[] { (0f, 1f), (0.25f, 1f), (0.45f, 0.72f) } },
                     },
                     Events = { (0f, o => Face(o)?.Correct()) },
                 },

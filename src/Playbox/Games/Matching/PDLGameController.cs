@@ -363,7 +363,8 @@ public sealed class PDLGameController : Component
     public void Unpause()
     {
         navigation.Unpause();
-        Engine.Ui.SetSelected(buttonBeforePause);
+        // Nothing remembered (the scene's start) leaves the focus where the deal put it, on a card.
+        if (buttonBeforePause != null) Engine.Ui.SetSelected(buttonBeforePause);
     }
 
     public void Restart() => navigation.Restart();

@@ -11,6 +11,8 @@ public sealed class PDLToggleSound : Component
     public string playerPref = "SoundVolume";
     public float currentState = 1;
     public float volumeOn = 1, volumeOff = 0;
+    /// <summary>Says "On" or "Off" beside the picture, so the state reads without comparing shades.</summary>
+    public Label? stateLabel;
 
     protected override void Awake() => TakeStoredState();
 
@@ -33,6 +35,7 @@ public sealed class PDLToggleSound : Component
         FindSoundObject();
         Prefs.SetFloat(playerPref, currentState);
         if (GetComponent<Image>() is { } image) image.Color = image.Color.WithAlpha(currentState == volumeOn ? 1f : 0.5f);
+        if (stateLabel != null) stateLabel.Text = currentState == volumeOn ? "On" : "Off";
         if (soundObject?.GetComponent<AudioSource>() is { } source) source.Volume = currentState;
     }
 

@@ -81,6 +81,7 @@ public sealed class SlidingPuzzle : Component
     private Vector2 fittedSize;
     private bool solvedLayout;
     private Animator? heldAnimator;
+    private SceneObject? hovered;
 
     public SlidingPuzzle()
     {
@@ -357,6 +358,29 @@ public sealed class SlidingPuzzle : Component
         if (isGameOver && victoryCanvas is { ActiveSelf: true } && Input.GetButtonDown("Cancel")) MainMenu();
         Pointer();
         Keys();
+        Hover();
+    }
+
+    /// <summary>Under the mouse, a piece that can slide shows it, so a player sees what a press would move.</summary>
+    private void Hover()
+    {
+        SceneObject? now = null;
+        if (mouseInput && AcceptsInput && !canMove && board != null && Input.State.MousePresent)
+        {
+            var p = BoardPoint(Input.MouseCanvasPosition);
+            float half = cellWidth / 2;
+            for (int i = 0; i < baseTiles.Count && now == null; i++)
+            {
+                var c = Position(baseTiles[i]);
+                if (MathF.Abs(p.X - c.X) > half || MathF.Abs(p.Y - c.Y) > half) continue;
+                var piece = PieceOn(baseTiles[i]);
+                if (piece != null && SlidingBoard.GapOffset(size, i, k => hasMainTile(baseTiles[k])) != null) now = piece;
+            }
+        }
+        if (now == hovered) return;
+        hovered?.GetComponent<PieceLook>()?.Highlight(false);
+        now?.GetComponent<PieceLook>()?.Highlight(true);
+        hovered = now;
     }
 
     /// <summary>The score label, rolled one frame on towards the score.</summary>
