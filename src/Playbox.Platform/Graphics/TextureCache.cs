@@ -16,13 +16,16 @@ public enum TextureState { Ready, Pending, Failed }
 /// its own size (1, ¾, ½, ⅜, ¼ … of it) that covers the largest size it is drawn at, goes up again larger when it
 /// is drawn larger (the window grew), gets mipmaps only once it is drawn well below that size, and is released
 /// when it has not been drawn for a while or when the pictures in memory pass the byte budget (least recently
-/// drawn first). Large pictures are scaled on a worker thread, so no frame waits for them; a picture that cannot
+/// drawn first). Pictures larger than icons are decoded and scaled on a worker thread, so no frame waits for them; a picture that cannot
 /// be decoded or uploaded is logged once and reported failed, for the caller to draw a placeholder.
 /// </summary>
 public sealed class TextureCache
 {
-    /// <summary>Pictures with more pixels than this are scaled on a worker thread.</summary>
-    public const int SyncPixelLimit = 1024 * 1024;
+    /// <summary>
+    /// Pictures with more pixels than this are decoded and scaled on a worker thread (a few milliseconds each, and a
+    /// board of them appears at once); they show a frame or two later.
+    /// </summary>
+    public const int SyncPixelLimit = 256 * 256;
     public const int MinSide = 16;
 
     private readonly ITextureUploader uploader;
