@@ -186,8 +186,8 @@ public static class RaylibHost
                 {
                     RL.BeginDrawing();
                     renderer.Present();
+                    // EndDrawing waits for the frame rate itself.
                     RL.EndDrawing();
-                    pacing.Presented();
                 }
                 else
                 {
@@ -293,13 +293,11 @@ public static class RaylibHost
             return d;
         }
 
-        /// <summary>EndDrawing already waited for the frame rate.</summary>
-        public void Presented() { }
-
         public void Rest(bool visible)
         {
-            // A hidden window needs input no faster than a few times a second.
-            double until = last + (visible ? tick : 0.1);
+            // A hidden window looks at its input less often, but within the engine's longest frame (0.1 s), so
+            // game clocks lose nothing while it is minimised.
+            double until = last + (visible ? tick : Time.MaxFrameTime / 2);
             double wait = until - clock.Elapsed.TotalSeconds;
             if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }
