@@ -114,9 +114,11 @@ public class TextureCacheTests
         cache.EndFrame(0.1);
         Assert.Equal(TextureState.Ready, cache.Get(t, 200, 200, out var large));
         Assert.Equal((256, 256, false), cache.UploadedSize(t));
-        Assert.Equal(new[] { small }, up.Released);
         Assert.NotEqual(small, large);
+        // The smaller upload may still be drawn by this frame: it goes once the frame is done.
+        Assert.Empty(up.Released);
         cache.EndFrame(0.2);
+        Assert.Equal(new[] { small }, up.Released);
         Assert.Empty(up.Mipmapped);
         // Drawn well below the upload (a second, small copy): now it needs mipmaps, once.
         cache.Get(t, 200, 200, out _);

@@ -32,6 +32,8 @@ public sealed class TextureCache
     private readonly Log? log;
     private readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Entry> scratch = new();
+    // Textures replaced during a frame may still be drawn by it, so they are released once it is drawn.
+    private readonly List<uint> released = new();
     private long frame;
     private int uploadsThisFrame;
 
@@ -145,7 +147,7 @@ public sealed class TextureCache
     {
         if (e.Id == 0) return;
         Bytes -= e.Bytes;
-        uploader.Release(e.Id);
+        released.Add(e.Id);
         e.Id = 0;
     }
 
@@ -169,7 +171,8 @@ public sealed class TextureCache
 
     private static bool IsPowerOfTwo(float s) => MathF.Abs(MathF.Log2(s) - MathF.Round(MathF.Log2(s))) < 1e-4f;
 
-    /// <summary>After a frame was drawn: mipmaps for pictures drawn well below their upload, and releases.</summary>
+    /// <summary>After a frame was drawn: mipmaps for pictures drawn well below their upload, and releases (also of the
+    /// uploads that pictures drawn larger replaced during the frame).</summary>
     public void EndFrame(double nowSeconds)
     {
         uploadsThisFrame = 0;
@@ -204,6 +207,8 @@ public sealed class TextureCache
                 Remove(e);
             }
         }
+        foreach (var id in released) uploader.Release(id);
+        released.Clear();
         HasPendingWork = pending;
         frame++;
     }
@@ -219,6 +224,8 @@ public sealed class TextureCache
     {
         foreach (var e in entries.Values) Drop(e);
         entries.Clear();
+        foreach (var id in released) uploader.Release(id);
+        released.Clear();
         Bytes = 0;
     }
 }
