@@ -91,6 +91,7 @@ public static class RaylibHost
             return null;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        SoftwareRasteriser.LimitThreads();
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
@@ -189,8 +190,8 @@ public static class RaylibHost
                 {
                     RL.BeginDrawing();
                     renderer.Present();
+                    // EndDrawing waits for the frame rate itself.
                     RL.EndDrawing();
-                    pacing.Presented();
                 }
                 else
                 {
@@ -296,13 +297,11 @@ public static class RaylibHost
             return d;
         }
 
-        /// <summary>EndDrawing already waited for the frame rate.</summary>
-        public void Presented() { }
-
         public void Rest(bool visible)
         {
-            // A hidden window needs input no faster than a few times a second.
-            double until = last + (visible ? tick : 0.1);
+            // A hidden window looks at its input less often, but within the engine's longest frame (0.1 s), so
+            // game clocks lose nothing while it is minimised.
+            double until = last + (visible ? tick : Time.MaxFrameTime / 2);
             double wait = until - clock.Elapsed.TotalSeconds;
             if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
         }

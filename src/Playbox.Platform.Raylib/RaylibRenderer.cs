@@ -300,7 +300,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         }
     }
 
-    private Font Atlas(FontFace face, float pixelSize)
+    private unsafe Font Atlas(FontFace face, float pixelSize)
     {
         if (face.Path == null) return RL.GetFontDefault();
         int size = AtlasSizes[^1];
@@ -308,7 +308,18 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         if (atlases.TryGetValue((face, size), out var font)) return font;
         font = RL.LoadFontEx(face.Path, size, face.Codepoints, face.Codepoints.Length);
         if (font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
+        {
             RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            // raylib keeps each glyph's bitmap after packing the atlas; text is drawn from the atlas only.
+            unsafe
+            {
+                for (int i = 0; i < font.GlyphCount; i++)
+                {
+                    RL.UnloadImage(font.Glyphs[i].Image);
+                    font.Glyphs[i].Image = default;
+                }
+            }
+        }
         atlases[(face, size)] = font;
         return font;
     }

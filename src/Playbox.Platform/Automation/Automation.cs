@@ -79,7 +79,12 @@ public sealed class Automation
 
     private Vector2 ToPixels(Vector2 canvas) => canvas * engine.Screen.CanvasToPixels;
 
-    public IEnumerable Click(string path)
+    public IEnumerable Click(string path) => Click(path, () => Resolve(path));
+
+    /// <summary>Clicks this very object (for objects that share a name, such as the clones of one template).</summary>
+    public IEnumerable Click(SceneObject o) => Click(o.Path, () => o.IsDestroyed ? null : o);
+
+    private IEnumerable Click(string path, Func<SceneObject?> resolve)
     {
         string why = "";
         var end = new Deadline(this, StepTimeout);
@@ -87,7 +92,7 @@ public sealed class Automation
         RectF last = default;
         while (true)
         {
-            target = Resolve(path);
+            target = resolve();
             // A player aims at a control that holds still; one that is still opening or moving is waited for.
             if (target != null && IsClickable(target, out why) && target.WorldRect == last) break;
             if (target != null) last = target.WorldRect;

@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
-using Playbox.Service.Client;
 
 namespace Playbox.Platform.Cloud;
 

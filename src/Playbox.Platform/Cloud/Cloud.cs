@@ -1,4 +1,3 @@
-using Playbox.Service.Client;
 
 namespace Playbox.Platform.Cloud;
 

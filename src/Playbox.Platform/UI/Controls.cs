@@ -51,8 +51,6 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public virtual void OnPointerEnter(PointerEvent e) => Hovered = true;
     public virtual void OnPointerExit(PointerEvent e) { Hovered = false; held = false; }
     public virtual void OnSubmit() { }
-    /// <summary>True for a control that moves within itself on the arrow keys (a board's cursor); Tab still leaves it.</summary>
-    public virtual bool TakesArrows => false;
     public virtual void OnSelect() { }
     public virtual void OnDeselect() { }
 

@@ -277,7 +277,6 @@ public sealed class UiSystem
         var (dx, dy) = input.GetKeyDown(Key.Left) ? (-1, 0) : input.GetKeyDown(Key.Right) ? (1, 0)
             : input.GetKeyDown(Key.Up) ? (0, -1) : input.GetKeyDown(Key.Down) ? (0, 1) : (0, 0);
         if (input.GetKeyDown(Key.Tab)) MoveFocus(input.ShiftHeld ? -1 : 1);
-        else if (Selected is { TakesArrows: true }) { }
         else if (arrows && (dx, dy) != (0, 0) && Selected?.Navigate is { } navigate) { if (navigate(dx, dy) is { } to) SetSelected(to); }
         else if (arrows && (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right))) MoveFocus(1, spatial: Selected != null);
         else if (arrows && (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left))) MoveFocus(-1, spatial: Selected != null);

@@ -36,6 +36,12 @@ public sealed class FirebaseRequestManager : Component
     /// <summary>The resource template of the ranking data object, made the first time the ranking window shows.</summary>
     public const string RankingPrefab = "RankingPrefab";
 
+    /// <summary>Makes the ranking data object when no "RankingPrefab" template is registered; kept per engine (the calling thread's).</summary>
+    public static Func<Engine, Component?>? CreateRankingObject { get => RankingHooks.Current?.Create; set { if (RankingHooks.Current is { } h) h.Create = value; } }
+
+    /// <summary>Finds the ranking window's manager when it is no <see cref="IRankingManager"/>; per engine like <see cref="CreateRankingObject"/>.</summary>
+    public static Func<SceneObject, Component?>? FindRankingManager { get => RankingHooks.Current?.Find; set { if (RankingHooks.Current is { } h) h.Find = value; } }
+
     protected override void Awake()
     {
         if (!SingleInstance.Claim(this, destroyObjectOfCopy: false)) return;
@@ -72,17 +78,7 @@ public sealed class FirebaseRequestManager : Component
             HasInitialized = true;
         }
         KeepOrSendPendingScores();
-        var ranking = Engine.Find(MenuPaths.Ranking);
-        if (ranking != null)
-        {
-            if (rankingManager == null || rankingManager.SceneObject.IsDestroyed)
-                rankingManager = ranking.GetComponentInChildren<IRankingManager>(includeInactive: true) as Component;
-            if (ranking.ActiveInHierarchy && !hasRunRankScript)
-            {
-                if (Resources.Load<Template>(RankingPrefab) is { } prefab) Engine.Instantiate(prefab);
-                hasRunRankScript = true;
-            }
-        }
+        RankingHooks.Of(Engine).Watch(this);
     }
 
     private void AuthStateChanged()

@@ -1,3 +1,4 @@
+using Playbox.Cloud;
 using Playbox.Scenes;
 
 namespace Playbox.Progress;
@@ -21,7 +22,7 @@ public sealed class ProgressModule : IAppModule
         }
         e.Resources.Register(TrophyWindow.RowTemplate());
         e.Resources.Register(RankingWindow.RowTemplate());
-        e.Resources.Register(new Template("RankingPrefab", (eng, parent) =>
+        e.Resources.Register(new Template(FirebaseRequestManager.RankingPrefab, (eng, parent) =>
         {
             var o = eng.CreateObject("RankingPrefab", parent);
             o.AddComponent<FirebasePrefab>();

@@ -95,13 +95,13 @@ public sealed class RankingManager : Component, IRankingManager
     public void FindGameObjects()
     {
         firebasePrefab = Engine.Find("RankingPrefab")?.GetComponent<FirebasePrefab>() ?? FirebasePrefab.Instance;
-        userRank = Engine.Find(RankingWindow.OwnRank)?.GetComponent<Label>() ?? userRank;
-        userName = Engine.Find(RankingWindow.OwnName)?.GetComponent<Label>() ?? userName;
-        userScore = Engine.Find(RankingWindow.OwnScore)?.GetComponent<Label>() ?? userScore;
+        userRank = Engine.Find(RankingWindow.OwnRank)?.GetComponent<Label>();
+        userName = Engine.Find(RankingWindow.OwnName)?.GetComponent<Label>();
+        userScore = Engine.Find(RankingWindow.OwnScore)?.GetComponent<Label>();
         if (userName == null) Report("username", "username text not found");
         rowTemplate = Resources.Load<Template>("Score");
         if (rowTemplate == null) Report("Score", "The ranking row template \"Score\" was not found.");
-        prefabParent = Engine.Find(RankingWindow.List) ?? prefabParent;
+        prefabParent = Engine.Find(RankingWindow.List);
         if (prefabParent == null) Report("list", "The ranking list " + RankingWindow.List + " was not found.");
     }
 
@@ -212,9 +212,13 @@ public sealed class RankingManager : Component, IRankingManager
             button.SetBaseColor(on ? accent : Theme.Secondary);
             if (button.GetComponent<Image>() is { } img) img.OutlineWidth = on ? 0 : 4;
             if (button.SceneObject.Find("Text")?.GetComponent<Label>() is { } l)
-                l.Color = on ? (tab == RankingTables.TotalTab ? Theme.PrimaryText : Color.White) : Theme.SecondaryText;
+                l.Color = on ? OnAccent(accent) : Theme.SecondaryText;
         }
     }
+
+    /// <summary>Dark text on a light accent, white on a deep one, so the shown tab always reads.</summary>
+    private static Color OnAccent(Color accent) =>
+        0.2126f * accent.R + 0.7152f * accent.G + 0.0722f * accent.B > 0.6f ? Theme.PrimaryText : Color.White;
 
     public IEnumerator SelectButtonLater()
     {

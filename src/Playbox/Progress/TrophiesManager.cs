@@ -132,7 +132,4 @@ public sealed class TrophiesManager : Component
             lastRow = row;
         }
     }
-
-    /// <summary>The cup picture name a row shows, for tests and look-ups.</summary>
-    public string CupNameOf(int number) => standing?.CupName(number) ?? TrophyCatalogue.CupInactive;
 }

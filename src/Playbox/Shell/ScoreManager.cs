@@ -3,9 +3,21 @@ using Playbox.Scenes;
 namespace Playbox.Shell;
 
 /// <summary>A snapshot of the stored scores — the general score and each game's best — refreshed before each score upload.</summary>
-public sealed class ScoreManager(Preferences prefs, GameTable games)
+public sealed class ScoreManager
 {
+    private readonly Preferences prefs;
+    private readonly GameTable games;
     private readonly Dictionary<string, int> scores = new(StringComparer.Ordinal);
+
+    public ScoreManager(Preferences prefs, GameTable games)
+    {
+        this.prefs = prefs;
+        this.games = games;
+        UpdateScores();
+    }
+
+    /// <summary>The scores of the calling thread's engine's game table.</summary>
+    public ScoreManager(Preferences prefs) : this(prefs, GameTable.Of(Engine.Current)) { }
 
     /// <summary>"TotalScore", then each row's best-score key, as last read.</summary>
     public IReadOnlyDictionary<string, int> Scores

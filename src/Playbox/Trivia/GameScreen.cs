@@ -12,8 +12,11 @@ namespace Velmora;
 /// points scaled by the difficulty, the right/wrong band between questions, the finished window with the
 /// score and the best, trophy keys, the upload and the two analytics events.
 /// </summary>
-public sealed partial class GameScreen : BaseScreen
+public sealed class GameScreen : BaseScreen
 {
+    public enum QuestionOrderType { Randomized = 0, Test = 1 }
+    public enum QuestionPackLoadType { All = 0, Single = 1 }
+
     // Set by the scene.
     public QuestionOrderType QuestionOrder = QuestionOrderType.Randomized;
     public QuestionPackLoadType QuestionPackLoad = QuestionPackLoadType.All;

@@ -2,8 +2,6 @@ using System.Globalization;
 
 namespace Velmora;
 
-public enum ClockStep { None, Tick, TimedOut }
-
 /// <summary>
 /// The countdown of one question: a one-second tick that updates the label, and the time-out on the first
 /// tick at or after zero. The gathered time is kept from one question to the next, so a question's first tick

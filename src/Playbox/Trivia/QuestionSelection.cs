@@ -2,9 +2,6 @@ using Playbox.Platform;
 
 namespace Velmora;
 
-/// <summary>What one game may ask: the questions of the chosen kind and category, and the labels of that choice.</summary>
-public sealed record QuestionChoice(List<BaseQuestion> Available, string? QuestionTypeLabel, string? CategoryName);
-
 public static class QuestionSelection
 {
     /// <summary>Label of a "question_type" value; none for a value outside 0–3, which allows no kind.</summary>
@@ -63,18 +60,5 @@ public static class QuestionSelection
         available.RemoveAt(index);
         used.Add(question);
         return question;
-    }
-}
-
-public static class ListShuffle
-{
-    /// <summary>Fisher–Yates from the back, on the engine's one random source.</summary>
-    public static void Shuffle<T>(IList<T> list, GameRandom random)
-    {
-        for (int n = list.Count; n > 1; n--)
-        {
-            int k = random.Range(0, n);
-            (list[k], list[n - 1]) = (list[n - 1], list[k]);
-        }
     }
 }

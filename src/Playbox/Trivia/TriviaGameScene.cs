@@ -280,24 +280,3 @@ public static class TriviaGameScene
         if (parts.ContentMissingWindow.Find("Badge/Picture")?.GetComponent<Image>() is { } badge) badge.Sprite = Ui.Picture(e, "Pictures/book");
     }
 }
-
-/// <summary>The quiz's keys: 1–4 answer (1 and 2 for true and false), Escape closes the top popup first.</summary>
-public sealed class TriviaKeys : Component
-{
-    private static readonly Key[] AnswerKeys = { Key.D1, Key.D2, Key.D3, Key.D4 };
-    public GameScreen? game;
-
-    protected override void Update()
-    {
-        if (game == null) return;
-        if (Input.GetButtonDown("Cancel") && game.TopPopup is { IsClosing: false } popup)
-        {
-            popup.Close();
-            return;
-        }
-        if (game.navigation.IsPaused || game.finished || game.currentPopups.Count > 0 || game.questionUi == null) return;
-        var buttons = game.questionUi.ShownButtons;
-        for (int i = 0; i < AnswerKeys.Length && i < buttons.Count; i++)
-            if (Input.GetKeyDown(AnswerKeys[i])) buttons[i].OnSubmit();
-    }
-}

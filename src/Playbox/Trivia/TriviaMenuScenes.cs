@@ -162,21 +162,3 @@ public static class TriviaMenuScenes
     public static List<Sprite> Avatars(Engine e) =>
         AvatarPictures.Select(p => Ui.Picture(e, "Pictures/" + p)).OfType<Sprite>().ToList();
 }
-
-/// <summary>Escape on a trivia menu: closes the top popup, else goes back.</summary>
-public sealed class TriviaBackKey : Component
-{
-    public BaseScreen? screen;
-    public Action? back;
-
-    protected override void Update()
-    {
-        if (!Input.GetButtonDown("Cancel")) return;
-        if (screen?.TopPopup is { } popup)
-        {
-            if (!popup.IsClosing) popup.Close();
-            return;
-        }
-        back?.Invoke();
-    }
-}

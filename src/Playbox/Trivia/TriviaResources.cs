@@ -8,7 +8,8 @@ namespace Velmora;
 /// </summary>
 public static class TriviaResources
 {
-    public static readonly string[] CupPictures = { "star", "bell", "crown" };
+    /// <summary>The app's cups by the value of a "trophy_" key: none yet, bronze, silver, gold.</summary>
+    public static readonly string[] CupPictures = { "CupInactive", "CupBronze", "CupSilver", "CupGold" };
 
     /// <summary>Registers everything once per engine.</summary>
     public static void Register(Engine e)
@@ -108,7 +109,8 @@ public static class TriviaResources
         var l = Ui.Text(e, "Label", row, label, Theme.Body, Theme.Text, align: TextAlign.Left);
         l.SceneObject.Stretch(0, 0, 420, 0);
         var s = Ui.Obj(e, label + "Slider", row);
-        s.Place(new(1, 0.5f), new(1, 0.5f), new(-20, 0), new(360, 56));
+        // Inset by half a knob, so the knob stays on the card at either end.
+        s.Place(new(1, 0.5f), new(1, 0.5f), new(-40, 0), new(340, 56));
         Ui.Panel(s, Theme.Track, 28, shadow: false);
         var slider = s.AddComponent<Slider>();
         slider.MinValue = 0; slider.MaxValue = 1; slider.WholeNumbers = true; slider.PressScale = false;
@@ -123,7 +125,7 @@ public static class TriviaResources
         knob.ShadowBlur = 8; knob.ShadowOffset = new(0, 3); knob.RaycastTarget = false;
         slider.Handle = handle;
         var ends = Ui.Text(e, "Ends", row, "Off / On", Theme.Caption, Theme.TextMuted, FontWeight.Regular, TextAlign.Right);
-        ends.SceneObject.Stretch(0, 0, 400, 0);
+        ends.SceneObject.Stretch(0, 0, 410, 0);
         slider.SetValueWithoutNotify(0);
         return slider;
     }
@@ -171,7 +173,7 @@ public static class TriviaResources
         row.SizeDelta = new(0, 92);
         Ui.Panel(row, Color.Hex("#F4F2FA"), 28, shadow: false).RaycastTarget = false;
         var item = row.AddComponent<CategoryScrollItem>();
-        item.CupSprites = CupPictures.Select(p => Ui.Picture(e, "Pictures/" + p)).OfType<Sprite>().ToList();
+        item.CupSprites = CupPictures.Select(p => e.Resources.Load<Sprite>(p)).OfType<Sprite>().ToList();
         var pic = Ui.Obj(e, "Image", row);
         pic.Place(new(0, 0.5f), new(0, 0.5f), new(16, 0), new(68, 68));
         item.Image = pic.AddComponent<Image>();

@@ -19,12 +19,21 @@ public class FolderImportTests
         .Select(f => (OpCode)f.GetValue(null)!)
         .ToDictionary(o => o.Value);
 
+    /// <summary>The game kits' and the quiz's own namespaces, by the folder they live in.</summary>
+    private static readonly Dictionary<string, string> OwnNamespaces = new()
+    {
+        ["Velmora"] = "Trivia",
+        ["Pendrel.Types"] = "Games/Matching",
+        ["Ruvanet.Types"] = "Games/Scrambled",
+    };
+
     /// <summary>Folder of an app namespace: "Playbox.Games.Memory" → "Games/Memory", "Playbox" → "" (the composition root).</summary>
     private static string? Folder(Type? t)
     {
         while (t?.DeclaringType != null) t = t.DeclaringType;
         if (t == null || t.Assembly != App || t.Namespace == null) return null;
         if (t.Namespace == "Playbox") return "";
+        if (OwnNamespaces.TryGetValue(t.Namespace, out var folder)) return folder;
         return t.Namespace.StartsWith("Playbox.", StringComparison.Ordinal) ? t.Namespace["Playbox.".Length..].Replace('.', '/') : null;
     }
 
@@ -106,7 +115,7 @@ public class FolderImportTests
         return graph;
     }
 
-    private static bool IsGame(string folder) => folder.StartsWith("Games/", StringComparison.Ordinal);
+    private static bool IsGame(string folder) => folder.StartsWith("Games/", StringComparison.Ordinal) || folder == "Trivia";
 
     [Fact]
     public void The_folders_import_one_way_and_only_the_composition_root_knows_a_game()

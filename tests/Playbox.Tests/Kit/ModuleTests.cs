@@ -52,4 +52,27 @@ public class ModuleTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         Assert.Null(plain.Engine.Resources.Load<Template>(FirebaseRequestManager.RankingPrefab));
         Assert.Null(plain.Engine.FindAny("ProbeButton"));
     }
+
+    /// <summary>The shipped modules less the one that registers the ranking template.</summary>
+    private static IEnumerable<IAppModule> WithoutRankingTemplate => PlayboxGame.Modules.Where(m => m is not Playbox.Progress.ProgressModule);
+
+    [Fact]
+    public void The_ranking_hooks_set_in_code_belong_to_their_engine()
+    {
+        int made = 0;
+        using (var app = TestApp.AtMenu(service, modules: WithoutRankingTemplate))
+        {
+            if (app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
+            FirebaseRequestManager.CreateRankingObject = e => { made++; return null; };
+            app.Host.Click("RankingButton");
+            app.Host.Frames(2);
+            Assert.Equal(1, made);
+        }
+        using var other = TestApp.AtMenu(service, modules: WithoutRankingTemplate);
+        Assert.Null(FirebaseRequestManager.CreateRankingObject);
+        if (other.Active("IntroContent")) other.Host.Click("IntroContinueButton");
+        other.Host.Click("RankingButton");
+        other.Host.Frames(2);
+        Assert.Equal(1, made);
+    }
 }

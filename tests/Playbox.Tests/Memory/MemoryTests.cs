@@ -159,6 +159,23 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     }
 
     [Fact]
+    public void The_card_between_the_levels_goes_by_itself_while_the_clock_runs_on()
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = MemoryStart.Play(app, "EasyButton", FlawlessEasySeed);
+        player.PlayLevel();
+
+        Assert.True(app.Active("Start level UI"));
+        Assert.Equal(1f, app.Engine.Time.timeScale);
+        float left = player.Game.timeLeft;
+        app.Host.Seconds(1);
+        Assert.True(player.Game.timeLeft < left);
+        app.Host.WaitUntil(() => !app.Active("Start level UI"), "the card to go", MemoryGame.LevelCardSeconds);
+        player.PlayToTheEnd();
+        Assert.True(player.Game.victory);
+    }
+
+    [Fact]
     public void Too_few_pictures_for_the_first_level_show_the_content_missing_panel_and_stop_the_clock()
     {
         using var app = MemoryStart.Menu(service);

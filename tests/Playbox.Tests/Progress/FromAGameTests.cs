@@ -70,16 +70,22 @@ public class FromAGameTests(ServiceFixture service) : IClassFixture<ServiceFixtu
     public void Every_landed_game_s_finished_window_holds_its_trophies_and_ranking_controls_in_one_row()
     {
         using var app = MemoryStart.Menu(service);
-        foreach (var g in GameTable.Of(app.Engine).All.Where(g => g.Build != null))
+        var scenes = GameTable.Of(app.Engine).All
+            .SelectMany(g => g.ExtraScenes.Where(x => x.Build != null).Select(x => x.Name).Prepend(g.Build != null ? g.SceneName : null))
+            .OfType<string>().ToList();
+        int games = 0;
+        foreach (var scene in scenes)
         {
-            app.Engine.Scenes.LoadScene(g.SceneName);
-            app.Host.WaitScene(g.SceneName);
-            // The quiz opens on its own menus and ends in windows of its own toolkit.
-            if (app.Engine.FindAny(GamePaths.FinishedMenu) == null) continue;
-            var row = app.Engine.FindAny(GamePaths.FinishedTrophies)!.Parent!;
+            app.Engine.Scenes.LoadScene(scene);
+            app.Host.WaitScene(scene);
+            // A game's own menus have no finished window.
+            if (app.Engine.FindAny(GamePaths.FinishedTrophies) is not { } trophies) continue;
+            var row = trophies.Parent!;
             Assert.Same(row, app.Engine.FindAny(GamePaths.FinishedRanking)!.Parent);
             Assert.Equal(row.GetChild(0).WorldRect.Y, row.GetChild(1).WorldRect.Y);
+            games++;
         }
+        Assert.True(games >= GameTable.Of(app.Engine).All.Count(g => g.Build != null) - 1, $"{games} finished windows in {string.Join(", ", scenes)}");
     }
 
     [Fact]

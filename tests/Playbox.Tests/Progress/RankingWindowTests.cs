@@ -131,6 +131,14 @@ public class RankingWindowTests
         app.Host.Click("TabSearch");
         Assert.Equal(new[] { "Ada", "Ben", "Cy" }, Names(app));
         Assert.False(app.Active(RankingWindow.Spinner));
+        // Back and open again while an answer is still out: the same data object, no query sent twice, no doubled rows.
+        app.Host.Key(Key.Escape);
+        app.Host.Click("RankingButton");
+        app.Host.Frames(2);
+        Assert.Equal(new[] { "Cy", "Ada", "Ben" }, Names(app));
+        Assert.Equal(7, prefab.Sent.Count);
+        Assert.Single(app.Engine.AllObjects(), o => o.GetComponent<FirebasePrefab>() != null);
+        app.Host.Click("TabSearch");
         held.Release();
         WaitForTables(app);
         app.Host.Frame();
@@ -213,6 +221,42 @@ public class RankingWindowTests
         app.Host.Key(Key.End);
         var view = app.Engine.Find(RankingWindow.ScrollArea)!;
         Assert.True(app.Engine.Find(Row(50))!.WorldRect.Bottom <= view.WorldRect.Bottom + 1);
+    }
+
+    [Fact]
+    public async Task With_nobody_ranked_every_table_says_so_and_a_missing_row_template_is_logged_once()
+    {
+        await using var service = await RankingService.StartAsync();
+        using var app = Ada(service, signIn: false);
+        app.Host.Click("RankingButton");
+        WaitForTables(app);
+        app.Host.Frame();
+        foreach (var tab in RankingTables.QueryOrder.Select(f => Prefab.tables.ByField(f)!.Tab))
+        {
+            app.Host.Click("Tab" + tab);
+            app.Auto.ExpectText(RankingWindow.Message, RankingTable.EmptyText);
+            app.Auto.ExpectText(RankingWindow.OwnRank, RankingTable.Unranked);
+            Assert.Empty(Names(app));
+        }
+        app.Host.Key(Key.Escape);
+
+        var template = app.Engine.Resources.Load<Template>("Score")!;
+        app.Engine.Resources.Register("Score", new object());
+        app.Host.Click("RankingButton");
+        app.Host.Click("TabMemory");
+        app.Host.Key(Key.Escape);
+        Assert.False(app.Active(RankingWindow.Window));
+        Assert.Single(app.Engine.Log.Lines, l => l.Text.Contains("\"Score\" was not found"));
+        app.Engine.Resources.Register(template);
+
+        // Without the own row's name text: one warning, and the window still opens and closes.
+        app.Engine.Destroy(app.Engine.FindAny(RankingWindow.OwnName));
+        app.Host.Frame();
+        app.Host.Click("RankingButton");
+        app.Host.Click("TabSearch");
+        app.Host.Key(Key.Escape);
+        Assert.False(app.Active(RankingWindow.Window));
+        Assert.Single(app.Engine.Log.Lines, l => l.Text == "username text not found");
     }
 
     [Fact]

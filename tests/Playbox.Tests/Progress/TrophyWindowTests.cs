@@ -112,6 +112,12 @@ public class TrophyWindowTests(MenuApp menu) : IClassFixture<MenuApp>
         app.Host.Frame();
         Assert.Equal(first, Texts());
         Assert.Equal(35, app.Engine.Find(TrophyWindow.List)!.Children.Count(c => c.ActiveSelf));
+        // A rebuild takes the old rows out at once: within the same frame only the new set is shown.
+        var list = app.Engine.Find(TrophyWindow.List)!;
+        var old = list.Children.ToArray();
+        app.Engine.FindObjectOfType<TrophiesManager>()!.ScriptToScene();
+        Assert.All(old, o => Assert.False(o.ActiveSelf));
+        Assert.Equal(35, list.Children.Count(c => c.ActiveSelf));
         app.Auto.ExpectText(TrophyWindow.ProgressText, "2 / 35");
 
         var view = app.Engine.Find(TrophyWindow.Area + "/AchievementsTable")!;

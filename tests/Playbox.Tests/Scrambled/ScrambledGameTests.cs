@@ -9,11 +9,6 @@ namespace Playbox.Tests.Scrambled;
 
 public class ScrambledGameTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
-    private static readonly string[] ThreeToEight = ScrambledScene.OwnWords.Select(w => w.word).ToArray();
-
-    private static List<RecordedEvent> GameEvents(TestApp app) =>
-        app.Engine.Analytics.Events.Where(e => e.Name.StartsWith("Ruvanet", StringComparison.Ordinal)).ToList();
-
     public static TheoryData<string, string, string[], float, string[], int, float> Wins => new()
     {
         // difficulty, list, the level label and points of every word played, final score, trophy keys, general score,
@@ -34,7 +29,7 @@ public class ScrambledGameTests(ServiceFixture service) : IClassFixture<ServiceF
         string difficulty, string level, int length, float points, string bonus, float seconds)
     {
         using var app = ScrambledStart.Menu(service);
-        var player = ScrambledStart.Play(app, difficulty, ThreeToEight);
+        var player = ScrambledStart.Play(app, difficulty, ScrambledStart.ThreeToEight);
 
         var first = player.Solve();
 
@@ -56,7 +51,7 @@ public class ScrambledGameTests(ServiceFixture service) : IClassFixture<ServiceF
         using var app = ScrambledStart.Menu(service, signIn: true);
         var cloud = FirebaseRequestManager.Instance!;
         int writes = cloud.WritesConfirmed;
-        var words = list == "3-8" ? ThreeToEight : list.Split(' ');
+        var words = list == "3-8" ? ScrambledStart.ThreeToEight : list.Split(' ');
         var player = ScrambledStart.Play(app, difficulty, words);
 
         player.PlayToTheEnd();
@@ -79,7 +74,7 @@ public class ScrambledGameTests(ServiceFixture service) : IClassFixture<ServiceF
         foreach (var other in new[] { "Scrabble Easy", "Scrabble Medium", "Scrabble Hard", "Scrabble HighScore", "Scrabble Time" }.Except(trophies))
             Assert.Equal(0, app.Engine.Prefs.GetInt(other));
 
-        var events = GameEvents(app);
+        var events = ScrambledStart.GameEvents(app);
         Assert.Equal(new[] { "RuvanetStarted", "RuvanetWon" }, events.Select(e => e.Name));
         var won = events[1].Parameters;
         int level = Array.IndexOf(new[] { "", "EasyButton", "MediumButton", "HardButton" }, difficulty);

@@ -9,11 +9,6 @@ namespace Playbox.Tests.Scrambled;
 
 public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
-    private static readonly string[] ThreeToEight = ScrambledScene.OwnWords.Select(w => w.word).ToArray();
-
-    private static List<RecordedEvent> GameEvents(TestApp app) =>
-        app.Engine.Analytics.Events.Where(e => e.Name.StartsWith("Ruvanet", StringComparison.Ordinal)).ToList();
-
     private static string State(SceneObject tile) => tile.GetComponent<Animator>()!.CurrentState;
 
     /// <summary>Puts the row's tiles in the order that reads <paramref name="reading"/> (a rigged deal).</summary>
@@ -38,13 +33,13 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
         using var app = ScrambledStart.Menu(service, signIn: true);
         var cloud = FirebaseRequestManager.Instance!;
         int writes = cloud.WritesConfirmed;
-        var player = ScrambledStart.Play(app, "EasyButton", ThreeToEight);
+        var player = ScrambledStart.Play(app, "EasyButton", ScrambledStart.ThreeToEight);
         player.PlayWords(2);
         var game = player.Game;
         Assert.Equal((200f, 2), (game.score, player.Played.Count));
 
-        app.Host.WaitUntil(() => GameEvents(app).Count == 2, "the time-out", 60);
-        var lost = GameEvents(app)[1];
+        app.Host.WaitUntil(() => ScrambledStart.GameEvents(app).Count == 2, "the time-out", 60);
+        var lost = ScrambledStart.GameEvents(app)[1];
         Assert.Equal("RuvanetLost", lost.Name);
         Assert.Equal((1, 200f, 0), (lost.Parameters["GameDifficulty"], lost.Parameters["Score"], lost.Parameters["Success"]));
         Assert.True((float)lost.Parameters["TimeLeft"]! <= 0);
@@ -66,7 +61,7 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
         // Nothing more however long it waits: no second end, no win, no trophy, no pause.
         app.Host.Key(Key.Escape);
         app.Host.Seconds(20);
-        Assert.Equal(new[] { "RuvanetStarted", "RuvanetLost" }, GameEvents(app).Select(e => e.Name));
+        Assert.Equal(new[] { "RuvanetStarted", "RuvanetLost" }, ScrambledStart.GameEvents(app).Select(e => e.Name));
         Assert.Equal(0, app.Engine.Prefs.GetInt("Scrabble Easy"));
         Assert.False(app.Active(GamePaths.PauseWindow));
         Assert.Equal(1f, app.Engine.Time.timeScale);
@@ -120,16 +115,12 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
         Assert.Equal(100f, solved.Points);
         device.Clear();
         player.WaitForWord();
-        var row = player.Tiles;
-        var correct = new ScriptedScramblePlayer(app);
         while (player.Row != game.currentWord)
         {
-            var labels = row.Select(ScriptedScramblePlayer.LabelOf).ToList();
-            int i = Enumerable.Range(0, 3).First(k => labels[k] != game.currentWord[k].ToString());
-            int j = Enumerable.Range(i + 1, 3 - i - 1).First(k => labels[k] == game.currentWord[i].ToString());
-            player.Swap(row[i], row[j]);
-            row = player.Tiles;
+            var (x, y) = player.NextSwap();
+            player.Swap(x, y);
         }
+        var row = player.Tiles;
         Assert.Equal("LetterCorrect", State(row[0]));
         game.SelectLetter(row[1]);
         Assert.Null(game.letterCurrent);
@@ -225,21 +216,24 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
         Assert.False(game.isPaused);
     }
 
+    /// <summary>An Easy game whose first word is gliding into place: three different letters are always one swap from solved.</summary>
+    private static ScriptedScramblePlayer SwapTheFirstWordRight(TestApp app)
+    {
+        var player = ScrambledStart.Play(app, "EasyButton", ScrambledStart.ThreeToEight);
+        player.WaitForWord();
+        app.Host.Seconds(0.4f);
+        var (a, b) = player.NextSwap();
+        player.Click(a);
+        player.Click(b);
+        return player;
+    }
+
     [Fact]
     public void The_score_label_rolls_up_and_Scrabble_Time_comes_the_frame_the_clock_reaches_70()
     {
         using var app = ScrambledStart.Menu(service);
-        var player = ScrambledStart.Play(app, "EasyButton", ThreeToEight);
-        player.WaitForWord();
+        var player = SwapTheFirstWordRight(app);
         var game = player.Game;
-        app.Host.Seconds(0.4f);
-        var tiles = player.Tiles;
-        var labels = tiles.Select(ScriptedScramblePlayer.LabelOf).ToList();
-        string word = game.currentWord;
-        int i = Enumerable.Range(0, 3).First(k => labels[k] != word[k].ToString());
-        int j = Enumerable.Range(i + 1, 2 - i).First(k => labels[k] == word[i].ToString());
-        player.Click(tiles[i]);
-        player.Click(tiles[j]);
         // A fixture: the clock set while the tiles glide, so the word's six seconds cross 70 when it lands.
         game.timeLeft = 64.5f;
         var shown = new List<string>();
@@ -301,10 +295,10 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
         Assert.Equal(leftOut > 0, app.Engine.Log.Contains($"Word list: {leftOut} piece(s) left out"));
         app.Host.Seconds(3);
         Assert.False(app.Active(GamePaths.FinishedWindow));
-        Assert.Equal(new[] { "RuvanetStarted" }, GameEvents(app).Select(e => e.Name));
+        Assert.Equal(new[] { "RuvanetStarted" }, ScrambledStart.GameEvents(app).Select(e => e.Name));
         Assert.Equal((0, 0, false), (app.Engine.Prefs.GetInt("Scrabble Easy"), app.Engine.Prefs.GetInt("Scrabble Medium"), player.Game.end.Done));
 
-        GameManager.Instance!.wordGames.AddRange(ThreeToEight);
+        GameManager.Instance!.wordGames.AddRange(ScrambledStart.ThreeToEight);
         app.Host.Click(GamePaths.ContentMissingRetry);
         app.Host.WaitUntil(() => player.Game.wordsDealt == 1, "a word dealt after Try again");
         Assert.False(app.Active(GamePaths.ContentMissingWindow));
@@ -338,7 +332,7 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
     public void Leaving_from_the_pause_window_runs_the_next_scene_at_full_speed_and_a_second_press_loads_nothing_more(string button, string scene)
     {
         using var app = ScrambledStart.Menu(service);
-        var player = ScrambledStart.Play(app, "MediumButton", ThreeToEight);
+        var player = ScrambledStart.Play(app, "MediumButton", ScrambledStart.ThreeToEight);
         player.WaitForWord();
         int loads = app.Engine.Scenes.LoadCount;
         app.Host.Click(GamePaths.PauseButton);
@@ -376,22 +370,13 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
     public void A_swap_still_gliding_when_the_time_runs_out_scores_and_deals_nothing()
     {
         using var app = ScrambledStart.Menu(service);
-        var player = ScrambledStart.Play(app, "EasyButton", ThreeToEight);
-        player.WaitForWord();
+        var player = SwapTheFirstWordRight(app);
         var game = player.Game;
-        app.Host.Seconds(0.4f);
-        var tiles = player.Tiles;
-        var labels = tiles.Select(ScriptedScramblePlayer.LabelOf).ToList();
-        string word = game.currentWord;
-        int i = Enumerable.Range(0, 3).First(k => labels[k] != word[k].ToString());
-        int j = Enumerable.Range(i + 1, 2 - i).First(k => labels[k] == word[i].ToString());
-        player.Click(tiles[i]);
-        player.Click(tiles[j]);
         game.timeLeft = 0.05f;
         app.Host.WaitUntil(() => !game.isSwapping, "the swap to land");
         app.Host.Seconds(2);
 
-        Assert.Equal(word, player.Row);
+        Assert.Equal(game.currentWord, player.Row);
         Assert.Equal((0f, 1, true), (game.score, game.wordsDealt, game.end.Done));
         Assert.False(game.victory);
     }
@@ -437,7 +422,7 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
     public void A_delayed_link_opens_only_web_links_and_starting_a_game_with_no_receiver_does_nothing()
     {
         using var app = ScrambledStart.Menu(service);
-        ScrambledStart.Play(app, "EasyButton", ThreeToEight).WaitForWord();
+        ScrambledStart.Play(app, "EasyButton", ScrambledStart.ThreeToEight).WaitForWord();
         var launched = new List<string>();
         app.Engine.Links.Launch = launched.Add;
         var o = app.Engine.CreateObject("LinkButton");

@@ -32,8 +32,14 @@ public class ScrambledSoundTests(ServiceFixture service) : IClassFixture<Service
         app.Host.Frames(2);
         device.Clear();
 
+        player.PlayWords(5);
+        // Level 2's first word brings the level card with its length.
+        Assert.True(app.Active(GamePaths.GameScreen + "/LevelUpNote"));
+        app.Auto.ExpectText(GamePaths.GameScreen + "/LevelUpNote/Title", "Level 2!");
+        app.Auto.ExpectText(GamePaths.GameScreen + "/LevelUpNote/Text", "The words have 4 letters now.");
         player.PlayToTheEnd();
         app.Host.Seconds(0.5f);
+        Assert.False(app.Active(GamePaths.GameScreen + "/LevelUpNote"));
 
         int swaps = player.Played.Sum(w => w.Swaps);
         var expected = new (string clip, int plays)[]

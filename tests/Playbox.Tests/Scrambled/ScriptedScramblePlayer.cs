@@ -42,22 +42,7 @@ public sealed class ScriptedScramblePlayer(TestApp app, bool keys = false)
     }
 
     /// <summary>Clicks the object where a player would: at its centre, once it holds still and takes the click.</summary>
-    public void Click(SceneObject o)
-    {
-        RectF last = default;
-        app.Host.WaitUntil(() =>
-        {
-            bool ready = app.Auto.IsClickable(o, out _) && o.WorldRect == last;
-            last = o.WorldRect;
-            return ready;
-        }, $"{o.Path} to take a click");
-        var p = o.WorldRect.Center * app.Engine.Screen.CanvasToPixels;
-        app.Engine.InputState.MouseMove(p);
-        app.Engine.InputState.MouseDown(0);
-        app.Host.Frame();
-        app.Engine.InputState.MouseUp(0);
-        app.Host.Frame();
-    }
+    public void Click(SceneObject o) => app.Host.Click(o);
 
     /// <summary>Moves the focus to the tile with Left/Right and presses Enter.</summary>
     private void KeyPick(SceneObject tile)
@@ -93,6 +78,21 @@ public sealed class ScriptedScramblePlayer(TestApp app, bool keys = false)
 
     private float timeBeforeLanding;
 
+    /// <summary>
+    /// The two tiles the player swaps next: the first place that is wrong and a later tile with the letter it
+    /// needs, best one that also wants the place it leaves.
+    /// </summary>
+    public (SceneObject a, SceneObject b) NextSwap()
+    {
+        string word = Game.currentWord;
+        var tiles = Tiles;
+        var labels = tiles.Select(LabelOf).ToList();
+        int i = Enumerable.Range(0, word.Length).First(k => labels[k] != word[k].ToString());
+        var candidates = Enumerable.Range(i + 1, word.Length - i - 1).Where(k => labels[k] == word[i].ToString()).ToList();
+        int j = candidates.FirstOrDefault(k => word[k].ToString() == labels[i], candidates[0]);
+        return (tiles[i], tiles[j]);
+    }
+
     /// <summary>Solves the word on the row and waits for the next deal (or the end).</summary>
     public DealtWord Solve()
     {
@@ -112,13 +112,8 @@ public sealed class ScriptedScramblePlayer(TestApp app, bool keys = false)
         }
         while (Row != word)
         {
-            var tiles = Tiles;
-            var labels = tiles.Select(LabelOf).ToList();
-            int i = Enumerable.Range(0, word.Length).First(k => labels[k] != word[k].ToString());
-            // The letter this place needs, best one that also wants the place it leaves.
-            var candidates = Enumerable.Range(i + 1, word.Length - i - 1).Where(k => labels[k] == word[i].ToString()).ToList();
-            int j = candidates.FirstOrDefault(k => word[k].ToString() == labels[i], candidates[0]);
-            Swap(tiles[i], tiles[j]);
+            var (from, to) = NextSwap();
+            Swap(from, to);
             swaps++;
         }
         // The landing frame scores: the bonus is on the clock at once, which then waits for the next word.
@@ -158,6 +153,13 @@ public sealed class ScriptedScramblePlayer(TestApp app, bool keys = false)
 
 public static class ScrambledStart
 {
+    /// <summary>The game's own list: five words of each length 3 to 8.</summary>
+    public static readonly string[] ThreeToEight = ScrambledScene.OwnWords.Select(w => w.word).ToArray();
+
+    /// <summary>The game's analytics events, in order.</summary>
+    public static List<RecordedEvent> GameEvents(TestApp app) =>
+        app.Engine.Analytics.Events.Where(e => e.Name.StartsWith("Ruvanet", StringComparison.Ordinal)).ToList();
+
     /// <summary>The menu with every download in, signed in when asked.</summary>
     public static TestApp Menu(ServiceFixture service, bool signIn = false, Action<Engine>? configure = null)
     {

@@ -12,14 +12,16 @@ public class QuestionViewTests(ServiceFixture service) : IClassFixture<ServiceFi
     private const string Header = "category,question,metadata,answers\n";
 
     /// <summary>A game on the given texts in stored order (the first question reloaded in test order).</summary>
-    private static (TestApp app, GameScreen game) Game(ServiceFixture service, int questionType, string? single = null, string? multiple = null, string? trueFalse = null)
+    private static (TestApp app, GameScreen game) Game(ServiceFixture service, int questionType, string? single = null, string? multiple = null, string? trueFalse = null,
+        int difficulty = 2, int timeMode = 0)
     {
         var app = TestApp.AtMenu(service);
         if (app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
         app.Host.WaitUntil(() => GameManager.Instance!.trueFalseCSV != null && app.Engine.BackgroundWork == 0, "the questions to download");
         var gm = GameManager.Instance!;
         (gm.singleQuestionCSV, gm.multipleQuestionCSV, gm.trueFalseCSV) = (Header + single, Header + multiple, Header + trueFalse);
-        gm.GameDifficulty = 2;
+        gm.GameDifficulty = difficulty;
+        app.Engine.Prefs.SetInt("time_mode", timeMode);
         app.Engine.Prefs.SetInt("question_type", questionType);
         app.Engine.Prefs.SetInt("category", -1);
         app.Engine.Scenes.LoadScene("Game");
@@ -145,5 +147,30 @@ public class QuestionViewTests(ServiceFixture service) : IClassFixture<ServiceFi
         Assert.True(popup.IsClosing);
         // As the in-screen replay always did, the finished window stays up.
         Assert.True(app.Active(GamePaths.FinishedWindow));
+    }
+
+    [Fact]
+    public void An_unknown_difficulty_plays_the_Easy_clock_and_an_unknown_time_mode_plays_without_one()
+    {
+        var (app, game) = Game(service, 0, single: "Geography,Capital of France?,x,Paris,Lyon", difficulty: 0);
+        using (app)
+        {
+            Assert.Equal((10f, 1f), (game.timeLimit, game.scoreMultiplier));
+            Assert.True(game.countdownRunning);
+            Assert.True(app.Engine.Log.Contains("Trivia difficulty 0 is not 1-3"));
+            var started = app.Engine.Analytics.Named("TriviaQuizGameStarted").First().Parameters;
+            Assert.False(started.ContainsKey("Category"));
+            app.Host.Click("Answer0");
+            Assert.Equal("10", game.ScoreText!.Text);
+        }
+
+        var (app2, game2) = Game(service, 0, single: "Geography,Capital of France?,x,Paris,Lyon", timeMode: 5);
+        using (app2)
+        {
+            app2.Host.Frames(700);
+            Assert.False(game2.countdownRunning);
+            Assert.True(game2.answerOpen);
+            Assert.True(app2.Active(GamePaths.TimerIcon));
+        }
     }
 }

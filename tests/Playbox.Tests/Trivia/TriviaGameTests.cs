@@ -192,4 +192,29 @@ public class TriviaGameTests(ServiceFixture service) : IClassFixture<ServiceFixt
         app.Host.Click(GamePaths.ContentMissingRetry);
         app.Host.WaitScene("CategorySelection");
     }
+
+    [Fact]
+    public void Escape_closes_the_quit_popup_first_and_then_pauses_and_the_popup_leaves_the_clock_running()
+    {
+        using var app = Menu(service);
+        var player = TriviaStart.Play(app, "EasyButton");
+        var game = player.Game;
+        app.Host.Click("QuitButton");
+        app.Host.WaitFor("QuitGamePopup/NoButton");
+        float before = game.timeRemaining;
+        app.Host.Frames(30);
+        Assert.True(game.timeRemaining < before);
+
+        app.Host.Key(Key.Escape);
+        Assert.Empty(game.currentPopups);
+        Assert.False(app.Active(GamePaths.PauseWindow));
+        app.Host.Seconds(0.6f);
+        Assert.Null(app.Engine.FindAny("QuitGamePopup"));
+
+        app.Host.Key(Key.Escape);
+        Assert.True(app.Active(GamePaths.PauseWindow));
+        Assert.Equal(0f, app.Engine.Time.timeScale);
+        app.Host.Key(Key.Escape);
+        Assert.Equal(1f, app.Engine.Time.timeScale);
+    }
 }

@@ -58,8 +58,12 @@ public class TriviaMenuTests(ServiceFixture service) : IClassFixture<ServiceFixt
     public void The_walk_script_goes_through_a_game_to_the_trivia_home_and_back_to_the_menu()
     {
         using var app = TestApp.AtMenu(service);
+        app.Host.WaitUntil(() => Shell.GameManager.Instance!.trueFalseCSV != null && app.Engine.BackgroundWork == 0, "the questions to download");
         app.Host.Script(File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "..", "scripts", "trivia-walk.txt")));
         Assert.Equal("MainScene", app.Engine.Scenes.ActiveScene!.Name);
+        // A game left midway started once and never ended.
+        Assert.Single(app.Engine.Analytics.Named("TriviaQuizGameStarted"));
+        Assert.Empty(app.Engine.Analytics.Named("TriviaQuizGameEnded"));
     }
 
     private static TestApp Home(ServiceFixture service)

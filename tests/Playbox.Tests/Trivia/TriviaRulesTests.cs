@@ -236,4 +236,24 @@ public class TriviaRulesTests
         Assert.All(TriviaCategories.Pictures.Append(TriviaCategories.AnyPicture),
             p => Assert.True(File.Exists(Path.Combine(ServiceFixture.ContentDir, "pictures", p + ".png")), p));
     }
+
+    [Fact]
+    public void Packaged_packs_and_configurations_load_by_name_and_a_missing_or_foreign_name_gives_none()
+    {
+        var resources = new Resources();
+        var q = new TrueFalseQuestion { Question = "Q" };
+        var pack = new QuestionPack { Name = "Pack", Questions = { q } };
+        resources.Register("Pack", pack);
+        resources.Register("Config", new GameConfiguration { PreloadedQuestionPacks = { Packs = { pack, pack } } });
+
+        Assert.Same(pack.Questions, QuestionPackLoader.LoadQuestions(resources, "Pack"));
+        Assert.Null(QuestionPackLoader.LoadQuestions(resources, "Config"));
+        Assert.Null(QuestionPackLoader.LoadQuestions(resources, "Nowhere"));
+        var config = GameConfigurationLoader.LoadGameConfiguration(resources, "Config")!;
+        Assert.Null(GameConfigurationLoader.LoadGameConfiguration(resources, "Pack"));
+        // A question in two packs comes twice, in a new list.
+        var all = QuestionPackLoader.LoadAllQuestions(config);
+        Assert.Equal(new BaseQuestion[] { q, q }, all);
+        Assert.NotSame(pack.Questions, all);
+    }
 }

@@ -111,7 +111,16 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
         // 30 s and a 10 s bonus at 1/60 s a frame: the 2401st frame shows 0 and the game ends on the next frame
         // (or the one after, when the sum of 2400 float frame times falls a hair short of 40).
         long frame() => app.Engine.Time.frameCount - game.startFrame + 1;
+        // A drag held over the time-out is dropped with the game: it neither stays nor scores on release.
+        var held = game.allWordData[1];
+        Vector2 Px(int cell) => app.Engine.Find($"{ScriptedWordSearchPlayer.GridPath}/{cell}")!.WorldRect.Center * app.Engine.Screen.CanvasToPixels;
+        while (frame() < 2390) app.Host.Frame();
+        app.Engine.InputState.MouseMove(Px(held.startPosition));
+        app.Engine.InputState.MouseDown(0);
+        app.Host.Frame();
+        app.Engine.InputState.MouseMove(Px(held.endPosition));
         while (frame() < 2400) app.Host.Frame();
+        Assert.True(game.lineInput!.drawing);
         Assert.False(game.gameOver);
         string shown = "";
         while (!game.gameOver && frame() < 2500)
@@ -121,6 +130,10 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
         }
         Assert.Equal("0", shown);
         Assert.InRange(frame(), 2402, 2403);
+        Assert.False(game.lineInput.drawing);
+        app.Engine.InputState.MouseUp(0);
+        app.Host.Frame();
+        Assert.False(held.found);
         var events = GameEvents(app);
         Assert.Equal(new[] { "WordSearchGameStarted", "WordSearchGameLost" }, events.Select(e => e.Name));
         var lost = events[1].Parameters;
@@ -149,7 +162,7 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
         Assert.Equal(0, app.Engine.Prefs.GetInt("Search Easy"));
     }
 
-    public enum LineCase { Forward, Backward, InnerLetters, EndAndOther, SecondLineOverFound, OneCell, ReleaseOffGrid, UndoAfterFind, LevelEndingLine }
+    public enum LineCase { Forward, Backward, InnerLetters, EndAndOther, SecondLineOverFound, OneCell, ReleaseOffGrid, UndoAfterFind, UndoMidDrag, LevelEndingLine }
 
     [Theory]
     [InlineData(LineCase.Forward)]
@@ -160,6 +173,7 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
     [InlineData(LineCase.OneCell)]
     [InlineData(LineCase.ReleaseOffGrid)]
     [InlineData(LineCase.UndoAfterFind)]
+    [InlineData(LineCase.UndoMidDrag)]
     [InlineData(LineCase.LevelEndingLine)]
     public void A_line_is_kept_only_when_it_marks_a_new_word_end_to_end(LineCase line)
     {
@@ -219,6 +233,26 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
                 app.Host.Click(ScriptedWordSearchPlayer.Area + "/UndoButton");
                 app.Host.Click(ScriptedWordSearchPlayer.Area + "/UndoButton");
                 Assert.Empty(player.Lines);
+                Assert.Equal(400f, game.score);
+                return;
+            }
+            case LineCase.UndoMidDrag:
+            {
+                player.Drag(s, e);
+                var second = game.allWordData[1];
+                Vector2 Px(int cell) => app.Engine.Find($"{ScriptedWordSearchPlayer.GridPath}/{cell}")!.WorldRect.Center * app.Engine.Screen.CanvasToPixels;
+                app.Engine.InputState.MouseMove(Px(second.startPosition));
+                app.Engine.InputState.MouseDown(0);
+                app.Host.Frame();
+                app.Engine.InputState.MouseMove(Px(second.endPosition));
+                app.Host.Frame();
+                // Backspace mid-drag takes the last kept line only; the line in hand goes on and finds its word.
+                app.Host.Key(Key.Backspace);
+                Assert.Empty(player.Lines);
+                Assert.True(game.lineInput!.drawing);
+                app.Engine.InputState.MouseUp(0);
+                app.Host.Frame();
+                Assert.Equal(new[] { $"{second.startPosition}-{second.endPosition}" }, player.Lines);
                 Assert.Equal(400f, game.score);
                 return;
             }
@@ -477,24 +511,15 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
         Assert.Equal(new[] { $"{w.startPosition}-{w.endPosition}" }, touch.lines.Select(l => l.Name));
     }
 
-    [Fact]
-    public void A_headless_script_plays_a_line_pauses_and_leaves_through_the_pause_window()
+    [Theory]
+    [InlineData("wordsearch-easy.txt")]
+    [InlineData("ci-wordsearch.txt")]
+    public void The_word_search_scripts_play_from_the_intro_and_leave_through_the_pause_window(string script)
     {
-        using var app = WordSearchStart.Menu(service);
-        app.Host.Script("""
-            click WordSearchButton
-            click EasyButton
-            click PlayButton
-            expectscene WordSearch
-            waitfor Grid/15 5
-            drag Grid/0 Grid/5
-            click PauseButton
-            click PauseWindow/ResumeButton
-            click PauseButton
-            click PauseWindow/MainMenuButton
-            expectscene MainScene
-            """);
-        Assert.Equal("MainScene", app.Engine.Scenes.ActiveScene!.Name);
+        using var app = TestApp.AtMenu(service);
+        app.Host.Script(File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "..", "scripts", script)).Replace("shot ", "# shot ", StringComparison.Ordinal));
+        app.Auto.ExpectScene("MainScene");
+        Assert.Equal(1f, app.Engine.Time.timeScale);
     }
 
     [Fact]
@@ -511,5 +536,20 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
         app.Auto.ExpectPref("WordHighScore", "1500");
         Assert.Single(app.Engine.Analytics.Named("WordSearchGameWon"));
         app.Host.WaitUntil(() => cloud.WritesConfirmed > writes, "the score upload");
+    }
+
+    [Fact]
+    public void Without_the_game_state_object_the_game_has_no_words_and_shows_the_panel()
+    {
+        using var app = WordSearchStart.Menu(service, setUp: g => g.Engine.Find("GameManager")!.Name = "SomeOtherObject");
+        app.Host.Click("WordSearchButton");
+        app.Host.Click("EasyButton");
+        app.Host.Click("PlayButton");
+        app.Host.WaitScene("WordSearch");
+        app.Host.Seconds(1);
+        var game = app.Engine.FindObjectOfType<WordSearch>()!;
+        Assert.Equal((0, false), (game.difficulty, game.timeIsRunning));
+        Assert.True(app.Active(GamePaths.ContentMissingWindow));
+        Assert.Equal(1, app.Engine.Log.Count("Game Manager not found."));
     }
 }

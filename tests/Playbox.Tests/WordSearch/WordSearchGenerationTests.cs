@@ -202,7 +202,7 @@ public class WordSearchGenerationTests
         { new[] { "ox", "cat", "ab", "dog", "sun", "hat", "pen" }, new[] { "ox", "cat", "ab", "dog", "sun" }, Array.Empty<string>(), 0 },
         { new[] { "elephant", "giraffes", "lion", "bear" }, Array.Empty<string>(), new[] { "lion", "bear" }, 0 },
         { new[] { "cat", "cat", "Cat", "bird" }, new[] { "cat", "cat", "Cat" }, new[] { "bird" }, 0 },
-        { new[] { " cat", "dog\n", "", "a", "  ", "s\u0007n", "\r\nfrog\r\n" }, new[] { "cat", "dog" }, new[] { "frog" }, 4 },
+        { new[] { " cat", "dog\n", "", "a", "  ", "s\u0007n", "ice cream", "\r\nfrog\r\n" }, new[] { "cat", "dog" }, new[] { "frog" }, 5 },
     };
 
     [Theory]

@@ -30,6 +30,8 @@ public sealed class RVNGameController : Component, ILetterKeys
     public SceneObject? gameFinishedWindow, pauseWindow, contentMissingWindow;
     /// <summary>Shown only on a win (it plays the cheer).</summary>
     public SceneObject? winCheer;
+    /// <summary>The level card that says a new level's word length as its first word arrives; it hides itself.</summary>
+    public SceneObject? levelNote;
     /// <summary>The ways out, each a delayed load with its sound.</summary>
     public RVNLoadLevel? restartLoader, menuLoader;
 
@@ -225,6 +227,7 @@ public sealed class RVNGameController : Component, ILetterKeys
             yield break;
         }
         Deal(index);
+        if (wordsCount == 1 && currentLevel > 1 + difficultyStartLevelMod) ShowLevelNote();
         // The clock runs and picks count from the frame after the letters appear.
         yield return Wait.EndOfFrame;
         if (isGameOver) yield break;
@@ -284,6 +287,15 @@ public sealed class RVNGameController : Component, ILetterKeys
     {
         var animator = letterTemplate?.GetComponent<Animator>();
         return animator == null ? 0.5f : animator.ClipLength(state);
+    }
+
+    private void ShowLevelNote()
+    {
+        if (levelNote == null) return;
+        if (levelNote.Find("Title")?.GetComponent<Label>() is { } title) title.Text = levelText?.Text + "!";
+        if (levelNote.Find("Text")?.GetComponent<Label>() is { } text)
+            text.Text = $"The words have {currentWord.Length.ToString(CultureInfo.InvariantCulture)} letters now.";
+        levelNote.SetActive(true);
     }
 
     public void LevelUp()
@@ -527,6 +539,7 @@ public sealed class RVNGameController : Component, ILetterKeys
         timeRunning = false;
         if (letterCurrent != null) Animate(letterCurrent, "LetterIdle");
         letterCurrent = null;
+        levelNote?.SetActive(false);
         if (delay > 0) yield return Wait.Seconds(delay);
         if (FirebaseRequestManager.Instance == null) Log.Info("No cloud manager: the scores are kept on this device only.");
         end.Run(score, victory, difficulty, timeLeft);

@@ -182,28 +182,6 @@ public static class ScrambledRules
         return fallback;
     }
 
-    /// <summary>
-    /// Downloaded pieces made playable: trimmed of whitespace at both ends; dropped when then empty, one letter
-    /// long (no swap can solve it) or holding whitespace, control characters or half of a surrogate pair (a blank
-    /// or broken tile). Case and duplicates stay.
-    /// </summary>
-    public static List<string> CleanPieces(IEnumerable<string?> pieces, out int dropped)
-    {
-        var words = new List<string>();
-        dropped = 0;
-        foreach (var piece in pieces)
-        {
-            string w = (piece ?? "").Trim();
-            if (w.Length < 2 || !Playable(w)) { dropped++; continue; }
-            words.Add(w);
-        }
-        return words;
-    }
-
-    private static bool Playable(string word)
-    {
-        foreach (char c in word)
-            if (char.IsWhiteSpace(c) || char.IsControl(c) || char.IsSurrogate(c)) return false;
-        return true;
-    }
+    /// <summary>The word list's clean-up, shared with the word search (<see cref="Shell.WordPieces.Clean"/>).</summary>
+    public static List<string> CleanPieces(IEnumerable<string?> pieces, out int dropped) => Shell.WordPieces.Clean(pieces, out dropped);
 }

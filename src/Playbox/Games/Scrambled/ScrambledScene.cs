@@ -22,6 +22,8 @@ public static class ScrambledScene
     /// <summary>A button's way out waits for its click to sound, no longer.</summary>
     public const float LoadDelay = 0.2f;
     public const float LevelBadgeHeight = 120;
+    /// <summary>How long the level card shows when a level's first word arrives.</summary>
+    public const float LevelNoteSeconds = 1.8f;
     /// <summary>The badge sits this far into the board, leaving the time bonus room to rise under the clock.</summary>
     public const float LevelBadgeTop = 120;
 
@@ -81,6 +83,11 @@ public static class ScrambledScene
         var hint = Ui.Text(e, "HowToPlay", parts.GameScreen, "Tap two letters to swap them.\nOr type a letter, then another.",
             Theme.Caption, Theme.TextOnBackground.WithAlpha(0.85f), FontWeight.Regular);
         Layout.RowFromBottom(hint.SceneObject, Theme.Margin, 120, Theme.Margin);
+
+        var note = GameUi.BoardNote(e, parts.GameScreen, "LevelUpNote", "Level up!", "", "star");
+        Layout.RowFromBottom(note, Theme.Margin + 120 + Theme.Step, note.SizeDelta.Y, Theme.Margin);
+        note.AddComponent<AutoHide>().Seconds = LevelNoteSeconds;
+        game.levelNote = note;
 
         var bonus = TimeBonus(e, parts.TimerGroup);
         RingOnTimeUp(parts.TimerGroup);

@@ -77,6 +77,7 @@ public sealed class WordSearch : Component
     /// <summary>True while the level on the board has no words to find (the panel or the note says so).</summary>
     public bool contentMissing;
     private Routine? wordEffectRoutine;
+    private GameScreenObjects? found;
     private Vector2 fittedSize;
 
     public WordSearch()
@@ -107,10 +108,9 @@ public sealed class WordSearch : Component
     {
         startFrame = Time.frameCount;
         victory = false;
-        gameManager = Engine.Find("GameManager")?.GetComponent<GameManager>();
-        requestManager = Engine.Find("FirebaseManager")?.GetComponent<FirebaseRequestManager>();
-        if (gameManager == null) Log.Error("Game Manager not found.");
-        if (requestManager == null) Log.Info("Firebase Manager not found: the score stays on this device.");
+        // The app-wide objects and the screen's parts, each only if it exists (a missing one is logged).
+        found = GameScreenObjects.Find(Engine);
+        (gameManager, requestManager) = (found.Manager, found.Cloud);
         generator = new WordSearchGenerator(gameManager?.wordGames ?? new List<string>(), Random)
         {
             enabledDirections = enabledDirections,
@@ -145,7 +145,7 @@ public sealed class WordSearch : Component
 
     private void FindGameObjects()
     {
-        var f = GameScreenObjects.Find(Engine);
+        var f = found ?? GameScreenObjects.Find(Engine);
         (timerIcon, timerBar, timerText, scoreText, gameOverCanvas, contentMissingCanvas) =
             (f.TimerIcon, f.TimerBar, f.TimerText, f.ScoreText, f.FinishedWindow, f.ContentMissingWindow);
         wordLabelList = Engine.Find("GameScreen/PlaceholderGameArea/Bottom panel/Panel/Word labels");

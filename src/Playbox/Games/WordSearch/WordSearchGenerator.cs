@@ -1,4 +1,4 @@
-using Playbox.Platform;
+using Playbox.Shell;
 
 namespace Playbox.Games.WordSearch;
 
@@ -67,11 +67,9 @@ public sealed class WordSearchGenerator
     /// <summary>The first five usable words of each length class, in pool order; 8 letters or more are not used.</summary>
     public void PopulateWordLists()
     {
-        int dropped = 0;
-        foreach (var entry in allWords)
+        var findable = WordPieces.Clean(allWords, out int dropped);
+        foreach (var word in findable)
         {
-            var word = WordSearchRules.Findable(entry);
-            if (word == null) { dropped++; continue; }
             var bucket = word.Length switch
             {
                 <= 3 => threeLetters,
@@ -83,7 +81,7 @@ public sealed class WordSearchGenerator
             };
             if (bucket != null && bucket.Count <= 4) bucket.Add(word);
         }
-        if (dropped > 0) warning($"Word list: {dropped} pieces skipped (empty, one letter or with control characters).");
+        if (dropped > 0) warning($"Word list: {dropped} pieces skipped (empty, one letter, or with spaces or control characters).");
         CreateWordPuzzles();
     }
 

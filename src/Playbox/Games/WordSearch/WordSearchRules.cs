@@ -2,7 +2,7 @@ using Playbox.Scenes;
 
 namespace Playbox.Games.WordSearch;
 
-/// <summary>The word search's tables and arithmetic without a host: difficulty, points, level keys, word-list clean-up, layout, cells under a pointer, lines.</summary>
+/// <summary>The word search's tables and arithmetic without a host: difficulty, points, level keys, layout, cells under a pointer, lines.</summary>
 public static class WordSearchRules
 {
     /// <summary>Seconds on the clock when a game starts.</summary>
@@ -23,19 +23,6 @@ public static class WordSearchRules
     public static string LevelKey(int categoryIndex) => categoryIndex.ToString(System.Globalization.CultureInfo.InvariantCulture) + "Word Search Level";
 
     public static string LevelLabel(string categoryName, int level) => $"{categoryName} - Level {level + 1}";
-
-    /// <summary>
-    /// A word-list piece as the grid can hide it: trimmed of spaces and line breaks (a file's last word), or null when
-    /// nothing findable is left — empty, a single letter (a line needs two cells) or holding control characters.
-    /// </summary>
-    public static string? Findable(string piece)
-    {
-        var word = piece.Trim(' ', '\t', '\r', '\n');
-        if (word.Length < 2) return null;
-        foreach (char c in word)
-            if (char.IsControl(c)) return null;
-        return word;
-    }
 
     /// <summary>Side of a square cell so that exactly <paramref name="size"/> cells with their spacing fill a row.</summary>
     public static float CellSide(float width, float spacingX, float paddingLeft, float paddingRight, int size) =>
