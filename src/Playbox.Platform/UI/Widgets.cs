@@ -161,7 +161,9 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
         if (text.Length == 0 || Color.A * alpha <= 0) return;
         float scaleX = SceneObject.worldScaleX, scaleY = SceneObject.worldScaleY;
         if (scaleX <= 0.001f || scaleY <= 0.001f) return;
-        var (lines, size) = LayoutText(ctx.Measurer, rect.Width / scaleX, rect.Height / scaleY, ctx.MinTextSize);
+        // The floor is on screen, so text inside a scaled-down window grows in its own units to meet it.
+        // Objects shrunk further are mid-animation (a pop, a flip): their text keeps its size instead of chasing the floor.
+        var (lines, size) = LayoutText(ctx.Measurer, rect.Width / scaleX, rect.Height / scaleY, ctx.MinTextSize / Math.Clamp(scaleY, 0.5f, 1f));
         float drawSize = size * scaleY;
         float lineH = drawSize * 1.25f * LineSpacing;
         float total = lines.Count * lineH;

@@ -28,7 +28,10 @@ public sealed class ByShape : Component, ISizeFitter
     }
 }
 
-/// <summary>Keeps an object no taller than its parent less a margin on each side (a window card in a short landscape canvas).</summary>
+/// <summary>
+/// Scales an object down, about its pivot, when its parent is shorter than <see cref="Height"/> plus a margin on each side
+/// (a window's column in a short landscape canvas), so the card and everything placed over it keep their proportions.
+/// </summary>
 public sealed class HeightFit : Component, ISizeFitter
 {
     public float Height { get; set; }
@@ -36,9 +39,7 @@ public sealed class HeightFit : Component, ISizeFitter
 
     public void Fit(SceneObject owner, Vector2 parentSize)
     {
-        float h = MathF.Max(0, MathF.Min(Height, parentSize.Y - 2 * Inset));
-        owner.SizeDelta = owner.SizeDelta with { Y = h };
-        // A row placed around the middle keeps its middle there.
-        if (owner.AnchorMin.Y == 0.5f && owner.AnchorMax.Y == 0.5f && owner.Pivot.Y == 0) owner.AnchoredPosition = owner.AnchoredPosition with { Y = -h / 2 };
+        float k = Height <= 0 ? 1 : Math.Clamp((parentSize.Y - 2 * Inset) / Height, 0.01f, 1f);
+        owner.LocalScale = new Vector2(k, k);
     }
 }

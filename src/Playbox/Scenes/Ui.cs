@@ -167,8 +167,8 @@ public static class Ui
         var col = Column(e, columnName, w);
         var card = Obj(e, "Card", col);
         Layout.MiddleRow(card, cardHeight, Theme.Margin);
-        // A short landscape canvas gets a shorter card; its contents stretch or scroll.
-        card.AddComponent<HeightFit>().Height = cardHeight;
+        // A short landscape canvas shows the whole window a little smaller.
+        col.AddComponent<HeightFit>().Height = cardHeight;
         Panel(card);
         var t = Text(e, "Title", card, title, Theme.WindowTitle);
         // Clear of the close control at the top right.

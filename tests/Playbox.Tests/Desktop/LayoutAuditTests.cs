@@ -13,8 +13,8 @@ public class LayoutAuditTests(ServiceFixture service) : IClassFixture<ServiceFix
 {
     public static readonly (int w, int h)[] Windows = { (540, 960), (360, 640), (1280, 720), (1920, 1080) };
 
-    /// <summary>What is wrong with the visible labels of the scene now, one line each.</summary>
-    public static List<string> Audit(Engine e)
+    /// <summary>What is wrong with the visible labels of the scene now, one line each; <paramref name="moving"/> are skipped.</summary>
+    public static List<string> Audit(Engine e, ISet<SceneObject> moving)
     {
         var faults = new List<string>();
         var screen = e.Screen;
@@ -26,11 +26,15 @@ public class LayoutAuditTests(ServiceFixture service) : IClassFixture<ServiceFix
             if (!o.ActiveInHierarchy) continue;
             var label = o.GetComponent<Label>();
             if (label == null || !label.Enabled || label.Text.Trim().Length == 0 || label.Color.A <= 0.01f) continue;
-            if (Hidden(o) || Animated(o) || OthersOwn(o)) continue;
+            if (Hidden(o) || moving.Contains(o) || OthersOwn(o)) continue;
             var r = o.WorldRect;
-            var (lines, size) = label.LayoutText(e.TextMeasurer, r.Width, r.Height, floor);
+            // Sizes in the label's own units, as it draws itself (a scaled-down window grows its text to the floor).
+            float k = WorldScale(o);
+            if (k < 0.5f) continue;
+            var (lines, size) = label.LayoutText(e.TextMeasurer, r.Width / k, r.Height / k, floor / k);
+            r = new RectF(r.X, r.Y, r.Width / k, r.Height / k);
             string where = $"{o.Path} \"{label.Text.Replace("\n", " ")}\"";
-            if (size * scale < Theme.MinTextPixels - 0.01f) faults.Add($"{where}: {size * scale:0.0} px");
+            if (size * k * scale < Theme.MinTextPixels - 0.01f) faults.Add($"{where}: {size * k * scale:0.0} px");
             float w = lines.Count == 0 ? 0 : lines.Max(l => e.TextMeasurer.Measure(l, size, label.Weight).X);
             float h = lines.Count * size * 1.25f * label.LineSpacing;
             if (label.Wrap || label.ShrinkToFit)
@@ -38,8 +42,9 @@ public class LayoutAuditTests(ServiceFixture service) : IClassFixture<ServiceFix
                 if (w > r.Width + 2) faults.Add($"{where}: {w:0} wide in a box {r.Width:0} wide");
                 if (h > r.Height + 2) faults.Add($"{where}: {h:0} high in a box {r.Height:0} high");
             }
-            if (!Clipped(o) && (r.X < -1 || r.Y < -1 || r.Right > canvas.X + 1 || r.Bottom > canvas.Y + 1))
-                faults.Add($"{where}: box {r} outside the {canvas.X:0}x{canvas.Y:0} canvas");
+            var box = o.WorldRect;
+            if (!Clipped(o) && (box.X < -1 || box.Y < -1 || box.Right > canvas.X + 1 || box.Bottom > canvas.Y + 1))
+                faults.Add($"{where}: box {box} outside the {canvas.X:0}x{canvas.Y:0} canvas");
         }
         return faults;
     }
@@ -50,6 +55,13 @@ public class LayoutAuditTests(ServiceFixture service) : IClassFixture<ServiceFix
     /// </summary>
     private static bool OthersOwn(SceneObject o) => o.Path.Contains("/PlaceholderAchievementsArea/") || o.Path.Contains("/PlaceholderGames/");
 
+    private static float WorldScale(SceneObject o)
+    {
+        float k = 1;
+        for (var x = o; x != null; x = x.Parent) k *= x.LocalScale.Y;
+        return k;
+    }
+
     private static bool Hidden(SceneObject o)
     {
         for (var x = o; x != null; x = x.Parent)
@@ -58,12 +70,12 @@ public class LayoutAuditTests(ServiceFixture service) : IClassFixture<ServiceFix
         return false;
     }
 
-    /// <summary>Objects in the middle of a scale animation (a press, a pop) are skipped; they settle at rest.</summary>
-    private static bool Animated(SceneObject o)
+    /// <summary>Labels whose box changes from one frame to the next (a press, a pop, a bob) are checked once they rest.</summary>
+    private static HashSet<SceneObject> Moving(TestApp app)
     {
-        for (var x = o; x != null; x = x.Parent)
-            if (MathF.Abs(x.LocalScale.X - 1) > 0.001f || MathF.Abs(x.LocalScale.Y - 1) > 0.001f) return true;
-        return false;
+        var before = app.Engine.AllObjects().Where(o => o.ActiveInHierarchy).ToDictionary(o => o, o => o.WorldRect);
+        app.Host.Frame();
+        return before.Where(p => p.Key.WorldRect != p.Value).Select(p => p.Key).ToHashSet();
     }
 
     /// <summary>Inside a scroll view or a mask: lines beyond its edge are meant to be scrolled to.</summary>
@@ -81,7 +93,7 @@ public class LayoutAuditTests(ServiceFixture service) : IClassFixture<ServiceFix
             app.Engine.Screen.Resize(w, h);
             // A window's fade-in and the layout settle in a few frames.
             app.Host.Seconds(0.4f);
-            faults.AddRange(Audit(app.Engine).Select(f => $"{w}x{h} {screenName}: {f}"));
+            faults.AddRange(Audit(app.Engine, Moving(app)).Select(f => $"{w}x{h} {screenName}: {f}"));
         }
         app.Engine.Screen.Resize(540, 960);
         app.Host.Frames(2);
