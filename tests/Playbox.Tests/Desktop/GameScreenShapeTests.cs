@@ -1,4 +1,3 @@
-using Playbox.Games.Memory;
 using Playbox.Platform;
 using Xunit;
 
@@ -58,5 +57,33 @@ public class GameScreenShapeTests(ServiceFixture service) : IClassFixture<Servic
         var box = app.Engine.FindAny("PauseWindow")!.WorldRect;
         Assert.True(box.Y >= 0 && box.Bottom <= canvas.Y && MathF.Abs(box.Center.X - canvas.X / 2) < 1, "the pause window is centred and whole");
         _ = pause;
+    }
+}
+
+public class OddWindowTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(8000, 8000)]
+    [InlineData(8000, 600)]
+    [InlineData(300, 8000)]
+    public void A_window_resized_to_an_extreme_keeps_the_app_running_and_comes_back_whole(int w, int h)
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = MemoryStart.Play(app, "EasyButton", 3);
+        player.WaitForBoard();
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        app.Engine.Screen.Resize(w, h);
+        app.Host.Frames(30);
+        Assert.True(started.Elapsed.TotalSeconds < 5, $"30 frames at {w}x{h} took {started.Elapsed.TotalSeconds:0.0} s");
+        app.Engine.Screen.Resize(540, 960);
+        app.Host.Seconds(0.3f);
+        app.Host.Click("PauseButton");
+        app.Host.Click("PauseWindow/MainMenuButton");
+        app.Host.WaitFor("Menu");
+        app.Engine.Screen.Resize(1280, 720);
+        app.Host.Seconds(0.5f);
+        var moving = new HashSet<SceneObject>();
+        Assert.Empty(LayoutAuditTests.Audit(app.Engine, moving));
     }
 }
