@@ -192,7 +192,7 @@ public static class GameUi
         var ribbon = Ui.Obj(e, "NewBest", scores);
         ribbon.Place(new(1, 0), new(1, 0.5f), new(-24, 0), new(260, 64));
         Ui.Panel(ribbon, Theme.Success, 32, shadow: false).RaycastTarget = false;
-        Ui.Text(e, "Text", ribbon, "New best!", Theme.Caption, Color.White);
+        Ui.Text(e, "Text", ribbon, "New best!", Theme.Caption, Theme.Text);
         ribbon.SetActive(false);
         view.newBest = ribbon;
 
