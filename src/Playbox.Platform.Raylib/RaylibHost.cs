@@ -60,13 +60,15 @@ public static class RaylibHost
     /// <summary>A window opened (and its first frame shown) before the engine that will run in it exists.</summary>
     public sealed class OpenedWindow
     {
-        internal OpenedWindow(RaylibHostOptions options, (int Width, int Height)? remembered)
+        internal OpenedWindow(RaylibHostOptions options, (int Width, int Height)? remembered, Task<RaylibAudioDevice>? audio)
         {
-            Options = options; Remembered = remembered;
+            Options = options; Remembered = remembered; Audio = audio;
         }
         public RaylibHostOptions Options { get; }
         /// <summary>The size remembered from the last run, if any.</summary>
         internal (int Width, int Height)? Remembered { get; }
+        /// <summary>The sound device, opening on a worker thread (it can take tens of milliseconds).</summary>
+        internal Task<RaylibAudioDevice>? Audio { get; }
     }
 
     /// <summary>
@@ -109,7 +111,8 @@ public static class RaylibHost
         RL.BeginDrawing();
         RL.ClearBackground(options.Background.ToRaylib());
         RL.EndDrawing();
-        return new OpenedWindow(options, settings == null ? null : (settings.Width, settings.Height));
+        var audio = options.Audio ? Task.Run(() => new RaylibAudioDevice()) : null;
+        return new OpenedWindow(options, settings == null ? null : (settings.Width, settings.Height), audio);
     }
 
     /// <summary>
@@ -148,9 +151,12 @@ public static class RaylibHost
             if (options.Fullscreen) window.ToggleFullscreen();
             // The first frame is on screen already; the icon, the sound device and the scenes are set up behind it.
             SetIcon(engine, options.IconPath);
-            if (options.Audio)
+            if (opened.Audio != null)
             {
-                audio = new RaylibAudioDevice(engine.Log);
+                // Opened beside the engine's set-up; components load their clips in their first frame.
+                audio = opened.Audio.GetAwaiter().GetResult();
+                audio.Log = engine.Log;
+                if (audio.Problem != null) engine.Log.Warning(audio.Problem);
                 engine.Audio.Device = audio;
             }
 
