@@ -60,15 +60,16 @@ public static class RaylibHost
     /// <summary>A window opened (and its first frame shown) before the engine that will run in it exists.</summary>
     public sealed class OpenedWindow
     {
-        internal OpenedWindow(RaylibHostOptions options, (int Width, int Height)? remembered, Task<RaylibAudioDevice>? audio)
+        internal OpenedWindow(RaylibHostOptions options, (int Width, int Height)? remembered, Task<RaylibAudioDevice>? audio, Task<Raylib_cs.Image?>? icon)
         {
-            Options = options; Remembered = remembered; Audio = audio;
+            Options = options; Remembered = remembered; Audio = audio; Icon = icon;
         }
         public RaylibHostOptions Options { get; }
         /// <summary>The size remembered from the last run, if any.</summary>
         internal (int Width, int Height)? Remembered { get; }
         /// <summary>The sound device, opening on a worker thread (it can take tens of milliseconds).</summary>
         internal Task<RaylibAudioDevice>? Audio { get; }
+        internal Task<Raylib_cs.Image?>? Icon { get; }
     }
 
     /// <summary>
@@ -111,8 +112,10 @@ public static class RaylibHost
         RL.BeginDrawing();
         RL.ClearBackground(options.Background.ToRaylib());
         RL.EndDrawing();
+        // The sound device and the icon are made on workers while the engine sets itself up.
         var audio = options.Audio ? Task.Run(() => new RaylibAudioDevice()) : null;
-        return new OpenedWindow(options, settings == null ? null : (settings.Width, settings.Height), audio);
+        var icon = string.IsNullOrEmpty(options.IconPath) ? null : Task.Run(() => LoadIcon(options.IconPath));
+        return new OpenedWindow(options, settings == null ? null : (settings.Width, settings.Height), audio, icon);
     }
 
     /// <summary>
@@ -150,7 +153,7 @@ public static class RaylibHost
             engine.Window = window;
             if (options.Fullscreen) window.ToggleFullscreen();
             // The first frame is on screen already; the icon, the sound device and the scenes are set up behind it.
-            SetIcon(engine, options.IconPath);
+            SetIcon(engine, options.IconPath, opened.Icon);
             if (opened.Audio != null)
             {
                 // Opened beside the engine's set-up; components load their clips in their first frame.
@@ -251,13 +254,20 @@ public static class RaylibHost
         RL.SetWindowPosition((int)(pos.X + Math.Max(0, (uw - w) / 2) * g), (int)(pos.Y + Math.Max(0, (uh - h) / 2) * g));
     }
 
-    private static void SetIcon(Engine engine, string? path)
+    /// <summary>Reads the icon (on a worker: decoding is pure CPU); null when there is none or it does not decode.</summary>
+    private static Raylib_cs.Image? LoadIcon(string? path)
     {
-        if (string.IsNullOrEmpty(path)) return;
-        if (!File.Exists(path)) { engine.Log.Warning($"Window icon {path} not found."); return; }
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
         var img = RL.LoadImage(path);
-        if (!RL.IsImageValid(img)) return;
+        if (!RL.IsImageValid(img)) return null;
         unsafe { RL.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8); }
+        return img;
+    }
+
+    private static void SetIcon(Engine engine, string? path, Task<Raylib_cs.Image?>? icon)
+    {
+        if (icon == null) return;
+        if (icon.GetAwaiter().GetResult() is not { } img) { engine.Log.Warning($"Window icon {path} not found or unreadable."); return; }
         RL.SetWindowIcon(img);
         RL.UnloadImage(img);
     }
