@@ -45,6 +45,9 @@ public static class Program
                 Report("store", queries, () => env.Store.QueryRankingAsync("TotalScore", 50).GetAwaiter().GetResult().Count);
                 Report("store, field rotating", queries, NextFieldQuery(env));
                 Report("http", queries, () => env.QueryHttpAsync().GetAwaiter().GetResult());
+                // A signed-in player's request: the own row is marked and the own rank read from its index.
+                await env.SignInAsync(score: 500);
+                Report("http, signed in", queries, () => env.QueryHttpAsync().GetAwaiter().GetResult());
             }
             if (!manualOnly)
             {
@@ -159,6 +162,21 @@ internal sealed class BenchEnvironment : IAsyncDisposable
             RateLimitPermits = int.MaxValue / 8,
         });
         return new BenchEnvironment(new SqliteStore(dbPath), server);
+    }
+
+    /// <summary>Signs a new player in and writes its document, so later queries carry its session.</summary>
+    public async Task SignInAsync(int score)
+    {
+        using var signIn = await _http.PostAsync("v1/auth/anonymous", new StringContent("{}", System.Text.Encoding.UTF8, "application/json"));
+        using var answer = System.Text.Json.JsonDocument.Parse(await signIn.Content.ReadAsStringAsync());
+        var id = answer.RootElement.GetProperty("playerId").GetString()!;
+        _http.DefaultRequestHeaders.Authorization = new("Bearer", answer.RootElement.GetProperty("token").GetString());
+        var body = "{\"fields\":{\"Nickname\":\"Bench\",\"TotalScore\":" + score.ToString(CultureInfo.InvariantCulture) + "}}";
+        using var put = await _http.PutAsync("v1/documents/UsersTable/" + id, new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+        put.EnsureSuccessStatusCode();
+        var ranked = await _http.GetStringAsync("v1/rankings/TotalScore?limit=50");
+        if (!ranked.Contains("\"rank\"", StringComparison.Ordinal))
+            throw new InvalidOperationException("a signed-in ranking answer without the own rank");
     }
 
     /// <summary>Returns the number of entries, counted cheaply.</summary>

@@ -17,10 +17,10 @@ public sealed class AppOptions
     /// <summary>Stops a headless run after this many seconds of game time (a guard for scripts).</summary>
     public float? MaxSeconds { get; set; }
 
-    private sealed record Spec(string Name, string? Value, string Description, Func<AppOptions, string, string?> Apply);
+    private sealed record OptionRule(string Name, string? Value, string Description, Func<AppOptions, string, string?> Apply);
 
     /// <summary>Every option: its name, the name of its value (null for a switch), its help, and how it is taken.</summary>
-    private static readonly Spec[] Specs =
+    private static readonly OptionRule[] Rules =
     {
         new("--data-dir", "DIR", "Folder for preferences, log, cache, session and the embedded database", (o, v) => { o.DataDir = v; return null; }),
         new("--server", "URL", "Use the service at this address instead of the embedded one", (o, v) => { o.Server = v; return null; }),
@@ -67,18 +67,18 @@ public sealed class AppOptions
             if (arg is "-h" or "--help" or "-?")
             {
                 output.WriteLine("Playbox: six little games in one box\n\nOptions:");
-                foreach (var s in Specs) output.WriteLine($"  {s.Name + (s.Value == null ? "" : " " + s.Value),-22} {s.Description}");
+                foreach (var s in Rules) output.WriteLine($"  {s.Name + (s.Value == null ? "" : " " + s.Value),-22} {s.Description}");
                 return null;
             }
             int eq = arg.IndexOf('=');
             string name = eq > 0 ? arg[..eq] : arg;
-            var spec = Array.Find(Specs, s => s.Name == name);
+            var rule = Array.Find(Rules, s => s.Name == name);
             string? problem;
-            if (spec == null) problem = $"Unknown option '{arg}' (--help lists them).";
-            else if (spec.Value == null) problem = eq > 0 ? $"{name} takes no value." : spec.Apply(o, "");
-            else if (eq > 0) problem = spec.Apply(o, arg[(eq + 1)..]);
-            else if (i + 1 < args.Length) problem = spec.Apply(o, args[++i]);
-            else problem = $"{name} needs a value ({spec.Value}).";
+            if (rule == null) problem = $"Unknown option '{arg}' (--help lists them).";
+            else if (rule.Value == null) problem = eq > 0 ? $"{name} takes no value." : rule.Apply(o, "");
+            else if (eq > 0) problem = rule.Apply(o, arg[(eq + 1)..]);
+            else if (i + 1 < args.Length) problem = rule.Apply(o, args[++i]);
+            else problem = $"{name} needs a value ({rule.Value}).";
             if (problem != null)
             {
                 error.WriteLine(problem);

@@ -45,6 +45,8 @@ public static class PlayboxApp
             {
                 ContentRoot = content,
                 DataDir = Path.Combine(dataDir, "service"),
+                // The service accepts and ranks the score fields of the app's game table.
+                ScoreFields = PlayboxGame.ScoreFields(PlayboxGame.Modules),
                 Urls = $"http://127.0.0.1:{p.Result}",
                 LogSink = line => EngineLog?.Info("[service] " + line),
             }), TaskScheduler.Default).Unwrap();

@@ -41,9 +41,12 @@ public static class RaylibHost
         (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space),
         (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
         (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.F11, Key.F11),
+        (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.F11, Key.F11),
         (KeyboardKey.M, Key.M), (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R),
         (KeyboardKey.V, Key.V), (KeyboardKey.C, Key.C), (KeyboardKey.A, Key.A),
+        (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3), (KeyboardKey.Four, Key.D4),
+        (KeyboardKey.Kp1, Key.D1), (KeyboardKey.Kp2, Key.D2), (KeyboardKey.Kp3, Key.D3), (KeyboardKey.Kp4, Key.D4),
         (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
         (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
         (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
@@ -358,6 +361,7 @@ public static class RaylibHost
             }
             bool onScreen = RL.IsCursorOnScreen();
             if (onScreen != lastOnScreen) { st.MousePresent = onScreen; lastOnScreen = onScreen; }
+            st.WindowFocused = RL.IsWindowFocused();
             for (int b = 0; b < 3; b++)
             {
                 bool down = RL.IsMouseButtonDown((MouseButton)b);
@@ -415,7 +419,7 @@ public static class RaylibHost
                 suppressedSubmit = true;
             }
             if (f11 || altEnter) window.ToggleFullscreen();
-            if (queued.Contains((int)KeyboardKey.M) && !AltDown && !ControlDown && engine.Ui.Selected is not TextInput { IsFocused: true })
+            if (queued.Contains((int)KeyboardKey.M) && !AltDown && !ControlDown && !engine.Ui.TakesTyping)
                 engine.Audio.ToggleMasterMute();
         }
     }

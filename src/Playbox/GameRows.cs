@@ -1,5 +1,10 @@
+using Playbox.Games.Matching;
 using Playbox.Games.Memory;
+using Playbox.Games.Sliding;
+using Playbox.Games.Scrambled;
+using Playbox.Games.WordSearch;
 using Playbox.Scenes;
+using Velmora;
 
 namespace Playbox;
 
@@ -11,22 +16,32 @@ public static class GameRows
 {
     public static readonly GameInfo Scrambled = new(0, "Scrambled Word", "ScrambledWordButton", "ScrabbleGame", "ScrambledHighScore", "Scrambled", "Scrabble",
         Color.Hex("#FF7A59"), "pencil", "Put the letters in order",
-        "tap the letters in the right order to spell the word before time runs out.")
+        "swap two letters at a time until the row spells the word, before time runs out.")
     {
-        ExtraScenes = new[] { new GameScene("CS_Game", "Scrambled Word") },
+        Build = ScrambledScene.Build,
+        ExtraScenes = new[] { new GameScene("CS_Game", "Scrambled Word", ScrambledScene.BuildOwnWords) },
     };
 
     public static readonly GameInfo Matching = new(1, "Matching", "MatchingGameButton", "MatchingGame", "MatchingHighScore", "Matching", "Matching",
         Color.Hex("#3CB4FF"), "balloon", "Pair pictures with names",
-        "pair each picture with its name. Quick pairs score more.");
+        "pair each picture with its name. Every cleared board wins back time.")
+    {
+        Build = MatchingScene.Build,
+    };
 
     public static readonly GameInfo Sliding = new(2, "Sliding Puzzle", "SlidingPuzzleButton", "SlidingPuzzle", "SlidingHighScore", "Sliding", "Sliding",
         Color.Hex("#8E6CFF"), "rocket", "Slide the pieces home",
-        "slide the pieces until the picture is whole again. Play timed or relaxed.");
+        "slide the pieces until the picture is whole again. Play timed or relaxed.")
+    {
+        Build = SlidingScene.Build,
+    };
 
     public static readonly GameInfo WordSearch = new(3, "Word Search", "WordSearchButton", "WordSearch", "WordHighScore", "Search", "Search",
         Color.Hex("#2ECC9A"), "book", "Find the hidden words",
-        "drag across the letters to find every word in the grid.");
+        "drag across the letters to find every word in the grid.")
+    {
+        Build = WordSearchScene.Build,
+    };
 
     public static readonly GameInfo Memory = new(4, "Memory", "MemoryGameButton", "MemoryGame", "MemoryHighScore", "Memory", "Memory",
         Color.Hex("#FFB22C"), "gift", "Turn tiles, find pairs",
@@ -39,14 +54,15 @@ public static class GameRows
         Color.Hex("#FF5C9E"), "crown", "Answer five questions",
         "answer five questions. Harder levels score more per answer.")
     {
+        Build = TriviaMenuScenes.ModeSelection,
         ExtraScenes = new[]
         {
-            new GameScene("AltTriviaQuizGame", "Trivia Quiz"),
-            new GameScene("TriviaQuizCategorySelect", "Trivia Categories"),
-            new GameScene("Home", "Trivia Home"),
-            new GameScene("CategorySelection", "Trivia Categories"),
-            new GameScene("ModeSelection", "Trivia Modes"),
-            new GameScene("Game", "Trivia Quiz"),
+            new GameScene("AltTriviaQuizGame", "Trivia Quiz", TriviaGameScene.Build),
+            new GameScene("TriviaQuizCategorySelect", "Trivia Categories", TriviaMenuScenes.CategorySelection),
+            new GameScene("Home", "Trivia Home", TriviaMenuScenes.Home),
+            new GameScene("CategorySelection", "Trivia Categories", TriviaMenuScenes.CategorySelection),
+            new GameScene("ModeSelection", "Trivia Modes", TriviaMenuScenes.ModeSelection),
+            new GameScene("Game", "Trivia Quiz", TriviaGameScene.Build),
         },
     };
 

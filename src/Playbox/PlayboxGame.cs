@@ -1,4 +1,5 @@
 using Playbox.Cloud;
+using Playbox.Progress;
 using Playbox.Scenes;
 using Playbox.Shell;
 using Playbox.Sound;
@@ -12,7 +13,11 @@ namespace Playbox;
 public static class PlayboxGame
 {
     /// <summary>The app as it ships: cloud, sound, then the game table.</summary>
-    public static IReadOnlyList<IAppModule> Modules => new IAppModule[] { new CloudModule(), new SoundModule() }.Concat(GameRows.All).ToArray();
+    public static IReadOnlyList<IAppModule> Modules => new IAppModule[] { new CloudModule(), new SoundModule(), new ProgressModule() }.Concat(GameRows.All).ToArray();
+
+    /// <summary>The score fields of the player's cloud document: the general score, then each row's best-score key.</summary>
+    public static IReadOnlyList<string> ScoreFields(IEnumerable<IAppModule> modules) =>
+        new[] { "TotalScore" }.Concat(new GameTable(modules.OfType<GameInfo>()).All.Select(g => g.HighScoreKey)).ToArray();
 
     public static void Compose(Engine engine, AppSettings settings) => Compose(engine, settings, Modules);
 

@@ -68,6 +68,23 @@ public class EngineTests
     }
 
     [Fact]
+    public void A_loaded_scene_has_run_its_start_steps_before_anything_sees_it()
+    {
+        Recorder? r = null;
+        var e = NewEngine(_ => { });
+        e.Scenes.Register(new SceneDefinition { Name = "Game", BuildIndex = 2, Build = ctx =>
+        {
+            r = ctx.Engine.CreateObject("Popup").AddComponent<Recorder>();
+        } });
+        e.Scenes.LoadScene("Game");
+        e.Step(1 / 60f);
+        // Between frames, where scripts and tests look, Start has run and Update has not.
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start" }, r!.Calls);
+        e.Step(1 / 60f);
+        Assert.Equal(new[] { "Awake", "OnEnable", "Start", "Update" }, r.Calls);
+    }
+
+    [Fact]
     public void Routines_resume_at_their_wait_points_and_time_scale_zero_holds_timed_waits()
     {
         RoutineProbe? p = null;

@@ -97,6 +97,34 @@ public class UiTests
     }
 
     [Fact]
+    public void A_control_may_route_the_arrows_itself_and_take_Space_but_not_Enter_as_its_press()
+    {
+        Button? first = null, second = null, third = null;
+        var (e, host) = Scene((e, c) =>
+        {
+            first = MakeButton(e, "First", c, new(300, 300), new(300, 150));
+            second = MakeButton(e, "Second", c, new(300, 600), new(300, 150));
+            third = MakeButton(e, "Third", c, new(300, 900), new(300, 150));
+        });
+        int presses = 0;
+        third!.OnClick.AddListener(() => presses++);
+        // Down from the first skips the second; a null answer keeps the focus.
+        first!.Navigate = (dx, dy) => dy > 0 ? third : null;
+        e.Ui.SetSelected(first);
+        host.Key(Key.Down);
+        Assert.Same(third, e.Ui.Selected);
+        third.Navigate = (_, _) => null;
+        host.Key(Key.Up);
+        Assert.Same(third, e.Ui.Selected);
+
+        third.SubmitOnEnter = false;
+        host.Key(Key.Enter);
+        Assert.Equal(0, presses);
+        host.Key(Key.Space);
+        Assert.Equal(1, presses);
+    }
+
+    [Fact]
     public void Grid_layout_places_cells_row_by_row_with_spacing_and_padding_and_skips_inactive_children()
     {
         SceneObject? grid = null;

@@ -1,6 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
-using Playbox.Platform.Cloud.Service;
+using Playbox.Service.Client;
 using Xunit;
 
 namespace Playbox.Server.Tests;

@@ -139,12 +139,12 @@ public abstract class ScaleTests
     public async Task Many_clients_writing_at_once_each_keep_their_last_acknowledged_score()
     {
         await using var s = await Start(o => o.RateLimitPermits = 100_000);
-        var players = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => s.SignInAsync()));
+        var players = await Task.WhenAll(Enumerable.Range(0, 200).Select(_ => s.SignInAsync()));
         // PATCH needs an existing document: set each once, then race the merges.
         await Task.WhenAll(players.Select(p => PutScores(s, p, "p", 0)));
         await Task.WhenAll(players.Select(async p =>
         {
-            for (var i = 1; i <= 20; i++)
+            for (var i = 1; i <= 100; i++)
                 Assert.Equal(200, (await s.SendAsync(HttpMethod.Patch, $"v1/documents/UsersTable/{p.Id}", p.Token,
                     JsonSerializer.Serialize(new { fields = new { TotalScore = i, MemoryHighScore = i * 2 } }))).Status);
         }));
@@ -152,7 +152,7 @@ public abstract class ScaleTests
         {
             var (_, doc) = await s.SendAsync(HttpMethod.Get, $"v1/documents/UsersTable/{p.Id}", p.Token);
             var fields = doc.GetProperty("fields");
-            Assert.Equal((20, 40, "p"), (fields.GetProperty("TotalScore").GetInt32(), fields.GetProperty("MemoryHighScore").GetInt32(),
+            Assert.Equal((100, 200, "p"), (fields.GetProperty("TotalScore").GetInt32(), fields.GetProperty("MemoryHighScore").GetInt32(),
                 fields.GetProperty("Nickname").GetString()));
         }
     }

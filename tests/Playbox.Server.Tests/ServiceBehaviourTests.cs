@@ -311,6 +311,18 @@ public abstract class ServiceBehaviourTests
         // Anyone can write the header: only a trusted proxy's is believed.
         Assert.Equal(trusted ? 200 : 429, await From("203.0.113.2"));
     }
+
+    [SkippableFact]
+    public async Task Nicknames_are_stored_in_one_normal_form()
+    {
+        await using var s = await Start();
+        var p = await s.SignInAsync();
+        // "e" + combining acute accent is stored as the one code point "é", so two spellings cannot pass for two players.
+        Assert.Equal(200, (await s.SendAsync(HttpMethod.Put, $"v1/documents/UsersTable/{p.Id}", p.Token,
+            "{\"fields\":{\"Nickname\":\"Rene\\u0301\",\"TotalScore\":5}}")).Status);
+        var (_, doc) = await s.SendAsync(HttpMethod.Get, $"v1/documents/UsersTable/{p.Id}", p.Token);
+        Assert.Equal("Ren\u00e9", doc.GetProperty("fields").GetProperty("Nickname").GetString());
+    }
 }
 
 

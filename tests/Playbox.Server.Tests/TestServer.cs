@@ -122,12 +122,15 @@ public sealed class TestServer : IAsyncDisposable
     }
 
     /// <summary>Sends the request target byte for byte (HttpClient would normalise dot segments and escapes).</summary>
-    public async Task<int> RawStatusAsync(string method, string target, string? token = null, string? body = null)
+    public Task<int> RawStatusAsync(string method, string target, string? token = null, string? body = null) =>
+        RawBytesStatusAsync(method, target, token, body is null ? null : BodyBytes(body));
+
+    public async Task<int> RawBytesStatusAsync(string method, string target, string? token, byte[]? body)
     {
         using var tcp = new TcpClient();
         await tcp.ConnectAsync(BaseUri.Host, BaseUri.Port);
         await using var stream = tcp.GetStream();
-        var bodyBytes = body is null ? [] : BodyBytes(body);
+        var bodyBytes = body ?? [];
         var head = new StringBuilder()
             .Append(method).Append(' ').Append(target).Append(" HTTP/1.1\r\n")
             .Append("Host: ").Append(BaseUri.Authority).Append("\r\n")

@@ -6,9 +6,9 @@ namespace Playbox.Tests;
 /// <summary>The real executable, headless, with its embedded service, driven by script files.</summary>
 public class AppCommandLineTests
 {
-    private static string Repo => Path.GetDirectoryName(ServiceFixture.ContentDir)!;
+    internal static string Repo => Path.GetDirectoryName(ServiceFixture.ContentDir)!;
 
-    private static (int code, string output) RunApp(params string[] args)
+    internal static (int code, string output) RunApp(params string[] args)
     {
         var dll = new[] { "Debug", "Release" }
             .Select(c => Path.Combine(Repo, "src", "Playbox.App", "bin", c, "net10.0", "Playbox.App.dll"))

@@ -1,3 +1,4 @@
+using Playbox.Scenes;
 using System.Text.Json;
 using Playbox.Cloud;
 using Playbox.Platform;
@@ -184,8 +185,8 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         using var app = new TestApp(service.Server.BaseAddress, platform: platform);
         app.Host.WaitScene("MainScene");
         app.Host.Frames(3);
-        Assert.Equal(introButtons, app.Engine.FindAny("Canvas/SafeArea/IntroContent/PlaceholderButtons")!.ChildCount);
-        Assert.Equal(profileButtons - 1, app.Engine.FindAny("Canvas/SafeArea/Profile/PlaceholderProfile/PlaceholderLoginButtons")!.ChildCount);
+        Assert.Equal(introButtons, app.Engine.FindAny(MenuPaths.IntroSignIn)!.ChildCount);
+        Assert.Equal(profileButtons - 1, app.Engine.FindAny(MenuPaths.ProfileSignIn)!.ChildCount);
     }
 
     [Fact]

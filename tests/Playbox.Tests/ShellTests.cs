@@ -119,7 +119,8 @@ public class ShellTests(ServiceFixture service) : IClassFixture<ServiceFixture>
                 app.Host.WaitScene(g.SceneName);
                 Assert.Equal(d + 1, gm.GameDifficulty);
                 app.Host.Frames(2);
-                if (g.SceneName != "MemoryGame" || app.Active("ContentMissingWindow")) app.Host.Click("BackButton");
+                // Games on the kit are left through their pause window; stand-ins and missing content through Back.
+                if (!app.Active("PauseButton") || app.Active("ContentMissingWindow")) app.Host.Click("BackButton");
                 else { app.Host.Click("PauseButton"); app.Host.Click("PauseWindow/MainMenuButton"); }
                 app.Host.WaitScene("MainScene");
                 app.Host.Frame();
@@ -139,26 +140,26 @@ public class ShellTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         app.Engine.Scenes.LoadScene("MainScene");
         app.Host.Frames(3);
         Assert.True(app.Active("Menu"));
-        Assert.True(app.Active("Canvas/SafeArea/Trophies"));
-        Assert.False(app.Active("Canvas/SafeArea/Ranking"));
+        Assert.True(app.Active(MenuPaths.Trophies));
+        Assert.False(app.Active(MenuPaths.Ranking));
         var wm = app.Engine.Find("WindowManager")!.GetComponent<WindowManagement>()!;
         Assert.Equal("Trophies", wm.currentWindow!.Name);
 
-        app.Host.Click("Canvas/SafeArea/Trophies/Column/Card/CloseButton");
-        Assert.False(app.Active("Canvas/SafeArea/Trophies"));
+        app.Host.Click(MenuPaths.TrophiesClose);
+        Assert.False(app.Active(MenuPaths.Trophies));
         Assert.Equal("Menu", wm.currentWindow!.Name);
         Assert.True(gm.TrophieWindowHide);
 
         // The ranking request is still there; after its window's back, the next return shows the menu only.
         app.Engine.Scenes.LoadScene("MainScene");
         app.Host.Frames(3);
-        Assert.True(app.Active("Canvas/SafeArea/Ranking"));
+        Assert.True(app.Active(MenuPaths.Ranking));
         app.Host.Key(Key.Escape);
         Assert.True(gm.RankingWindowHide);
         app.Engine.Scenes.LoadScene("MainScene");
         app.Host.Frames(3);
-        Assert.False(app.Active("Canvas/SafeArea/Ranking"));
-        Assert.False(app.Active("Canvas/SafeArea/Trophies"));
+        Assert.False(app.Active(MenuPaths.Ranking));
+        Assert.False(app.Active(MenuPaths.Trophies));
     }
 
     [Fact]

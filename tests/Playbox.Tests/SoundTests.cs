@@ -105,6 +105,8 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     {
         using var s = Start();
         Assert.False(s.Prefs.HasKey("music_enabled"));
+        // With its pictures in, the game can pause.
+        s.Host.WaitUntil(() => Shell.GameManager.Instance!.memoryGameSprites.Count >= 68 && s.Engine.BackgroundWork == 0, "the pictures to download");
         s.Host.Click("MemoryGameButton");
         s.Host.Click("EasyButton");
         s.Host.Click("PlayButton");
@@ -234,7 +236,7 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     public void The_game_panel_shows_and_stores_music_and_effects_only_and_sends_no_event()
     {
         using var s = Start(("music_enabled", 1), ("fx_enabled", 0), ("sound_enabled", 0));
-        var pause = Ui.Obj(s.Engine, "PauseWindow", s.Engine.Find("Canvas/SafeArea")!).Stretch();
+        var pause = Ui.Obj(s.Engine, "PauseWindow", s.Engine.Find(MenuPaths.SafeArea)!).Stretch();
         Ui.Panel(pause);
         var panel = SoundSetup.BuildGameSoundSettings(s.Engine, pause);
         pause.SetActive(false);

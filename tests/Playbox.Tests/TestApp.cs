@@ -59,6 +59,8 @@ public sealed class TestApp : IDisposable
         configure?.Invoke(Engine);
         PlayboxGame.Compose(Engine, Settings, modules ?? PlayboxGame.Modules);
         Host = new HeadlessHost(Engine);
+        // Waits end on game time and wall time both; a loaded machine (the whole suite at once, CI) needs the room.
+        Host.Automation.StepTimeout = 30f;
         Engine.Start(0);
     }
 

@@ -1,7 +1,14 @@
 #!/usr/bin/env python3
 """Check the text content used by the word games and the trivia quiz.
 
-Checks content/words/words.txt and the three CSV files in content/questions/.
+Checks content/words/words.txt (with content/words/blocklist.txt) and the three
+CSV files in content/questions/. A word list must hold no two words made of the
+same letters (a player who spells the other one would be refused) and no word
+whose letters can be mixed into a blocked word. The questions are checked for
+the format the game reads, and what a careful quiz editor would catch - a fact
+asked twice across the three files (one question would give another away in a
+short game), options of one question whose form makes one of them stand out,
+and "Pick all that apply." on some multiple-choice questions but not on others.
 Prints every problem it finds and exits with status 1 if there is any,
 otherwise prints a short summary and exits with status 0.
 
@@ -47,6 +54,99 @@ FORBIDDEN_CHARS = {
 }
 
 errors = []
+
+# Every question row that passed the format checks, for the checks across files.
+Row = collections.namedtuple("Row", "where kind question right options")
+rows = []
+
+# Words that say nothing about which fact a question asks.
+STOPWORDS = set("""
+a an the of in on at to for from by with and or is are was were be been being it its this these that those
+which what who whom whose how many much does do did can could would should will has have had there their they
+them his her he she you your we our as into onto than then when where while about after before over under
+between most more some any each every all other only one two three four five six seven eight nine ten first
+called known famous make makes made name named kind sort type part parts standard classic real player players
+play played game games usually often also very sport sports city cities country countries colour colours
+paint painted painter painting artist artists ancient earth
+""".split())
+
+PICK_ALL = "Pick all that apply."
+ODD_FIRST_WORDS = ("the", "a", "an", "ancient")
+
+
+def words(text):
+    return re.findall(r"[a-z0-9]+(?:-[a-z0-9]+)*", text.lower())
+
+
+def stem(word):
+    if len(word) > 4 and word.endswith("ies"):
+        return word[:-3] + "y"
+    if len(word) > 3 and word.endswith("es") and word[-3] in "sxz":
+        return word[:-2]
+    if len(word) > 3 and word.endswith("s") and not word.endswith("ss"):
+        return word[:-1]
+    return word
+
+
+def key_words(text):
+    return {stem(w) for w in words(text) if w not in STOPWORDS and len(w) > 2}
+
+
+def phrase_in(phrase, text):
+    p, t = words(phrase), words(text)
+    return bool(p) and any(t[i:i + len(p)] == p for i in range(len(t) - len(p) + 1))
+
+
+def check_option_form(row):
+    options = row.options
+    n = len(options)
+    firsts = [words(o)[0] if words(o) else "" for o in options]
+    for word in ODD_FIRST_WORDS:
+        having = [o for o, f in zip(options, firsts) if f == word]
+        if len(having) == 1 or len(having) == n - 1:
+            odd = having[0] if len(having) == 1 else next(o for o, f in zip(options, firsts) if f != word)
+            error(row.where, f"option {odd!r} stands out: {len(having)} of {n} options start with "
+                             f"{word!r}; give every option the same form")
+    lengths = [len(words(o)) for o in options]
+    for answer in row.right:
+        i = options.index(answer)
+        others = lengths[:i] + lengths[i + 1:]
+        if (lengths[i] == 1 and min(others) > 1) or (lengths[i] > 1 and max(others) == 1):
+            error(row.where, f"right answer {answer!r} stands out: it is the only option with "
+                             f"{'one word' if lengths[i] == 1 else 'several words'}")
+
+
+def check_across_files():
+    for row in rows:
+        if row.options:
+            check_option_form(row)
+    multiple = [row for row in rows if row.kind == "multiple"]
+    picking = [row for row in multiple if PICK_ALL in row.question]
+    if picking and len(picking) != len(multiple):
+        for row in picking:
+            error(row.where, f"{PICK_ALL!r} is on {len(picking)} of {len(multiple)} multiple-choice "
+                             "questions; put it on every one or on none")
+    # A fact is asked twice when a right answer of one question is a right answer of, or appears in,
+    # another, and the two share a key word besides that answer.
+    for i, a in enumerate(rows):
+        for b in rows[i + 1:]:
+            for answer in a.right:
+                shared_answer = answer.lower() in (r.lower() for r in b.right) or phrase_in(answer, b.question)
+                if not shared_answer:
+                    continue
+                answer_words = key_words(answer)
+                shared = (key_words(a.question) & (key_words(b.question) | set().union(*map(key_words, b.right)))) - answer_words
+                if shared:
+                    error(a.where, f"asks the same fact as {b.where} (answer {answer!r}, key words "
+                                   f"{', '.join(sorted(shared))}); ask each fact once")
+                    break
+            else:
+                for answer in b.right:
+                    if phrase_in(answer, a.question) and (key_words(a.question) & key_words(b.question)) - key_words(answer):
+                        shared = (key_words(a.question) & key_words(b.question)) - key_words(answer)
+                        error(b.where, f"asks the same fact as {a.where} (answer {answer!r}, key words "
+                                       f"{', '.join(sorted(shared))}); ask each fact once")
+                        break
 
 
 def error(where, message):
@@ -108,6 +208,7 @@ def check_words(root):
             continue
         seen[word] = index
         lengths[len(word)] += 1
+    check_mixes(root, path, list(seen))
     total = sum(lengths.values())
     if total < WORD_MIN_TOTAL:
         error(path, f"only {total} valid words; at least {WORD_MIN_TOTAL} are needed")
@@ -116,6 +217,45 @@ def check_words(root):
             error(path, f"only {lengths[length]} words of {length} letters; "
                         f"at least {WORD_MIN_PER_LENGTH} are needed")
     return lengths
+
+
+def read_blocklist(root):
+    path = os.path.join(root, "content", "words", "blocklist.txt")
+    data = read_bytes(path)
+    if data is None:
+        return path, set()
+    text = decode(path, data)
+    blocked = set()
+    for number, raw in enumerate(text.split("\n"), start=1):
+        line = raw.strip()
+        if line == "" or line.startswith("#"):
+            continue
+        if not re.fullmatch(r"[a-z]+", line):
+            error(f"{path} line {number}", f"{line!r} must be lower case letters a-z only")
+            continue
+        blocked.add(line)
+    if not blocked:
+        error(path, "holds no words")
+    return path, blocked
+
+
+def check_mixes(root, path, words):
+    """Anagram pairs in the list, and words that can be mixed into a blocked word."""
+    blocklist_path, blocked = read_blocklist(root)
+    by_letters = {}
+    for word in sorted(blocked):
+        by_letters.setdefault("".join(sorted(word)), []).append(word)
+    first_with_letters = {}
+    for word in words:
+        key = "".join(sorted(word))
+        if key in first_with_letters:
+            error(path, f"'{word}' and '{first_with_letters[key]}' have the same letters; "
+                        "keep one, or a player who spells the other is refused")
+        else:
+            first_with_letters[key] = word
+        if key in by_letters:
+            error(path, f"'{word}' can be mixed into a word of {blocklist_path} "
+                        f"({', '.join(by_letters[key])}); replace it")
 
 
 def check_text_field(where, name, value, max_len):
@@ -186,6 +326,7 @@ def check_questions(root, name, field_count, min_rows, min_per_category):
                 error(where, f"truth field must be exactly TRUE or FALSE, got {truth!r}")
                 continue
             truths[truth] += 1
+            rows.append(Row(where, "truefalse", question, [], []))
         else:
             if name == "MultipleQuestions.csv":
                 count_field = fields[3]
@@ -193,13 +334,19 @@ def check_questions(root, name, field_count, min_rows, min_per_category):
                     error(where, f"number of correct answers must be 1, 2 or 3, got {count_field!r}")
                     continue
                 answers = fields[4:]
+                right = answers[:int(count_field)]
+                kind = "multiple"
             else:
                 answers = fields[3:]
+                right = answers[:1]
+                kind = "single"
             for position, answer in enumerate(answers, start=1):
                 check_text_field(where, f"answer {position}", answer, MAX_ANSWER_LEN)
             lowered = [answer.lower() for answer in answers]
             if len(set(lowered)) != len(lowered):
                 error(where, f"the same answer appears twice: {answers}")
+            else:
+                rows.append(Row(where, kind, question, right, answers))
         per_category[category] += 1
 
     total = sum(per_category.values())
@@ -230,6 +377,7 @@ def main():
     results = {}
     for name, (field_count, min_rows, min_per_category) in QUESTION_FILES.items():
         results[name] = check_questions(root, name, field_count, min_rows, min_per_category)
+    check_across_files()
 
     if errors:
         for message in errors:

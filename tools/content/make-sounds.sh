@@ -104,6 +104,59 @@ done
 mix win.wav "${win[@]}"
 finish win.wav EffectWin.wav -6
 
+# --- MatchingStart: the matching game's opening chime, E5 and B5 ringing together (~0.55 s).
+tone ms1a.wav 0    0   0.55 sine %7 -- fade l 0.004 0 0.5
+tone ms1b.wav 0    -16 0.40 sine %19 -- fade l 0.004 0 0.36
+tone ms2a.wav 0.06 -3  0.49 sine %14 -- fade l 0.004 0 0.44
+tone ms2b.wav 0.06 -18 0.35 sine %26 -- fade l 0.004 0 0.3
+mix ms.wav ms1a.wav ms1b.wav ms2a.wav ms2b.wav
+finish ms.wav MatchingStart.wav -6
+
+# --- ButtonClick: a dry wooden tick for window buttons (~0.05 s).
+tone clk1.wav 0 0   0.05 sine 1500/700 -- fade q 0.001 0 0.045 lowpass 4000
+tone clk2.wav 0 -12 0.02 brownnoise -- highpass 800 fade q 0.001 0 0.018
+mix clk.wav clk1.wav clk2.wav
+finish clk.wav ButtonClick.wav -6
+
+# --- EffectSwap: quick upward slide as two tiles trade places (~0.18 s).
+tone sw1.wav 0 0 0.18 sine 420/880 -- fade q 0.004 0 0.12 lowpass 4000
+tone sw2.wav 0 -12 0.18 triangle 840/1760 -- fade q 0.004 0 0.1 lowpass 5000
+mix swap.wav sw1.wav sw2.wav
+finish swap.wav EffectSwap.wav -6
+
+# --- EffectSolved: bright two-note ding E6 -> A6 with a soft octave (~0.4 s).
+tone so1a.wav 0    0   0.22 sine %19 -- fade l 0.003 0 0.2
+tone so1b.wav 0    -12 0.16 sine %31 -- fade l 0.003 0 0.14
+tone so2a.wav 0.08 0   0.32 sine %24 -- fade l 0.003 0 0.3
+tone so2b.wav 0.08 -12 0.22 pluck %36 -- fade l 0.002 0 0.2
+mix solved.wav so1a.wav so1b.wav so2a.wav so2b.wav
+finish solved.wav EffectSolved.wav -6
+
+# --- EffectTimeUp: an alarm-clock ring, six quick strikes of two bell tones (~0.5 s).
+ring=()
+for i in 0 1 2 3 4 5; do
+  t=$(awk -v i=$i 'BEGIN { printf "%.3f", i * 0.075 }')
+  if [ $((i % 2)) -eq 0 ]; then n=22; else n=19; fi
+  tone "r${i}a.wav" "$t" 0   0.12 square "%$n" -- lowpass 2600 fade q 0.002 0 0.1
+  tone "r${i}b.wav" "$t" -10 0.12 sine "%$((n + 12))" -- fade q 0.002 0 0.1
+  ring+=("r${i}a.wav" "r${i}b.wav")
+done
+mix ring.wav "${ring[@]}"
+finish ring.wav EffectTimeUp.wav -6
+
+# --- EffectGameOver: a gentle falling close G5 E5 C5, neither a cheer nor a boo (~0.6 s).
+over=()
+i=0
+for n in 10 7 3; do
+  t=$(awk -v i=$i 'BEGIN { printf "%.3f", i * 0.12 }')
+  tone "go${i}a.wav" "$t" 0  0.3 triangle "%$n" -- fade q 0.004 0 0.24 lowpass 4000
+  tone "go${i}b.wav" "$t" -9 0.3 pluck "%$((n + 12))" -- fade q 0.002 0 0.24
+  over+=("go${i}a.wav" "go${i}b.wav")
+  i=$((i + 1))
+done
+mix over.wav "${over[@]}"
+finish over.wav EffectGameOver.wav -6
+
 # --- Music: calm 80 BPM loop, 8 bars of C | Am | F | G (two bars each), 24 s.
 # Pads, a plucked arpeggio and a soft bass. Voices ringing past the end are
 # folded back onto the start, so the loop point is seamless.

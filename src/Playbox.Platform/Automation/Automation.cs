@@ -79,7 +79,12 @@ public sealed class Automation
 
     private Vector2 ToPixels(Vector2 canvas) => canvas * engine.Screen.CanvasToPixels;
 
-    public IEnumerable Click(string path)
+    public IEnumerable Click(string path) => Click(path, () => Resolve(path));
+
+    /// <summary>Clicks this very object (for objects that share a name, such as the clones of one template).</summary>
+    public IEnumerable Click(SceneObject o) => Click(o.Path, () => o.IsDestroyed ? null : o);
+
+    private IEnumerable Click(string path, Func<SceneObject?> resolve)
     {
         string why = "";
         var end = new Deadline(this, StepTimeout);
@@ -87,7 +92,7 @@ public sealed class Automation
         RectF last = default;
         while (true)
         {
-            target = Resolve(path);
+            target = resolve();
             // A player aims at a control that holds still; one that is still opening or moving is waited for.
             if (target != null && IsClickable(target, out why) && target.WorldRect == last) break;
             if (target != null) last = target.WorldRect;
@@ -102,16 +107,17 @@ public sealed class Automation
         yield return null;
     }
 
-    public IEnumerable Drag(string fromPath, string toPath, int frames = 12)
+    /// <summary>Drags from one object's centre to another's; with <paramref name="release"/> false the button stays down (a screenshot mid-drag).</summary>
+    public IEnumerable Drag(string fromPath, string toPath, int frames = 12, bool release = true)
     {
         foreach (var f in WaitForObject(fromPath, o => o.ActiveInHierarchy, "active")) yield return f;
         foreach (var f in WaitForObject(toPath, o => o.ActiveInHierarchy, "active")) yield return f;
         var a = ToPixels(Resolve(fromPath)!.WorldRect.Center);
         var b = ToPixels(Resolve(toPath)!.WorldRect.Center);
-        foreach (var f in DragPixels(a, b, frames)) yield return f;
+        foreach (var f in DragPixels(a, b, frames, release)) yield return f;
     }
 
-    public IEnumerable DragPixels(Vector2 a, Vector2 b, int frames = 12)
+    public IEnumerable DragPixels(Vector2 a, Vector2 b, int frames = 12, bool release = true)
     {
         engine.InputState.MouseMove(a);
         engine.InputState.MouseDown(0);
@@ -121,6 +127,13 @@ public sealed class Automation
             engine.InputState.MouseMove(Vector2.Lerp(a, b, i / (float)frames));
             yield return null;
         }
+        if (!release) yield break;
+        foreach (var f in Release()) yield return f;
+    }
+
+    /// <summary>Lets go of the mouse button where the pointer is.</summary>
+    public IEnumerable Release()
+    {
         engine.InputState.MouseUp(0);
         yield return null;
     }
@@ -271,7 +284,10 @@ public static class ScriptParser
                 if (a.Count is < 2 or > 3) throw new FormatException($"line {n}: waitfor PATH [SECONDS]");
                 { var p = a[1]; float? s = a.Count == 3 ? Seconds(a[2], n) : null; return new(n, text, x => x.WaitFor(p, s)); }
             case "click": Need(2); { var p = a[1]; return new(n, text, x => x.Click(p)); }
-            case "drag": Need(3); { var p = a[1]; var q = a[2]; return new(n, text, x => x.Drag(p, q)); }
+            case "drag":
+                if (a.Count is not (3 or 4) || (a.Count == 4 && a[3] != "hold")) throw new FormatException($"line {n}: drag PATH PATH [hold]");
+                { var p = a[1]; var q = a[2]; bool release = a.Count == 3; return new(n, text, x => x.Drag(p, q, release: release)); }
+            case "release": Need(1); return new(n, text, x => x.Release());
             case "type": Need(3); { var p = a[1]; var t = a[2]; return new(n, text, x => x.Type(p, t)); }
             case "key":
                 Need(2);

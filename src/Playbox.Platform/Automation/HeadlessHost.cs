@@ -46,6 +46,7 @@ public sealed class HeadlessHost
     }
 
     public void Click(string path) => Run(Automation.Click(path));
+    public void Click(SceneObject o) => Run(Automation.Click(o));
     public void Key(Key k) => Run(Automation.Key(k));
     public void WaitFor(string path, float? timeout = null) => Run(Automation.WaitFor(path, timeout));
     public void WaitScene(string name, float? timeout = null) => Run(Automation.WaitScene(name, timeout));

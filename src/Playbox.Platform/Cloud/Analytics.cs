@@ -1,7 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
 using System.Text.Json;
-using Playbox.Platform.Cloud.Service;
 
 namespace Playbox.Platform.Cloud;
 

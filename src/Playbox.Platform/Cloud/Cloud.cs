@@ -1,4 +1,3 @@
-using Playbox.Platform.Cloud.Service;
 
 namespace Playbox.Platform.Cloud;
 
@@ -110,18 +109,22 @@ public sealed class AuthService
     }
 }
 
-public sealed class DocumentSnapshot(string id, IReadOnlyDictionary<string, object?>? fields)
+public sealed class DocumentSnapshot(string id, IReadOnlyDictionary<string, object?>? fields, bool own = false)
 {
     public string Id { get; } = id;
+    /// <summary>In a ranking answer: the service marked this document as the caller's own (the request carried its session).</summary>
+    public bool Own { get; } = own;
     public bool Exists => fields != null;
     public IReadOnlyDictionary<string, object?> ToDictionary() => fields ?? new Dictionary<string, object?>();
     public object? this[string field] => fields != null && fields.TryGetValue(field, out var v) ? v : null;
 }
 
-public sealed class QuerySnapshot(IReadOnlyList<DocumentSnapshot> documents, bool fromCache)
+public sealed class QuerySnapshot(IReadOnlyList<DocumentSnapshot> documents, bool fromCache, int? ownRank = null)
 {
     public IReadOnlyList<DocumentSnapshot> Documents { get; } = documents;
     public bool FromCache { get; } = fromCache;
+    /// <summary>In a ranking answer: the caller's rank as the service reported it, also outside the rows.</summary>
+    public int? OwnRank { get; } = ownRank;
 }
 
 /// <summary>Collections of documents on the service, with a local cache used when the service cannot be reached.</summary>
@@ -150,9 +153,10 @@ public sealed class CollectionReference
         var s = cloud.Service ?? throw new CloudException(0, "The cloud service is not configured.");
         if (orderField != null)
         {
-            var q = await s.QueryRankingAsync(orderField, limit).ConfigureAwait(false);
+            var q = await s.QueryRankingPageAsync(orderField, limit).ConfigureAwait(false);
             if (!q.Ok || q.Value == null) throw new CloudException(q.Status, q.Error ?? "query failed");
-            return new QuerySnapshot(q.Value.Select((e, i) => new DocumentSnapshot(i.ToString(System.Globalization.CultureInfo.InvariantCulture), e.Fields)).ToList(), false);
+            return new QuerySnapshot(q.Value.Entries.Select((e, i) =>
+                new DocumentSnapshot(i.ToString(System.Globalization.CultureInfo.InvariantCulture), e.Fields, e.Own)).ToList(), false, q.Value.OwnRank);
         }
         var r = await s.GetCollectionAsync(Name).ConfigureAwait(false);
         if (r.Ok && r.Value != null)

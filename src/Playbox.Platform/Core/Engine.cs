@@ -21,7 +21,8 @@ public sealed class EngineOptions
 ///    runs for every active component in hierarchy order (Awake and OnEnable run when components come alive);
 /// 4. routines waiting for the next frame, seconds of scaled time, a condition or an operation resume;
 /// 5. layout, then drawing; routines waiting for the end of the frame resume;
-/// 6. destroyed objects go, a requested scene load replaces the scene, preferences are flushed.
+/// 6. destroyed objects go, a requested scene load replaces the scene (and runs its Start steps at once, so no
+///    script step, input event or drawing sees it before them), preferences are flushed.
 /// </summary>
 public sealed class Engine : IDisposable
 {
@@ -52,6 +53,7 @@ public sealed class Engine : IDisposable
         Ui = new UiSystem(this);
         Audio = new AudioSystem(this);
         Http = new HttpService(this);
+        Links = new LinkHandler(Log);
         Analytics = new Analytics("custom", options.DataDir);
         Cloud = new CloudClient(this);
         Platform = options.Platform;
@@ -78,6 +80,8 @@ public sealed class Engine : IDisposable
     public UiSystem Ui { get; }
     public AudioSystem Audio { get; }
     public HttpService Http { get; }
+    /// <summary>Opens web links with the system's handler.</summary>
+    public LinkHandler Links { get; }
     /// <summary>Custom events with parameters, as the games send them.</summary>
     public Analytics Analytics { get; }
     public CloudClient Cloud { get; }

@@ -50,6 +50,8 @@ public sealed class SceneObject
     public Vector2 AnchoredPosition { get; set; }
     public Vector2 LocalScale { get; set; } = Vector2.One;
     public float Rotation { get; set; }
+    /// <summary>Layout groups of the parent leave this child where it is (a line drawn over a grid of cells).</summary>
+    public bool IgnoreLayout { get; set; }
 
     /// <summary>The rectangle in canvas units after layout and every ancestor's scale (what is drawn and hit).</summary>
     public RectF WorldRect { get; internal set; }

@@ -4,6 +4,8 @@ public enum Key
 {
     None, Enter, Escape, Space, Backspace, Delete, Tab, Left, Right, Up, Down, Home, End,
     F11, M, P, R, V, C, A, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+    // Appended so the values above keep their numbers; the quiz answers with 1-4, lists page with Page Up/Down.
+    D1, D2, D3, D4, PageUp, PageDown,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
@@ -29,6 +31,8 @@ public sealed class InputState
     public Vector2 MouseDelta { get; set; }
     public float WheelDelta { get; set; }
     public bool MousePresent { get; set; } = true;
+    /// <summary>False while the window has lost the keyboard and mouse to another window.</summary>
+    public bool WindowFocused { get; set; } = true;
 
     /// <summary>Clears the per-frame edges; held state stays.</summary>
     public void BeginFrame()

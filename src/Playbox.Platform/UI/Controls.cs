@@ -18,6 +18,12 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     /// <summary>What a disabled control's picture fades towards, so it reads as "not yet".</summary>
     public Color DisabledColor { get; set; } = Color.Hex("#CFCBE3");
     public float FocusRadius { get; set; } = 44;
+    /// <summary>False when the scene draws its own focus mark for this control (a cursor over a board).</summary>
+    public bool DrawFocus { get; set; } = true;
+    /// <summary>False lets only Space press the focused control, for windows where Enter has a meaning of its own.</summary>
+    public bool SubmitOnEnter { get; set; } = true;
+    /// <summary>Where an arrow (dx, dy) takes the focus from this control; null keeps the general order. A null result keeps the focus.</summary>
+    public Func<int, int, Selectable?>? Navigate { get; set; }
     private Color? baseColor;
 
     protected internal override void Awake()
@@ -78,7 +84,7 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
 
     public void Draw(UiDrawContext ctx, RectF rect, float alpha)
     {
-        if (!IsSelected || !Engine.Ui.ShowFocus) return;
+        if (!IsSelected || !Engine.Ui.ShowFocus || !DrawFocus) return;
         var px = ctx.ToPixels(rect).Inset(-6 * ctx.Scale);
         ctx.Renderer.StrokeRoundedRect(px, (FocusRadius + 6) * ctx.Scale, 6 * ctx.Scale, FocusColor.WithAlpha(FocusColor.A * alpha));
     }

@@ -27,12 +27,18 @@ public sealed class UiSystem
 
     /// <summary>The control with keyboard focus.</summary>
     public Selectable? Selected { get; private set; }
+    /// <summary>What reads typed letters as moves (a word game); null when nothing does.</summary>
+    public ILetterKeys? LetterKeysOwner { get; set; }
+    /// <summary>True while typed letters belong to a focused text field or to <see cref="LetterKeysOwner"/>, so letter keys are no shortcuts.</summary>
+    public bool TakesTyping => Selected is TextInput { IsFocused: true } || LetterKeysOwner?.TakesLetters == true;
     public SceneObject? Hovered => hovered;
     public int DrawCalls { get; private set; }
     /// <summary>Raised whenever a button fires (sound hooks, analytics, tests).</summary>
     public Action<Button>? Clicked { get; set; }
     /// <summary>The focus ring shows once the keyboard was used to move focus, and hides on a click.</summary>
     public bool ShowFocus { get; set; }
+    /// <summary>False while a game plays with the arrow keys; Tab still moves focus. Back to true with each scene.</summary>
+    public bool ArrowKeysMoveFocus { get; set; } = true;
 
     public void SetSelected(Selectable? s)
     {
@@ -46,6 +52,7 @@ public sealed class UiSystem
     internal void OnSceneChanged()
     {
         hovered = pressed = dragging = null;
+        ArrowKeysMoveFocus = true;
         if (Selected != null && Selected.SceneObject.IsDestroyed) Selected = null;
     }
 
@@ -231,12 +238,17 @@ public sealed class UiSystem
         // Keyboard: Tab and arrows move focus, Submit presses the focused control.
         if (Selected != null && (Selected.SceneObject.IsDestroyed || !Selected.IsActiveAndEnabled)) Selected = null;
         if (Selected is TextInput ti && ti.IsFocused) { ti.HandleKeys(input); return; }
-        if (input.GetKeyDown(Key.Tab) || input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))
+        bool arrows = ArrowKeysMoveFocus;
+        if (input.GetKeyDown(Key.Tab) || (arrows && (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Left) || input.GetKeyDown(Key.Right))))
             ShowFocus = true;
+        var (dx, dy) = input.GetKeyDown(Key.Left) ? (-1, 0) : input.GetKeyDown(Key.Right) ? (1, 0)
+            : input.GetKeyDown(Key.Up) ? (0, -1) : input.GetKeyDown(Key.Down) ? (0, 1) : (0, 0);
         if (input.GetKeyDown(Key.Tab)) MoveFocus(input.ShiftHeld ? -1 : 1);
-        else if (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right)) MoveFocus(1, spatial: Selected != null);
-        else if (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left)) MoveFocus(-1, spatial: Selected != null);
-        if (input.GetButtonDown("Submit") && Selected != null && Selected.IsInteractable()) Selected.OnSubmit();
+        else if (arrows && (dx, dy) != (0, 0) && Selected?.Navigate is { } navigate) { if (navigate(dx, dy) is { } to) SetSelected(to); }
+        else if (arrows && (input.GetKeyDown(Key.Down) || input.GetKeyDown(Key.Right))) MoveFocus(1, spatial: Selected != null);
+        else if (arrows && (input.GetKeyDown(Key.Up) || input.GetKeyDown(Key.Left))) MoveFocus(-1, spatial: Selected != null);
+        if (input.GetButtonDown("Submit") && Selected != null && Selected.IsInteractable() && (Selected.SubmitOnEnter || input.GetKeyDown(Key.Space)))
+            Selected.OnSubmit();
     }
 
     private void MoveFocus(int dir, bool spatial = false)

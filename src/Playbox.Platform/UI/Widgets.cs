@@ -90,6 +90,8 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
     public TextVAlign VAlign { get; set; } = TextVAlign.Middle;
     public bool Wrap { get; set; } = true;
     public bool ShrinkToFit { get; set; } = true;
+    /// <summary>A single line still too wide at <see cref="MinSize"/> is cut and ends in "…" (names in lists).</summary>
+    public bool Ellipsis { get; set; }
     public bool RaycastTarget { get; set; }
     public float LineSpacing { get; set; } = 1.0f;
 
@@ -113,8 +115,22 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
             if (!ShrinkToFit || size <= MinSize || (h <= height + 0.5f && w <= width + 0.5f)) break;
             size = MathF.Max(MinSize, size - 2);
         }
+        if (Ellipsis && !Wrap && lines.Count == 1 && m.Measure(lines[0], size, Weight).X > width + 0.5f)
+            lines[0] = Cut(m, lines[0], size, width);
         cacheMeasurer = m; cacheKeyText = text; cacheW = width; cacheH = height; cacheSize = FontSize; cacheLines = lines; cacheFit = size;
         return (lines, size);
+    }
+
+    /// <summary>The longest start of <paramref name="s"/> that fits with "…" after it.</summary>
+    private string Cut(ITextMeasurer m, string s, float size, float width)
+    {
+        int lo = 0, hi = s.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (m.Measure(s[..mid].TrimEnd() + "…", size, Weight).X <= width) lo = mid; else hi = mid - 1;
+        }
+        return s[..lo].TrimEnd() + "…";
     }
 
     private List<string> WrapLines(ITextMeasurer m, string s, float size, float width)
@@ -193,7 +209,7 @@ public sealed class GridLayout : Component, ILayoutGroup
         int cols = Columns > 0 ? Columns
             : Math.Max(1, (int)MathF.Floor((size.X - PaddingLeft - PaddingRight + Spacing.X + 0.01f) / (CellSize.X + Spacing.X)));
         int n = 0;
-        foreach (var ch in owner.children) if (ch.ActiveSelf && !ch.destroyed) n++;
+        foreach (var ch in owner.children) if (ch.ActiveSelf && !ch.destroyed && !ch.IgnoreLayout) n++;
         int usedCols = Math.Min(cols, Math.Max(1, n));
         int rows = (n + cols - 1) / Math.Max(1, cols);
         float gridW = usedCols * CellSize.X + (usedCols - 1) * Spacing.X;
@@ -203,7 +219,7 @@ public sealed class GridLayout : Component, ILayoutGroup
         int i = 0;
         foreach (var ch in owner.children)
         {
-            if (!ch.ActiveSelf || ch.destroyed) continue;
+            if (!ch.ActiveSelf || ch.destroyed || ch.IgnoreLayout) continue;
             int cx = i % cols, cy = i / cols;
             ch.AnchorMin = Vector2.Zero; ch.AnchorMax = Vector2.Zero; ch.Pivot = new(0.5f, 0.5f);
             ch.SizeDelta = CellSize;

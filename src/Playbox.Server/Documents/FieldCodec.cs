@@ -3,10 +3,11 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Playbox.Server.Http;
+using Playbox.Wire;
 
 namespace Playbox.Server.Documents;
 
-/// <summary>Converts document field maps between JSON and dictionaries of string, long, double or bool.</summary>
+/// <summary>Converts document field maps between JSON and dictionaries of string, long, double or bool, with the shared <see cref="FieldValues"/>.</summary>
 public static class FieldCodec
 {
     internal static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 16, AllowDuplicateProperties = false };
@@ -31,7 +32,9 @@ public static class FieldCodec
             {
                 if (value.ValueKind != JsonValueKind.String)
                     throw ApiException.BadRequest($"field {name} must be a string");
-                var text = value.GetString()!;
+                // One spelling per name: "é" typed as one code point or as two is the same nickname. (Embedded in the
+                // app, which runs without ICU, text is kept as typed: one player has no one to be confused with.)
+                var text = Normalized(value.GetString()!);
                 if (text.EnumerateRunes().Count() > Collections.MaxStringLength)
                     throw ApiException.BadRequest($"field {name} is longer than {Collections.MaxStringLength} characters");
                 if (text.Any(char.IsControl))
@@ -63,43 +66,18 @@ public static class FieldCodec
         return result;
     }
 
+    /// <summary>A non-null scalar, read by the shared <see cref="FieldValues"/>.</summary>
     public static bool TryScalar(JsonElement element, out object value)
     {
-        switch (element.ValueKind)
-        {
-            case JsonValueKind.String: value = element.GetString()!; return true;
-            case JsonValueKind.True: value = true; return true;
-            case JsonValueKind.False: value = false; return true;
-            case JsonValueKind.Number:
-                value = element.TryGetInt64(out var l) ? l : (object)element.GetDouble();
-                return true;
-            default: value = null!; return false;
-        }
+        value = null!;
+        if (!FieldValues.TryRead(element, out var v) || v is null) return false;
+        value = v;
+        return true;
     }
 
-    public static void WriteFields(Utf8JsonWriter writer, IReadOnlyDictionary<string, object> fields)
-    {
-        writer.WriteStartObject();
-        foreach (var (name, value) in fields)
-        {
-            writer.WritePropertyName(name);
-            WriteValue(writer, value);
-        }
-        writer.WriteEndObject();
-    }
+    public static void WriteFields(Utf8JsonWriter writer, IReadOnlyDictionary<string, object> fields) => FieldValues.WriteMap(writer, fields);
 
-    public static void WriteValue(Utf8JsonWriter writer, object value)
-    {
-        switch (value)
-        {
-            case string s: writer.WriteStringValue(s); break;
-            case long l: writer.WriteNumberValue(l); break;
-            case int i: writer.WriteNumberValue(i); break;
-            case double d: writer.WriteNumberValue(d); break;
-            case bool b: writer.WriteBooleanValue(b); break;
-            default: throw new ArgumentException($"unsupported field type {value.GetType().Name}");
-        }
-    }
+    public static void WriteValue(Utf8JsonWriter writer, object value) => FieldValues.Write(writer, value);
 
     public static string Serialize(IReadOnlyDictionary<string, object> fields)
     {
@@ -117,6 +95,18 @@ public static class FieldCodec
             if (TryScalar(property.Value, out var value))
                 result[property.Name] = value;
         return result;
+    }
+
+    private static string Normalized(string text)
+    {
+        try
+        {
+            return text.Normalize(NormalizationForm.FormC);
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return text;
+        }
     }
 
     internal static string Truncate(string text) =>

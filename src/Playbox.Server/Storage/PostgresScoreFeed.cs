@@ -5,16 +5,22 @@ using Npgsql;
 namespace Playbox.Server.Storage;
 
 /// <summary>
-/// Keeps this instance's <see cref="RankIndex"/> in step with every instance's writes: each write of a player
-/// document sends a note on a PostgreSQL channel inside its transaction (so it arrives only if it commits), and every
-/// instance listens. When the listening connection drops, notes may have been missed, so the index is loaded again.
+/// Keeps this instance's <see cref="RankIndex"/> in step with every instance's writes: after each committed write of a
+/// player document a note goes out on a PostgreSQL channel, and every instance listens. Notes are gathered and sent a
+/// batch at a time, because PostgreSQL serialises the commits of notifying transactions. When the listening connection
+/// drops, or a batch cannot be sent, notes may be lost, so the index is loaded again.
 /// </summary>
 internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<string> scoreFields) : IDisposable
 {
     private const string Channel = "playbox_scores";
 
+    private const int MaxPayload = 7900; // PostgreSQL's limit is 8000 bytes
+
     private readonly CancellationTokenSource _stop = new();
+    private readonly System.Threading.Channels.Channel<string> _outgoing = System.Threading.Channels.Channel.CreateUnbounded<string>(
+        new System.Threading.Channels.UnboundedChannelOptions { SingleReader = true });
     private Task? _listening;
+    private Task? _sending;
 
     public RankIndex Ranks { get; } = new(scoreFields);
 
@@ -35,6 +41,7 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
             throw;
         }
         _listening = Task.Run(() => ListenAsync(listener, _stop.Token), CancellationToken.None);
+        _sending = Task.Run(() => SendAsync(_stop.Token), CancellationToken.None);
     }
 
     public async Task ReloadAsync(CancellationToken ct)
@@ -52,31 +59,60 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
         }
     }
 
-    /// <summary>Queues the note of a written document on its transaction.</summary>
-    public async Task NotifyAsync(NpgsqlConnection c, NpgsqlTransaction? tx, string id, IReadOnlyDictionary<string, object> fields,
-        CancellationToken ct)
+    /// <summary>Queues the note of a committed document write.</summary>
+    public void Changed(string id, IReadOnlyDictionary<string, object> fields)
     {
-        var payload = new StringBuilder(id);
+        var line = new StringBuilder(id);
         foreach (var f in scoreFields)
         {
-            payload.Append('\t');
+            line.Append('\t');
             if (fields.TryGetValue(f, out var v) && v is long l)
-                payload.Append(l.ToString(CultureInfo.InvariantCulture));
+                line.Append(l.ToString(CultureInfo.InvariantCulture));
         }
-        await using var cmd = new NpgsqlCommand("SELECT pg_notify($1, $2)", c, tx);
-        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = Channel });
-        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = payload.ToString() });
-        await cmd.ExecuteNonQueryAsync(ct);
+        _outgoing.Writer.TryWrite(line.ToString());
+    }
+
+    private async Task SendAsync(CancellationToken ct)
+    {
+        var reader = _outgoing.Reader;
+        var payload = new StringBuilder(MaxPayload);
+        try
+        {
+            while (await reader.WaitToReadAsync(ct))
+            {
+                payload.Clear();
+                while (payload.Length < MaxPayload - 200 && reader.TryRead(out var line))
+                    payload.Append(payload.Length > 0 ? "\n" : "").Append(line);
+                try
+                {
+                    await using var cmd = source.CreateCommand("SELECT pg_notify($1, $2)");
+                    cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = Channel });
+                    cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = payload.ToString() });
+                    await cmd.ExecuteNonQueryAsync(ct);
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    // The others would miss these notes: this instance stays right, and theirs heal at their next reload.
+                    await Task.Delay(TimeSpan.FromSeconds(1), ct);
+                }
+            }
+        }
+        catch (OperationCanceledException) when (ct.IsCancellationRequested)
+        {
+        }
     }
 
     private void Apply(string payload)
     {
-        var parts = payload.Split('\t');
-        if (parts.Length != scoreFields.Count + 1)
-            return; // written by an instance with another game list; its next reload settles it
-        for (var i = 0; i < scoreFields.Count; i++)
-            Ranks.Set(scoreFields[i], parts[0],
-                long.TryParse(parts[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var score) ? score : null);
+        foreach (var line in payload.Split('\n'))
+        {
+            var parts = line.Split('\t');
+            if (parts.Length != scoreFields.Count + 1)
+                continue; // written by an instance with another game list; its next reload settles it
+            for (var i = 0; i < scoreFields.Count; i++)
+                Ranks.Set(scoreFields[i], parts[0],
+                    long.TryParse(parts[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var score) ? score : null);
+        }
     }
 
     private async Task ListenAsync(NpgsqlConnection listener, CancellationToken ct)
@@ -125,7 +161,9 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
         _stop.Cancel();
         try
         {
+            _outgoing.Writer.TryComplete();
             _listening?.Wait(TimeSpan.FromSeconds(2));
+            _sending?.Wait(TimeSpan.FromSeconds(2));
         }
         catch (AggregateException)
         {

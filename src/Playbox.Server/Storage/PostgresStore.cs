@@ -16,14 +16,17 @@ public sealed class PostgresStore : IPlayboxStore
 
     private readonly NpgsqlDataSource _source;
     private readonly IReadOnlyList<string> _scoreFields;
-    private readonly string _upsertUserSql;
     private readonly FrozenDictionary<string, string> _rankingSql;
     private readonly PostgresScoreFeed _scores;
+    private readonly PostgresUserWriter _users;
 
     public PostgresStore(string connectionString, IReadOnlyList<string>? scoreFields = null)
     {
         _scoreFields = scoreFields ?? Collections.ScoreFields;
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // Several instances share the server's connection limit (100 by default): keep each one's pool modest.
+        if (!connectionString.Contains("pool size", StringComparison.OrdinalIgnoreCase))
+            builder.MaxPoolSize = 32;
         if (builder.MaxAutoPrepare == 0)
             builder.MaxAutoPrepare = 64; // the service runs a handful of fixed statements: let the driver prepare them
         if (string.IsNullOrEmpty(builder.ApplicationName))
@@ -31,16 +34,11 @@ public sealed class PostgresStore : IPlayboxStore
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
         Describe = $"postgres host={builder.Host} database={builder.Database} user={builder.Username}";
 
-        var columns = string.Join(", ", _scoreFields.Select(Quote));
-        var values = string.Join(", ", _scoreFields.Select((_, i) => "$" + (4 + i)));
-        _upsertUserSql =
-            $"INSERT INTO users(id, fields, nickname, {columns}) VALUES($1, $2, $3{(values.Length > 0 ? ", " + values : "")}) " +
-            "ON CONFLICT(id) DO UPDATE SET fields = excluded.fields, nickname = excluded.nickname" +
-            string.Concat(_scoreFields.Select(f => $", {Quote(f)} = excluded.{Quote(f)}"));
         // Column names come from the fixed score-field list only, never from a request.
         _rankingSql = _scoreFields.ToFrozenDictionary(f => f,
             f => $"SELECT id, nickname, {Quote(f)} FROM users WHERE {Quote(f)} IS NOT NULL ORDER BY {Quote(f)} DESC, id LIMIT $1");
         _scores = new PostgresScoreFeed(_source, _scoreFields);
+        _users = new PostgresUserWriter(_source, _scoreFields, (id, fields) => Committed(Collections.Users, id, fields));
     }
 
     /// <summary>Where the store points, without the password, for log lines.</summary>
@@ -207,6 +205,11 @@ public sealed class PostgresStore : IPlayboxStore
 
     public async Task SetDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default)
     {
+        if (collection == Collections.Users)
+        {
+            await _users.WriteAsync(id, fields, merge: false, ct);
+            return;
+        }
         await using var c = await _source.OpenConnectionAsync(ct);
         await WriteDocumentAsync(c, null, collection, id, fields, ct);
         Committed(collection, id, fields);
@@ -214,6 +217,8 @@ public sealed class PostgresStore : IPlayboxStore
 
     public async Task<StoredDocument?> UpdateDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default)
     {
+        if (collection == Collections.Users)
+            return await _users.WriteAsync(id, fields, merge: true, ct);
         await using var c = await _source.OpenConnectionAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
         // The row lock makes concurrent merges through several instances run one after the other.
@@ -347,6 +352,7 @@ public sealed class PostgresStore : IPlayboxStore
 
     public void Dispose()
     {
+        _users.Dispose();
         _scores.Dispose();
         _source.Dispose();
     }
@@ -354,8 +360,10 @@ public sealed class PostgresStore : IPlayboxStore
     /// <summary>This instance's own write counts for its ranks at once; the note to every instance follows.</summary>
     private void Committed(string collection, string id, IReadOnlyDictionary<string, object> fields)
     {
-        if (collection == Collections.Users)
-            _scores.Ranks.SetDocument(id, fields);
+        if (collection != Collections.Users)
+            return;
+        _scores.Ranks.SetDocument(id, fields);
+        _scores.Changed(id, fields);
     }
 
     private static async Task<StoredDocument?> ReadDocumentAsync(NpgsqlConnection c, NpgsqlTransaction? tx, string collection, string id,
@@ -371,25 +379,10 @@ public sealed class PostgresStore : IPlayboxStore
         return await cmd.ExecuteScalarAsync(ct) is string json ? new StoredDocument(id, FieldCodec.Deserialize(json)) : null;
     }
 
-    private async Task WriteDocumentAsync(NpgsqlConnection c, NpgsqlTransaction? tx, string collection, string id,
+    /// <summary>Catalogue documents; player documents go through the grouped writer.</summary>
+    private static async Task WriteDocumentAsync(NpgsqlConnection c, NpgsqlTransaction? tx, string collection, string id,
         IReadOnlyDictionary<string, object> fields, CancellationToken ct)
     {
-        if (collection == Collections.Users)
-        {
-            await using var cmd = new NpgsqlCommand(_upsertUserSql, c, tx);
-            cmd.Parameters.Add(Text(id));
-            cmd.Parameters.Add(Text(FieldCodec.Serialize(fields)));
-            cmd.Parameters.Add(Text(fields.TryGetValue("Nickname", out var nick) && nick is string s ? s : null));
-            foreach (var f in _scoreFields)
-                cmd.Parameters.Add(new NpgsqlParameter
-                {
-                    NpgsqlDbType = NpgsqlDbType.Bigint,
-                    Value = fields.TryGetValue(f, out var v) && v is long l ? l : DBNull.Value,
-                });
-            await cmd.ExecuteNonQueryAsync(ct);
-            await _scores.NotifyAsync(c, tx, id, fields, ct);
-            return;
-        }
         // New documents go after the seeded ones; replaced ones keep their place.
         await using var upsert = new NpgsqlCommand("""
             INSERT INTO documents(collection, id, seq, fields)

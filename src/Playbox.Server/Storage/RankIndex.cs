@@ -4,7 +4,8 @@ namespace Playbox.Server.Storage;
 /// Every player's score per score field, kept in ranking order (score descending, then id) so that a player's own
 /// rank is a few thousand additions at a million players instead of counting index rows in the database. The database
 /// stays the source of truth: the index is loaded from it at start and follows each committed write.
-/// Thread-safe: one lock per field; reads and writes are microseconds.
+/// Thread-safe: per field, readers share a lock and a writer takes it alone; block offsets are summed once per
+/// change, so a rank is two binary searches.
 /// </summary>
 public sealed class RankIndex
 {
@@ -44,18 +45,26 @@ public sealed class RankIndex
     {
         private const int MaxBlock = 1024;
 
-        private readonly Lock _gate = new();
+        private readonly ReaderWriterLockSlim _gate = new(LockRecursionPolicy.NoRecursion);
         private readonly Dictionary<string, long> _scores = new(StringComparer.Ordinal);
         private readonly List<List<Entry>> _blocks = [];
+        private long[] _offsets = [];
+        private bool _offsetsStale;
 
         public int Count
         {
-            get { lock (_gate) return _scores.Count; }
+            get
+            {
+                _gate.EnterReadLock();
+                try { return _scores.Count; }
+                finally { _gate.ExitReadLock(); }
+            }
         }
 
         public void Set(string id, long? score)
         {
-            lock (_gate)
+            _gate.EnterWriteLock();
+            try
             {
                 if (_scores.TryGetValue(id, out var old))
                 {
@@ -69,37 +78,73 @@ public sealed class RankIndex
                     Insert(new Entry(s, id));
                     _scores[id] = s;
                 }
+                _offsetsStale = true;
+            }
+            finally
+            {
+                _gate.ExitWriteLock();
             }
         }
 
         public (long Rank, long Score)? RankOf(string id)
         {
-            lock (_gate)
+            while (true)
             {
-                if (!_scores.TryGetValue(id, out var score))
-                    return null;
-                var entry = new Entry(score, id);
-                long before = 0;
-                foreach (var block in _blocks)
+                _gate.EnterReadLock();
+                try
                 {
-                    if (Compare(block[^1], entry) < 0)
+                    if (!_scores.TryGetValue(id, out var score))
+                        return null;
+                    if (!_offsetsStale)
                     {
-                        before += block.Count;
-                        continue;
+                        var entry = new Entry(score, id);
+                        var b = BlockFor(entry);
+                        return (_offsets[b] + _blocks[b].BinarySearch(entry, Comparer) + 1, score);
                     }
-                    return (before + block.BinarySearch(entry, Comparer) + 1, score);
                 }
-                return null; // unreachable while the two structures agree
+                finally
+                {
+                    _gate.ExitReadLock();
+                }
+                _gate.EnterWriteLock();
+                try
+                {
+                    if (_offsetsStale)
+                        SumOffsets();
+                }
+                finally
+                {
+                    _gate.ExitWriteLock();
+                }
             }
         }
 
         public void Clear()
         {
-            lock (_gate)
+            _gate.EnterWriteLock();
+            try
             {
                 _scores.Clear();
                 _blocks.Clear();
+                _offsetsStale = true;
             }
+            finally
+            {
+                _gate.ExitWriteLock();
+            }
+        }
+
+        private void SumOffsets()
+        {
+            if (_offsets.Length != _blocks.Count)
+                _offsets = new long[_blocks.Count];
+            long sum = 0;
+            for (var i = 0; i < _blocks.Count; i++)
+            {
+                _offsets[i] = sum;
+                sum += _blocks[i].Count;
+            }
+            _offsetsStale = false;
         }
 
         private void Insert(Entry entry)

@@ -46,6 +46,10 @@ public sealed class SqliteStore : IPlayboxStore
 
     public RankIndex Ranks { get; }
 
+    // Top lists as last read, dropped at every committed change of a player document. The store owns its file (as
+    // it owns the rank index), so nothing else can change what they show.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(string Field, int Limit), IReadOnlyList<RankingRow>> _topLists = new();
+
     public async Task InitializeAsync(CancellationToken ct = default)
     {
         // WAL cannot be switched on inside a transaction, so before the writer's first one.
@@ -121,6 +125,7 @@ public sealed class SqliteStore : IPlayboxStore
 
     private void LoadRanks(SqliteConnection c, SqliteTransaction? tx)
     {
+        UsersChanged();
         Ranks.Clear();
         using var cmd = Command(c, $"SELECT id{string.Concat(_scoreFields.Select(f => ", " + f))} FROM users", tx);
         using var r = cmd.ExecuteReader();
@@ -264,16 +269,35 @@ public sealed class SqliteStore : IPlayboxStore
     {
         if (!_rankingSql.TryGetValue(scoreField, out var sql))
             throw new ArgumentException($"not a score field: {scoreField}", nameof(scoreField));
+        if (_topLists.TryGetValue((scoreField, limit), out var cached))
+            return Task.FromResult(cached);
+        var generation = Volatile.Read(ref _usersGeneration);
         return _executor.ReadAsync(c =>
         {
             var cmd = Hot(c, sql);
             cmd.Parameters.AddWithValue("$limit", limit);
             var rows = new List<RankingRow>(limit);
-            using var r = cmd.ExecuteReader();
-            while (r.Read())
-                rows.Add(new RankingRow(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt64(2)));
+            using (var r = cmd.ExecuteReader())
+                while (r.Read())
+                    rows.Add(new RankingRow(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt64(2)));
+            // Kept only if no write committed since the question was asked: checked again after keeping it, since a
+            // commit may land between the two.
+            if (Volatile.Read(ref _usersGeneration) == generation)
+            {
+                _topLists[(scoreField, limit)] = rows;
+                if (Volatile.Read(ref _usersGeneration) != generation)
+                    _topLists.TryRemove((scoreField, limit), out _);
+            }
             return (IReadOnlyList<RankingRow>)rows;
         }, ct);
+    }
+
+    private long _usersGeneration;
+
+    private void UsersChanged()
+    {
+        Interlocked.Increment(ref _usersGeneration);
+        _topLists.Clear();
     }
 
     public Task<(long Rank, long Score)?> GetOwnRankAsync(string scoreField, string playerId, CancellationToken ct = default) =>
@@ -380,7 +404,11 @@ public sealed class SqliteStore : IPlayboxStore
             var cmd = Hot(w.Connection, _upsertUserSql, w.Transaction);
             BindUser(CreateUserParameters(cmd), id, fields);
             cmd.ExecuteNonQuery();
-            w.OnCommitted(() => Ranks.SetDocument(id, fields));
+            w.OnCommitted(() =>
+            {
+                Ranks.SetDocument(id, fields);
+                UsersChanged();
+            });
             return 1;
         }
         // New documents go after the seeded ones; replaced ones keep their place.

@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Cloud;
 
 /// <summary>Checks that the cloud client can run and sets up the cloud analytics service.</summary>

@@ -33,22 +33,24 @@ public sealed class FirebaseRequestManager : Component
 
     public static FirebaseRequestManager? Instance => Engine.CurrentOrNull?.GetStatic<FirebaseRequestManager>();
 
-    /// <summary>Makes the ranking data object the first time the ranking window shows (set by the progress subsystem).</summary>
-    public static Func<Engine, Component?>? CreateRankingObject { get; set; }
-    public static Func<SceneObject, Component?>? FindRankingManager { get; set; }
+    /// <summary>The resource template of the ranking data object, made the first time the ranking window shows.</summary>
+    public const string RankingPrefab = "RankingPrefab";
+
+    /// <summary>Makes the ranking data object when no "RankingPrefab" template is registered; kept per engine (the calling thread's).</summary>
+    public static Func<Engine, Component?>? CreateRankingObject { get => RankingHooks.Current?.Create; set { if (RankingHooks.Current is { } h) h.Create = value; } }
+
+    /// <summary>Finds the ranking window's manager when it is no <see cref="IRankingManager"/>; per engine like <see cref="CreateRankingObject"/>.</summary>
+    public static Func<SceneObject, Component?>? FindRankingManager { get => RankingHooks.Current?.Find; set { if (RankingHooks.Current is { } h) h.Find = value; } }
 
     protected override void Awake()
     {
-        var existing = Engine.GetStatic<FirebaseRequestManager>();
-        if (existing != null && existing != this) { Remove(); return; }
-        Engine.SetStatic(this);
-        Engine.DontDestroyOnLoad(SceneObject);
+        if (!SingleInstance.Claim(this, destroyObjectOfCopy: false)) return;
         firestoreDatabase = Engine.Cloud.Database;
     }
 
     protected override void OnDestroy()
     {
-        if (Engine.GetStatic<FirebaseRequestManager>() == this) Engine.SetStatic<FirebaseRequestManager>(null);
+        SingleInstance.Release(this);
         if (firebaseAuth != null) firebaseAuth.StateChanged -= AuthStateChanged;
     }
 
@@ -59,7 +61,7 @@ public sealed class FirebaseRequestManager : Component
         AuthStateChanged();
         hasRunRankScript = false;
         user = new User(Prefs.GetString("PlayerName"), Prefs.GetString("Nickname"));
-        scores = new ScoreManager(Prefs);
+        scores = new ScoreManager(Prefs, GameTable.Of(Engine));
         userList = new List<string>();
         if (Prefs.HasKey("user_id")) userID = Prefs.GetString("user_id");
         DownloadImagesData();
@@ -75,16 +77,8 @@ public sealed class FirebaseRequestManager : Component
             if (userID != null) Prefs.SetString("user_id", userID);
             HasInitialized = true;
         }
-        var ranking = Engine.Find("Canvas/SafeArea/Ranking");
-        if (ranking != null)
-        {
-            rankingManager = FindRankingManager?.Invoke(ranking) ?? rankingManager;
-            if (ranking.ActiveInHierarchy && !hasRunRankScript)
-            {
-                CreateRankingObject?.Invoke(Engine);
-                hasRunRankScript = true;
-            }
-        }
+        KeepOrSendPendingScores();
+        RankingHooks.Of(Engine).Watch(this);
     }
 
     private void AuthStateChanged()
@@ -209,10 +203,9 @@ public sealed class FirebaseRequestManager : Component
 
     private Dictionary<string, object?> ScoreFields()
     {
-        var f = new Dictionary<string, object?>();
-        f["TotalScore"] = Prefs.GetInt("TotalScore");
-        foreach (var g in GameTable.Of(Engine).All) f[g.HighScoreKey] = Prefs.GetInt(g.HighScoreKey);
-        return f;
+        scores ??= new ScoreManager(Prefs, GameTable.Of(Engine));
+        scores.UpdateScores();
+        return scores.Scores.ToDictionary(kv => kv.Key, kv => (object?)kv.Value, StringComparer.Ordinal);
     }
 
     private void InitializeUserFields()
@@ -229,10 +222,22 @@ public sealed class FirebaseRequestManager : Component
 
     public void SaveScoreDataFirestore()
     {
-        scores ??= new ScoreManager(Prefs);
+        scores ??= new ScoreManager(Prefs, GameTable.Of(Engine));
         scores.UpdateScores();
         if (userID == null) { Log.Info("Scores are kept on this device: no player document yet."); return; }
-        Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(ScoreFields()));
+        Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(ScoreFields()), scoreUpload: true);
+    }
+
+    /// <summary>A score upload the service could not take, kept and sent again once a session is back.</summary>
+    public readonly PendingScoreUpload pendingScores = new();
+
+    private void KeepOrSendPendingScores()
+    {
+        if (pendingScores.Step(Prefs, userID != null && firebaseAuth?.CurrentUser != null))
+        {
+            Log.Info("Sending the scores a failed upload left behind.");
+            SaveScoreDataFirestore();
+        }
     }
 
     public void SaveProfileDataFirestore()
@@ -264,7 +269,7 @@ public sealed class FirebaseRequestManager : Component
     private int writesConfirmed, writesFailed;
 
     /// <summary>Confirms a write only when it succeeded; a failure is a warning with the service's status and reason.</summary>
-    private void Write(Task write)
+    private void Write(Task write, bool scoreUpload = false)
     {
         var log = Log;
         write.ContinueWith(t =>
@@ -272,11 +277,13 @@ public sealed class FirebaseRequestManager : Component
             if (t.IsCompletedSuccessfully)
             {
                 log.Info("Added data to the document in the UsersTable collection.");
+                if (scoreUpload) pendingScores.Landed();
                 Interlocked.Increment(ref writesConfirmed);
                 return;
             }
             var e = t.Exception?.GetBaseException() as CloudException;
             log.Warning($"Writing the player document failed: status {e?.Status ?? 0}, {e?.Reason ?? t.Exception?.GetBaseException().Message}");
+            if (scoreUpload) pendingScores.Failed(e?.Status ?? 0);
             Interlocked.Increment(ref writesFailed);
         }, TaskScheduler.Default);
     }

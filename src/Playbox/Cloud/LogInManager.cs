@@ -1,4 +1,4 @@
-using Playbox.Platform;
+using Playbox.Scenes;
 
 namespace Playbox.Cloud;
 
@@ -23,32 +23,31 @@ public sealed class LogInManager : Component
         profileFacebookButton = Resources.Load<Template>("ProfileLogin/PlaceholderFacebook");
         profileAppleButton = Resources.Load<Template>("ProfileLogin/PlaceholderAppleID");
         signOutButton = Resources.Load<Template>("ProfileLogin/SignOut");
-        introParent = Engine.FindAny("Canvas/SafeArea/IntroContent/PlaceholderButtons");
-        profileParent = Engine.FindAny("Canvas/SafeArea/Profile/PlaceholderProfile/PlaceholderLoginButtons");
+        introParent = Engine.FindAny(MenuPaths.IntroSignIn);
+        profileParent = Engine.FindAny(MenuPaths.ProfileSignIn);
 
         platform = Engine.Platform;
         Log.Info("Platform: " + platform);
         if (firebase == null) return;
+        var f = firebase;
+        // The sign-in choices of each platform, in the order the buttons stack; other platforms get none.
+        (Template?, Action)[] intro, profile;
         switch (platform)
         {
             case "IPhonePlayer":
-                Intro(introAppleButton, firebase.AppleLogin);
-                Intro(introGoogleButton, firebase.GoogleLogin);
-                Intro(introFacebookButton, firebase.FacebookLogin);
-                Profile(profileAppleButton, firebase.AppleLogin);
-                Profile(profileGoogleButton, firebase.GoogleLogin);
-                Profile(profileFacebookButton, firebase.FacebookLogin);
-                Profile(signOutButton, firebase.Signout);
+                intro = new[] { (introAppleButton, (Action)f.AppleLogin), (introGoogleButton, f.GoogleLogin), (introFacebookButton, f.FacebookLogin) };
+                profile = new[] { (profileAppleButton, (Action)f.AppleLogin), (profileGoogleButton, f.GoogleLogin), (profileFacebookButton, f.FacebookLogin), (signOutButton, f.Signout) };
                 break;
             case "Android":
             case "WindowsEditor":
-                Intro(introGooglePlayButton, firebase.GooglePlayLogin);
-                Intro(introFacebookButton, firebase.FacebookLogin);
-                Profile(profileGooglePlayButton, firebase.GooglePlayLogin);
-                Profile(profileFacebookButton, firebase.FacebookLogin);
-                Profile(signOutButton, firebase.Signout);
+                intro = new[] { (introGooglePlayButton, (Action)f.GooglePlayLogin), (introFacebookButton, f.FacebookLogin) };
+                profile = new[] { (profileGooglePlayButton, (Action)f.GooglePlayLogin), (profileFacebookButton, f.FacebookLogin), (signOutButton, f.Signout) };
                 break;
+            default:
+                return;
         }
+        foreach (var (t, op) in intro) Intro(t, op);
+        foreach (var (t, op) in profile) Profile(t, op);
     }
 
     private void Intro(Template? t, Action op)

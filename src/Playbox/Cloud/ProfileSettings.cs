@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Cloud;
 
 /// <summary>The profile window: edits the name and nickname on the device.</summary>

@@ -6,12 +6,6 @@ using Playbox.Sound;
 
 namespace Playbox.GameParts;
 
-/// <summary>The finished window's two lines, as each game words them ("{0}" is the whole number).</summary>
-public sealed record EndTexts(string Score, string HighScore)
-{
-    public static readonly EndTexts YourScoreWas = new("Your score was {0}", "Your highscore is {0}");
-}
-
 /// <summary>
 /// A game's end step, run once: the finished window with the score and best, a strictly better score stored as a
 /// whole number under the best key followed by the general score, the cloud score upload, and the analytics.
@@ -32,7 +26,8 @@ public sealed class GameEnd
     }
 
     public string BestKey { get; }
-    public EndTexts Texts { get; }
+    /// <summary>The two lines' wording; a game may change it before the end (a mode without a score).</summary>
+    public EndTexts Texts { get; set; }
     /// <summary>Sent at the end of a victory; null when the game sends no won event or sends it itself.</summary>
     public string? WonEvent { get; set; }
     /// <summary>Sent once at a time-out; null for none.</summary>
@@ -44,6 +39,9 @@ public sealed class GameEnd
     /// <summary>Paths of the two labels under <see cref="Window"/>.</summary>
     public string ScoreLabelPath { get; set; } = GamePaths.FinishedScoreLabel;
     public string HighScoreLabelPath { get; set; } = GamePaths.FinishedHighScoreLabel;
+
+    /// <summary>True keeps the best, uploads and reports even without a finished window; only the labels are skipped.</summary>
+    public bool SavesWithoutWindow { get; set; }
 
     /// <summary>The stored best, read by <see cref="LoadBest"/> and raised by the end step.</summary>
     public float HighScore { get; set; }
@@ -60,20 +58,21 @@ public sealed class GameEnd
 
     /// <summary>
     /// Ends the game once; later calls do nothing and return false. <paramref name="won"/> false is a time-out.
-    /// Without a finished window the step logs "GameOverCanvasNotFound!" and stops there.
+    /// <paramref name="keepsBest"/> false leaves the stored best as it is (a game whose losses earn no best).
+    /// Without a finished window the step logs "GameOverCanvasNotFound!" and stops there, unless <see cref="SavesWithoutWindow"/> is set.
     /// </summary>
-    public bool Run(float score, bool won, int difficulty, float timeLeft)
+    public bool Run(float score, bool won, int difficulty, float timeLeft, bool keepsBest = true)
     {
         if (Done) return false;
         Done = true;
         if (Window == null)
         {
             Engine.Log.Error("GameOverCanvasNotFound!");
-            return true;
+            if (!SavesWithoutWindow) return true;
         }
-        Window.SetActive(true);
+        Window?.SetActive(true);
         SetLabel(ScoreLabelPath, Texts.Score, score);
-        NewBest = IsNewBest(score, HighScore);
+        NewBest = keepsBest && IsNewBest(score, HighScore);
         if (NewBest)
         {
             HighScore = score;
@@ -87,28 +86,32 @@ public sealed class GameEnd
             if (WinEffect != null) SoundManager.Instance?.PlayEffects(WinEffect, false);
             if (WonEvent != null) SendWon(difficulty, score, timeLeft);
         }
-        else if (LostEvent != null)
-        {
-            Engine.Analytics.LogEvent(LostEvent, new Dictionary<string, object?>
-            {
-                ["GameDifficulty"] = difficulty,
-                ["Success"] = 0,
-                ["Score"] = score,
-                ["TimeLeft"] = timeLeft,
-            });
-        }
+        else if (LostEvent != null) SendLost(difficulty, score, timeLeft);
         Ended?.Invoke(won, NewBest);
         return true;
     }
 
-    /// <summary>The won event; a game that reports its win at the winning move calls this itself and sets <see cref="WonEvent"/> to null.</summary>
-    public void SendWon(int difficulty, float score, float timeLeft, string? name = null) =>
+    /// <summary>
+    /// The won event; a game that reports its win at the winning move calls this itself and sets <see cref="WonEvent"/> to null.
+    /// The time left is a number, or a text where the game words it (an untimed game).
+    /// </summary>
+    public void SendWon(int difficulty, float score, object timeLeft, string? name = null) =>
         Engine.Analytics.LogEvent(name ?? WonEvent ?? throw new InvalidOperationException("No won event named."), new Dictionary<string, object?>
         {
             ["GameDifficulty"] = difficulty,
             ["Score"] = score,
             ["TimeLeft"] = timeLeft,
             ["Success"] = 1,
+        });
+
+    /// <summary>The lost event; a game that ends its losses itself calls this and sets <see cref="LostEvent"/> to null.</summary>
+    public void SendLost(int difficulty, float score, object timeLeft, string? name = null) =>
+        Engine.Analytics.LogEvent(name ?? LostEvent ?? throw new InvalidOperationException("No lost event named."), new Dictionary<string, object?>
+        {
+            ["GameDifficulty"] = difficulty,
+            ["Success"] = 0,
+            ["Score"] = score,
+            ["TimeLeft"] = timeLeft,
         });
 
     /// <summary>Only a strictly higher score is a new best.</summary>
@@ -121,6 +124,6 @@ public sealed class GameEnd
 
     private void SetLabel(string path, string format, float value)
     {
-        if (Window?.Find(path)?.GetComponent<Label>() is { } l) l.Text = string.Format(CultureInfo.InvariantCulture, format, WholeText(value));
+        if (Window?.Find(path)?.GetComponent<Label>() is { } l) l.Text = string.Format(CultureInfo.InvariantCulture, format, Texts.Number(value));
     }
 }

@@ -13,6 +13,10 @@ public sealed class RollingScore(Label? label = null)
     public float Score { get; set; }
     /// <summary>The value on the label, catching up with <see cref="Score"/>.</summary>
     public float Shown { get; set; }
+    /// <summary>Also rolls down towards a lower score (a game whose moves cost points).</summary>
+    public bool RollsDown { get; set; }
+    /// <summary>The label's text from the shown value and the score; the shown value rounded up when null.</summary>
+    public Func<float, float, string>? Text { get; set; }
 
     /// <summary>Adds points; the label rolls towards the new score from the next frame.</summary>
     public void Add(float points)
@@ -24,14 +28,14 @@ public sealed class RollingScore(Label? label = null)
     /// <summary>One frame of the roll.</summary>
     public void Step(float deltaTime)
     {
-        if (Score <= Shown) return;
+        if (RollsDown ? Score == Shown : Score <= Shown) return;
         Shown = Next(Shown, Score, deltaTime);
         Show();
     }
 
     public void Show()
     {
-        if (Label != null) Label.Text = Format(Shown);
+        if (Label != null) Label.Text = Text?.Invoke(Shown, Score) ?? Format(Shown);
     }
 
     public static float Next(float shown, float score, float deltaTime) =>

@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Scenes;
 
 /// <summary>Fits each canvas's "SafeArea" child to the screen's safe area and reports resolution changes.</summary>

@@ -9,9 +9,12 @@ public sealed class GameFinishedView : Component
     public SceneObject? newBest;
     public ConfettiBurst? confetti;
 
-    public void Show(bool won, bool isNewBest)
+    public void Show(bool won, bool isNewBest) => Show(won, isNewBest, null);
+
+    /// <summary>Shows the result; <paramref name="heading"/> replaces the usual "You win!" or "Time's up!".</summary>
+    public void Show(bool won, bool isNewBest, string? heading)
     {
-        if (title != null) title.Text = won ? "You win!" : "Time's up!";
+        if (title != null) title.Text = heading ?? (won ? "You win!" : "Time's up!");
         if (badge != null) badge.Sprite = won ? winPicture : lossPicture;
         newBest?.SetActive(isNewBest);
         if (won) confetti?.Burst();

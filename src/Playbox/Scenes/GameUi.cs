@@ -7,10 +7,10 @@ namespace Playbox.Scenes;
 /// </summary>
 public static class GameUi
 {
-    public const float PillHeight = 128;
+    public const float PillHeight = Theme.IconButtonSize;
     public const float ScorePillWidth = 300;
     public const float TimerPillWidth = 508;
-    public const float PauseSize = 128;
+    public const float PauseSize = Theme.IconButtonSize;
     /// <summary>Popups are as wide as a column card.</summary>
     public const float PopupWidth = Theme.ColumnWidth - 2 * Theme.Margin;
 
@@ -20,8 +20,7 @@ public static class GameUi
 
         // The band runs past the top edge so that only its lower corners are rounded.
         var band = Ui.Obj(e, "HeaderBand", safe);
-        band.AnchorMin = new(0, 0); band.AnchorMax = new(1, 0); band.Pivot = new(0.5f, 0);
-        band.SizeDelta = new(0, Theme.HeaderHeight + 80); band.AnchoredPosition = new(0, -80);
+        Layout.Row(band, -80, Theme.HeaderHeight + 80);
         var bandImg = Ui.Panel(band, accent, 80);
         bandImg.ShadowOffset = new(0, 6); bandImg.ShadowBlur = 20; bandImg.ShadowColor = Theme.Shadow.WithAlpha(0.18f);
 
@@ -55,8 +54,7 @@ public static class GameUi
     private static (SceneObject header, Label score, SceneObject timer, Image fill, Label seconds, Button pause) Header(Engine e, SceneObject col)
     {
         var header = Ui.Obj(e, "PlaceholderGameButtons", col);
-        header.AnchorMin = new(0, 0); header.AnchorMax = new(1, 0); header.Pivot = new(0.5f, 0);
-        header.SizeDelta = new(0, Theme.HeaderHeight); header.AnchoredPosition = Vector2.Zero;
+        Layout.Row(header, 0, Theme.HeaderHeight);
 
         var scorePill = Pill(e, "PlaceholderScore", header, new(0, 0.5f), new(0, 0.5f), new(Theme.Margin, 0), ScorePillWidth);
         var star = Ui.Obj(e, "Icon", scorePill);
@@ -69,7 +67,7 @@ public static class GameUi
 
         float timerRight = Theme.Margin + PauseSize + Theme.Step;
         var timer = Pill(e, "PlaceholderTimeIcon", header, new(1, 0.5f), new(1, 0.5f), new(-timerRight, 0), TimerPillWidth);
-        var clock = Ui.Obj(e, "Icon", timer);
+        var clock = Ui.Obj(e, "Time", timer);
         clock.Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(80, 80));
         var clockImg = clock.AddComponent<Image>();
         clockImg.Sprite = Ui.Picture(e, "Pictures/clock"); clockImg.RaycastTarget = false;
@@ -142,6 +140,24 @@ public static class GameUi
         var menu = Ui.Button(e, "MainMenuButton", box, "Main menu", Ui.ButtonStyle.Secondary);
         Layout.RowsDown(568, Theme.Step, Theme.Margin, resume.SceneObject, restart.SceneObject, menu.SceneObject);
         return box;
+    }
+
+    /// <summary>
+    /// Makes room in the pause window for a game's own row (a "Game sounds" switch) under the sound switches: the
+    /// window grows by <paramref name="height"/> and a step, its buttons move down. Returns the empty slot.
+    /// </summary>
+    public static SceneObject AddPauseRow(Engine e, GameScreenParts parts, string name, float height)
+    {
+        var box = parts.PauseWindow;
+        float grow = height + Theme.Step;
+        var sound = box.Find("SoundSettings");
+        float top = sound == null ? 220 : sound.AnchoredPosition.Y + sound.SizeDelta.Y + Theme.Step;
+        foreach (var child in box.Children)
+            if (child.AnchorMin.Y == 0 && child.AnchoredPosition.Y >= top && child.Name != "Card") child.AnchoredPosition += new Vector2(0, grow);
+        box.SizeDelta += new Vector2(0, grow);
+        var slot = Ui.Obj(e, name, box);
+        Layout.Row(slot, top, height, Theme.Margin);
+        return slot;
     }
 
     private static (SceneObject box, GameFinishedView view) FinishedWindow(Engine e, SceneObject safe, Color accent)
@@ -238,20 +254,40 @@ public static class GameUi
     }
 
     /// <summary>
-    /// A small card across the top of the board with a line of text, built hidden; it takes no clicks, so the
-    /// game goes on under it (a level that lacks content says so while its clock runs out).
+    /// A small card across the top of the board with a title and a line of text, built hidden; it takes no clicks,
+    /// so the game goes on under it (a level that lacks content says so while its clock runs out).
     /// </summary>
-    public static SceneObject BoardNote(Engine e, SceneObject board, string name, string text)
+    public static SceneObject BoardNote(Engine e, SceneObject board, string name, string title, string text, string picture = "cloud")
     {
         var note = Ui.Obj(e, name, board);
-        Layout.Row(note, Theme.Margin, 260, Theme.Margin);
+        Layout.Row(note, Theme.Margin, NoteHeight, Theme.Margin);
         Ui.Panel(note).RaycastTarget = false;
-        var l = Ui.Text(e, "Text", note, text, Theme.Body, Theme.TextMuted, FontWeight.Regular);
-        l.SceneObject.Stretch(Theme.Margin, 24, Theme.Margin, 24);
+        var icon = Ui.Obj(e, "Icon", note);
+        icon.Place(new(0, 0.5f), new(0, 0.5f), new(Theme.Margin, 0), new(NoteIcon, NoteIcon));
+        var img = icon.AddComponent<Image>();
+        img.Sprite = Ui.Picture(e, "Pictures/" + picture); img.RaycastTarget = false;
+        float textLeft = Theme.Margin + NoteIcon + Theme.Step;
+        var l = Ui.Text(e, "Text", note, text, Theme.Caption, Theme.TextMuted, FontWeight.Regular, TextAlign.Left);
+        if (title.Length > 0)
+        {
+            var t = Ui.Text(e, "Title", note, title, Theme.Body, Theme.Text, align: TextAlign.Left);
+            Layout.Row(t.SceneObject, 36, 70, textLeft, Theme.Margin);
+            Layout.Row(l.SceneObject, 110, NoteHeight - 110 - 30, textLeft, Theme.Margin);
+            l.VAlign = TextVAlign.Top;
+        }
+        else
+        {
+            l.SceneObject.Stretch(textLeft, 24, Theme.Margin, 24);
+        }
         note.AddComponent<WindowFade>();
         note.SetActive(false);
         return note;
     }
+
+    /// <summary>A note with a line of text only.</summary>
+    public static SceneObject BoardNote(Engine e, SceneObject board, string name, string text) => BoardNote(e, board, name, "", text);
+
+    private const float NoteHeight = 280, NoteIcon = 140;
 
     // ---- wiring
 

@@ -14,6 +14,29 @@ public static class Layout
         return o;
     }
 
+    /// <summary>Like <see cref="Row(SceneObject, float, float, float)"/> with different insets on the left and the right.</summary>
+    public static SceneObject Row(SceneObject o, float top, float height, float left, float right)
+    {
+        Row(o, top, height);
+        o.SizeDelta = new(-(left + right), height); o.AnchoredPosition = new((left - right) / 2, top);
+        return o;
+    }
+
+    /// <summary>Across the parent's width (less <paramref name="inset"/> each side), its top edge <paramref name="top"/> below the parent's middle (negative: above).</summary>
+    public static SceneObject RowFromMiddle(SceneObject o, float top, float height, float inset = 0)
+    {
+        o.AnchorMin = new(0, 0.5f); o.AnchorMax = new(1, 0.5f); o.Pivot = new(0.5f, 0);
+        o.SizeDelta = new(-2 * inset, height); o.AnchoredPosition = new(0, top);
+        return o;
+    }
+
+    /// <summary>Across the parent's width (less <paramref name="inset"/> each side), centred vertically.</summary>
+    public static SceneObject MiddleRow(SceneObject o, float height, float inset = 0)
+    {
+        RowFromMiddle(o, -height / 2, height, inset);
+        return o;
+    }
+
     /// <summary>
     /// Places rows one under the other from <paramref name="top"/>, <paramref name="spacing"/> apart, each
     /// <see cref="Theme.ButtonHeight"/> high (a window's buttons); returns the y just below the last.

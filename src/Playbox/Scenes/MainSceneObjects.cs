@@ -1,8 +1,5 @@
 namespace Playbox.Scenes;
 
-/// <summary>The main scene's windows, in the window list's order.</summary>
-public enum WindowRole { Intro, Menu, Settings, About, Profile, Help, Trophies, Ranking }
-
 /// <summary>The main scene's parts that modules fill in.</summary>
 /// <param name="Bodies">Each sub-window's body (settings, about, profile, help, trophies, ranking), the area below its title.</param>
 /// <param name="IconRow">The menu's row of round buttons at the top right; append to it.</param>

@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Scenes;
 
 /// <summary>The house style in one place: every scene builder reads its colours and sizes from here.</summary>

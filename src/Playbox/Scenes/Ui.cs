@@ -85,7 +85,7 @@ public static class Ui
     }
 
     /// <summary>A round icon button with a picture (or a glyph when no picture is given).</summary>
-    public static Button IconButton(Engine e, string name, SceneObject parent, Sprite? icon, string glyph = "", float size = 128,
+    public static Button IconButton(Engine e, string name, SceneObject parent, Sprite? icon, string glyph = "", float size = Theme.IconButtonSize,
         Color? color = null)
     {
         var o = Obj(e, name, parent);
@@ -151,12 +151,11 @@ public static class Ui
         Dimmer(e, w).Color = Theme.Dim.WithAlpha(0.55f);
         var col = Column(e, columnName, w);
         var card = Obj(e, "Card", col);
-        card.AnchorMin = new(0, 0.5f); card.AnchorMax = new(1, 0.5f); card.Pivot = new(0.5f, 0.5f);
-        card.SizeDelta = new(-2 * Theme.Margin, cardHeight);
+        Layout.MiddleRow(card, cardHeight, Theme.Margin);
         Panel(card);
         var t = Text(e, "Title", card, title, Theme.WindowTitle);
-        t.SceneObject.AnchorMin = new(0, 0); t.SceneObject.AnchorMax = new(1, 0); t.SceneObject.Pivot = new(0.5f, 0);
-        t.SceneObject.SizeDelta = new(-2 * Theme.Margin - 200, 140); t.SceneObject.AnchoredPosition = new(0, Theme.Margin);
+        // Clear of the close control at the top right.
+        Layout.Row(t.SceneObject, Theme.Margin, 140, Theme.Margin + 100);
         w.AddComponent<WindowFade>();
         return (w, card);
     }

@@ -39,22 +39,18 @@ public sealed class GameManager : Component
 
     protected override void Awake()
     {
-        var existing = Engine.GetStatic<GameManager>();
-        if (existing != null && existing != this)
+        if (!SingleInstance.Claim(this, destroyObjectOfCopy: false))
         {
             Log.Warning("Multiple Game Managers!");
-            Remove();
             return;
         }
-        Engine.SetStatic(this);
-        Engine.DontDestroyOnLoad(SceneObject);
         trophieWindowHide = true;
         rankingWindowHide = true;
     }
 
     protected override void OnDestroy()
     {
-        if (Engine.GetStatic<GameManager>() == this) Engine.SetStatic<GameManager>(null);
+        SingleInstance.Release(this);
     }
 
     protected override void Start() => isTimedMode = true;

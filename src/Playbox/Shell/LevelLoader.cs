@@ -1,5 +1,4 @@
 using System.Collections;
-using Playbox.Platform;
 
 namespace Playbox.Shell;
 

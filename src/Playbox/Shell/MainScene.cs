@@ -40,7 +40,7 @@ public static class MainScene
         var about = Window(WindowRole.About, "About", "About Playbox", 1100, null);
         var profile = Window(WindowRole.Profile, "Profile", "Profile", 1320, "ProfileButton", "PlaceholderProfile");
         var help = Window(WindowRole.Help, "Help", "How to play", 1600, "HelpButton");
-        var trophies = Window(WindowRole.Trophies, "Trophies", "Trophies", 1600, "TrophiesButton");
+        var trophies = Window(WindowRole.Trophies, "Trophies", "Trophies", 1600, "TrophiesButton", "PlaceholderAchievements");
         var ranking = Window(WindowRole.Ranking, "Ranking", "Ranking", 1600, "RankingButton", "PlaceholdeRanking");
         wm.windows = windows;
 
@@ -52,9 +52,7 @@ public static class MainScene
         FillHelp(e, help.body, games);
         // The platform's sign-in buttons go in this list, over the bottom of the profile card.
         var loginButtons = Ui.Obj(e, "PlaceholderLoginButtons", profile.window.Find("PlaceholderProfile")!);
-        loginButtons.AnchorMin = new(0, 0.5f); loginButtons.AnchorMax = new(1, 0.5f); loginButtons.Pivot = new(0.5f, 0);
-        loginButtons.SizeDelta = new(-4 * Theme.Margin, LoginListHeight);
-        loginButtons.AnchoredPosition = new(0, ProfileCardHeight / 2 - LoginListHeight - Theme.Margin);
+        Layout.RowFromMiddle(loginButtons, ProfileCardHeight / 2 - LoginListHeight - Theme.Margin, LoginListHeight, 2 * Theme.Margin);
         Layout.Stack(loginButtons);
         ComingSoon(e, trophies.body, "Your trophies will shine here soon.");
         var rankingInfo = ComingSoon(e, ranking.body, "Rankings are on their way.");
@@ -80,12 +78,11 @@ public static class MainScene
         card.Place(new(0.5f, 0), new(0.5f, 0), new(0, 510), new(IntroCardWidth, 620));
         Ui.Panel(card);
         var row = Ui.Obj(e, "Pictures", card);
-        row.AnchorMin = new(0, 0); row.AnchorMax = new(1, 0); row.Pivot = new(0.5f, 0);
-        row.SizeDelta = new(-96, 300); row.AnchoredPosition = new(0, 60);
+        Layout.Row(row, 60, 300, Theme.Margin);
         var grid = row.AddComponent<GridLayout>();
         // One bubble per game in one line; more games than six make the bubbles smaller.
         int n = Math.Max(1, games.Count);
-        float bubble = n <= 6 ? IntroBubble : (IntroCardWidth - 96 - IntroBubbleGap * (n - 1)) / n;
+        float bubble = n <= 6 ? IntroBubble : (IntroCardWidth - 2 * Theme.Margin - IntroBubbleGap * (n - 1)) / n;
         grid.CellSize = new(bubble, bubble); grid.Spacing = new(IntroBubbleGap, IntroBubbleGap); grid.Columns = n; grid.Alignment = ChildAlignment.UpperCenter;
         foreach (var g in games.All)
         {
@@ -101,12 +98,11 @@ public static class MainScene
             Theme.Body, Theme.Text, FontWeight.Regular);
         text.SceneObject.Stretch(64, 226, 64, 96);
         var note = Ui.Text(e, "Note", card, "No account needed to play.", Theme.Caption, Theme.TextMuted, FontWeight.Regular);
-        note.SceneObject.AnchorMin = new(0, 1); note.SceneObject.AnchorMax = new(1, 1); note.SceneObject.Pivot = new(0.5f, 1);
-        note.SceneObject.SizeDelta = new(-96, 80); note.SceneObject.AnchoredPosition = new(0, -40);
+        Layout.RowFromBottom(note.SceneObject, 40, 80, Theme.Margin);
 
         // Sign-in controls live directly under the intro window (other code finds them by that path).
         var buttons = Ui.Obj(e, "PlaceholderButtons", intro);
-        buttons.Place(new(0.5f, 0.5f), new(0.5f, 0), new(0, 1190 - 960), new(Theme.WideButtonWidth, LoginListHeight));
+        buttons.Place(new(0.5f, 0.5f), new(0.5f, 0), new(0, IntroSignInTop), new(Theme.WideButtonWidth, LoginListHeight));
         Layout.Stack(buttons);
 
         var go = Ui.Button(e, "IntroContinueButton", col, "Let's play!");
@@ -204,11 +200,9 @@ public static class MainScene
 
         var name = Ui.Text(e, "Name", card, g.Title, Theme.CardTitle, Theme.Text, align: TextAlign.Left);
         name.Wrap = false;
-        name.SceneObject.AnchorMin = new(0, 0); name.SceneObject.AnchorMax = new(1, 0); name.SceneObject.Pivot = new(0, 0);
-        name.SceneObject.SizeDelta = new(-216, 76); name.SceneObject.AnchoredPosition = new(196, 36);
+        Layout.Row(name.SceneObject, 36, 76, CardTextLeft, CardTextRight);
         var blurb = Ui.Text(e, "Blurb", card, g.Blurb, Theme.Smallest, Theme.TextMuted, FontWeight.Regular, TextAlign.Left);
-        blurb.SceneObject.AnchorMin = new(0, 0); blurb.SceneObject.AnchorMax = new(1, 0); blurb.SceneObject.Pivot = new(0, 0);
-        blurb.SceneObject.SizeDelta = new(-216, 84); blurb.SceneObject.AnchoredPosition = new(196, 114);
+        Layout.Row(blurb.SceneObject, 114, 84, CardTextLeft, CardTextRight);
         blurb.VAlign = TextVAlign.Top;
 
         var pill = Ui.Obj(e, "BestPill", card);
@@ -222,7 +216,7 @@ public static class MainScene
         return (card, best);
     }
 
-    public sealed record SubWindowParts(SceneObject window, SceneObject body, Button close);
+    private sealed record SubWindowParts(SceneObject window, SceneObject body, Button close);
 
     private static SubWindowParts SubWindow(Engine e, SceneObject safe, string name, string title, float height, string columnName = "Column")
     {
@@ -279,10 +273,14 @@ public static class MainScene
     }
 
     private const float IntroCardWidth = 984;
+    /// <summary>The intro's sign-in buttons start this far below the middle of the screen, under its card.</summary>
+    private const float IntroSignInTop = 230;
     private const float IntroBubble = 136;
     private const float IntroBubbleGap = 16;
     private const float GameGridHeight = 948;
     private const float CloseSize = 112;
+    /// <summary>A card's title and blurb start right of its picture.</summary>
+    private const float CardTextLeft = 196, CardTextRight = 20;
 
     private static readonly string[] NumberWords = { "No", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Ten", "Eleven", "Twelve" };
 

@@ -13,8 +13,7 @@ public static class PlaceholderScene
         var nav = e.CreateObject("SceneManagement").AddComponent<SceneManagement>();
         var col = Ui.Column(e, "Column", safe);
         var card = Ui.Obj(e, "Card", col);
-        card.AnchorMin = new(0, 0.5f); card.AnchorMax = new(1, 0.5f); card.Pivot = new(0.5f, 0.5f);
-        card.SizeDelta = new(-2 * Theme.Margin, 1100);
+        Layout.MiddleRow(card, 1100, Theme.Margin);
         Ui.Panel(card);
         var band = Ui.Obj(e, "Band", card);
         Layout.Row(band, 0, 420);

@@ -9,7 +9,9 @@ public static class SceneCatalog
     public static void Register(Engine e, AppSettings settings)
     {
         var games = GameTable.Of(e);
-        RegisterPictures(e, settings);
+        // Pictures decoded ahead of use, per engine: a worker fills it, the first load takes from it.
+        var decoded = new Dictionary<string, Texture?>();
+        RegisterPictures(e, settings, decoded);
         e.Scenes.Register(new SceneDefinition { Name = "Boot", BuildIndex = 0, Build = ctx => BootScene.Build(ctx, settings) });
         e.Scenes.Register(new SceneDefinition
         {
@@ -17,7 +19,7 @@ public static class SceneCatalog
             BuildIndex = 1,
             Build = MainScene.Build,
             // Decoding the menu pictures is the slow part of the menu; do it off the main thread.
-            Preload = () => Task.Run(() => Parallel.ForEach(games.All.Select(g => g.Picture).Concat(new[] { "crown", "star" }).Distinct(), p => PreloadPicture(e, p))),
+            Preload = () => Task.Run(() => Parallel.ForEach(games.All.Select(g => g.Picture).Concat(new[] { "crown", "star" }).Distinct(), p => PreloadPicture(e, p, decoded))),
         });
         int index = 2;
         foreach (var g in games.All)
@@ -32,20 +34,17 @@ public static class SceneCatalog
         }
     }
 
-    private static readonly object preloadLock = new();
-    private static readonly Dictionary<string, Texture?> decoded = new();
-
-    private static void PreloadPicture(Engine e, string id)
+    private static void PreloadPicture(Engine e, string id, Dictionary<string, Texture?> decoded)
     {
         var path = Path.Combine(ContentDir(e), "pictures", id + ".png");
         var t = PictureFile.Load(path);
-        lock (preloadLock) decoded[path] = t;
+        lock (decoded) decoded[path] = t;
     }
 
     private static string ContentDir(Engine e) => e.Resources.Load<AppSettings>("AppSettings")?.ContentDir ?? "content";
 
     /// <summary>Shipped pictures are "Pictures/ID", read from the content folder on first use.</summary>
-    private static void RegisterPictures(Engine e, AppSettings settings)
+    private static void RegisterPictures(Engine e, AppSettings settings, Dictionary<string, Texture?> decoded)
     {
         e.Resources.Register("AppSettings", settings);
         var dir = Path.Combine(settings.ContentDir, "pictures");
@@ -57,7 +56,7 @@ public static class SceneCatalog
             e.Resources.RegisterLazy("Pictures/" + id, () =>
             {
                 Texture? t;
-                lock (preloadLock) decoded.Remove(path, out t);
+                lock (decoded) decoded.Remove(path, out t);
                 t ??= PictureFile.Load(path, e.Log);
                 return t == null ? null : new Sprite(t, name: id);
             });

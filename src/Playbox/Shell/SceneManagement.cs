@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Shell;
 
 /// <summary>Button targets, one per scene change.</summary>

@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Sound;
 
 /// <summary>A button's sound: its click handlers call <see cref="Play"/> or <see cref="PlayEffect"/> with a sound's name.</summary>
@@ -8,6 +6,3 @@ public sealed class PlaySound : Component
     public void Play(string soundName) => SoundManager.Instance?.PlaySound(soundName, false);
     public void PlayEffect(string soundName) => SoundManager.Instance?.PlayEffects(soundName, false);
 }
-
-/// <summary>Put on a button that plays its own sound, so the app's select click does not play over it.</summary>
-public sealed class NoClickSound : Component { }

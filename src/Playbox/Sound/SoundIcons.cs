@@ -1,4 +1,3 @@
-using Playbox.Platform;
 using Playbox.Scenes;
 
 namespace Playbox.Sound;

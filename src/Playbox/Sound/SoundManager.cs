@@ -1,5 +1,3 @@
-using Playbox.Platform;
-
 namespace Playbox.Sound;
 
 /// <summary>
@@ -28,15 +26,8 @@ public sealed class SoundManager : Component
 
     protected override void Awake()
     {
-        var existing = Engine.GetStatic<SoundManager>();
-        if (existing != null && existing != this)
-        {
-            duplicate = true;
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        Engine.SetStatic(this);
-        Engine.DontDestroyOnLoad(SceneObject);
+        duplicate = !SingleInstance.Claim(this, destroyObjectOfCopy: true);
+        if (duplicate) return;
         soundPool = GetComponent<ObjectPool>();
     }
 
@@ -51,12 +42,7 @@ public sealed class SoundManager : Component
         backgroundMusic = Engine.Find("BackgroundMusic")?.GetComponent<BackgroundMusic>();
     }
 
-    protected override void OnDestroy()
-    {
-        if (Engine.GetStatic<SoundManager>() != this) return;
-        Engine.SetStatic<SoundManager>(null);
-    }
-
+    protected override void OnDestroy() => SingleInstance.Release(this);
 
     // ---- playing
 

@@ -1,4 +1,5 @@
 using Playbox.Scenes;
+using Playbox.Server;
 using Playbox.Shell;
 using Xunit;
 
@@ -75,5 +76,54 @@ public class GameTableTests(ServiceFixture service) : IClassFixture<ServiceFixtu
             app.Engine.Analytics.Events.Where(e => e.Name.StartsWith("Sample", StringComparison.Ordinal)).Select(e => e.Name));
         app.Host.Click(GamePaths.FinishedMainMenu);
         app.Host.WaitScene("MainScene");
+    }
+
+    [Fact]
+    public void The_shipped_table_gives_the_service_its_default_score_fields() =>
+        Assert.Equal(Server.Documents.Collections.ScoreFields, PlayboxGame.ScoreFields(PlayboxGame.Modules));
+
+    [Fact]
+    public async Task The_service_takes_a_seventh_game_s_score_from_its_row_over_a_database_made_before_it()
+    {
+        using var data = new TempDir();
+        // A database made by the six-game service, with one player in it.
+        var before = await PlayboxServer.StartAsync(new ServerOptions { ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path, RateLimitPermits = 100000 });
+        string oldPlayer;
+        using (var app = new TestApp(before.BaseAddress))
+        {
+            app.Host.WaitScene("MainScene");
+            var cloud = Cloud.FirebaseRequestManager.Instance!;
+            cloud.AnonLogin();
+            app.Host.WaitUntil(() => cloud.HasInitialized && cloud.WritesConfirmed > 0, "the first document write");
+            oldPlayer = cloud.userID!;
+        }
+        await before.StopAsync();
+
+        var after = await PlayboxServer.StartAsync(new ServerOptions
+        {
+            ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path, RateLimitPermits = 100000, ScoreFields = PlayboxGame.ScoreFields(WithSeventh),
+        });
+        try
+        {
+            using var app = new TestApp(after.BaseAddress, modules: WithSeventh);
+            app.Host.WaitScene("MainScene");
+            var cloud = Cloud.FirebaseRequestManager.Instance!;
+            cloud.AnonLogin();
+            app.Host.WaitUntil(() => cloud.HasInitialized && cloud.WritesConfirmed > 0, "the first document write");
+            int writes = cloud.WritesConfirmed;
+            app.Engine.Prefs.SetInt("PuzzlePopHighScore", 4200);
+            cloud.SaveScoreDataFirestore();
+            app.Host.WaitUntil(() => cloud.WritesConfirmed > writes, "the score upload");
+
+            var doc = Sync.Wait(after.Store.GetDocumentAsync("UsersTable", cloud.userID!));
+            Assert.Equal(4200L, Convert.ToInt64(doc!.Fields["PuzzlePopHighScore"]));
+            var ranking = Sync.Wait(after.Store.QueryRankingAsync("PuzzlePopHighScore", 50));
+            Assert.Equal((cloud.userID, 4200L), (ranking[0].Id, ranking[0].Score));
+            Assert.NotNull(Sync.Wait(after.Store.GetDocumentAsync("UsersTable", oldPlayer)));
+        }
+        finally
+        {
+            await after.StopAsync();
+        }
     }
 }

@@ -57,7 +57,7 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         app.Host.Click(GamePaths.FinishedTrophies);
         app.Host.WaitScene("MainScene");
         app.Host.Frames(3);
-        Assert.True(app.Active("Canvas/SafeArea/Trophies"));
+        Assert.True(app.Active(MenuPaths.Trophies));
 
         var doc = await service.Server.Store.GetDocumentAsync("UsersTable", player);
         Assert.Equal(1500L, Convert.ToInt64(doc!.Fields["MemoryHighScore"]));
@@ -156,6 +156,23 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         foreach (var t in rest) app.Host.Click(t.SceneObject.Path);
         app.Host.WaitUntil(() => game.pairsLeft == 0, "both pairs to match");
         Assert.Equal(300f, game.score);
+    }
+
+    [Fact]
+    public void The_card_between_the_levels_goes_by_itself_while_the_clock_runs_on()
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = MemoryStart.Play(app, "EasyButton", FlawlessEasySeed);
+        player.PlayLevel();
+
+        Assert.True(app.Active("Start level UI"));
+        Assert.Equal(1f, app.Engine.Time.timeScale);
+        float left = player.Game.timeLeft;
+        app.Host.Seconds(1);
+        Assert.True(player.Game.timeLeft < left);
+        app.Host.WaitUntil(() => !app.Active("Start level UI"), "the card to go", MemoryGame.LevelCardSeconds);
+        player.PlayToTheEnd();
+        Assert.True(player.Game.victory);
     }
 
     [Fact]

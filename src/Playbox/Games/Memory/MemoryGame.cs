@@ -156,7 +156,8 @@ public sealed class MemoryGame : Component
         levelIndicator++;
         SoundManager.Instance?.PlayEffects("EffectLevelUp", false);
         GenerateLevel();
-        if (!contentMissing) openLevelUI();
+        // A short card that goes by itself; the clock runs on.
+        if (!contentMissing) startLevelUI?.SetActive(true);
     }
 
     public void tileFlipped(SceneObject tile)
@@ -231,10 +232,11 @@ public sealed class MemoryGame : Component
     public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
     public void ShowRankingWindow() => navigation.ShowRankingWindow();
 
-    /// <summary>The short card between the levels; it goes by itself, and the clock never stops for it.</summary>
-    public void openLevelUI() => startLevelUI?.SetActive(true);
+    /// <summary>Shows the start-of-level card and stops game time, for a scene that wires a control to it.</summary>
+    public void openLevelUI() { startLevelUI?.SetActive(true); Time.timeScale = 0; }
 
-    public void startLevel() => startLevelUI?.SetActive(false);
+    /// <summary>Hides the card and lets game time run (unless the game is paused).</summary>
+    public void startLevel() { startLevelUI?.SetActive(false); Time.timeScale = isPaused ? 0 : 1; }
 
     public void ChangeScore(float changeValue) => rolling.Add(changeValue);
 }

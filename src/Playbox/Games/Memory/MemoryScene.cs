@@ -38,8 +38,8 @@ public static class MemoryScene
         var (_, start) = GameUi.BoardOverlay(e, parts.GameScreen, "Start level UI", accent, "star", "Level 1 cleared!",
             "Level 2 is bigger, and your run of matches carries on.", "StartLevelButton", "Go!", blocking: false, hideAfter: MemoryGame.LevelCardSeconds);
         start.OnClick.AddListener(game.startLevel);
-        GameUi.BoardNote(e, parts.GameScreen, "ContentMissingNote",
-            "Not enough pictures have arrived for this level. Check the connection and try again.");
+        GameUi.BoardNote(e, parts.GameScreen, "ContentMissingNote", "Pictures missing",
+            "Not enough pictures arrived for this level. Check the connection, then play again.");
 
         game.end.Ended += parts.Finished.Show;
         GameUi.Connect(parts, new GameControls(() => game.CanPause, game.Pause, game.Unpause, game.Restart, game.MainMenu,

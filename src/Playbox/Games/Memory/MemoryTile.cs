@@ -1,5 +1,4 @@
 using System.Collections;
-using Playbox.Platform;
 using Playbox.Sound;
 
 namespace Playbox.Games.Memory;

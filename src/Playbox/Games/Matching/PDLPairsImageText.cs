@@ -1,0 +1,22 @@
+using Playbox.Shell;
+
+namespace Playbox.Games.Matching;
+
+/// <summary>Hands the downloaded pictures, in order, to the controller on the same object when it is created.</summary>
+public sealed class PDLPairsImageText : Component
+{
+    public Sprite[] pairs = Array.Empty<Sprite>();
+
+    protected override void Awake() => AssignImages();
+
+    /// <summary>
+    /// Copies the game state's pictures; one without a name, or repeating an earlier name, is left out with a
+    /// warning, since its cards could never match or would look alike.
+    /// </summary>
+    public void AssignImages()
+    {
+        var sprites = GameManager.Instance?.matchingGameSprites ?? new List<Sprite>();
+        pairs = MatchingRules.UsablePictures(sprites, s => s.Name, Log.Warning).ToArray();
+        if (GetComponent<PDLGameController>() is { } controller) controller.pairs = pairs;
+    }
+}

@@ -1,0 +1,262 @@
+using Playbox.Scenes;
+using Playbox.Shell;
+
+namespace Playbox.Games.Sliding;
+
+/// <summary>
+/// "SlidingPuzzle": the shared game screen with a strip for the moves and the goal picture, the board
+/// "GameScreen/Board" (the grid of cells, with the <see cref="SlidingPuzzle"/> controller) and over it, on the
+/// same rectangle, the pieces' layer "GameScreen/BoardPieces"; the cell and piece templates; the moves line of the
+/// finished window.
+/// </summary>
+public static class SlidingScene
+{
+    public const float StripHeight = 140;
+    public const float CellSpacing = 12;
+    /// <summary>Room round the grid, so the solved picture, which closes the gaps, never meets the edge.</summary>
+    public const float BoardPadding = 12;
+    /// <summary>The pieces come in over half a second; the clock runs meanwhile.</summary>
+    public const float SpawnSeconds = 0.5f;
+    public static readonly Vector2 DragScale = new(1.06f, 1.06f);
+
+    public static void Build(SceneBuildContext ctx)
+    {
+        var e = ctx.Engine;
+        e.Time.timeScale = 1;
+        var row = GameTable.Of(e).BySceneName("SlidingPuzzle")!;
+        var accent = row.Accent;
+        var parts = GameUi.Build(e, row);
+        bool timed = GameManager.Instance?.IsTimedMode ?? true;
+        if (!timed) Untimed(parts);
+
+        Strip(e, parts.GameScreen, accent);
+
+        var board = Ui.Obj(e, "Board", parts.GameScreen).Stretch(0, StripHeight + Theme.Step, 0, 0);
+        var grid = board.AddComponent<GridLayout>();
+        grid.Spacing = new(CellSpacing, CellSpacing);
+        grid.PaddingLeft = grid.PaddingRight = grid.PaddingTop = grid.PaddingBottom = BoardPadding;
+        var pieces = Ui.Obj(e, "BoardPieces", parts.GameScreen).Stretch(0, StripHeight + Theme.Step, 0, 0);
+
+        var game = board.AddComponent<SlidingPuzzle>();
+        game.grid = grid;
+        game.tilesPanel = pieces;
+        game.baseTile = CellTemplate(accent);
+        game.mainTile = PieceTemplate(accent);
+        game.dragTileScale = DragScale;
+        game.spawnEffectTime = SpawnSeconds;
+        game.borderEffectColor = Color.White.WithAlpha(0.85f);
+        game.displayNumbers = true;
+        game.slide = true;
+        game.centerVertically = true;
+        game.mouseInput = true;
+
+        MovesLine(e, parts.FinishedWindow);
+        game.end.Ended += (won, best) => parts.Finished.Show(won, best, game.EndTitle);
+        GameUi.Connect(parts, new GameControls(() => game.CanPause, game.Pause, game.Unpause, game.reload, game.MainMenu,
+            game.ShowTrophieWindow, game.ShowRankingWindow));
+    }
+
+    /// <summary>Untimed, the pill keeps its clock and shows "0" beside it, without a bar that would never move.</summary>
+    private static void Untimed(GameScreenParts parts)
+    {
+        parts.TimerGroup.Find("Track")?.SetActive(false);
+        parts.TimerGroup.Find("ProgressBar")?.SetActive(false);
+        parts.TimerText.SceneObject.Stretch(124, 0, 40, 0);
+    }
+
+    /// <summary>The strip under the header: the moves so far on the left, the goal picture on the right.</summary>
+    private static void Strip(Engine e, SceneObject screen, Color accent)
+    {
+        var moves = Ui.Obj(e, "PlaceholderMoves", screen);
+        Layout.Row(moves, 0, StripHeight);
+        var left = Ui.Obj(e, "MovesPill", moves);
+        left.Place(new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(380, StripHeight - 16));
+        var pill = Ui.Panel(left, Theme.Panel, (StripHeight - 16) / 2);
+        pill.ShadowOffset = new(0, 6); pill.ShadowBlur = 16; pill.RaycastTarget = false;
+        var caption = Ui.Text(e, "Caption", left, "Moves", Theme.Body, Theme.TextMuted);
+        caption.SceneObject.Stretch(40, 0, 150, 0);
+        caption.Align = TextAlign.Left; caption.Wrap = false;
+        var count = Ui.Text(e, "Moves", moves, "0", Theme.Heading, accent.Darken(0.25f));
+        count.SceneObject.Place(new(0, 0.5f), new(0, 0.5f), new(230, 0), new(130, StripHeight - 16));
+        count.Align = TextAlign.Right; count.Wrap = false;
+
+        var goal = Ui.Obj(e, "GoalPill", moves);
+        goal.Place(new(1, 0.5f), new(1, 0.5f), Vector2.Zero, new(300, StripHeight - 16));
+        var goalPanel = Ui.Panel(goal, Theme.Panel, (StripHeight - 16) / 2);
+        goalPanel.ShadowOffset = new(0, 6); goalPanel.ShadowBlur = 16; goalPanel.RaycastTarget = false;
+        var goalText = Ui.Text(e, "Caption", goal, "Goal", Theme.Body, Theme.TextMuted);
+        goalText.SceneObject.Stretch(40, 0, 140, 0);
+        goalText.Align = TextAlign.Left; goalText.Wrap = false;
+        var frame = Ui.Obj(e, "PreviewFrame", moves);
+        frame.Place(new(1, 0.5f), new(1, 0.5f), new(-20, 0), new(100, 100));
+        var frameImg = Ui.Panel(frame, accent.Lighten(0.86f), 20, shadow: false);
+        frameImg.RaycastTarget = false;
+        var preview = Ui.Obj(e, "Preview", moves);
+        preview.Place(new(1, 0.5f), new(1, 0.5f), new(-24, 0), new(92, 92));
+        var previewImg = preview.AddComponent<Image>();
+        previewImg.RaycastTarget = false; previewImg.PreserveAspect = true;
+    }
+
+    /// <summary>The finished window gets a line for the moves under the best score; its buttons move down to make room.</summary>
+    private static void MovesLine(Engine e, SceneObject window)
+    {
+        const float extra = 96;
+        var card = window.Find("PlaceholderGameFinishedMenu")!;
+        var scores = card.Find("PlaceholderScores")!;
+        scores.SizeDelta = scores.SizeDelta with { Y = scores.SizeDelta.Y + extra };
+        var patch = Ui.Obj(e, "MovesPatch", scores);
+        Layout.Row(patch, 250, 80);
+        var moves = Ui.Text(e, "Moves", patch, "", Theme.Body, Theme.TextMuted, FontWeight.Regular);
+        moves.SceneObject.Stretch(24, 0, 24, 0);
+        foreach (var name in new[] { "RestartButton", "MainMenuButton", "ProgressButtons" })
+            if (card.Find(name) is { } o) o.AnchoredPosition = o.AnchoredPosition with { Y = o.AnchoredPosition.Y + extra };
+        window.SizeDelta = window.SizeDelta with { Y = window.SizeDelta.Y + extra };
+    }
+
+    // ---- templates
+
+    /// <summary>A cell: a soft slot in the board that shows where the gap is.</summary>
+    public static Template CellTemplate(Color accent) => new("Cell", (e, parent) =>
+    {
+        var cell = e.CreateObject("Cell", parent);
+        var slot = Ui.Panel(cell, Color.White.WithAlpha(0.16f), 24, shadow: false);
+        slot.OutlineWidth = 3; slot.OutlineColor = Color.White.WithAlpha(0.28f); slot.RaycastTarget = false;
+        cell.AddComponent<SlotLook>();
+        return cell;
+    });
+
+    /// <summary>
+    /// A piece: its slice of the picture over an opaque backdrop (the pictures are transparent), child 0 the number
+    /// badge (its label as child 0), children 1 and 2 the borders, child 3 the glow of the solved picture, and an
+    /// animator with "appear" and "effect".
+    /// </summary>
+    public static Template PieceTemplate(Color accent)
+    {
+        var animations = PieceAnimations();
+        return new Template("Piece", (e, parent) =>
+        {
+            var piece = e.CreateObject("Piece", parent);
+            var image = piece.AddComponent<PieceImage>();
+            image.Backdrop = accent.Lighten(0.88f);
+            image.RaycastTarget = false; image.PreserveAspect = false;
+
+            var badge = Ui.Obj(e, "Number", piece);
+            Ui.Panel(badge, Theme.Panel.WithAlpha(0.94f), 1000, shadow: false).RaycastTarget = false;
+            var number = Ui.Text(e, "Text", badge, "", Theme.Caption, accent.Darken(0.35f));
+            number.Wrap = false; number.MinSize = Theme.Smallest;
+
+            var outer = Ui.Obj(e, "Border", piece).Stretch();
+            outer.AddComponent<BorderFrame>().RaycastTarget = false;
+            var inner = Ui.Obj(e, "InnerBorder", piece).Stretch();
+            var innerFrame = inner.AddComponent<BorderFrame>();
+            innerFrame.RaycastTarget = false; innerFrame.Strength = 0.45f;
+
+            var glow = Ui.Obj(e, "Glow", piece).Stretch();
+            var glowImg = glow.AddComponent<Image>();
+            glowImg.Color = Color.White.WithAlpha(0.45f); glowImg.RaycastTarget = false;
+            glow.AddComponent<CanvasGroup>().Alpha = 0;
+
+            piece.AddComponent<PieceLook>();
+            piece.AddComponent<Animator>().Controller = animations;
+            return piece;
+        });
+    }
+
+    /// <summary>"appear": the piece grows in; "effect": a white glow washes over the solved picture.</summary>
+    public static AnimatorController PieceAnimations() => new()
+    {
+        DefaultState = "appear",
+        States =
+        {
+            ["appear"] = new AnimationClip
+            {
+                Name = "appear",
+                Tracks = { new Track { Property = TweenProperty.Scale, Keys = new[] { (0f, 0.2f), (0.25f, 1f) }, Ease = Ease.OutBack } },
+            },
+            ["effect"] = new AnimationClip
+            {
+                Name = "effect",
+                Tracks =
+                {
+                    new Track { Property = TweenProperty.Scale, Keys = new[] { (0f, 1f), (0.6f, 1f) } },
+                    new Track { Property = TweenProperty.Alpha, TargetPath = "Glow", Keys = new[] { (0f, 0f), (0.18f, 1f), (0.6f, 0f) }, Ease = Ease.OutQuad },
+                },
+            },
+        },
+        Transitions = { new Transition { To = "effect", When = new[] { ("effect", true) } } },
+    };
+}
+
+/// <summary>A slice of the picture drawn over an opaque backdrop, with a soft shadow while the piece is held up.</summary>
+public sealed class PieceImage : Image
+{
+    public Color Backdrop { get; set; } = Color.White;
+
+    public override void Draw(UiDrawContext ctx, RectF rect, float alpha)
+    {
+        var px = ctx.ToPixels(rect);
+        if (SceneObject.LocalScale.X > 1.001f)
+            ctx.Renderer.DrawShadow(px.Offset(0, 10 * ctx.Scale), 0, 28 * ctx.Scale, Theme.Shadow.WithAlpha(0.45f * alpha));
+        ctx.Renderer.FillRect(px, Backdrop.WithAlpha(Backdrop.A * alpha));
+        base.Draw(ctx, rect, alpha);
+    }
+}
+
+/// <summary>An outline only: its colour is the tint the board gives the pieces' borders.</summary>
+public sealed class BorderFrame : Image
+{
+    /// <summary>Share of the tint's opacity this border shows.</summary>
+    public float Strength { get; set; } = 1f;
+
+    public override void Draw(UiDrawContext ctx, RectF rect, float alpha)
+    {
+        if (OutlineWidth <= 0 || Color.A <= 0) return;
+        ctx.Renderer.StrokeRoundedRect(ctx.ToPixels(rect), CornerRadius * ctx.Scale, OutlineWidth * ctx.Scale, Color.WithAlpha(Color.A * Strength * alpha));
+    }
+}
+
+/// <summary>Sizes a piece's badge and borders to the piece, so 2 × 2 and 4 × 4 pieces look alike.</summary>
+public sealed class PieceLook : Component
+{
+    private float fitted = -1;
+    private bool highlighted;
+
+    /// <summary>A piece that can slide, under the mouse: a bolder border.</summary>
+    public void Highlight(bool on)
+    {
+        highlighted = on;
+        fitted = -1;
+    }
+
+    protected override void Update()
+    {
+        float side = SceneObject.SizeDelta.X;
+        if (side <= 0 || MathF.Abs(side - fitted) < 0.5f) return;
+        fitted = side;
+        float badge = Math.Clamp(side * 0.32f, 64, 100);
+        float inset = MathF.Max(8, side * 0.045f);
+        var number = SceneObject.GetChild(0);
+        number.Place(new(0, 0), new(0, 0), new(inset, inset), new(badge, badge));
+        if (number.GetChild(0).GetComponent<Label>() is { } label) label.FontSize = MathF.Max(Theme.Smallest, badge * 0.6f);
+        if (SceneObject.GetChild(1).GetComponent<Image>() is { } outer) outer.OutlineWidth = MathF.Max(3, side * 0.016f) * (highlighted ? 2.5f : 1f);
+        if (SceneObject.GetChild(2).GetComponent<Image>() is { } inner)
+        {
+            inner.OutlineWidth = 2;
+            inner.SceneObject.Stretch(inset * 0.6f, inset * 0.6f, inset * 0.6f, inset * 0.6f);
+        }
+    }
+}
+
+/// <summary>Rounds a cell's slot to its size.</summary>
+public sealed class SlotLook : Component
+{
+    private float fitted = -1;
+
+    protected override void Update()
+    {
+        float side = SceneObject.SizeDelta.X;
+        if (side <= 0 || MathF.Abs(side - fitted) < 0.5f) return;
+        fitted = side;
+        if (GetComponent<Image>() is { } slot) slot.CornerRadius = MathF.Max(8, side * 0.08f);
+    }
+}

@@ -1,0 +1,439 @@
+using System.Collections;
+using Playbox.Cloud;
+using Playbox.GameParts;
+using Playbox.Scenes;
+using Playbox.Shell;
+using Playbox.Sound;
+
+namespace Playbox.Games.WordSearch;
+
+/// <summary>
+/// The word search's controller, on the grid object: the puzzles of the chosen difficulty one level after another,
+/// lines drawn over the letters matched against the hidden words, points and bonus seconds per word, and the end
+/// step. Generation is <see cref="WordSearchGenerator"/>'s; the rolling score, clock, end step and navigation are
+/// the shared parts.
+/// </summary>
+public sealed class WordSearch : Component
+{
+    // ---- set by the scene
+    public Template? characterCell;
+    public Template? wordLabel;
+    public bool[] enabledDirections = { true, true, true, true, true, true, true, true };
+    public int triesBeforeResetting = 50;
+    public bool textFileWords;
+    public bool includeWordsWithSameLength;
+    public bool center = true;
+    public bool wordEffects = true;
+    public float newWordEffectTime = 1.2f;
+    public float wordEffectSpeed = 140f;
+    /// <summary>The note over a later level that has no words left; its clock runs out as usual.</summary>
+    public SceneObject? noWordsNote;
+    /// <summary>Hidden while the pause window shows, so a pause is no free look at the board.</summary>
+    public CanvasGroup? boardGroup;
+    /// <summary>The staggered pop-in of a level's cells: seconds between one cell and the next.</summary>
+    public float cellStagger = 0.012f;
+
+    // ---- generation
+    public WordSearchGenerator generator = null!;
+    public List<string> allWords => generator.allWords;
+    public List<string> threeLetters => generator.threeLetters;
+    public List<string> fourLetters => generator.fourLetters;
+    public List<string> fiveLetters => generator.fiveLetters;
+    public List<string> sixLetters => generator.sixLetters;
+    public List<string> sevenLetters => generator.sevenLetters;
+    public List<category> categories => generator.categories;
+    public int category { get => generator.category; set => generator.category = value; }
+    public int size => generator.size;
+    public List<string> words => generator.words;
+    public List<wordData> allWordData => generator.allWordData;
+    public List<characterCell> characters => generator.characters;
+    public string[] alphabet => generator.alphabet;
+    public int[] possibleDirections => generator.possibleDirections;
+    public int tries => generator.tries;
+    public int resetCount => generator.resetCount;
+    /// <summary>The cell side of the current level, in the grid's units; the line input reads it for its thresholds.</summary>
+    public float width;
+    public GridLayout? grid;
+    public SceneObject? rect;
+
+    // ---- play
+    public int difficulty, levelIndicator, bonusTime;
+    public bool timeIsRunning, victory, deleteLine, wordNotFound = true;
+    public Label? wordEffectLabel, levelLabel, timerText, scoreText;
+    public Color lastColor;
+    public float effectTime;
+    public SceneObject? wordLabelList, timerIcon, gameOverCanvas, contentMissingCanvas;
+    public Image? timerBar;
+    public GameManager? gameManager;
+    public FirebaseRequestManager? requestManager;
+    public DrawLinesMouseInput? lineInput;
+
+    public readonly RollingScore rolling = new();
+    public readonly Countdown countdown = new(WordSearchRules.StartTime, CountdownOrder.TestThenDecrement);
+    public readonly GameEnd end;
+    public readonly GameNavigation navigation;
+    /// <summary>The frame the screen started on; the clock's frames count from it.</summary>
+    public long startFrame;
+    /// <summary>True while the level on the board has no words to find (the panel or the note says so).</summary>
+    public bool contentMissing;
+    private Routine? wordEffectRoutine;
+    private GameScreenObjects? found;
+    private Vector2 fittedSize;
+
+    public WordSearch()
+    {
+        end = new GameEnd(this, "WordHighScore", "WordSearch", EndTexts.YourScoreWas) { SavesWithoutWindow = true };
+        navigation = new GameNavigation(this);
+    }
+
+    public float time { get => countdown.Time; set => countdown.Time = value; }
+    public float timeLeft { get => countdown.TimeLeft; set => countdown.TimeLeft = value; }
+    public float score { get => rolling.Score; set => rolling.Score = value; }
+    public float scoreCount { get => rolling.Shown; set => rolling.Shown = value; }
+    public float highScore { get => end.HighScore; set => end.HighScore = value; }
+    public bool gameOver => end.Done;
+    public bool isPaused => navigation.IsPaused;
+    /// <summary>Lines count only while the game runs and is not paused.</summary>
+    public bool AcceptsLines => generator != null && !gameOver && !isPaused && Time.timeScale == 1 && characters.Count > 0 && !contentMissing;
+    public bool CanPause => timeIsRunning && !gameOver && (lineInput == null || !lineInput.KeptEscape);
+
+    protected override void Awake()
+    {
+        grid ??= GetComponent<GridLayout>();
+        rect ??= SceneObject;
+        lineInput ??= GetComponent<DrawLinesMouseInput>();
+    }
+
+    protected override void Start()
+    {
+        startFrame = Time.frameCount;
+        victory = false;
+        // The app-wide objects and the screen's parts, each only if it exists (a missing one is logged).
+        found = GameScreenObjects.Find(Engine);
+        (gameManager, requestManager) = (found.Manager, found.Cloud);
+        generator = new WordSearchGenerator(gameManager?.wordGames ?? new List<string>(), Random)
+        {
+            enabledDirections = enabledDirections,
+            triesBeforeResetting = triesBeforeResetting,
+            textFileWords = textFileWords,
+            includeWordsWithSameLength = includeWordsWithSameLength,
+            warning = Log.Warning,
+            error = Log.Error,
+        };
+        difficulty = gameManager?.GameDifficulty ?? 0;
+        ShuffleList();
+        PopulateWordLists();
+        CreateCategories();
+        deleteLine = false;
+        wordNotFound = true;
+        navigation.Unpause();
+        FindGameObjects();
+        effectTime = 0;
+        timeLeft = time;
+        AdjustDifficulty();
+        UpdateScore();
+        wordEffectLabel?.SceneObject.SetActive(false);
+        foreach (var o in new[] { gameOverCanvas, contentMissingCanvas, noWordsNote, Engine.FindAny(GamePaths.PauseWindow) }) o?.SetActive(false);
+        // The clock shows its start at once, also when no board comes to make it run.
+        if (timerIcon != null) countdown.Show();
+        Prefs.SetInt("category", difficulty);
+        category = levelIndicator;
+        Prefs.SetInt(WordSearchRules.LevelKey(levelIndicator), 0);
+        startLevel(levelIndicator);
+        Engine.Analytics.LogEvent("WordSearchGameStarted", new Dictionary<string, object?> { ["GameDifficulty"] = difficulty });
+    }
+
+    private void FindGameObjects()
+    {
+        var f = found ?? GameScreenObjects.Find(Engine);
+        (timerIcon, timerBar, timerText, scoreText, gameOverCanvas, contentMissingCanvas) =
+            (f.TimerIcon, f.TimerBar, f.TimerText, f.ScoreText, f.FinishedWindow, f.ContentMissingWindow);
+        wordLabelList = Engine.Find("GameScreen/PlaceholderGameArea/Bottom panel/Panel/Word labels");
+        f.Wire(rolling, countdown, end);
+        end.LoadBest();
+    }
+
+    private void AdjustDifficulty()
+    {
+        if (WordSearchRules.ForDifficulty(difficulty) is { } row) (levelIndicator, bonusTime) = row;
+        else
+        {
+            Log.Error("No difficulty selected!");
+            (levelIndicator, bonusTime) = (0, 0);
+        }
+    }
+
+    // ---- generation, as the generator does it
+
+    public void ShuffleList() => generator.ShuffleList();
+    public void PopulateWordLists() => generator.PopulateWordLists();
+    public void InstantiateWordPuzzles() => generator.InstantiateWordPuzzles();
+    public void CreateWordPuzzles() => generator.CreateWordPuzzles();
+    public void InstantiateCategories() => generator.InstantiateCategories();
+    public void CreateCategories() => generator.CreateCategories();
+    public void resetCharacters() => generator.resetCharacters();
+    public bool addedWordUsingCorrespondingCharacter(string word, int wordIndex) => generator.addedWordUsingCorrespondingCharacter(word, wordIndex);
+    public bool addedWordRandomly(string word, int wordIndex) => generator.addedWordRandomly(word, wordIndex);
+    public bool validDirection(string word, bool randomPosition, List<int> correspondingCharacterPositions,
+        List<int> correspondingCharacterPositionsInWords, int start, int J, int wordIndex) =>
+        generator.validDirection(word, randomPosition, correspondingCharacterPositions, correspondingCharacterPositionsInWords, start, J, wordIndex);
+    public List<int> shuffledDirections(List<int> directions) => generator.shuffledDirections(directions);
+    public bool canAddCharacter(string character, int direction, int characterPosition, int previousCharacterPosition, int wordStartPosition, int indexInWord) =>
+        generator.canAddCharacter(character, direction, characterPosition, previousCharacterPosition, wordStartPosition, indexInWord);
+
+    /// <summary>One attempt at every word; a complete grid is shown at once.</summary>
+    public bool placedCharacters()
+    {
+        if (!generator.placedCharacters()) return false;
+        loadGrid();
+        return true;
+    }
+
+    /// <summary>Builds and shows the level stored for the category: its words, labels, directions, cells and grid.</summary>
+    public void startLevel(int categoryIndex)
+    {
+        int n = Prefs.GetInt(WordSearchRules.LevelKey(categoryIndex));
+        if (!generator.ChooseWords(categoryIndex, n)) { NoWords(); return; }
+        StartCoroutine(addWordLabels());
+        if (levelLabel != null) levelLabel.Text = WordSearchRules.LevelLabel(categories[category].name, n);
+        generator.SetDirections();
+        FitGrid();
+        // An empty level could be finished by any line; with no words to find there is nothing to play.
+        if (words.Count == 0) { Log.Warning($"No words for {categories[category].name} - Level {n + 1}."); NoWords(); return; }
+        if (generator.BuildGrid()) loadGrid();
+        else NoWords();
+    }
+
+    /// <summary>
+    /// Nothing to find: on the first level the panel offers a retry and the clock never starts; on a later one
+    /// the clock runs on to the usual end, so the score of the levels played is kept.
+    /// </summary>
+    private void NoWords()
+    {
+        contentMissing = true;
+        lineInput?.DropLine();
+        if (!timeIsRunning)
+        {
+            contentMissingCanvas?.SetActive(true);
+            if (contentMissingCanvas?.Find("Card/BackButton")?.GetComponent<Selectable>() is { } back)
+            {
+                Engine.Ui.SetSelected(back);
+                Engine.Ui.ShowFocus = true;
+            }
+        }
+        else noWordsNote?.SetActive(true);
+    }
+
+    /// <summary>The level's cells under the grid, named by index, letters upper-case; the clock starts with them.</summary>
+    public void loadGrid()
+    {
+        for (int i = 0; i < characters.Count; i++)
+        {
+            var shown = generator.FillCell(i);
+            if (characterCell == null) continue;
+            var cell = Engine.Instantiate(characterCell, SceneObject);
+            cell.Name = i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            var label = cell.ChildCount > 0 ? cell.GetChild(0).GetComponent<Label>() : null;
+            characters[i].label = label;
+            if (label != null) label.Text = shown;
+            if (cell.GetComponent<CellAppear>() is { } appear) appear.delay = i * cellStagger;
+        }
+        timeIsRunning = true;
+    }
+
+    /// <summary>Square cells filling the grid's width, never taller than its height, the rows centred.</summary>
+    private void FitGrid()
+    {
+        if (grid == null || rect == null || size <= 0) return;
+        fittedSize = rect.LayoutRect.Size;
+        width = WordSearchRules.CellSide(fittedSize.X, grid.Spacing.X, grid.PaddingLeft, grid.PaddingRight, size);
+        grid.CellSize = new Vector2(width, width);
+        grid.Columns = size;
+        if (center) grid.PaddingTop = WordSearchRules.CenteredTopPadding(fittedSize.Y, width, grid.Spacing.Y, size);
+        lineInput?.Refit();
+    }
+
+    // ---- every frame
+
+    protected override void Update()
+    {
+        Achievements();
+        TimeUpdate();
+        AddScore();
+        if (wordEffectLabel != null && wordEffectLabel.SceneObject.ActiveSelf)
+            wordEffectLabel.SceneObject.AnchoredPosition -= new Vector2(0, wordEffectSpeed * Time.deltaTime);
+        if (rect != null && rect.LayoutRect.Size != fittedSize && size > 0) FitGrid();
+    }
+
+    private void TimeUpdate()
+    {
+        countdown.Running = timeIsRunning && !gameOver;
+        if (countdown.Tick(Time.deltaTime)) GameOver();
+    }
+
+    public void UpdateScore() => rolling.Show();
+    public void AddScore() => rolling.Step(Time.deltaTime);
+
+    private void Achievements()
+    {
+        if (victory && difficulty is >= 1 and <= 3) Prefs.SetInt("Search " + GameTable.DifficultyNames[difficulty - 1], 1);
+        if (highScore >= 2000) Prefs.SetInt("Search HighScore", 1);
+        if (timeLeft >= time && difficulty == 3 && victory) Prefs.SetInt("Search Time", 1);
+    }
+
+    private IEnumerator addWordLabels()
+    {
+        var data = allWordData.ToArray();
+        foreach (var d in data)
+        {
+            if (wordLabel == null || wordLabelList == null) yield break;
+            var label = Engine.Instantiate(wordLabel, wordLabelList);
+            if (label.ChildCount > 0 && label.GetChild(0).GetComponent<Label>() is { } text) text.Text = d.word;
+            if (label.ChildCount > 1 && label.GetChild(1).ChildCount > 0)
+            {
+                d.labelCheckmark = label.GetChild(1).GetChild(0);
+                d.labelCheckmark.SetActive(d.found);
+            }
+            yield return Wait.Seconds(effectTime / data.Length);
+        }
+    }
+
+    // ---- lines
+
+    /// <summary>Matches a line from cell <paramref name="startPosition"/> to <paramref name="endPosition"/> against the level's words.</summary>
+    public void drewNewLine(int startPosition, int endPosition, bool removeLine, Vector2 position)
+    {
+        _ = removeLine;
+        if (gameOver) { deleteLine = true; return; }
+        wordNotFound = true;
+        foreach (var data in allWordData)
+        {
+            if (!WordSearchRules.Marks(data, startPosition, endPosition)) continue;
+            wordNotFound = false;
+            data.found = true;
+            if (data.scored) deleteLine = true;
+            CheckWordsToScore(data);
+            if (wordEffects)
+            {
+                StopCoroutine(wordEffectRoutine);
+                wordEffectLabel?.SceneObject.SetActive(false);
+                wordEffectRoutine = StartCoroutine(newWordEffect(data, position));
+            }
+        }
+        if (wordNotFound)
+        {
+            deleteLine = true;
+            SoundManager.Instance?.PlayEffects("EffectIncorrect", false);
+        }
+        if (done()) endLevel();
+    }
+
+    private void CheckWordsToScore(wordData data)
+    {
+        if (data.scored) return;
+        score += WordSearchRules.WordPoints(difficulty);
+        UpdateScore();
+        AddScore();
+        countdown.AddBonus(bonusTime);
+        data.scored = true;
+        SoundManager.Instance?.PlayEffects("EffectMatch", false);
+    }
+
+    private IEnumerator newWordEffect(wordData data, Vector2 position)
+    {
+        if (wordEffectLabel == null) yield break;
+        // The line's colour, opaque and a shade deeper: the word floats over the letters and must stay readable.
+        if (lastColor != new Color(0, 0, 0, 0)) wordEffectLabel.Color = (lastColor with { A = 1 }).Darken(0.25f);
+        // Over the end letter, but kept on the board when that letter is at an edge.
+        float half = MathF.Min(data.word.Length * wordEffectLabel.FontSize * 0.3f, (rect?.LayoutRect.Width ?? 0) / 2);
+        float right = rect?.LayoutRect.Width ?? position.X;
+        wordEffectLabel.SceneObject.AnchoredPosition = position with { X = Math.Clamp(position.X, half, MathF.Max(half, right - half)) };
+        wordEffectLabel.Text = data.word;
+        wordEffectLabel.SceneObject.SetActive(true);
+        yield return Wait.Seconds(newWordEffectTime);
+        wordEffectLabel.SceneObject.SetActive(false);
+    }
+
+    /// <summary>Ticks every found word; true when all are found.</summary>
+    public bool done()
+    {
+        bool all = true;
+        foreach (var data in allWordData)
+        {
+            data.labelCheckmark?.SetActive(data.found);
+            all &= data.found;
+        }
+        return all;
+    }
+
+    private void endLevel()
+    {
+        var key = WordSearchRules.LevelKey(category);
+        int n = Prefs.GetInt(key);
+        if (categories[category].wordPuzzles.Count > n + 1)
+        {
+            Prefs.SetInt(key, n + 1);
+            lineInput?.DropLine();
+            foreach (var child in SceneObject.Children.ToArray()) Engine.Destroy(child);
+            lineInput?.lines.Clear();
+            if (wordLabelList != null)
+                foreach (var child in wordLabelList.Children.ToArray()) Engine.Destroy(child);
+            allWordData.Clear();
+            SoundManager.Instance?.PlayEffects("EffectLevelUp", false);
+            startLevel(levelIndicator);
+            return;
+        }
+        victory = true;
+        GameOver();
+    }
+
+    /// <summary>The end step, once: a win or a time-out; no line is drawn or matched after it.</summary>
+    private void GameOver()
+    {
+        if (gameOver) return;
+        lineInput?.DropLine();
+        noWordsNote?.SetActive(false);
+        end.Run(score, victory, difficulty, timeLeft);
+        if (gameOverCanvas?.Find("PlaceholderGameFinishedMenu/RestartButton")?.GetComponent<Selectable>() is { } again)
+            Engine.Ui.SetSelected(again);
+    }
+
+    // ---- controls
+
+    public void Pause()
+    {
+        if (!timeIsRunning || gameOver) return;
+        lineInput?.DropLine();
+        navigation.Pause();
+        if (boardGroup != null) boardGroup.Alpha = 0;
+    }
+
+    public void Unpause()
+    {
+        navigation.Unpause();
+        if (boardGroup != null) boardGroup.Alpha = 1;
+    }
+
+    public void Undo() => lineInput?.undo();
+    public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
+    public void ShowRankingWindow() => navigation.ShowRankingWindow();
+    public void MainMenu() => navigation.MainMenu();
+
+    /// <summary>A fresh game of the scene: with <paramref name="useCategories"/> from the first category, else from the next.</summary>
+    public void newGame(bool useCategories)
+    {
+        if (useCategories)
+        {
+            timeIsRunning = false;
+            Prefs.SetInt("category", 0);
+        }
+        else Prefs.SetInt("category", category + 1);
+        navigation.Restart();
+    }
+
+    public void ChangeScore(float changeValue)
+    {
+        score += changeValue;
+        UpdateScore();
+    }
+}

@@ -1,0 +1,149 @@
+using Playbox.Cloud;
+using Playbox.Scenes;
+
+namespace Playbox.Progress;
+
+/// <summary>
+/// The ranking data of a run: made from "RankingPrefab" the first time the ranking window shows, it sends one query
+/// per table (50 rows each) and keeps the tables across scenes. A newer instance replaces an older one.
+/// </summary>
+public sealed class FirebasePrefab : Component
+{
+    public RankingTables tables = new(Array.Empty<(string, string)>());
+    public RankingTable? totalScores, scrambledScores, matchingScores, memoryScores, slidingScores, quizScores, wordScores;
+    public int numberOfTopRanks = RankingTables.TopRanks;
+    public RankingManager? rankingManager;
+    public bool hasRunRankScript;
+    public DocumentDatabase? database;
+    /// <summary>Seconds of real time a query may take before its table shows as unreachable.</summary>
+    public float queryTimeout = 10f;
+
+    /// <summary>Runs one ranking query; tests replace it to hold an answer back.</summary>
+    public Func<string, int, Task<QuerySnapshot>>? query;
+
+    // When each awaited query went out, and a count per table so that only the latest ask of a table is timed.
+    private readonly Dictionary<RankingTable, (double sent, int ask)> waiting = new();
+    private int asks;
+
+    public static FirebasePrefab? Instance => Engine.CurrentOrNull?.GetStatic<FirebasePrefab>();
+
+    /// <summary>Queries sent so far, in order, by field.</summary>
+    public List<string> Sent { get; } = new();
+
+    protected override void Awake()
+    {
+        var older = Engine.GetStatic<FirebasePrefab>();
+        if (older != null && older != this) Engine.Destroy(older.SceneObject);
+        Engine.SetStatic(this);
+        Engine.DontDestroyOnLoad(SceneObject);
+        // Ready at once, so a window opened on this very frame shows the tables' states.
+        InitializeDictionaries();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Engine.GetStatic<FirebasePrefab>() == this) Engine.SetStatic<FirebasePrefab>(null);
+    }
+
+    protected override void Start()
+    {
+        SceneObject.Name = "RankingPrefab";
+        numberOfTopRanks = RankingTables.TopRanks;
+        hasRunRankScript = false;
+        database = Engine.Cloud.Database;
+        query ??= (field, limit) => Engine.Cloud.Database.Collection("UsersTable").OrderByDescending(field).Limit(limit).GetSnapshotAsync();
+    }
+
+    protected override void Update()
+    {
+        var window = Engine.Find(RankingWindow.Window);
+        if (window != null)
+        {
+            rankingManager = window.GetComponent<RankingManager>();
+            if (rankingManager != null && rankingManager.SceneObject.ActiveInHierarchy && !hasRunRankScript)
+            {
+                DownloadUserData();
+                hasRunRankScript = true;
+            }
+        }
+        TimeOut();
+    }
+
+    public void InitializeDictionaries()
+    {
+        tables = new RankingTables(GameTable.Of(Engine));
+        totalScores = tables.ByField("TotalScore");
+        scrambledScores = tables.ByField("ScrambledHighScore");
+        matchingScores = tables.ByField("MatchingHighScore");
+        memoryScores = tables.ByField("MemoryHighScore");
+        quizScores = tables.ByField("QuizHighScore");
+        slidingScores = tables.ByField("SlidingHighScore");
+        wordScores = tables.ByField("WordHighScore");
+    }
+
+    /// <summary>Sends the query of every table not answered or awaited, in query order.</summary>
+    public void DownloadUserData()
+    {
+        foreach (var table in tables.ToAsk()) Ask(table);
+    }
+
+    /// <summary>Asks again only the tables whose query failed or timed out.</summary>
+    public void RetryFailed()
+    {
+        foreach (var table in tables.ToAsk())
+            if (table.State == RankingState.Failed) Ask(table);
+        rankingManager?.ShowCurrent();
+    }
+
+    private void Ask(RankingTable table)
+    {
+        table.Ask();
+        int ask = ++asks;
+        waiting[table] = (Time.realtimeSinceStartup, ask);
+        Sent.Add(table.Field);
+        Task<QuerySnapshot> task;
+        try { task = (query ?? throw new InvalidOperationException("no query"))(table.Field, numberOfTopRanks); }
+        catch (Exception ex) when (ex is InvalidOperationException or CloudException) { task = Task.FromException<QuerySnapshot>(ex); }
+        task.ContinueWithOnMainThread(Engine, t => Answered(table, ask, t));
+    }
+
+    private void Answered(RankingTable table, int ask, Task<QuerySnapshot> t)
+    {
+        if (waiting.TryGetValue(table, out var w) && w.ask == ask) waiting.Remove(table);
+        // Once a table is answered it stays as it is for the run.
+        if (table.State == RankingState.Arrived) return;
+        if (!t.IsCompletedSuccessfully)
+        {
+            Log.Warning($"Ranking query {table.Field} failed: {t.Exception?.GetBaseException().Message ?? "cancelled"}");
+            if (table.State == RankingState.Waiting && !waiting.ContainsKey(table)) Failed(table);
+            return;
+        }
+        var snapshot = t.Result;
+        foreach (var line in table.Fill(snapshot.Documents.Select(d => new RankingDocument(d.ToDictionary(), d.Own)), snapshot.OwnRank))
+            Log.Warning(line);
+        FirebaseRequestManager.Instance?.AddTakenNicknames(table.Rows.Select(r => r.Nickname));
+        // A window closed meanwhile, or a scene left, finds the table filled at its next opening.
+        if (rankingManager != null && !rankingManager.SceneObject.IsDestroyed && rankingManager.SceneObject.ActiveInHierarchy)
+            rankingManager.RunScript();
+    }
+
+    private void TimeOut()
+    {
+        if (waiting.Count == 0) return;
+        double now = Time.realtimeSinceStartup;
+        foreach (var (table, w) in waiting.ToArray())
+        {
+            if (now - w.sent < queryTimeout) continue;
+            waiting.Remove(table);
+            Log.Warning($"Ranking query {table.Field} brought no answer within {queryTimeout:0} s.");
+            Failed(table);
+        }
+    }
+
+    private void Failed(RankingTable table)
+    {
+        table.Fail();
+        if (rankingManager != null && !rankingManager.SceneObject.IsDestroyed && rankingManager.SceneObject.ActiveInHierarchy)
+            rankingManager.ShowCurrent();
+    }
+}

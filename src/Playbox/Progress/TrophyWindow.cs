@@ -1,0 +1,98 @@
+using Playbox.Scenes;
+
+namespace Playbox.Progress;
+
+/// <summary>
+/// The trophy window's contents: the progress bar and count above a scroll list of the 35 trophies, laid over the
+/// window's card, and the "Achievement" row template.
+/// </summary>
+public static class TrophyWindow
+{
+    public const string Window = "Canvas/SafeArea/Trophies";
+    public const string Area = Window + "/PlaceholderAchievements/PlaceholderAchievementsArea";
+    public const string List = Area + "/AchievementsTable/Achievements";
+    public const string ProgressImage = Area + "/Progress/ProgressImage";
+    public const string ProgressText = Area + "/Progress/ProgressText";
+
+    /// <summary>Height of a trophy row and the gap between rows; one arrow key scrolls one row.</summary>
+    public const float RowHeight = 230, RowGap = 16;
+    private const float ProgressHeight = 120, IconSide = 120, LeftColumn = 230;
+
+    public static readonly Color RowColor = Color.Hex("#F5F3FB");
+    public static readonly Color WonRowColor = Color.Hex("#FFF4D6");
+
+    public static void Build(Engine e, MainSceneObjects main)
+    {
+        var body = main.TrophiesBody;
+        e.Destroy(body.Find("Info"));
+        var area = CardArea(e, "PlaceholderAchievementsArea", body);
+        body.Parent!.Parent!.Parent!.AddComponent<TrophiesManager>();
+
+        var progress = Ui.Obj(e, "Progress", area);
+        Layout.Row(progress, 0, ProgressHeight);
+        var track = Ui.Obj(e, "Track", progress);
+        track.Stretch(0, 36, 260, 36);
+        Ui.Panel(track, Theme.Track, 24, shadow: false).RaycastTarget = false;
+        var fill = Ui.Obj(e, "ProgressImage", progress);
+        fill.Stretch(0, 36, 260, 36);
+        var fillImg = Ui.Panel(fill, Theme.Primary, 24, shadow: false);
+        fillImg.RaycastTarget = false; fillImg.FillMethod = FillMethod.Horizontal; fillImg.FillAmount = 0;
+        var text = Ui.Text(e, "ProgressText", progress, "0 / 35", Theme.Heading, Theme.Text, align: TextAlign.Right);
+        text.SceneObject.Place(new(1, 0.5f), new(1, 0.5f), Vector2.Zero, new(240, ProgressHeight));
+        text.Wrap = false;
+
+        var table = Ui.Obj(e, "AchievementsTable", area);
+        table.Stretch(0, ProgressHeight + Theme.Step, 0, 0);
+        ScrollList(e, table, "Achievements", RowHeight + RowGap, RowGap);
+    }
+
+    /// <summary>An object over the window's card, filling the card below its title, as the profile's sign-in list does.</summary>
+    public static SceneObject CardArea(Engine e, string name, SceneObject body)
+    {
+        var card = body.Parent!;
+        var column = card.Parent!;
+        var area = Ui.Obj(e, name, column);
+        float height = card.SizeDelta.Y;
+        const float top = 200;
+        area.AnchorMin = new(0, 0.5f); area.AnchorMax = new(1, 0.5f); area.Pivot = new(0.5f, 0.5f);
+        area.SizeDelta = new(-4 * Theme.Margin, height - top - Theme.Margin);
+        area.AnchoredPosition = new(0, (top - Theme.Margin) / 2);
+        return area;
+    }
+
+    /// <summary>A clipped scroll view on <paramref name="view"/> whose content, <paramref name="listName"/>, stacks rows and grows with them.</summary>
+    public static SceneObject ScrollList(Engine e, SceneObject view, string listName, float step, float gap)
+    {
+        var scroll = view.AddComponent<ScrollView>();
+        scroll.WheelStep = step;
+        view.AddComponent<ScrollKeys>().Step = step;
+        var list = Ui.Obj(e, listName, view);
+        list.AnchorMin = new(0, 0); list.AnchorMax = new(1, 0); list.Pivot = new(0.5f, 0);
+        list.SizeDelta = new(0, 0); list.AnchoredPosition = Vector2.Zero;
+        var layout = list.AddComponent<ListLayout>();
+        layout.Spacing = gap; layout.FitContent = true;
+        return list;
+    }
+
+    /// <summary>"Achievement": children 0 name, 1 description, 2 goal, 3 cup.</summary>
+    public static Template RowTemplate() => new("Achievement", (e, parent) =>
+    {
+        var row = Ui.Obj(e, "Achievement", parent);
+        row.SizeDelta = new(0, RowHeight);
+        Ui.Panel(row, RowColor, 32, shadow: false).RaycastTarget = false;
+
+        var name = Ui.Text(e, "Name", row, "", 44, Theme.Text, align: TextAlign.Left);
+        name.SceneObject.Stretch(LeftColumn, 24, Theme.Step, RowHeight - 24 - 64);
+        name.Wrap = false;
+        var description = Ui.Text(e, "Description", row, "", Theme.Caption, Theme.TextMuted, FontWeight.Regular, TextAlign.Left);
+        description.SceneObject.Stretch(LeftColumn, 92, Theme.Step, 18);
+        description.VAlign = TextVAlign.Top;
+        var goal = Ui.Text(e, "Goal", row, "", Theme.Caption, Theme.Text);
+        goal.SceneObject.Place(new(0, 0), new(0.5f, 0), new(LeftColumn / 2 + 4, 146), new(LeftColumn - 24, 60));
+        goal.Wrap = false;
+        var icon = Ui.Obj(e, "Icon", row);
+        icon.Place(new(0, 0), new(0.5f, 0), new(LeftColumn / 2 + 4, 18), new(IconSide, IconSide));
+        icon.AddComponent<Image>().RaycastTarget = false;
+        return row;
+    });
+}

@@ -1,0 +1,5 @@
+using System.Globalization;
+
+namespace Velmora;
+
+public enum ClockStep { None, Tick, TimedOut }

@@ -1,0 +1,8 @@
+using Playbox.Platform;
+
+namespace Velmora;
+
+public sealed class QuestionPackSet
+{
+    public List<QuestionPack> Packs = new();
+}

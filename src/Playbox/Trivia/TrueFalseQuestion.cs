@@ -1,0 +1,8 @@
+using Playbox.Platform;
+
+namespace Velmora;
+
+public sealed class TrueFalseQuestion : BaseQuestion
+{
+    public bool IsTrue;
+}

@@ -1,0 +1,151 @@
+using Playbox.Progress;
+using Xunit;
+
+namespace Playbox.Tests.Progress;
+
+public class TrophyCatalogueTests
+{
+    private static readonly string[] Difficulties = { "Easy", "Medium", "Hard" };
+
+    private static TrophyStanding Check(Dictionary<string, int> prefs) =>
+        TrophyCatalogue.Check(k => prefs.GetValueOrDefault(k));
+
+    private static Dictionary<string, int> Best(params int[] scores) =>
+        TrophyCatalogue.BestScoreKeys.Zip(scores).ToDictionary(p => p.First, p => p.Second);
+
+    private static Dictionary<string, int> Keys(params string[] keys) => keys.ToDictionary(k => k, _ => 1);
+
+    private static Dictionary<string, int> Merge(params Dictionary<string, int>[] parts) =>
+        parts.SelectMany(p => p).ToDictionary(p => p.Key, p => p.Value);
+
+    private static string[] AllThirtyKeys() =>
+        TrophyCatalogue.Rows.Where(r => r.Key != null).Select(r => r.Key!).ToArray();
+
+    public static TheoryData<string, Dictionary<string, int>, string, int> Fixtures => new()
+    {
+        // name, stored values, progress text, stored general score
+        { "fresh", new(), "0 / 35", 0 },
+        { "word search on every difficulty", Keys("Search Easy", "Search Medium", "Search Hard"), "3 / 35", 0 },
+        { "six Hard keys", Keys(TrophyCatalogue.KeyPrefixes.Select(p => p + " Hard").ToArray()), "7 / 35", 0 },
+        { "five Hard keys", Keys(TrophyCatalogue.KeyPrefixes.Skip(1).Select(p => p + " Hard").ToArray()), "5 / 35", 0 },
+        { "best scores summing to 25000", Best(12000, 4000, 950, 2000, 5925, 125), "1 / 35", 4166 },
+        { "best scores summing to 24999", Best(12000, 4000, 950, 2000, 5924, 125), "0 / 35", 4166 },
+        { "word search best 2500 without its key", Best(0, 0, 0, 2500, 0, 0), "0 / 35", 416 },
+        { "everything", Merge(Keys(AllThirtyKeys()), Best(12000, 4000, 950, 2000, 5925, 125)), "35 / 35", 4166 },
+        {
+            "Memory Hard stored as 2",
+            Merge(Keys("Scrabble Hard", "Matching Hard", "Sliding Hard", "Search Hard", "Trivia Hard"), new() { ["Memory Hard"] = 2 }),
+            "6 / 35", 0
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(Fixtures))]
+    public void The_progress_text_and_the_general_score_follow_the_stored_values(string name, Dictionary<string, int> prefs, string text, int general)
+    {
+        var s = Check(prefs);
+        Assert.True((text, general) == (s.ProgressText, s.GeneralScore), $"{name}: {s.ProgressText}, {s.GeneralScore}");
+        Assert.Equal(s.DisplayAchieved / 35f, s.Fill);
+        Assert.Equal(Enumerable.Range(1, 34).Count(s.Achieved), s.AchievedTrophies);
+        Assert.Equal($"{s.AchievedTrophies} / 34", s.GoalText(0));
+    }
+
+    /// <summary>(row, goal text, cup) of chosen rows for a fixture.</summary>
+    public static TheoryData<string, Dictionary<string, int>, int, string, string> Rows => new()
+    {
+        { "fresh", new(), 0, "0 / 34", TrophyCatalogue.CupInactive },
+        { "fresh", new(), 29, "0 / 6000", TrophyCatalogue.CupInactive },
+        { "word search", Keys("Search Easy", "Search Medium", "Search Hard"), 20, "1 / 1", TrophyCatalogue.CupBronze },
+        { "word search", Keys("Search Easy", "Search Medium", "Search Hard"), 21, "1 / 1", TrophyCatalogue.CupBronze },
+        { "word search", Keys("Search Easy", "Search Medium", "Search Hard"), 22, "1 / 1", TrophyCatalogue.CupSilver },
+        { "word search", Keys("Search Easy", "Search Medium", "Search Hard"), 1, "1 / 6", TrophyCatalogue.CupInactive },
+        { "word search", Keys("Search Easy", "Search Medium", "Search Hard"), 2, "1 / 6", TrophyCatalogue.CupInactive },
+        { "word search", Keys("Search Easy", "Search Medium", "Search Hard"), 3, "1 / 6", TrophyCatalogue.CupInactive },
+        { "six Hard", Keys(TrophyCatalogue.KeyPrefixes.Select(p => p + " Hard").ToArray()), 1, "6 / 6", TrophyCatalogue.CupGold },
+        { "five Hard", Keys(TrophyCatalogue.KeyPrefixes.Skip(1).Select(p => p + " Hard").ToArray()), 1, "5 / 6", TrophyCatalogue.CupInactive },
+        { "six Medium", Keys(TrophyCatalogue.KeyPrefixes.Select(p => p + " Medium").ToArray()), 2, "6 / 6", TrophyCatalogue.CupSilver },
+        { "six Easy", Keys(TrophyCatalogue.KeyPrefixes.Select(p => p + " Easy").ToArray()), 3, "6 / 6", TrophyCatalogue.CupBronze },
+        { "25000", Best(12000, 4000, 950, 2000, 5925, 125), 4, "25000 / 25000", TrophyCatalogue.CupGold },
+        { "24999", Best(12000, 4000, 950, 2000, 5924, 125), 4, "24999 / 25000", TrophyCatalogue.CupInactive },
+        // A best score past the goal shows as it is, but only the game's key wins the trophy.
+        { "12000 without its key", Best(12000, 4000, 950, 2000, 5925, 125), 9, "12000 / 10000", TrophyCatalogue.CupInactive },
+        { "search 2500 without key", Best(0, 0, 0, 2500, 0, 0), 24, "2500 / 2000", TrophyCatalogue.CupInactive },
+        { "search key with a lower best", Merge(Keys("Search HighScore"), Best(0, 0, 0, 1500, 0, 0)), 24, "1500 / 2000", TrophyCatalogue.CupSilver },
+        { "everything", Merge(Keys(AllThirtyKeys()), Best(12000, 4000, 950, 2000, 5925, 125)), 0, "34 / 34", TrophyCatalogue.CupGold },
+        { "memory hard 2", Merge(Keys("Scrabble Hard", "Matching Hard", "Sliding Hard", "Search Hard", "Trivia Hard"), new() { ["Memory Hard"] = 2 }), 1, "7 / 6", TrophyCatalogue.CupGold },
+        { "memory hard 2", Merge(Keys("Scrabble Hard", "Matching Hard", "Sliding Hard", "Search Hard", "Trivia Hard"), new() { ["Memory Hard"] = 2 }), 27, "2 / 1", TrophyCatalogue.CupInactive },
+        { "memory pair", Keys("Memory Pair"), 28, "1 / 1", TrophyCatalogue.CupSilver },
+        { "trivia time", Keys("Trivia Time"), 33, "1 / 1", TrophyCatalogue.CupSilver },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void A_row_shows_its_progress_against_its_goal_and_its_cup_once_won(string name, Dictionary<string, int> prefs, int row, string goal, string cup)
+    {
+        var s = Check(prefs);
+        Assert.True((goal, cup) == (s.GoalText(row), s.CupName(row)), $"{name}, row {row}: {s.GoalText(row)}, {s.CupName(row)}");
+        Assert.Equal(cup != TrophyCatalogue.CupInactive, s.Achieved(row));
+    }
+
+    [Fact]
+    public void The_counters_sum_the_key_values_and_the_total_sums_the_best_scores()
+    {
+        var s = Check(Merge(Keys("Search Easy", "Memory Easy", "Trivia Medium"), new() { ["Memory Hard"] = 2 }, Best(1, 2, 3, 4, 5, 6)));
+        Assert.Equal((2, 1, 2, 21, 3), (s.EasyCounter, s.MediumCounter, s.HardCounter, s.TotalScore, s.GeneralScore));
+    }
+
+    [Fact]
+    public void Six_maximal_best_scores_do_not_wrap_the_total_round()
+    {
+        var s = Check(Best(int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue, int.MaxValue));
+        Assert.Equal((int.MaxValue, int.MaxValue), (s.TotalScore, s.GeneralScore));
+        Assert.True(s.Achieved(4));
+    }
+
+    [Fact]
+    public void The_catalogue_holds_35_numbered_rows_with_one_key_each_from_every_game()
+    {
+        var rows = TrophyCatalogue.Rows;
+        Assert.Equal(Enumerable.Range(0, 35), rows.Select(r => r.Number));
+        Assert.Equal("Completionist", rows[0].Name);
+        Assert.Equal("Earn all other achievements.", rows[0].Description);
+        Assert.Equal("Achieve a Total High Score of 25k.", rows[4].Description);
+        Assert.Equal((Cup.Gold, Cup.Gold, Cup.Silver, Cup.Bronze, Cup.Gold), (rows[0].Cup, rows[1].Cup, rows[2].Cup, rows[3].Cup, rows[4].Cup));
+        Assert.Equal(new[] { 10000, 3500, 950, 2000, 6000, 125 }, rows.Where(r => r.Counts == TrophyGoal.BestScore).Select(r => r.Goal));
+
+        // Per game, in identity order: Easy, Medium, Hard, the special key, HighScore; bronze, bronze, then silver.
+        for (int g = 0; g < 6; g++)
+        {
+            var game = rows.Skip(5 + g * 5).Take(5).ToArray();
+            string prefix = TrophyCatalogue.KeyPrefixes[g];
+            string special = g == 4 ? "Memory Pair" : prefix + " Time";
+            Assert.Equal(new[] { prefix + " Easy", prefix + " Medium", prefix + " Hard", special, prefix + " HighScore" }, game.Select(r => r.Key));
+            Assert.Equal(new[] { Cup.Bronze, Cup.Bronze, Cup.Silver, Cup.Silver, Cup.Silver }, game.Select(r => r.Cup));
+            Assert.Equal(TrophyCatalogue.BestScoreKeys[g], game[4].BestScoreKey);
+            Assert.All(game.Take(3).Zip(Difficulties), p => Assert.EndsWith(" on " + p.Second + ".", p.First.Description));
+        }
+        // The catalogue's six games are the game table's first six, in its order.
+        Assert.Equal(GameRows.All.Take(6).Select(g => g.TrophyPrefix), TrophyCatalogue.KeyPrefixes);
+        Assert.Equal(GameRows.All.Take(6).Select(g => g.HighScoreKey), TrophyCatalogue.BestScoreKeys);
+        Assert.Equal(35, rows.Select(r => r.Name).Distinct().Count());
+        Assert.DoesNotContain(rows, r => r.Description.Contains("Any difficulty") || r.Description.Contains("with the 30"));
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(-1)]
+    public void A_key_read_as_anything_but_1_wins_nothing(int value)
+    {
+        var s = Check(new() { ["Memory Easy"] = value, ["Memory HighScore"] = value, ["Memory Pair"] = value });
+        Assert.False(s.Achieved(25) || s.Achieved(28) || s.Achieved(29));
+    }
+
+    [Fact]
+    public void Everything_won_fills_the_bar()
+    {
+        var s = Check(Merge(Keys(AllThirtyKeys()), Best(12000, 4000, 950, 2000, 5925, 125)));
+        Assert.Equal((35, 1f), (s.DisplayAchieved, s.Fill));
+        Assert.All(Enumerable.Range(0, 35), i => Assert.True(s.Achieved(i)));
+    }
+}
