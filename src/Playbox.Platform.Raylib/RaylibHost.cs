@@ -435,11 +435,18 @@ public static class RaylibHost
             if (path == null || !File.Exists(path)) return null;
             try
             {
-                var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path));
-                return s != null && s.Width > 0 && s.Height > 0 ? s : null;
+                // Read before the window opens: a document reader is ready at once, the serializer has to warm up.
+                using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) return null;
+                var s = new WindowSettings { Width = Int(root, nameof(Width)), Height = Int(root, nameof(Height)) };
+                return s.Width > 0 && s.Height > 0 ? s : null;
             }
             catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException) { return null; }
         }
+
+        private static int Int(JsonElement o, string name) =>
+            o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : 0;
 
         public static void Save(string path, WindowSettings s)
         {
