@@ -35,29 +35,6 @@ public sealed class RaylibHostOptions
 /// <summary>Runs an engine in a raylib window: input, window keys, resizing, frames, and cleanup.</summary>
 public static class RaylibHost
 {
-    private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
-    {
-        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
-        (KeyboardKey.F11, Key.F11),
-        (KeyboardKey.M, Key.M), (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R),
-        (KeyboardKey.V, Key.V), (KeyboardKey.C, Key.C), (KeyboardKey.A, Key.A),
-        (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3), (KeyboardKey.Four, Key.D4),
-        (KeyboardKey.Kp1, Key.D1), (KeyboardKey.Kp2, Key.D2), (KeyboardKey.Kp3, Key.D3), (KeyboardKey.Kp4, Key.D4),
-        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
-        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
-        (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
-    };
-
-    private static readonly (Key key, KeyboardKey[] raylib)[] KeyGroups =
-        KeyMap.GroupBy(e => e.key).Select(g => (g.Key, g.Select(e => e.raylib).ToArray())).ToArray();
-
-    /// <summary>Keys that repeat while held, for editing text.</summary>
-    private static readonly Key[] Repeating = { Key.Backspace };
-
     private const double SaveDelaySeconds = 1.0;
 
     /// <summary>A window opened (and its first frame shown) before the engine that will run in it exists.</summary>
@@ -326,6 +303,30 @@ public static class RaylibHost
     /// <summary>Turns raylib's input into engine input, one frame at a time.</summary>
     private sealed class FrameLoop
     {
+        // Made with the first frame loop, not before the window opens (the grouping is not precompiled).
+        private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
+        {
+            (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space),
+            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.F11, Key.F11),
+            (KeyboardKey.M, Key.M), (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R),
+            (KeyboardKey.V, Key.V), (KeyboardKey.C, Key.C), (KeyboardKey.A, Key.A),
+            (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3), (KeyboardKey.Four, Key.D4),
+            (KeyboardKey.Kp1, Key.D1), (KeyboardKey.Kp2, Key.D2), (KeyboardKey.Kp3, Key.D3), (KeyboardKey.Kp4, Key.D4),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+        };
+
+        private static readonly (Key key, KeyboardKey[] raylib)[] KeyGroups =
+            KeyMap.GroupBy(e => e.key).Select(g => (g.Key, g.Select(e => e.raylib).ToArray())).ToArray();
+
+        /// <summary>Keys that repeat while held, for editing text.</summary>
+        private static readonly Key[] Repeating = { Key.Backspace };
+
         private readonly Engine engine;
         private readonly RaylibWindow window;
         private readonly Dictionary<Key, bool> rawHeld = new();
