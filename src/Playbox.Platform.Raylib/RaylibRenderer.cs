@@ -232,7 +232,19 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         }
         if (state != TextureState.Ready) return;
         float iw = 1f / MathF.Max(1, texture.Width), ih = 1f / MathF.Max(1, texture.Height);
-        batch.TexturedQuad(id, dest, source.X * iw, source.Y * ih, source.Right * iw, source.Bottom * ih, VertexBatch.Pack(tint), rotation);
+        float u0 = source.X * iw, v0 = source.Y * ih, u1 = source.Right * iw, v1 = source.Bottom * ih;
+        // A part of a picture (a puzzle piece, a sheet cell) keeps half a texel inside its edges, so filtering does
+        // not pull in a line of the neighbouring part.
+        if (u0 > 0 || v0 > 0 || u1 < 1 || v1 < 1)
+        {
+            var (uw, uh, _) = Textures.UploadedSize(texture);
+            float hu = 0.5f / MathF.Max(1, uw), hv = 0.5f / MathF.Max(1, uh);
+            if (u0 > 0) u0 += hu;
+            if (v0 > 0) v0 += hv;
+            if (u1 < 1) u1 -= hu;
+            if (v1 < 1) v1 -= hv;
+        }
+        batch.TexturedQuad(id, dest, u0, v0, u1, v1, VertexBatch.Pack(tint), rotation);
     }
 
     uint ITextureUploader.Upload(byte[] rgba, int width, int height) =>
