@@ -1,5 +1,4 @@
 using System.Collections;
-using Playbox.Cloud;
 using Playbox.GameParts;
 using Playbox.Scenes;
 using Playbox.Shell;
@@ -15,7 +14,7 @@ namespace Playbox.Games.Sliding;
 /// the score that every move costs, the clock, the end window, the best score, trophies and analytics. A piece
 /// stands on a cell when their positions coincide; which cell is empty is never stored.
 /// </summary>
-public sealed class SlidingPuzzle : Component
+public sealed class SlidingPuzzle : GameController
 {
     /// <summary>Two positions are equal below this squared distance (layout units).</summary>
     public const float SamePlace = SlidingCells.SamePlace;
@@ -57,8 +56,6 @@ public sealed class SlidingPuzzle : Component
     public float scoreLoss;
     public bool isGameOver;
     public SceneObject? victoryCanvas;
-    public GameManager? gameManager;
-    public FirebaseRequestManager? requestManager;
     public GridLayout? grid;
     /// <summary>Releases, taps and key moves so far.</summary>
     public int moves;
@@ -73,20 +70,17 @@ public sealed class SlidingPuzzle : Component
     public Label? movesText;
     public Image? preview;
 
-    public readonly RollingScore rolling = new() { RollsDown = true, Text = SlidingRules.ScoreLabel };
-    public readonly Countdown countdown = new(0f, CountdownOrder.DecrementThenTest);
-    public readonly GameEnd end;
-    public readonly GameNavigation navigation;
-
     private SceneObject? board;
     private SlidingInput input = null!;
     private SlidingLayout layout = null!;
     private SlidingDeal deal = null!;
 
     public SlidingPuzzle()
+        : base(new Countdown(0f, CountdownOrder.DecrementThenTest), "SlidingHighScore", "SlidingPuzzle", TimedTexts,
+            new RollingScore { RollsDown = true, Text = SlidingRules.ScoreLabel })
     {
-        end = new GameEnd(this, "SlidingHighScore", "SlidingPuzzle", TimedTexts) { WonEvent = null, LostEvent = null };
-        navigation = new GameNavigation(this);
+        // The solving move reports the win, and the time-out reports itself when the clock runs out.
+        (end.WonEvent, end.LostEvent) = (null, null);
     }
 
     private static readonly EndTexts TimedTexts = new("Your score was {0}", "Your High Score is {0}");
@@ -98,13 +92,6 @@ public sealed class SlidingPuzzle : Component
             return new EndTexts(first, second);
         }
     }
-
-    public float time { get => countdown.Time; set => countdown.Time = value; }
-    public float timeLeft { get => countdown.TimeLeft; set => countdown.TimeLeft = value; }
-    public float score { get => rolling.Score; set => rolling.Score = value; }
-    public float scoreCount { get => rolling.Shown; set => rolling.Shown = value; }
-    public float highScore { get => end.HighScore; set => end.HighScore = value; }
-    public bool isPaused => navigation.IsPaused;
 
     /// <summary>True while presses, drags and keys move pieces.</summary>
     public bool AcceptsInput => !isPaused && !isGameOver && !contentMissing;
@@ -136,8 +123,7 @@ public sealed class SlidingPuzzle : Component
     protected override void Start()
     {
         victory = false;
-        var found = GameScreenObjects.Find(Engine);
-        (gameManager, requestManager) = (found.Manager, found.Cloud);
+        var found = FindScreen();
         gameDifficulty = gameManager?.GameDifficulty ?? 0;
         isTimedMode = gameManager?.IsTimedMode ?? true;
 
@@ -372,6 +358,4 @@ public sealed class SlidingPuzzle : Component
     public void Unpause() => navigation.Unpause();
     public void reload() => navigation.Restart();
     public void MainMenu() => navigation.MainMenu();
-    public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
-    public void ShowRankingWindow() => navigation.ShowRankingWindow();
 }
