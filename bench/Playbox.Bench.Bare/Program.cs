@@ -18,7 +18,7 @@ while (!Raylib.WindowShouldClose() && sinceStart.Elapsed.TotalSeconds < seconds)
     if (first)
     {
         first = false;
-        Console.WriteLine($"Window shown {sinceStart.ElapsedMilliseconds} ms after start");
+        Console.WriteLine($"Window shown {(long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds} ms after start");
     }
 }
 Raylib.CloseWindow();

@@ -9,7 +9,8 @@ namespace Playbox.App;
 /// <summary>Composition of the executable: data folder, service (embedded unless given), engine, window or headless run.</summary>
 public static class PlayboxApp
 {
-    public static readonly Stopwatch SinceStart = Stopwatch.StartNew();
+    /// <summary>Milliseconds since the process started (read when it is logged, after the moment it marks).</summary>
+    private static long SinceStart() => (long)(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
 
     public static int Run(AppOptions o)
     {
@@ -33,28 +34,21 @@ public static class PlayboxApp
             }
         }
 
-        // The embedded service starts on a worker thread while the window opens; its address is fixed first, so
-        // everything can be set up at once, and the first request waits for it.
+        // The embedded service starts on a worker thread while the window opens; its address is fixed first (on the
+        // worker too), so everything can be set up at once, and the first request waits for the service.
+        Task<string>? urlTask = null;
         Task<RunningServer>? serverTask = null;
-        string serviceUrl;
         if (o.Server == null)
         {
-            int port = ServiceGate.FreeLoopbackPort();
-            serviceUrl = $"http://127.0.0.1:{port}/";
-            var serverOptions = new ServerOptions
+            // Reference types only here: generic code over them is precompiled, so the window waits for no JIT.
+            urlTask = Task.Run(() => "http://127.0.0.1:" + ServiceGate.FreeLoopbackPort().ToString(System.Globalization.CultureInfo.InvariantCulture) + "/");
+            serverTask = Task.Run(async () => await PlayboxServer.StartAsync(new ServerOptions
             {
                 ContentRoot = content,
                 DataDir = Path.Combine(dataDir, "service"),
-                // The service accepts and ranks the score fields of the app's game table.
-                ScoreFields = PlayboxGame.ScoreFields(PlayboxGame.Modules),
-                Urls = $"http://127.0.0.1:{port}",
+                Urls = (await urlTask).TrimEnd('/'),
                 LogSink = line => EngineLog?.Info("[service] " + line),
-            };
-            serverTask = Task.Run(() => PlayboxServer.StartAsync(serverOptions));
-        }
-        else
-        {
-            serviceUrl = o.Server.EndsWith('/') ? o.Server : o.Server + "/";
+            }));
         }
 
         // The window opens first, so the player sees the app while the engine and the scenes are set up.
@@ -74,7 +68,7 @@ public static class PlayboxApp
                 Msaa = false,
             });
             if (window == null) return StopService(serverTask, 1);
-            Console.WriteLine($"Window shown {SinceStart.ElapsedMilliseconds} ms after start");
+            Console.WriteLine($"Window shown {SinceStart()} ms after start");
         }
 
         using var engine = new Engine(new EngineOptions
@@ -97,6 +91,8 @@ public static class PlayboxApp
             engine.Cloud.ServiceHandler = () => new ServiceGate(serverTask);
         }
 
+        string serviceUrl = urlTask != null ? urlTask.GetAwaiter().GetResult()
+            : o.Server!.EndsWith('/') ? o.Server : o.Server + "/";
         var settings = new AppSettings
         {
             ServiceUrl = serviceUrl,
@@ -109,7 +105,7 @@ public static class PlayboxApp
         {
             if (menuLogged || scene.Name != "MainScene") return;
             menuLogged = true;
-            engine.Log.Info($"Main scene interactive {SinceStart.ElapsedMilliseconds} ms after start");
+            engine.Log.Info($"Main scene interactive {SinceStart()} ms after start");
         };
         void SetUp()
         {

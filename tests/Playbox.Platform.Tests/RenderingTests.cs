@@ -104,28 +104,30 @@ public class TextureCacheTests
     {
         var up = new FakeUploader();
         var cache = new TextureCache(up, null);
-        var t = Solid(512, 512);
-        Assert.Equal(TextureState.Ready, cache.Get(t, 150, 150, out var small));
-        Assert.Equal((192, 192, false), cache.UploadedSize(t));
+        var t = Solid(256, 256);
+        Assert.Equal(TextureState.Ready, cache.Get(t, 100, 100, out var small));
+        Assert.Equal((128, 128, false), cache.UploadedSize(t));
         cache.EndFrame(0);
         // Drawn a little smaller, or as large again: the same upload.
-        Assert.Equal(TextureState.Ready, cache.Get(t, 140, 140, out var again));
+        Assert.Equal(TextureState.Ready, cache.Get(t, 90, 90, out var again));
         Assert.Equal(small, again);
         cache.EndFrame(0.1);
-        Assert.Equal(TextureState.Ready, cache.Get(t, 400, 400, out var large));
-        Assert.Equal((512, 512, false), cache.UploadedSize(t));
-        Assert.Equal(new[] { small }, up.Released);
+        Assert.Equal(TextureState.Ready, cache.Get(t, 200, 200, out var large));
+        Assert.Equal((256, 256, false), cache.UploadedSize(t));
         Assert.NotEqual(small, large);
+        // The smaller upload may still be drawn by this frame: it goes once the frame is done.
+        Assert.Empty(up.Released);
         cache.EndFrame(0.2);
+        Assert.Equal(new[] { small }, up.Released);
         Assert.Empty(up.Mipmapped);
         // Drawn well below the upload (a second, small copy): now it needs mipmaps, once.
-        cache.Get(t, 400, 400, out _);
-        cache.Get(t, 100, 100, out _);
+        cache.Get(t, 200, 200, out _);
+        cache.Get(t, 60, 60, out _);
         cache.EndFrame(0.3);
-        cache.Get(t, 100, 100, out _);
+        cache.Get(t, 60, 60, out _);
         cache.EndFrame(0.4);
         Assert.Equal(new[] { large }, up.Mipmapped);
-        Assert.Equal(512L * 512 * 4 * 4 / 3, cache.Bytes);
+        Assert.Equal(256L * 256 * 4 * 4 / 3, cache.Bytes);
     }
 
     [Fact]

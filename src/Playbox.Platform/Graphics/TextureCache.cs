@@ -16,19 +16,24 @@ public enum TextureState { Ready, Pending, Failed }
 /// its own size (1, ¾, ½, ⅜, ¼ … of it) that covers the largest size it is drawn at, goes up again larger when it
 /// is drawn larger (the window grew), gets mipmaps only once it is drawn well below that size, and is released
 /// when it has not been drawn for a while or when the pictures in memory pass the byte budget (least recently
-/// drawn first). Large pictures are scaled on a worker thread, so no frame waits for them; a picture that cannot
+/// drawn first). Pictures larger than icons are decoded and scaled on a worker thread, so no frame waits for them; a picture that cannot
 /// be decoded or uploaded is logged once and reported failed, for the caller to draw a placeholder.
 /// </summary>
 public sealed class TextureCache
 {
-    /// <summary>Pictures with more pixels than this are scaled on a worker thread.</summary>
-    public const int SyncPixelLimit = 1024 * 1024;
+    /// <summary>
+    /// Pictures with more pixels than this are decoded and scaled on a worker thread (a few milliseconds each, and a
+    /// board of them appears at once); they show a frame or two later.
+    /// </summary>
+    public const int SyncPixelLimit = 256 * 256;
     public const int MinSide = 16;
 
     private readonly ITextureUploader uploader;
     private readonly Log? log;
     private readonly Dictionary<Texture, Entry> entries = new(ReferenceEqualityComparer.Instance);
     private readonly List<Entry> scratch = new();
+    // Textures replaced during a frame may still be drawn by it, so they are released once it is drawn.
+    private readonly List<uint> released = new();
     private long frame;
     private int uploadsThisFrame;
 
@@ -142,7 +147,7 @@ public sealed class TextureCache
     {
         if (e.Id == 0) return;
         Bytes -= e.Bytes;
-        uploader.Release(e.Id);
+        released.Add(e.Id);
         e.Id = 0;
     }
 
@@ -166,7 +171,8 @@ public sealed class TextureCache
 
     private static bool IsPowerOfTwo(float s) => MathF.Abs(MathF.Log2(s) - MathF.Round(MathF.Log2(s))) < 1e-4f;
 
-    /// <summary>After a frame was drawn: mipmaps for pictures drawn well below their upload, and releases.</summary>
+    /// <summary>After a frame was drawn: mipmaps for pictures drawn well below their upload, and releases (also of the
+    /// uploads that pictures drawn larger replaced during the frame).</summary>
     public void EndFrame(double nowSeconds)
     {
         uploadsThisFrame = 0;
@@ -201,6 +207,8 @@ public sealed class TextureCache
                 Remove(e);
             }
         }
+        foreach (var id in released) uploader.Release(id);
+        released.Clear();
         HasPendingWork = pending;
         frame++;
     }
@@ -216,6 +224,8 @@ public sealed class TextureCache
     {
         foreach (var e in entries.Values) Drop(e);
         entries.Clear();
+        foreach (var id in released) uploader.Release(id);
+        released.Clear();
         Bytes = 0;
     }
 }
