@@ -87,7 +87,7 @@ public static class RaylibHost
 
         if (!DisplayProbe.CanOpenWindow(out var why))
         {
-            Error($"Could not open a window: {why}.");
+            Error(WindowCreation.FailurePrefix + why);
             return null;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -95,16 +95,16 @@ public static class RaylibHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(width, height, options.Title);
+        WindowCreation.InitWindow(width, height, options.Title, Error);
         if (!RL.IsWindowReady() && options.Msaa)
         {
             log?.Warning("Window with 4x MSAA failed; trying without.");
             RL.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            RL.InitWindow(width, height, options.Title);
+            WindowCreation.InitWindow(width, height, options.Title, Error);
         }
         if (!RL.IsWindowReady())
         {
-            Error("Could not open a window (no display?).");
+            Error(WindowCreation.FailurePrefix + "no display");
             return null;
         }
         RL.SetExitKey(KeyboardKey.Null);
