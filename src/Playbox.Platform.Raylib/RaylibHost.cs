@@ -157,7 +157,7 @@ public static class RaylibHost
                 engine.Audio.Device = audio;
             }
 
-            var loop = new FrameLoop(engine, window);
+            using var loop = new FrameLoop(engine, window);
             var pacing = new FramePacing(options.TargetFps);
             double saveAt = -1;
             var lastSaved = opened.Remembered ?? (0, 0);
@@ -308,12 +308,15 @@ public static class RaylibHost
     }
 
     /// <summary>Turns raylib's input into engine input, one frame at a time.</summary>
-    private sealed class FrameLoop
+    private sealed class FrameLoop : IDisposable
     {
         private readonly Engine engine;
         private readonly RaylibWindow window;
         private readonly Dictionary<Key, bool> rawHeld = new();
-        private readonly bool[] rawMouse = new bool[3];
+        private readonly PointerQueue buttons = new();
+        private readonly X11RawButtons? rawButtons = X11RawButtons.TryOpen();
+        private readonly bool[] rawSeen = new bool[3];
+        private float rawWheel;
         private readonly HashSet<int> queued = new();
         private System.Numerics.Vector2 lastMouse = new(float.NaN, float.NaN);
         private bool? lastOnScreen;
@@ -346,15 +349,7 @@ public static class RaylibHost
             bool onScreen = RL.IsCursorOnScreen();
             if (onScreen != lastOnScreen) { st.MousePresent = onScreen; lastOnScreen = onScreen; }
             st.WindowFocused = RL.IsWindowFocused();
-            for (int b = 0; b < 3; b++)
-            {
-                bool down = RL.IsMouseButtonDown((MouseButton)b);
-                if (down && !rawMouse[b]) st.MouseDown(b);
-                else if (!down && rawMouse[b]) st.MouseUp(b);
-                rawMouse[b] = down;
-            }
-            float wheel = RL.GetMouseWheelMove();
-            if (wheel != 0) st.WheelDelta += wheel;
+            ReadButtons(st, onScreen);
 
             // Keys: the press queue also catches taps shorter than a frame.
             queued.Clear();
@@ -393,6 +388,44 @@ public static class RaylibHost
                 if (c >= 32 && c != 127 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
             if (typed.Length > 0) st.TypeText(typed.ToString());
         }
+
+        /// <summary>
+        /// Buttons and wheel from the X server's own events where there are any (raylib's poll merges a press and
+        /// release that arrive together into nothing, and wheel steps into one), else from raylib's state. A button
+        /// raylib holds differently with no raw event to say why (a grab elsewhere, no XInput 2) follows raylib.
+        /// </summary>
+        private void ReadButtons(InputState st, bool onScreen)
+        {
+            Array.Clear(rawSeen);
+            rawWheel = 0;
+            rawButtons?.Drain(OnRawButton);
+            for (int b = 0; b < 3; b++)
+            {
+                bool down = RL.IsMouseButtonDown((MouseButton)b);
+                if (!rawSeen[b] && down != buttons.Held(b)) buttons.Add(b, down);
+            }
+            buttons.ApplyTo(st);
+            float wheel = RL.GetMouseWheelMove();
+            // Both see the same steps when both see any: the larger count is the true one.
+            if (MathF.Abs(rawWheel) >= MathF.Abs(wheel)) wheel = rawWheel;
+            if (wheel != 0) st.WheelDelta += wheel;
+
+            void OnRawButton(int xButton, bool down)
+            {
+                // A release always counts (the press was ours); a press only when the pointer is over the window.
+                if (down && !onScreen) return;
+                int b = xButton switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
+                if (b >= 0)
+                {
+                    if (!down && !buttons.Held(b)) return;
+                    rawSeen[b] = true;
+                    buttons.Add(b, down);
+                }
+                else if (down && xButton is 4 or 5) rawWheel += xButton == 4 ? 1 : -1;
+            }
+        }
+
+        public void Dispose() => rawButtons?.Dispose();
 
         public void HandleWindowKeys()
         {
