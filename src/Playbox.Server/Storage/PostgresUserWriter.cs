@@ -6,20 +6,22 @@ using Playbox.Server.Documents;
 namespace Playbox.Server.Storage;
 
 /// <summary>
-/// Writes of player documents, grouped: the writes that queue up while one transaction runs go into the next, which
-/// locks their rows in id order (so instances sharing the database cannot deadlock), merges in memory and writes all
-/// of them with one statement. One commit then serves many score uploads.
+/// Writes of player documents, grouped: the writes that queue up while a transaction runs go into the next, which
+/// locks their rows in id order (so batches and instances sharing the database cannot deadlock), merges in memory
+/// and writes all of them with one statement. One commit then serves many score uploads.
 /// </summary>
 internal sealed class PostgresUserWriter : IDisposable
 {
     private const int MaxBatch = 256;
+    // A few batches in flight at once: while one waits on its commit, the next is already locking its rows.
+    private const int Writers = 4;
 
     private readonly NpgsqlDataSource _source;
     private readonly IReadOnlyList<string> _scoreFields;
     private readonly Action<string, IReadOnlyDictionary<string, object>> _committed;
     private readonly string _upsertSql;
-    private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _loop;
+    private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>();
+    private readonly Task[] _loops;
 
     public PostgresUserWriter(NpgsqlDataSource source, IReadOnlyList<string> scoreFields, Action<string, IReadOnlyDictionary<string, object>> committed)
     {
@@ -31,7 +33,7 @@ internal sealed class PostgresUserWriter : IDisposable
         _upsertSql = $"INSERT INTO users(id, fields, nickname{columns}) SELECT * FROM unnest($1::text[], $2::text[], $3::text[]{arrays}) " +
                      "ON CONFLICT(id) DO UPDATE SET fields = excluded.fields, nickname = excluded.nickname" +
                      string.Concat(scoreFields.Select(f => $", {Quote(f)} = excluded.{Quote(f)}"));
-        _loop = Task.Run(LoopAsync);
+        _loops = Enumerable.Range(0, Writers).Select(_ => Task.Run(LoopAsync)).ToArray();
     }
 
     /// <summary>Replaces the document (<paramref name="merge"/> false) or merges into it; null when merging into none.</summary>
@@ -129,7 +131,7 @@ internal sealed class PostgresUserWriter : IDisposable
         _queue.Writer.TryComplete();
         try
         {
-            _loop.Wait(TimeSpan.FromSeconds(5));
+            Task.WaitAll(_loops, TimeSpan.FromSeconds(5));
         }
         catch (AggregateException)
         {
