@@ -63,13 +63,13 @@ public static class RaylibHost
     /// <summary>A window opened (and its first frame shown) before the engine that will run in it exists.</summary>
     public sealed class OpenedWindow
     {
-        internal OpenedWindow(RaylibHostOptions options, (int Width, int Height)? remembered)
+        internal OpenedWindow(RaylibHostOptions options, WindowSettings? remembered)
         {
             Options = options; Remembered = remembered;
         }
         public RaylibHostOptions Options { get; }
-        /// <summary>The size remembered from the last run, if any.</summary>
-        internal (int Width, int Height)? Remembered { get; }
+        /// <summary>The size and place remembered from the last run, if any.</summary>
+        internal WindowSettings? Remembered { get; }
     }
 
     /// <summary>
@@ -109,10 +109,11 @@ public static class RaylibHost
         }
         RL.SetExitKey(KeyboardKey.Null);
         if (!explicitSize) FitToMonitor(width, height);
+        if (settings is { X: { } x, Y: { } y } && OnSomeMonitor(x, y)) RL.SetWindowPosition(x, y);
         RL.BeginDrawing();
         RL.ClearBackground(options.Background.ToRaylib());
         RL.EndDrawing();
-        return new OpenedWindow(options, settings == null ? null : (settings.Width, settings.Height));
+        return new OpenedWindow(options, settings);
     }
 
     /// <summary>
@@ -160,7 +161,8 @@ public static class RaylibHost
             using var loop = new FrameLoop(engine, window);
             var pacing = new FramePacing(options.TargetFps);
             double saveAt = -1;
-            var lastSaved = opened.Remembered ?? (0, 0);
+            var lastSaved = opened.Remembered;
+            double movedCheckAt = 0;
             bool wasFocused = RL.IsWindowFocused(), wasVisible = true;
             while (!RL.WindowShouldClose())
             {
@@ -198,6 +200,13 @@ public static class RaylibHost
                     // Nothing to show: rest until the next tick, then look at the input again.
                     pacing.Rest(visible);
                     RL.PollInputEvents();
+                }
+                // A moved window is written too, so its place survives a crash; asking for it is a round trip to the
+                // display, so twice a second is enough.
+                if (RL.GetTime() >= movedCheckAt)
+                {
+                    movedCheckAt = RL.GetTime() + 0.5;
+                    if (saveAt < 0 && window.NoteWindowedPlace()) saveAt = RL.GetTime() + SaveDelaySeconds;
                 }
                 if (saveAt >= 0 && RL.GetTime() >= saveAt)
                 {
@@ -259,15 +268,30 @@ public static class RaylibHost
         RL.UnloadImage(img);
     }
 
-    private static (int, int) Save(Engine engine, string? path, RaylibWindow window, (int, int) lastSaved)
+    /// <summary>True when the window's top edge (where it is dragged from) lies on a monitor.</summary>
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        for (int m = 0, n = RL.GetMonitorCount(); m < n; m++)
+        {
+            var p = RL.GetMonitorPosition(m);
+            int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
+            if (x + 100 > p.X && x + 100 < p.X + mw && y >= p.Y - 8 && y + 40 < p.Y + mh) return true;
+        }
+        return false;
+    }
+
+    private static WindowSettings? Save(Engine engine, string? path, RaylibWindow window, WindowSettings? lastSaved)
     {
         window.NoteWindowedSize();
+        window.NoteWindowedPlace();
         var size = window.WindowedSize;
-        if (path == null || size.Width <= 0 || size.Height <= 0 || size == lastSaved) return lastSaved;
+        var place = window.WindowedPlace;
+        var now = new WindowSettings { Width = size.Width, Height = size.Height, X = place?.X, Y = place?.Y };
+        if (path == null || size.Width <= 0 || size.Height <= 0 || now == lastSaved) return lastSaved;
         try
         {
-            WindowSettings.Save(path, new WindowSettings { Width = size.Width, Height = size.Height });
-            return size;
+            WindowSettings.Save(path, now);
+            return now;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -441,11 +465,13 @@ public static class RaylibHost
         }
     }
 
-    /// <summary>The remembered window size.</summary>
-    private sealed class WindowSettings
+    /// <summary>The remembered window size (DPI-independent units) and place (the desktop's coordinates).</summary>
+    internal sealed record WindowSettings
     {
         public int Width { get; set; }
         public int Height { get; set; }
+        public int? X { get; set; }
+        public int? Y { get; set; }
 
         public static WindowSettings? Load(string? path)
         {
