@@ -119,7 +119,12 @@ public static class PlayboxApp
         var automation = new Automation(engine);
         var runner = steps != null ? new ScriptRunner(automation, steps) : null;
         // A signal ends the frame loop as the window's close button does.
-        bool NextFrame(Engine _) => signals.Requested == null && (runner?.Tick() ?? true);
+        var focusPause = runner == null && !o.Headless ? new Playbox.GameParts.FocusPause() : null;
+        bool NextFrame(Engine e)
+        {
+            focusPause?.Frame(e, automation);
+            return signals.Requested == null && (runner?.Tick() ?? true);
+        }
         int code;
         try
         {
