@@ -8,9 +8,12 @@ public static class Processes
 {
     public static string Root => Path.GetDirectoryName(BenchApp.ContentDir())!;
 
-    /// <summary>The app to measure: the published (ReadyToRun) build when there is one, else a build.</summary>
-    public static string App() => Find("src/Playbox.App", "Playbox.App",
-        "Publish it first: dotnet publish -c Release src/Playbox.App");
+    /// <summary>
+    /// The app to measure: PLAYBOX_BENCH_APP when set (another build's Playbox.App.dll, to compare before and after),
+    /// else the published (ReadyToRun) build when there is one, else a build.
+    /// </summary>
+    public static string App() => Environment.GetEnvironmentVariable("PLAYBOX_BENCH_APP") is { Length: > 0 } other ? other
+        : Find("src/Playbox.App", "Playbox.App", "Publish it first: dotnet publish -c Release src/Playbox.App");
 
     public static string Bare() => Find("bench/Playbox.Bench.Bare", "Playbox.Bench.Bare",
         "Publish it first: dotnet publish -c Release bench/Playbox.Bench.Bare");

@@ -57,7 +57,7 @@ public sealed class AppOptions
     /// Reads the command line (--name value or --name=value). Returns null when the program should stop at once:
     /// after the help (exit code 0) or a mistake, which is written to <paramref name="error"/> (exit code 2).
     /// </summary>
-    public static AppOptions? Parse(string[] args, TextWriter output, TextWriter error, out int exitCode)
+    public static AppOptions? Parse(string[] args, Func<TextWriter> output, Func<TextWriter> error, out int exitCode)
     {
         exitCode = 0;
         var o = new AppOptions();
@@ -66,8 +66,9 @@ public sealed class AppOptions
             var arg = args[i];
             if (arg is "-h" or "--help" or "-?")
             {
-                output.WriteLine("Playbox: six little games in one box\n\nOptions:");
-                foreach (var s in Rules) output.WriteLine($"  {s.Name + (s.Value == null ? "" : " " + s.Value),-22} {s.Description}");
+                var help = output();
+                help.WriteLine("Playbox: six little games in one box\n\nOptions:");
+                foreach (var s in Rules) help.WriteLine($"  {s.Name + (s.Value == null ? "" : " " + s.Value),-22} {s.Description}");
                 return null;
             }
             int eq = arg.IndexOf('=');
@@ -81,7 +82,7 @@ public sealed class AppOptions
             else problem = $"{name} needs a value ({rule.Value}).";
             if (problem != null)
             {
-                error.WriteLine(problem);
+                error().WriteLine(problem);
                 exitCode = 2;
                 return null;
             }

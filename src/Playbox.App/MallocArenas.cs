@@ -11,7 +11,7 @@ internal static class MallocArenas
 {
     private const int ArenaMax = -8; // M_ARENA_MAX
 
-    [DllImport("libc", EntryPoint = "mallopt")]
+    [DllImport("libc.so.6", EntryPoint = "mallopt")]
     private static extern int MallOpt(int param, int value);
 
     /// <summary>Call first thing, before other threads start.</summary>

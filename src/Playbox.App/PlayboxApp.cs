@@ -37,20 +37,19 @@ public static class PlayboxApp
 
         // The embedded service starts on a worker thread while the window opens; its address is fixed first (on the
         // worker too), so everything can be set up at once, and the first request waits for the service.
-        Task<int>? portTask = null;
+        Task<string>? urlTask = null;
         Task<RunningServer>? serverTask = null;
         if (o.Server == null)
         {
-            portTask = Task.Run(ServiceGate.FreeLoopbackPort);
-            serverTask = portTask.ContinueWith(p => PlayboxServer.StartAsync(new ServerOptions
+            // Reference types only here: generic code over them is precompiled, so the window waits for no JIT.
+            urlTask = Task.Run(() => "http://127.0.0.1:" + ServiceGate.FreeLoopbackPort().ToString(System.Globalization.CultureInfo.InvariantCulture) + "/");
+            serverTask = Task.Run(async () => await PlayboxServer.StartAsync(new ServerOptions
             {
                 ContentRoot = content,
                 DataDir = Path.Combine(dataDir, "service"),
-                // The service accepts and ranks the score fields of the app's game table.
-                ScoreFields = PlayboxGame.ScoreFields(PlayboxGame.Modules),
-                Urls = $"http://127.0.0.1:{p.Result}",
+                Urls = (await urlTask).TrimEnd('/'),
                 LogSink = line => EngineLog?.Info("[service] " + line),
-            }), TaskScheduler.Default).Unwrap();
+            }));
         }
 
         // The window opens first, so the player sees the app while the engine and the scenes are set up.
@@ -93,7 +92,7 @@ public static class PlayboxApp
             engine.Cloud.ServiceHandler = () => new ServiceGate(serverTask);
         }
 
-        string serviceUrl = portTask != null ? $"http://127.0.0.1:{portTask.GetAwaiter().GetResult()}/"
+        string serviceUrl = urlTask != null ? urlTask.GetAwaiter().GetResult()
             : o.Server!.EndsWith('/') ? o.Server : o.Server + "/";
         var settings = new AppSettings
         {

@@ -2,5 +2,6 @@ using Playbox.App;
 
 MallocArenas.Limit();
 // Options are read by hand: a full command-line library cost more start-up time than the whole window takes to open.
-var options = AppOptions.Parse(args, Console.Out, Console.Error, out int exitCode);
+// The console is only touched when something is printed (opening it costs start-up time).
+var options = AppOptions.Parse(args, () => Console.Out, () => Console.Error, out int exitCode);
 return options == null ? exitCode : PlayboxApp.Run(options);

@@ -17,13 +17,13 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
 
     private readonly Dictionary<int, Voice> voices = new();
     private readonly List<ClipData> clips = new();
-    private readonly Log? log;
     private bool ready;
     private int nextVoice = 1;
 
+    /// <summary>Opens the device; may run on another thread than the one that plays (the host opens it beside the window).</summary>
     public RaylibAudioDevice(Log? log = null)
     {
-        this.log = log;
+        Log = log;
         try
         {
             RL.InitAudioDevice();
@@ -31,12 +31,17 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            log?.Warning($"Audio unavailable: {e.Message}");
+            Problem = $"Audio unavailable: {e.Message}";
+            log?.Warning(Problem);
             ready = false;
         }
     }
 
     public bool Available => ready;
+    /// <summary>Where warnings go (set by the host once the engine's log exists).</summary>
+    public Log? Log { get; set; }
+    /// <summary>Why the device could not be opened, if that was an error rather than a machine without sound.</summary>
+    public string? Problem { get; private set; }
 
     private sealed class ClipData
     {
@@ -92,7 +97,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            log?.Warning($"Sound {path} could not be loaded: {e.Message}");
+            Log?.Warning($"Sound {path} could not be loaded: {e.Message}");
             return new AudioClip(name, headerLength);
         }
     }

@@ -35,41 +35,21 @@ public sealed class RaylibHostOptions
 /// <summary>Runs an engine in a raylib window: input, window keys, resizing, frames, and cleanup.</summary>
 public static class RaylibHost
 {
-    private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
-    {
-        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
-        (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space),
-        (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
-        (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
-        (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
-        (KeyboardKey.F11, Key.F11),
-        (KeyboardKey.M, Key.M), (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R),
-        (KeyboardKey.V, Key.V), (KeyboardKey.C, Key.C), (KeyboardKey.A, Key.A),
-        (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3), (KeyboardKey.Four, Key.D4),
-        (KeyboardKey.Kp1, Key.D1), (KeyboardKey.Kp2, Key.D2), (KeyboardKey.Kp3, Key.D3), (KeyboardKey.Kp4, Key.D4),
-        (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
-        (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
-        (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
-    };
-
-    private static readonly (Key key, KeyboardKey[] raylib)[] KeyGroups =
-        KeyMap.GroupBy(e => e.key).Select(g => (g.Key, g.Select(e => e.raylib).ToArray())).ToArray();
-
-    /// <summary>Keys that repeat while held, for editing text.</summary>
-    private static readonly Key[] Repeating = { Key.Backspace };
-
     private const double SaveDelaySeconds = 1.0;
 
     /// <summary>A window opened (and its first frame shown) before the engine that will run in it exists.</summary>
     public sealed class OpenedWindow
     {
-        internal OpenedWindow(RaylibHostOptions options, WindowSettings? remembered)
+        internal OpenedWindow(RaylibHostOptions options, WindowSettings? remembered, Task<RaylibAudioDevice>? audio, Task<Raylib_cs.Image?>? icon)
         {
-            Options = options; Remembered = remembered;
+            Options = options; Remembered = remembered; Audio = audio; Icon = icon;
         }
         public RaylibHostOptions Options { get; }
         /// <summary>The size and place remembered from the last run, if any.</summary>
         internal WindowSettings? Remembered { get; }
+        /// <summary>The sound device, opening on a worker thread (it can take tens of milliseconds).</summary>
+        internal Task<RaylibAudioDevice>? Audio { get; }
+        internal Task<Raylib_cs.Image?>? Icon { get; }
     }
 
     /// <summary>
@@ -113,7 +93,10 @@ public static class RaylibHost
         RL.BeginDrawing();
         RL.ClearBackground(options.Background.ToRaylib());
         RL.EndDrawing();
-        return new OpenedWindow(options, settings);
+        // The sound device and the icon are made on workers while the engine sets itself up.
+        var audio = options.Audio ? Task.Run(() => new RaylibAudioDevice()) : null;
+        var icon = string.IsNullOrEmpty(options.IconPath) ? null : Task.Run(() => LoadIcon(options.IconPath));
+        return new OpenedWindow(options, settings, audio, icon);
     }
 
     /// <summary>
@@ -151,10 +134,13 @@ public static class RaylibHost
             engine.Window = window;
             if (options.Fullscreen) window.ToggleFullscreen();
             // The first frame is on screen already; the icon, the sound device and the scenes are set up behind it.
-            SetIcon(engine, options.IconPath);
-            if (options.Audio)
+            SetIcon(engine, options.IconPath, opened.Icon);
+            if (opened.Audio != null)
             {
-                audio = new RaylibAudioDevice(engine.Log);
+                // Opened beside the engine's set-up; components load their clips in their first frame.
+                audio = opened.Audio.GetAwaiter().GetResult();
+                audio.Log = engine.Log;
+                if (audio.Problem != null) engine.Log.Warning(audio.Problem);
                 engine.Audio.Device = audio;
             }
 
@@ -257,13 +243,20 @@ public static class RaylibHost
         RL.SetWindowPosition((int)(pos.X + Math.Max(0, (uw - w) / 2) * g), (int)(pos.Y + Math.Max(0, (uh - h) / 2) * g));
     }
 
-    private static void SetIcon(Engine engine, string? path)
+    /// <summary>Reads the icon (on a worker: decoding is pure CPU); null when there is none or it does not decode.</summary>
+    private static Raylib_cs.Image? LoadIcon(string? path)
     {
-        if (string.IsNullOrEmpty(path)) return;
-        if (!File.Exists(path)) { engine.Log.Warning($"Window icon {path} not found."); return; }
+        if (string.IsNullOrEmpty(path) || !File.Exists(path)) return null;
         var img = RL.LoadImage(path);
-        if (!RL.IsImageValid(img)) return;
+        if (!RL.IsImageValid(img)) return null;
         unsafe { RL.ImageFormat(&img, PixelFormat.UncompressedR8G8B8A8); }
+        return img;
+    }
+
+    private static void SetIcon(Engine engine, string? path, Task<Raylib_cs.Image?>? icon)
+    {
+        if (icon == null) return;
+        if (icon.GetAwaiter().GetResult() is not { } img) { engine.Log.Warning($"Window icon {path} not found or unreadable."); return; }
         RL.SetWindowIcon(img);
         RL.UnloadImage(img);
     }
@@ -334,6 +327,30 @@ public static class RaylibHost
     /// <summary>Turns raylib's input into engine input, one frame at a time.</summary>
     private sealed class FrameLoop : IDisposable
     {
+        // Made with the first frame loop, not before the window opens (the grouping is not precompiled).
+        private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
+        {
+            (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter),
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Space, Key.Space),
+            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Tab, Key.Tab),
+            (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right), (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down),
+            (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
+            (KeyboardKey.F11, Key.F11),
+            (KeyboardKey.M, Key.M), (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R),
+            (KeyboardKey.V, Key.V), (KeyboardKey.C, Key.C), (KeyboardKey.A, Key.A),
+            (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3), (KeyboardKey.Four, Key.D4),
+            (KeyboardKey.Kp1, Key.D1), (KeyboardKey.Kp2, Key.D2), (KeyboardKey.Kp3, Key.D3), (KeyboardKey.Kp4, Key.D4),
+            (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+        };
+
+        private static readonly (Key key, KeyboardKey[] raylib)[] KeyGroups =
+            KeyMap.GroupBy(e => e.key).Select(g => (g.Key, g.Select(e => e.raylib).ToArray())).ToArray();
+
+        /// <summary>Keys that repeat while held, for editing text.</summary>
+        private static readonly Key[] Repeating = { Key.Backspace };
+
         private readonly Engine engine;
         private readonly RaylibWindow window;
         private readonly Dictionary<Key, bool> rawHeld = new();
@@ -478,11 +495,18 @@ public static class RaylibHost
             if (path == null || !File.Exists(path)) return null;
             try
             {
-                var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path));
-                return s != null && s.Width > 0 && s.Height > 0 ? s : null;
+                // Read before the window opens: a document reader is ready at once, the serializer has to warm up.
+                using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+                var root = doc.RootElement;
+                if (root.ValueKind != JsonValueKind.Object) return null;
+                var s = new WindowSettings { Width = Int(root, nameof(Width)), Height = Int(root, nameof(Height)) };
+                return s.Width > 0 && s.Height > 0 ? s : null;
             }
             catch (Exception e) when (e is IOException or JsonException or UnauthorizedAccessException) { return null; }
         }
+
+        private static int Int(JsonElement o, string name) =>
+            o.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out int n) ? n : 0;
 
         public static void Save(string path, WindowSettings s)
         {

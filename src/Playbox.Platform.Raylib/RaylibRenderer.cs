@@ -23,6 +23,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
 
     private readonly RaylibTextMeasurer fonts;
     private readonly Dictionary<(FontFace face, int size), Font> atlases = new();
+    private readonly Dictionary<(FontFace face, int size), Task<IntPtr>> rasterising = new();
     private readonly Dictionary<uint, Texture2D> gpuTextures = new();
     private readonly Dictionary<(int radius, int blur, int w, int h), ShadowTexture> shadows = new();
     private readonly DrawList list = new();
@@ -52,7 +53,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     /// <summary>True between BeginFrame and EndFrame.</summary>
     public bool InFrame => list.Recording;
     /// <summary>Whether the recorded frame must be presented: it looks different, or a picture is still on its way.</summary>
-    public bool FrameChanged => list.Changed || Textures.HasPendingWork;
+    public bool FrameChanged => list.Changed || Textures.HasPendingWork || rasterising.Count > 0;
     public RenderStats LastStats { get; private set; }
     /// <summary>Font atlases made so far, as (size, atlas width, atlas height).</summary>
     public IEnumerable<(int Size, int Width, int Height)> Atlases => atlases.Select(a => (a.Key.size, a.Value.Texture.Width, a.Value.Texture.Height));
@@ -151,6 +152,22 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         FrameFlushed?.Invoke();
     }
 
+    /// <summary>
+    /// Presents the recorded frame until nothing is on its way any more (atlases rasterising, pictures scaling), at
+    /// most for <paramref name="timeout"/>: a screenshot shows the frame as it settles, not its first draft.
+    /// </summary>
+    public void PresentSettled(TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        Present();
+        while ((rasterising.Count > 0 || Textures.HasPendingWork) && DateTime.UtcNow < until)
+        {
+            if (rasterising.Count > 0) Task.WaitAll(rasterising.Values.ToArray(), until - DateTime.UtcNow);
+            else Thread.Sleep(5);
+            Present();
+        }
+    }
+
     // ---- shadows
 
     private void Shadow(in DrawCommand c, in DrawCommand next)
@@ -215,7 +232,19 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         }
         if (state != TextureState.Ready) return;
         float iw = 1f / MathF.Max(1, texture.Width), ih = 1f / MathF.Max(1, texture.Height);
-        batch.TexturedQuad(id, dest, source.X * iw, source.Y * ih, source.Right * iw, source.Bottom * ih, VertexBatch.Pack(tint), rotation);
+        float u0 = source.X * iw, v0 = source.Y * ih, u1 = source.Right * iw, v1 = source.Bottom * ih;
+        // A part of a picture (a puzzle piece, a sheet cell) keeps half a texel inside its edges, so filtering does
+        // not pull in a line of the neighbouring part.
+        if (u0 > 0 || v0 > 0 || u1 < 1 || v1 < 1)
+        {
+            var (uw, uh, _) = Textures.UploadedSize(texture);
+            float hu = 0.5f / MathF.Max(1, uw), hv = 0.5f / MathF.Max(1, uh);
+            if (u0 > 0) u0 += hu;
+            if (v0 > 0) v0 += hv;
+            if (u1 < 1) u1 -= hu;
+            if (v1 < 1) v1 -= hv;
+        }
+        batch.TexturedQuad(id, dest, u0, v0, u1, v1, VertexBatch.Pack(tint), rotation);
     }
 
     uint ITextureUploader.Upload(byte[] rgba, int width, int height) =>
@@ -261,9 +290,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     private unsafe void Text(string text, Vector2 topLeft, float pixelSize, FontWeight weight, Color c)
     {
         var face = fonts.Face(weight);
-        if (face == null) return;
-        var font = Atlas(face, pixelSize);
-        if (font.Texture.Id == 0) return;
+        if (face == null || !TryAtlas(face, pixelSize, out var font)) return;
         float k = pixelSize / font.BaseSize;
         float pad = font.GlyphPadding;
         float invW = 1f / font.Texture.Width, invH = 1f / font.Texture.Height;
@@ -300,27 +327,57 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         }
     }
 
-    private unsafe Font Atlas(FontFace face, float pixelSize)
+    /// <summary>
+    /// The atlas for text of this size. A size not seen yet is rasterised on a worker (several milliseconds a size);
+    /// meanwhile the nearest atlas of the face stands in, or the text waits a frame, and the frame is drawn again
+    /// once the atlas is packed and uploaded here.
+    /// </summary>
+    private unsafe bool TryAtlas(FontFace face, float pixelSize, out Font font)
     {
-        if (face.Path == null) return RL.GetFontDefault();
+        font = default;
+        if (face.Path == null || face.Data == null) { font = RL.GetFontDefault(); return true; }
         int size = AtlasSizes[^1];
         foreach (var s in AtlasSizes) if (s >= pixelSize - 0.01f) { size = s; break; }
-        if (atlases.TryGetValue((face, size), out var font)) return font;
-        font = RL.LoadFontEx(face.Path, size, face.Codepoints, face.Codepoints.Length);
-        if (font.Texture.Id != 0 && font.Texture.Id != RL.GetFontDefault().Texture.Id)
+        if (atlases.TryGetValue((face, size), out font)) return font.Texture.Id != 0;
+        if (!rasterising.TryGetValue((face, size), out var job))
+            rasterising[(face, size)] = job = Task.Run(() => Rasterise(face, size));
+        if (job.IsCompleted)
         {
-            RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            // raylib keeps each glyph's bitmap after packing the atlas; text is drawn from the atlas only.
-            unsafe
-            {
-                for (int i = 0; i < font.GlyphCount; i++)
-                {
-                    RL.UnloadImage(font.Glyphs[i].Image);
-                    font.Glyphs[i].Image = default;
-                }
-            }
+            rasterising.Remove((face, size));
+            font = Pack(job.IsCompletedSuccessfully ? (GlyphInfo*)job.Result : null, face, size);
+            atlases[(face, size)] = font;
+            return font.Texture.Id != 0;
         }
-        atlases[(face, size)] = font;
+        int best = int.MaxValue;
+        foreach (var ((f, s), ready) in atlases)
+            if (f == face && ready.Texture.Id != 0 && Math.Abs(s - size) < best) { best = Math.Abs(s - size); font = ready; }
+        return best != int.MaxValue;
+    }
+
+    private static unsafe IntPtr Rasterise(FontFace face, int size)
+    {
+        fixed (byte* data = face.Data)
+        fixed (int* cps = face.Codepoints)
+            return (IntPtr)RL.LoadFontData(data, face.Data!.Length, size, cps, face.Codepoints.Length, FontType.Default);
+    }
+
+    /// <summary>Packs rasterised glyphs into an atlas texture, as raylib's LoadFontEx does, without the per-glyph bitmaps.</summary>
+    private static unsafe Font Pack(GlyphInfo* glyphs, FontFace face, int size)
+    {
+        if (glyphs == null) return default;
+        const int padding = 4;
+        int count = face.Codepoints.Length;
+        Rectangle* recs;
+        var atlas = RL.GenImageFontAtlas(glyphs, &recs, count, size, padding, 0);
+        var texture = RL.LoadTextureFromImage(atlas);
+        RL.UnloadImage(atlas);
+        for (int i = 0; i < count; i++)
+        {
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
+        if (texture.Id != 0) RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         return font;
     }
 
@@ -329,6 +386,12 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         if (disposed) return;
         disposed = true;
         if (!RL.IsWindowReady()) return;
+        unsafe
+        {
+            foreach (var ((face, _), job) in rasterising)
+                if (job.Wait(TimeSpan.FromSeconds(5)) && job.Result != IntPtr.Zero) RL.UnloadFontData((GlyphInfo*)job.Result, face.Codepoints.Length);
+        }
+        rasterising.Clear();
         uint defaultFont = RL.GetFontDefault().Texture.Id;
         foreach (var f in atlases.Values)
             if (f.Texture.Id != 0 && f.Texture.Id != defaultFont) RL.UnloadFont(f);

@@ -22,6 +22,8 @@ internal sealed class FontFace
 
     /// <summary>The TTF file, or null when this face is raylib's built-in font.</summary>
     public string? Path { get; }
+    /// <summary>The file's bytes (glyphs are rasterised from them), or null for the built-in font.</summary>
+    public byte[]? Data { get; private init; }
     public int[] Codepoints { get; }
     /// <summary>Extra advance after each glyph, in ems (the built-in font needs a little).</summary>
     public float Spacing { get; private set; }
@@ -38,7 +40,7 @@ internal sealed class FontFace
         catch (UnauthorizedAccessException) { return null; }
         var tt = TrueTypeMetrics.Read(data);
         if (tt == null) return null;
-        var face = new FontFace(path, codepoints);
+        var face = new FontFace(path, codepoints) { Data = data };
         float em = tt.Height;
         for (int i = 0; i < codepoints.Length; i++) face.Add(codepoints[i], i, tt.Advance(codepoints[i]) / em);
         if (tt.Extent('H') is { } h)

@@ -127,7 +127,7 @@ public sealed class RaylibWindow : IWindow
         path = System.IO.Path.GetFullPath(path);
         if (renderer.InFrame) { pendingShots.Add(path); return; }
         engine.Ui.Draw(renderer);
-        renderer.Present();
+        renderer.PresentSettled(TimeSpan.FromSeconds(2));
         Capture(path);
     }
 

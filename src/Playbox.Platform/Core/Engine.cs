@@ -287,10 +287,18 @@ public sealed class Screen
     public RectF SafeArea { get; set; } = new(0, 0, 540, 960);
     public string Orientation { get; set; } = "Portrait";
     public const float ReferenceWidth = 1080, ReferenceHeight = 1920;
+    /// <summary>The landscape reference: wide windows get a canvas at least this big, so their text grows with the window.</summary>
+    public const float LandscapeWidth = 1920, LandscapeHeight = 1440;
 
-    /// <summary>Canvas units per pixel: the reference resolution fits the window, the canvas grows on the longer side.</summary>
+    /// <summary>True for a window wider than it is high; its scenes lay out across the width.</summary>
+    public bool Landscape => Width > Height;
+
+    /// <summary>Canvas units per pixel: the reference resolution of the window's shape fits the window, the canvas grows on the longer side.</summary>
     public float PixelsToCanvas => 1f / CanvasToPixels;
-    public float CanvasToPixels => MathF.Min(Width / ReferenceWidth, Height / ReferenceHeight);
+    // The two references meet in a square window, so the scale never jumps while the window is resized.
+    public float CanvasToPixels => Landscape
+        ? MathF.Min(Width / LandscapeWidth, Height / LandscapeHeight)
+        : MathF.Min(Width / ReferenceWidth, Height / ReferenceHeight);
     public Vector2 CanvasSize => new(Width * PixelsToCanvas, Height * PixelsToCanvas);
 
     public void Resize(int width, int height)

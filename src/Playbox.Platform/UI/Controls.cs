@@ -14,9 +14,14 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public bool PressScale { get; set; } = true;
     public bool Hovered { get; private set; }
     public bool IsSelected => Engine.Ui.Selected == this;
-    public Color FocusColor { get; set; } = Color.Hex("#FFFFFF", 0.9f);
+    /// <summary>The ring's colours when this control wants its own; null takes the canvas's <see cref="UiSystem.FocusRing"/>.</summary>
+    public FocusRing? FocusColors { get; set; }
     /// <summary>What a disabled control's picture fades towards, so it reads as "not yet".</summary>
     public Color DisabledColor { get; set; } = Color.Hex("#CFCBE3");
+    /// <summary>How far the disabled picture goes towards <see cref="DisabledColor"/> (1: all the way).</summary>
+    public float DisabledBlend { get; set; } = 0.8f;
+    /// <summary>Raised when the pointer clicks the control while it takes no input, so the screen can say what is missing.</summary>
+    public UiEvent OnDisabledClick { get; } = new();
     public float FocusRadius { get; set; } = 44;
     /// <summary>False when the scene draws its own focus mark for this control (a cursor over a board).</summary>
     public bool DrawFocus { get; set; } = true;
@@ -69,8 +74,8 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
         {
             baseColor ??= TargetGraphic.Color;
             var c = baseColor.Value;
-            if (!IsInteractable()) c = Color.Lerp(c, DisabledColor, 0.8f);
-            else if (Hovered) c = c.Darken(0.06f);
+            if (!IsInteractable()) c = Color.Lerp(c, DisabledColor, DisabledBlend);
+            else if (Hovered) c = c.Darken(Engine.Ui.HoverDarken);
             TargetGraphic.Color = c;
         }
     }
@@ -85,9 +90,21 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public void Draw(UiDrawContext ctx, RectF rect, float alpha)
     {
         if (!IsSelected || !Engine.Ui.ShowFocus || !DrawFocus) return;
-        var px = ctx.ToPixels(rect).Inset(-6 * ctx.Scale);
-        ctx.Renderer.StrokeRoundedRect(px, (FocusRadius + 6) * ctx.Scale, 6 * ctx.Scale, FocusColor.WithAlpha(FocusColor.A * alpha));
+        var ring = FocusColors ?? Engine.Ui.FocusRing;
+        // Two bands, light outside and dark inside, so the ring reads on a white card and on the dark background alike;
+        // never thinner than two pixels each, however small the window.
+        float band = MathF.Max(2, ring.Width / 2 * ctx.Scale), gap = 4 * ctx.Scale;
+        var inner = ctx.ToPixels(rect).Inset(-gap - band);
+        float r = FocusRadius * ctx.Scale + gap + band;
+        ctx.Renderer.StrokeRoundedRect(inner.Inset(-band), r + band, band, ring.Outer.WithAlpha(ring.Outer.A * alpha));
+        ctx.Renderer.StrokeRoundedRect(inner, r, band, ring.Inner.WithAlpha(ring.Inner.A * alpha));
     }
+}
+
+/// <summary>The keyboard focus ring: an outer and an inner band of <see cref="Width"/> canvas units together.</summary>
+public readonly record struct FocusRing(Color Outer, Color Inner, float Width)
+{
+    public static readonly FocusRing Default = new(Color.White, Color.Hex("#2E2A4F"), 8);
 }
 
 public sealed class Button : Selectable, IPointerClickHandler

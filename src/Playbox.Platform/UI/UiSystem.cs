@@ -3,12 +3,22 @@ namespace Playbox.Platform.UI;
 /// <summary>Context handed to drawables: the renderer, the pixel scale and the text measurer.</summary>
 public sealed class UiDrawContext
 {
-    internal UiDrawContext(IRenderer r, float scale, ITextMeasurer m) { Renderer = r; Scale = scale; Measurer = m; }
+    internal UiDrawContext(IRenderer r, float scale, ITextMeasurer m, float minTextPixels = 0)
+    {
+        Renderer = r; Scale = scale; Measurer = m; MinTextPixels = minTextPixels;
+    }
+    /// <summary>Text is never drawn smaller than this many pixels, however small the window.</summary>
+    public float MinTextPixels { get; }
+    /// <summary>The smallest text size in canvas units at this scale.</summary>
+    public float MinTextSize => Scale > 0 ? MinTextPixels / Scale : 0;
     public IRenderer Renderer { get; }
     /// <summary>Pixels per canvas unit.</summary>
     public float Scale { get; }
     public ITextMeasurer Measurer { get; }
     public RectF ToPixels(RectF r) => new(r.X * Scale, r.Y * Scale, r.Width * Scale, r.Height * Scale);
+    internal readonly List<Action<UiDrawContext>> later = new();
+    /// <summary>Draws over everything else once the trees are drawn (tooltips).</summary>
+    public void DrawOnTop(Action<UiDrawContext> draw) => later.Add(draw);
     public Vector2 ToPixels(Vector2 p) => p * Scale;
 }
 
@@ -19,6 +29,7 @@ public sealed class UiSystem
     private SceneObject? hovered;
     private SceneObject? pressed;
     private SceneObject? dragging;
+    private Selectable? disabledPressed;
     private bool dragStarted;
     private Vector2 pressPosition;
     private readonly List<(SceneObject obj, RectF clip)> hitList = new(256);
@@ -37,6 +48,12 @@ public sealed class UiSystem
     public Action<Button>? Clicked { get; set; }
     /// <summary>The focus ring shows once the keyboard was used to move focus, and hides on a click.</summary>
     public bool ShowFocus { get; set; }
+    /// <summary>How much a control's picture darkens under the pointer.</summary>
+    public float HoverDarken { get; set; } = 0.06f;
+    /// <summary>The keyboard focus ring's look.</summary>
+    public FocusRing FocusRing { get; set; } = FocusRing.Default;
+    /// <summary>The smallest text on screen in pixels; labels grow to it in small windows.</summary>
+    public float MinTextPixels { get; set; }
     /// <summary>False while a game plays with the arrow keys; Tab still moves focus. Back to true with each scene.</summary>
     public bool ArrowKeysMoveFocus { get; set; } = true;
 
@@ -52,6 +69,7 @@ public sealed class UiSystem
     internal void OnSceneChanged()
     {
         hovered = pressed = dragging = null;
+        disabledPressed = null;
         ArrowKeysMoveFocus = true;
         if (Selected != null && Selected.SceneObject.IsDestroyed) Selected = null;
     }
@@ -101,7 +119,7 @@ public sealed class UiSystem
     public void Draw(IRenderer r)
     {
         var screen = engine.Screen;
-        var ctx = new UiDrawContext(r, screen.CanvasToPixels, engine.TextMeasurer);
+        var ctx = new UiDrawContext(r, screen.CanvasToPixels, engine.TextMeasurer, MinTextPixels);
         r.BeginFrame(screen.Width, screen.Height, Color.Hex("#3A3F9E"));
         DrawCalls = 0;
         // Drawing never changes the tree, so the lists are walked as they are.
@@ -109,6 +127,7 @@ public sealed class UiSystem
             for (int i = 0; i < active.roots.Count; i++) DrawTree(ctx, active.roots[i], 1f);
         var persistent = engine.Scenes.Persistent.roots;
         for (int i = 0; i < persistent.Count; i++) DrawTree(ctx, persistent[i], 1f);
+        foreach (var draw in ctx.later) draw(ctx);
         r.EndFrame();
     }
 
@@ -178,6 +197,18 @@ public sealed class UiSystem
         return null;
     }
 
+    /// <summary>The control under the pointer that would take the click but does not take input now.</summary>
+    private static Selectable? DisabledSelectable(SceneObject? o)
+    {
+        for (var x = o; x != null; x = x.Parent)
+        {
+            if (!x.ActiveInHierarchy) return null;
+            foreach (var c in x.components)
+                if (c is Selectable s && c.Enabled && !c.removed) return s.IsInteractable() ? null : s;
+        }
+        return null;
+    }
+
     private static SceneObject? HandlerObject<T>(SceneObject? o) where T : class =>
         (Handler<T>(o) as Component)?.SceneObject;
 
@@ -211,6 +242,7 @@ public sealed class UiSystem
             if (pressed != null) Handler<IPointerDownHandler>(pressed)?.OnPointerDown(ev with { PressPosition = p });
             dragging = HandlerObject<IDragHandler>(hit);
             dragStarted = false;
+            disabledPressed = pressed == null ? DisabledSelectable(hit) : null;
         }
         else if (input.GetMouseButton(0) && dragging != null)
         {
@@ -232,7 +264,8 @@ public sealed class UiSystem
                     Handler<IPointerClickHandler>(pressed)?.OnPointerClick(ev);
             }
             if (dragging != null && dragStarted && !dragging.IsDestroyed) Handler<IEndDragHandler>(dragging)?.OnEndDrag(ev);
-            pressed = null; dragging = null; dragStarted = false;
+            if (disabledPressed != null && disabledPressed == DisabledSelectable(hit)) disabledPressed.OnDisabledClick.Invoke();
+            pressed = null; dragging = null; dragStarted = false; disabledPressed = null;
         }
 
         // Keyboard: Tab and arrows move focus, Submit presses the focused control.

@@ -99,25 +99,30 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
     private string cacheKeyText = "";
     private float cacheW = -1, cacheSize, cacheH = -1;
     private List<string> cacheLines = new();
-    private float cacheFit;
+    private float cacheFit, cacheFloor;
 
-    /// <summary>Lines and the size they are drawn at, for a box of the given size in canvas units.</summary>
-    public (IReadOnlyList<string> lines, float size) LayoutText(ITextMeasurer m, float width, float height)
+    /// <summary>
+    /// Lines and the size they are drawn at, for a box of the given size in canvas units; <paramref name="floor"/> is the
+    /// smallest size the screen reads well at, which smaller text grows to. Fitting the box comes first: text that does
+    /// not fit at the floor still shrinks, down to <see cref="MinSize"/>.
+    /// </summary>
+    public (IReadOnlyList<string> lines, float size) LayoutText(ITextMeasurer m, float width, float height, float floor = 0)
     {
-        if (cacheMeasurer == m && cacheKeyText == text && cacheW == width && cacheH == height && cacheSize == FontSize) return (cacheLines, cacheFit);
-        float size = FontSize;
+        if (cacheMeasurer == m && cacheKeyText == text && cacheW == width && cacheH == height && cacheSize == FontSize && cacheFloor == floor)
+            return (cacheLines, cacheFit);
+        float size = MathF.Max(FontSize, floor), least = MinSize;
         List<string> lines;
         while (true)
         {
             lines = Wrap ? WrapLines(m, text, size, width) : new List<string>(text.Split('\n'));
             float h = lines.Count * size * 1.25f * LineSpacing;
             float w = lines.Count == 0 ? 0 : lines.Max(l => m.Measure(l, size, Weight).X);
-            if (!ShrinkToFit || size <= MinSize || (h <= height + 0.5f && w <= width + 0.5f)) break;
-            size = MathF.Max(MinSize, size - 2);
+            if (!ShrinkToFit || size <= least || (h <= height + 0.5f && w <= width + 0.5f)) break;
+            size = MathF.Max(least, size - 2);
         }
         if (Ellipsis && !Wrap && lines.Count == 1 && m.Measure(lines[0], size, Weight).X > width + 0.5f)
             lines[0] = Cut(m, lines[0], size, width);
-        cacheMeasurer = m; cacheKeyText = text; cacheW = width; cacheH = height; cacheSize = FontSize; cacheLines = lines; cacheFit = size;
+        cacheMeasurer = m; cacheKeyText = text; cacheW = width; cacheH = height; cacheSize = FontSize; cacheFloor = floor; cacheLines = lines; cacheFit = size;
         return (lines, size);
     }
 
@@ -156,7 +161,9 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
         if (text.Length == 0 || Color.A * alpha <= 0) return;
         float scaleX = SceneObject.worldScaleX, scaleY = SceneObject.worldScaleY;
         if (scaleX <= 0.001f || scaleY <= 0.001f) return;
-        var (lines, size) = LayoutText(ctx.Measurer, rect.Width / scaleX, rect.Height / scaleY);
+        // The floor is on screen, so text inside a scaled-down window grows in its own units to meet it.
+        // Objects shrunk further are mid-animation (a pop, a flip): their text keeps its size instead of chasing the floor.
+        var (lines, size) = LayoutText(ctx.Measurer, rect.Width / scaleX, rect.Height / scaleY, ctx.MinTextSize / Math.Clamp(scaleY, 0.5f, 1f));
         float drawSize = size * scaleY;
         float lineH = drawSize * 1.25f * LineSpacing;
         float total = lines.Count * lineH;
@@ -203,6 +210,8 @@ public sealed class GridLayout : Component, ILayoutGroup
     /// <summary>Fixed column count; 0 fits as many as the width allows.</summary>
     public int Columns { get; set; }
     public ChildAlignment Alignment { get; set; } = ChildAlignment.UpperLeft;
+    /// <summary>With a fixed column count, the cells grow or shrink to fill the grid's whole area.</summary>
+    public bool FitCells { get; set; }
 
     public void Arrange(SceneObject owner, Vector2 size)
     {
@@ -212,6 +221,9 @@ public sealed class GridLayout : Component, ILayoutGroup
         foreach (var ch in owner.children) if (ch.ActiveSelf && !ch.destroyed && !ch.IgnoreLayout) n++;
         int usedCols = Math.Min(cols, Math.Max(1, n));
         int rows = (n + cols - 1) / Math.Max(1, cols);
+        if (FitCells && Columns > 0 && rows > 0)
+            CellSize = new((size.X - PaddingLeft - PaddingRight - Spacing.X * (cols - 1)) / cols,
+                (size.Y - PaddingTop - PaddingBottom - Spacing.Y * (rows - 1)) / rows);
         float gridW = usedCols * CellSize.X + (usedCols - 1) * Spacing.X;
         float gridH = rows * CellSize.Y + Math.Max(0, rows - 1) * Spacing.Y;
         float x0 = Alignment == ChildAlignment.UpperLeft ? PaddingLeft : PaddingLeft + (size.X - PaddingLeft - PaddingRight - gridW) / 2;

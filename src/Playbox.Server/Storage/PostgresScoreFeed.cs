@@ -24,6 +24,38 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
 
     public RankIndex Ranks { get; } = new(scoreFields);
 
+    // The newest version applied per player: notes arrive in no fixed order across instances, and a late one must
+    // not put back an older score.
+    private readonly Dictionary<string, long> _versions = new(StringComparer.Ordinal);
+    private readonly Lock _gate = new();
+
+    /// <summary>This instance's own committed write: applied at once, then noted to every instance.</summary>
+    public void Committed(string id, IReadOnlyDictionary<string, object> fields, long version)
+    {
+        var scores = scoreFields.Select(f => fields.TryGetValue(f, out var v) && v is long l ? l : (long?)null).ToArray();
+        ApplyScores(id, version, scores);
+        var line = new StringBuilder(id).Append('\t').Append(version.ToString(CultureInfo.InvariantCulture));
+        foreach (var score in scores)
+        {
+            line.Append('\t');
+            if (score is { } l)
+                line.Append(l.ToString(CultureInfo.InvariantCulture));
+        }
+        _outgoing.Writer.TryWrite(line.ToString());
+    }
+
+    private void ApplyScores(string id, long version, long?[] scores)
+    {
+        lock (_gate)
+        {
+            if (_versions.TryGetValue(id, out var known) && known >= version)
+                return;
+            _versions[id] = version;
+            for (var i = 0; i < scoreFields.Count; i++)
+                Ranks.Set(scoreFields[i], id, scores[i]);
+        }
+    }
+
     public async Task StartAsync(CancellationToken ct)
     {
         var listener = await source.OpenConnectionAsync(ct);
@@ -46,30 +78,21 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
 
     public async Task ReloadAsync(CancellationToken ct)
     {
-        Ranks.Clear();
+        lock (_gate)
+        {
+            Ranks.Clear();
+            _versions.Clear();
+        }
         await using var cmd = source.CreateCommand(
-            "SELECT id" + string.Concat(scoreFields.Select(f => ", \"" + f + "\"")) + " FROM users");
+            "SELECT id, version" + string.Concat(scoreFields.Select(f => ", \"" + f + "\"")) + " FROM users");
         await using var r = await cmd.ExecuteReaderAsync(ct);
         while (await r.ReadAsync(ct))
         {
-            var id = r.GetString(0);
+            var scores = new long?[scoreFields.Count];
             for (var i = 0; i < scoreFields.Count; i++)
-                if (!r.IsDBNull(i + 1))
-                    Ranks.Set(scoreFields[i], id, r.GetInt64(i + 1));
+                scores[i] = r.IsDBNull(i + 2) ? null : r.GetInt64(i + 2);
+            ApplyScores(r.GetString(0), r.GetInt64(1), scores);
         }
-    }
-
-    /// <summary>Queues the note of a committed document write.</summary>
-    public void Changed(string id, IReadOnlyDictionary<string, object> fields)
-    {
-        var line = new StringBuilder(id);
-        foreach (var f in scoreFields)
-        {
-            line.Append('\t');
-            if (fields.TryGetValue(f, out var v) && v is long l)
-                line.Append(l.ToString(CultureInfo.InvariantCulture));
-        }
-        _outgoing.Writer.TryWrite(line.ToString());
     }
 
     private async Task SendAsync(CancellationToken ct)
@@ -107,11 +130,12 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
         foreach (var line in payload.Split('\n'))
         {
             var parts = line.Split('\t');
-            if (parts.Length != scoreFields.Count + 1)
+            if (parts.Length != scoreFields.Count + 2 || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var version))
                 continue; // written by an instance with another game list; its next reload settles it
+            var scores = new long?[scoreFields.Count];
             for (var i = 0; i < scoreFields.Count; i++)
-                Ranks.Set(scoreFields[i], parts[0],
-                    long.TryParse(parts[i + 1], NumberStyles.None, CultureInfo.InvariantCulture, out var score) ? score : null);
+                scores[i] = long.TryParse(parts[i + 2], NumberStyles.None, CultureInfo.InvariantCulture, out var score) ? score : null;
+            ApplyScores(parts[0], version, scores);
         }
     }
 

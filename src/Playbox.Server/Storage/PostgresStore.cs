@@ -38,7 +38,7 @@ public sealed class PostgresStore : IPlayboxStore
         _rankingSql = _scoreFields.ToFrozenDictionary(f => f,
             f => $"SELECT id, nickname, {Quote(f)} FROM users WHERE {Quote(f)} IS NOT NULL ORDER BY {Quote(f)} DESC, id LIMIT $1");
         _scores = new PostgresScoreFeed(_source, _scoreFields);
-        _users = new PostgresUserWriter(_source, _scoreFields, (id, fields) => Committed(Collections.Users, id, fields));
+        _users = new PostgresUserWriter(_source, _scoreFields, (id, fields, version) => _scores.Committed(id, fields, version));
     }
 
     /// <summary>Where the store points, without the password, for log lines.</summary>
@@ -98,6 +98,8 @@ public sealed class PostgresStore : IPlayboxStore
             CREATE INDEX events_received ON events(received_at);
             CREATE INDEX user_properties_received ON user_properties(received_at);
             """);
+        // Each write of a player document counts up, so an instance applying change notes can tell a late one.
+        yield return (2, "ALTER TABLE users ADD COLUMN version bigint NOT NULL DEFAULT 0;");
     }
 
     public async Task CreatePlayerAsync(string playerId, byte[] credentialHash, CancellationToken ct = default)
@@ -212,7 +214,6 @@ public sealed class PostgresStore : IPlayboxStore
         }
         await using var c = await _source.OpenConnectionAsync(ct);
         await WriteDocumentAsync(c, null, collection, id, fields, ct);
-        Committed(collection, id, fields);
     }
 
     public async Task<StoredDocument?> UpdateDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default)
@@ -230,7 +231,6 @@ public sealed class PostgresStore : IPlayboxStore
             merged[name] = value;
         await WriteDocumentAsync(c, tx, collection, id, merged, ct);
         await tx.CommitAsync(ct);
-        Committed(collection, id, merged);
         return new StoredDocument(id, merged);
     }
 
@@ -357,14 +357,6 @@ public sealed class PostgresStore : IPlayboxStore
         _source.Dispose();
     }
 
-    /// <summary>This instance's own write counts for its ranks at once; the note to every instance follows.</summary>
-    private void Committed(string collection, string id, IReadOnlyDictionary<string, object> fields)
-    {
-        if (collection != Collections.Users)
-            return;
-        _scores.Ranks.SetDocument(id, fields);
-        _scores.Changed(id, fields);
-    }
 
     private static async Task<StoredDocument?> ReadDocumentAsync(NpgsqlConnection c, NpgsqlTransaction? tx, string collection, string id,
         bool forUpdate, CancellationToken ct)

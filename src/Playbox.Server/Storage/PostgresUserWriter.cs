@@ -18,21 +18,23 @@ internal sealed class PostgresUserWriter : IDisposable
 
     private readonly NpgsqlDataSource _source;
     private readonly IReadOnlyList<string> _scoreFields;
-    private readonly Action<string, IReadOnlyDictionary<string, object>> _committed;
+    private readonly Action<string, IReadOnlyDictionary<string, object>, long> _committed;
     private readonly string _upsertSql;
     private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>();
     private readonly Task[] _loops;
 
-    public PostgresUserWriter(NpgsqlDataSource source, IReadOnlyList<string> scoreFields, Action<string, IReadOnlyDictionary<string, object>> committed)
+    /// <summary><paramref name="committed"/> hears each written document with its new version, after the commit.</summary>
+    public PostgresUserWriter(NpgsqlDataSource source, IReadOnlyList<string> scoreFields, Action<string, IReadOnlyDictionary<string, object>, long> committed)
     {
         _source = source;
         _scoreFields = scoreFields;
         _committed = committed;
         var columns = string.Concat(scoreFields.Select(f => ", " + Quote(f)));
         var arrays = string.Concat(scoreFields.Select((_, i) => $", ${4 + i}::bigint[]"));
-        _upsertSql = $"INSERT INTO users(id, fields, nickname{columns}) SELECT * FROM unnest($1::text[], $2::text[], $3::text[]{arrays}) " +
-                     "ON CONFLICT(id) DO UPDATE SET fields = excluded.fields, nickname = excluded.nickname" +
-                     string.Concat(scoreFields.Select(f => $", {Quote(f)} = excluded.{Quote(f)}"));
+        _upsertSql = $"INSERT INTO users(id, fields, nickname{columns}, version) SELECT *, 1 FROM unnest($1::text[], $2::text[], $3::text[]{arrays}) " +
+                     "ON CONFLICT(id) DO UPDATE SET fields = excluded.fields, nickname = excluded.nickname, version = users.version + 1" +
+                     string.Concat(scoreFields.Select(f => $", {Quote(f)} = excluded.{Quote(f)}")) +
+                     " RETURNING id, version";
         _loops = Enumerable.Range(0, Writers).Select(_ => Task.Run(LoopAsync)).ToArray();
     }
 
@@ -101,6 +103,7 @@ internal sealed class PostgresUserWriter : IDisposable
             results[i] = new StoredDocument(p.Id, next);
         }
         var written = current.Where(kv => changed.Contains(kv.Key)).ToList();
+        var versions = new Dictionary<string, long>(StringComparer.Ordinal);
         if (written.Count > 0)
         {
             await using var upsert = new NpgsqlCommand(_upsertSql, c, tx);
@@ -115,11 +118,13 @@ internal sealed class PostgresUserWriter : IDisposable
                 {
                     TypedValue = written.Select(kv => kv.Value!.TryGetValue(f, out var v) && v is long l ? l : (long?)null).ToArray(),
                 });
-            await upsert.ExecuteNonQueryAsync();
+            await using var r = await upsert.ExecuteReaderAsync();
+            while (await r.ReadAsync())
+                versions[r.GetString(0)] = r.GetInt64(1);
         }
         await tx.CommitAsync();
         foreach (var (id, fields) in written)
-            _committed(id, fields!);
+            _committed(id, fields!, versions[id]);
         for (var i = 0; i < batch.Count; i++)
             batch[i].Done.TrySetResult(results[i]);
     }

@@ -36,23 +36,23 @@ public sealed class CloudModule : IAppModule
         float y = 0;
         (Label shown, TextInput input) Field(string name, string caption)
         {
-            var cap = Ui.Text(e, name + "Caption", body, caption, Theme.Caption, Theme.TextMuted, FontWeight.Regular, TextAlign.Left);
-            Layout.Row(cap.SceneObject, y, 50);
-            var shown = Ui.Text(e, name + "Text", body, "", Theme.Body, Theme.Text, align: TextAlign.Left);
-            Layout.Row(shown.SceneObject, y + 50, 70);
+            var cap = Ui.Text(e, name + "Caption", body, caption, Theme.Caption, Theme.TextMuted, FontWeight.Bold, TextAlign.Left);
+            Layout.Row(cap.SceneObject, y, FieldCaptionHeight, Theme.Step, Theme.Step);
             var box = Ui.Obj(e, name + "Input", body);
-            Layout.Row(box, y + 130, 120);
-            var img = Ui.Panel(box, Theme.Track, 30, shadow: false);
-            img.OutlineWidth = 3; img.OutlineColor = Theme.SecondaryOutline;
+            Layout.Row(box, y + FieldCaptionHeight + 8, FieldHeight);
+            var img = Ui.Panel(box, Theme.Panel, 30, shadow: false);
+            img.OutlineWidth = 4; img.OutlineColor = Theme.SecondaryOutline;
             var input = box.AddComponent<TextInput>();
             input.CharacterLimit = 24;
             input.FocusRadius = 30;
             var text = Ui.Text(e, "Text", box, "", Theme.Body, Theme.Text, align: TextAlign.Left);
             text.SceneObject.Stretch(32, 0, 32, 0);
-            var hint = Ui.Text(e, "Placeholder", box, "Type a new " + caption.ToLowerInvariant(), Theme.Caption, Theme.TextMuted, FontWeight.Regular, TextAlign.Left);
-            hint.SceneObject.Stretch(32, 0, 32, 0);
-            input.TextLabel = text; input.PlaceholderLabel = hint;
-            y += 290;
+            // The field's placeholder is the name kept on the device, or the prompt to enter one; it gives way to typing.
+            // Over the field, not in it, so that it keeps its place in the window ("Body/NameText").
+            var shown = Ui.Text(e, name + "Text", body, "", Theme.Body, Theme.TextMuted, FontWeight.Regular, TextAlign.Left);
+            Layout.Row(shown.SceneObject, y + FieldCaptionHeight + 8, FieldHeight, 32);
+            input.TextLabel = text; input.PlaceholderLabel = shown;
+            y += FieldCaptionHeight + 8 + FieldHeight + Theme.Margin;
             return (shown, input);
         }
         (settings.nameText, settings.nameInput) = Field("Name", "Name");
@@ -64,6 +64,8 @@ public sealed class CloudModule : IAppModule
         var online = PlayOnline(e, body);
         Layout.Row(online.SceneObject, y, Theme.ButtonHeight);
     }
+
+    private const float FieldCaptionHeight = 60, FieldHeight = 130;
 
     /// <summary>The sign-in button templates of the phone and editor platforms.</summary>
     private static void RegisterLoginTemplates(Engine e)

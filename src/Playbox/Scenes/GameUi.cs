@@ -24,7 +24,11 @@ public static class GameUi
         var bandImg = Ui.Panel(band, accent, 80);
         bandImg.ShadowOffset = new(0, 6); bandImg.ShadowBlur = 20; bandImg.ShadowColor = Theme.Shadow.WithAlpha(0.18f);
 
-        var col = Ui.Column(e, "Column", safe);
+        // The header spans the board's width, also when a landscape board grows wider than the house column.
+        var col = Ui.Obj(e, "Column", safe);
+        col.AnchorMin = new(0.5f, 0); col.AnchorMax = new(0.5f, 1); col.Pivot = new(0.5f, 0.5f);
+        col.SizeDelta = new(Theme.ColumnWidth, 0);
+        col.AddComponent<BoardFit>();
         var (header, score, timer, fill, seconds, pause) = Header(e, col);
 
         // Directly under the safe area, so "Canvas/SafeArea/GameScreen/…" paths resolve; as wide as the column less its margins.
@@ -32,7 +36,7 @@ public static class GameUi
         screen.AnchorMin = new(0.5f, 0); screen.AnchorMax = new(0.5f, 1); screen.Pivot = new(0.5f, 0.5f);
         screen.SizeDelta = new(Theme.ColumnWidth - 2 * Theme.Margin, -(Theme.HeaderHeight + 2 * Theme.Margin));
         screen.AnchoredPosition = new(0, Theme.HeaderHeight / 2);
-        screen.AddComponent<ColumnFit>().Inset = Theme.Margin;
+        screen.AddComponent<BoardFit>().Inset = Theme.Margin;
 
         var pauseWindow = PauseWindow(e, safe);
         var (finishedWindow, finished) = FinishedWindow(e, safe, accent);

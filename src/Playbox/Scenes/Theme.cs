@@ -9,7 +9,8 @@ public static class Theme
     public static readonly Color Shadow = new(0, 0, 0, 0.25f);
     public static readonly Color Dim = new(0, 0, 0, 0.859375f);
     public static readonly Color Text = Color.Hex("#2E2A4F");
-    public static readonly Color TextMuted = Color.Hex("#7A7599");
+    // Dark enough for 4.5:1 on white and on the light row panels.
+    public static readonly Color TextMuted = Color.Hex("#6E698F");
     public static readonly Color TextOnBackground = Color.Hex("#FFFFFF");
     public static readonly Color Primary = Color.Hex("#FFB22C");
     public static readonly Color PrimaryText = Color.Hex("#2E2A4F");
@@ -22,6 +23,18 @@ public static class Theme
     public static readonly Color TimerLow = Color.Hex("#FFB22C");
     public static readonly Color TimerCritical = Color.Hex("#FF5C7A");
     public static readonly Color Track = Color.Hex("#E6E3F2");
+    /// <summary>A control that waits for a choice: calm, but its words stay readable.</summary>
+    public static readonly Color DisabledFill = Color.Hex("#E6E3F2");
+    public static readonly Color DisabledText = Color.Hex("#5B5680");
+    /// <summary>The keyboard focus ring: a dark band inside a white one, so it shows on light and dark backgrounds alike.</summary>
+    public static readonly Color FocusOuter = Color.Hex("#FFFFFF");
+    public static readonly Color FocusInner = Color.Hex("#2E2A4F");
+    public const float FocusWidth = 8;
+    /// <summary>Tooltips under round buttons: dark bubble, white words.</summary>
+    public static readonly Color TooltipFill = Color.Hex("#2E2A4F");
+    public static readonly Color TooltipText = Color.Hex("#FFFFFF");
+    /// <summary>The light panel of a settings row.</summary>
+    public static readonly Color RowPanel = Track.Lighten(0.55f);
 
     public const float PanelRadius = 40;
     public const float ButtonRadius = 44;
@@ -34,6 +47,8 @@ public static class Theme
     public const float Body = 48;
     public const float Caption = 36;
     public const float Smallest = 32;
+    /// <summary>No text is drawn smaller than this many pixels, whatever the window's size.</summary>
+    public const float MinTextPixels = 14;
 
     public const float Margin = 48;
     public const float Step = 24;
@@ -41,6 +56,8 @@ public static class Theme
     public const float ButtonHeight = 144;
     /// <summary>Content never grows wider than the reference width, so wide windows keep a readable column.</summary>
     public const float ColumnWidth = 1080;
+    /// <summary>The widest a landscape layout grows (menu, game header and board), so very wide windows keep it together.</summary>
+    public const float WideColumnWidth = 2400;
 
     public const float IconButtonSize = 128;
     /// <summary>A menu card's game title.</summary>
@@ -64,6 +81,61 @@ public static class Theme
     {
         Color.Hex("#FF7A59"), Color.Hex("#3CB4FF"), Color.Hex("#8E6CFF"), Color.Hex("#2ECC9A"), Color.Hex("#FFB22C"), Color.Hex("#FF5C9E"),
     };
+
+    /// <summary>WCAG contrast ratio of two opaque colours (1 to 21).</summary>
+    public static float Contrast(Color a, Color b)
+    {
+        static float Lin(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+        static float Lum(Color c) => 0.2126f * Lin(c.R) + 0.7152f * Lin(c.G) + 0.0722f * Lin(c.B);
+        float la = Lum(a), lb = Lum(b);
+        return (MathF.Max(la, lb) + 0.05f) / (MathF.Min(la, lb) + 0.05f);
+    }
+
+    /// <summary>Readable contrast for text of any size.</summary>
+    public const float MinContrast = 4.5f;
+
+    /// <summary>How much a control's picture darkens under the pointer.</summary>
+    public const float HoverDarken = 0.06f;
+
+    /// <summary>
+    /// A game's accent as a background for the dark text: lightened just enough to read at 4.5:1, also with the hover
+    /// tint over it.
+    /// </summary>
+    public static Color AccentFill(Color accent)
+    {
+        var c = accent;
+        for (int i = 0; i < 20 && Contrast(Text, c.Darken(HoverDarken)) < MinContrast; i++) c = c.Lighten(0.05f);
+        return c;
+    }
+
+    /// <summary>The best-score pill of a game card: the accent's light tint with its dark shade for the words.</summary>
+    public static (Color fill, Color text) AccentPill(Color accent) => (accent.Lighten(0.82f), accent.Darken(0.45f));
+
+    /// <summary>
+    /// Every text colour on the background it is drawn on, by name, with the accents of the given games; a test holds
+    /// each to <see cref="MinContrast"/>.
+    /// </summary>
+    public static IEnumerable<(string name, Color text, Color background)> TextPairs(IEnumerable<(string name, Color accent)> games)
+    {
+        yield return ("text on panel", Text, Panel);
+        yield return ("muted text on panel", TextMuted, Panel);
+        yield return ("muted text on a row panel", TextMuted, RowPanel);
+        yield return ("text on a row panel", Text, RowPanel);
+        yield return ("white text on the top of the background", TextOnBackground, BackgroundTop);
+        yield return ("white text on the bottom of the background", TextOnBackground, BackgroundBottom);
+        yield return ("primary button", PrimaryText, Primary);
+        yield return ("secondary button", SecondaryText, Secondary);
+        yield return ("waiting button", DisabledText, DisabledFill);
+        yield return ("text on success", Text, Success);
+        yield return ("tooltip", TooltipText, TooltipFill);
+        yield return ("muted text on a text field", TextMuted, Panel);
+        foreach (var (name, accent) in games)
+        {
+            yield return ($"dark text on the {name} accent", Text, AccentFill(accent));
+            var (fill, text) = AccentPill(accent);
+            yield return ($"best score on the {name} card", text, fill);
+        }
+    }
 
     /// <summary>Timer bar colour for the fraction of time left.</summary>
     public static Color TimerColor(float fractionLeft) =>

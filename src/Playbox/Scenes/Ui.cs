@@ -18,17 +18,23 @@ public static class Ui
         img.RaycastTarget = false;
         var safe = Obj(e, "SafeArea", canvas).Stretch();
         canvas.AddComponent<CanvasHelper>();
+        e.Ui.MinTextPixels = Theme.MinTextPixels;
+        e.Ui.HoverDarken = Theme.HoverDarken;
+        e.Ui.FocusRing = new FocusRing(Theme.FocusOuter, Theme.FocusInner, Theme.FocusWidth);
         return (canvas, safe);
     }
 
-    /// <summary>A full-height column at most <see cref="Theme.ColumnWidth"/> wide, centred.</summary>
-    public static SceneObject Column(Engine e, string name, SceneObject parent)
+    /// <summary>
+    /// A full-height column at most <see cref="Theme.ColumnWidth"/> wide, centred; in a landscape window it may grow
+    /// to <paramref name="landscapeWidth"/>.
+    /// </summary>
+    public static SceneObject Column(Engine e, string name, SceneObject parent, float? landscapeWidth = null)
     {
         var col = Obj(e, name, parent);
         col.AnchorMin = new(0.5f, 0); col.AnchorMax = new(0.5f, 1); col.Pivot = new(0.5f, 0.5f);
         col.SizeDelta = new(Theme.ColumnWidth, 0);
         col.AnchoredPosition = Vector2.Zero;
-        col.AddComponent<ColumnFit>();
+        col.AddComponent<ColumnFit>().LandscapeWidth = landscapeWidth;
         return col;
     }
 
@@ -67,7 +73,7 @@ public static class Ui
         {
             ButtonStyle.Primary => Theme.Primary,
             ButtonStyle.Secondary => Theme.Secondary,
-            ButtonStyle.Accent => accent ?? Theme.Primary,
+            ButtonStyle.Accent => Theme.AccentFill(accent ?? Theme.Primary),
             _ => Color.Clear,
         }, Theme.ButtonRadius, shadow: style != ButtonStyle.Plain);
         if (style == ButtonStyle.Secondary) { img.OutlineWidth = 4; img.OutlineColor = Theme.SecondaryOutline; }
@@ -76,7 +82,7 @@ public static class Ui
         var label = Text(e, "Text", o, text, fontSize, style switch
         {
             ButtonStyle.Secondary => Theme.SecondaryText,
-            ButtonStyle.Accent => Color.White,
+            ButtonStyle.Accent => Theme.Text,
             ButtonStyle.Plain => Theme.TextOnBackground,
             _ => Theme.PrimaryText,
         });
@@ -86,7 +92,7 @@ public static class Ui
 
     /// <summary>A round icon button with a picture (or a glyph when no picture is given).</summary>
     public static Button IconButton(Engine e, string name, SceneObject parent, Sprite? icon, string glyph = "", float size = Theme.IconButtonSize,
-        Color? color = null)
+        Color? color = null, string? tooltip = null)
     {
         var o = Obj(e, name, parent);
         o.SizeDelta = new(size, size);
@@ -105,7 +111,16 @@ public static class Ui
             var l = Text(e, "Text", o, glyph, size * 0.45f, Theme.SecondaryText);
             l.ShrinkToFit = false;
         }
+        if (tooltip != null) Tip(o, tooltip);
         return b;
+    }
+
+    /// <summary>Words for a control that shows only a picture, on hover and on keyboard focus.</summary>
+    public static Tooltip Tip(SceneObject o, string text)
+    {
+        var tip = o.GetComponent<Tooltip>() ?? o.AddComponent<Tooltip>();
+        tip.Text = text; tip.FontSize = Theme.Caption; tip.Fill = Theme.TooltipFill; tip.TextColor = Theme.TooltipText;
+        return tip;
     }
 
     /// <summary>A switch: a rounded track with a knob that slides to the right when on.</summary>
@@ -148,10 +163,12 @@ public static class Ui
     {
         var w = Obj(e, name, parent).Stretch();
         // Dims the menu underneath and keeps its controls from taking clicks meant for the window.
-        Dimmer(e, w).Color = Theme.Dim.WithAlpha(0.55f);
+        Dimmer(e, w);
         var col = Column(e, columnName, w);
         var card = Obj(e, "Card", col);
         Layout.MiddleRow(card, cardHeight, Theme.Margin);
+        // A short landscape canvas shows the whole window a little smaller.
+        col.AddComponent<HeightFit>().Height = cardHeight;
         Panel(card);
         var t = Text(e, "Title", card, title, Theme.WindowTitle);
         // Clear of the close control at the top right.

@@ -36,7 +36,7 @@ public static class MainScene
             if (opener != null) Wire(e, opener, () => wm.ChangeWindow(w.window));
             return w;
         }
-        var settingsWin = Window(WindowRole.Settings, "Settings", "Settings", 1200, "SettingsButton");
+        var settingsWin = Window(WindowRole.Settings, "Settings", "Settings", 1320, "SettingsButton");
         var about = Window(WindowRole.About, "About", "About Playbox", 1100, null);
         var profile = Window(WindowRole.Profile, "Profile", "Profile", 1320, "ProfileButton", "PlaceholderProfile");
         var help = Window(WindowRole.Help, "Help", "How to play", 1600, "HelpButton");
@@ -71,11 +71,12 @@ public static class MainScene
         var intro = Ui.Obj(e, "IntroContent", safe).Stretch();
         intro.AddComponent<WindowFade>();
         var col = Ui.Column(e, "Column", intro);
-        var title = Ui.Text(e, "Title", col, "Welcome to Playbox!", Theme.WindowTitle, Theme.TextOnBackground);
-        title.SceneObject.Place(new(0.5f, 0), new(0.5f, 0), new(0, 350), new(960, 140));
+        var title = Ui.Text(e, "Title", col, "Welcome to Playbox!", Theme.Display, Theme.TextOnBackground);
+        title.SceneObject.SizeDelta = new(IntroCardWidth, 170);
+        title.Wrap = false;
 
         var card = Ui.Obj(e, "Card", col);
-        card.Place(new(0.5f, 0), new(0.5f, 0), new(0, 510), new(IntroCardWidth, 620));
+        card.SizeDelta = new(IntroCardWidth, 640);
         Ui.Panel(card);
         var row = Ui.Obj(e, "Pictures", card);
         Layout.Row(row, 60, 300, Theme.Margin);
@@ -102,12 +103,14 @@ public static class MainScene
 
         // Sign-in controls live directly under the intro window (other code finds them by that path).
         var buttons = Ui.Obj(e, "PlaceholderButtons", intro);
-        buttons.Place(new(0.5f, 0.5f), new(0.5f, 0), new(0, IntroSignInTop), new(Theme.WideButtonWidth, LoginListHeight));
+        buttons.SizeDelta = new(Theme.WideButtonWidth, LoginListHeight);
         Layout.Stack(buttons);
 
         var go = Ui.Button(e, "IntroContinueButton", col, "Let's play!");
-        Layout.CentredFromBottom(go.SceneObject, 120, Theme.WideButtonWidth, Theme.HeroButtonHeight);
+        go.SceneObject.SizeDelta = new(Theme.WideButtonWidth, Theme.HeroButtonHeight);
         go.SceneObject.Find("Text")!.GetComponent<Label>()!.FontSize = Theme.Heading;
+        // One block in the middle of the window, whatever its shape: the free space splits evenly above and below.
+        intro.AddComponent<CentredStack>().Add(title.SceneObject).Add(card).Add(buttons).Add(go.SceneObject, 2 * Theme.Margin);
         return intro;
     }
 
@@ -115,22 +118,24 @@ public static class MainScene
     {
         var menu = Ui.Obj(e, "Menu", safe).Stretch();
         menu.AddComponent<WindowFade>();
-        var col = Ui.Column(e, "Column", menu);
+        var col = Ui.Column(e, "Column", menu, Theme.WideColumnWidth);
         var view = menu.AddComponent<MenuView>();
 
         var title = Ui.Text(e, "Title", col, "Playbox", Theme.WindowTitle, Theme.TextOnBackground, align: TextAlign.Left);
         title.SceneObject.Place(new(0, 0), new(0, 0), new(Theme.Margin, Theme.Margin), new(560, 140));
         // Round buttons at the top right; modules append theirs (the mute button goes first).
         var icons = Layout.IconRow(e, "IconButtons", col, Theme.Margin, Theme.Margin + 6);
-        Ui.IconButton(e, "TrophiesButton", icons, Ui.Picture(e, "Pictures/crown"), size: Theme.IconButtonSize);
-        Ui.IconButton(e, "RankingButton", icons, Ui.Picture(e, "Pictures/star"), size: Theme.IconButtonSize);
+        Ui.IconButton(e, "TrophiesButton", icons, Ui.Picture(e, "Pictures/crown"), size: Theme.IconButtonSize, tooltip: "Trophies");
+        Ui.IconButton(e, "RankingButton", icons, Ui.Picture(e, "Pictures/star"), size: Theme.IconButtonSize, tooltip: "Rankings");
 
         var select = Ui.Obj(e, "SelectGame", col);
-        Layout.Row(select, 212, GameGridHeight, Theme.Margin);
         var grid = select.AddComponent<GridLayout>();
-        // Two cards a row; the rows share the grid's height, so any number of games fits.
-        int rows = Math.Max(1, (games.Count + 1) / 2);
-        grid.CellSize = new(480, (GameGridHeight - Theme.Step * (rows - 1)) / rows); grid.Spacing = new(Theme.Step, Theme.Step); grid.Columns = 2;
+        grid.Spacing = new(Theme.Step, Theme.Step); grid.FitCells = true;
+        // Portrait: two cards a row under the title; landscape: three a row on the left, the choices beside them.
+        // The rows share the grid's height, so any number of games fits.
+        Shape(select,
+            o => { Layout.Row(o, GridTop, GameGridHeight, Theme.Margin); grid.Columns = 2; },
+            o => { o.Stretch(Theme.Margin, GridTop, 2 * Theme.Margin + SidePanelWidth, Theme.Margin); grid.Columns = 3; });
         view.gameCards = new SceneObject?[games.Count];
         view.bestLabels = new Label?[games.Count];
         foreach (var g in games.All)
@@ -141,13 +146,13 @@ public static class MainScene
         }
 
         var diff = Ui.Obj(e, "SelectDifficulty", col);
-        Layout.Row(diff, 1192, 318, Theme.Margin);
+        SidePanel(diff, SideDifficultyTop, DifficultyHeight, o => Layout.Row(o, 1192, DifficultyHeight, Theme.Margin));
         var dl = Ui.Text(e, "Label", diff, "Difficulty", Theme.Caption, Theme.TextOnBackground, align: TextAlign.Left);
         Layout.Row(dl.SceneObject, 0, 56);
         var row = Ui.Obj(e, "Buttons", diff);
         Layout.Row(row, 68, 130);
         var rowGrid = row.AddComponent<GridLayout>();
-        rowGrid.CellSize = new(312, 130); rowGrid.Spacing = new(24, 0); rowGrid.Columns = 3;
+        rowGrid.Spacing = new(Theme.Step, 0); rowGrid.Columns = 3; rowGrid.FitCells = true;
         string[] names = { "EasyButton", "MediumButton", "HardButton" };
         for (int i = 0; i < 3; i++)
             view.difficultyButtons[i] = Ui.Button(e, names[i], row, GameTable.DifficultyNames[i], Ui.ButtonStyle.Secondary);
@@ -161,19 +166,24 @@ public static class MainScene
         sw.SceneObject.Place(new(1, 0.5f), new(1, 0.5f), new(-36, 0), new(168, 96));
         time.SetActive(false);
 
-        var hint = Ui.Text(e, "Hint", col, "Pick a game and a difficulty", Theme.Caption, Theme.TextOnBackground.WithAlpha(0.9f), FontWeight.Regular);
-        Layout.CentredFromBottom(hint.SceneObject, 330, Theme.ColumnWidth - 2 * Theme.Margin, 60);
+        var hint = Ui.Text(e, "Hint", col, "Pick a game and a difficulty", Theme.Caption + 4, Theme.TextOnBackground, FontWeight.Bold);
+        SidePanel(hint.SceneObject, SideHintTop, HintHeight, o => Layout.CentredFromBottom(o, 330, Theme.ColumnWidth - 2 * Theme.Margin, HintHeight));
         var play = Ui.Button(e, "PlayButton", col, "Play");
-        Layout.CentredFromBottom(play.SceneObject, 160, Theme.ColumnWidth - 2 * Theme.Margin, Theme.LargeButtonHeight);
+        SidePanel(play.SceneObject, SidePlayTop, Theme.LargeButtonHeight,
+            o => Layout.CentredFromBottom(o, 160, Theme.ColumnWidth - 2 * Theme.Margin, Theme.LargeButtonHeight));
         var playLabel = play.SceneObject.Find("Text")!.GetComponent<Label>()!;
         playLabel.FontSize = Theme.Heading;
+        // Waiting for a choice: calm and readable, and a click on it points at what is missing.
+        play.DisabledColor = Theme.DisabledFill; play.DisabledBlend = 1;
         play.OnClick.AddListener(nav.LoadScene);
+        play.OnDisabledClick.AddListener(view.PointAtMissing);
         view.playButton = play; view.playLabel = playLabel; view.hintLabel = hint;
+        view.gameGrid = select; view.difficultyRow = row;
 
         var links = Ui.Obj(e, "Links", col);
-        Layout.RowFromBottom(links, Theme.Margin - 4, 100, Theme.Margin);
+        SidePanel(links, SideLinksTop, LinksHeight, o => Layout.RowFromBottom(o, Theme.Margin - 4, LinksHeight, Theme.Margin));
         var lg = links.AddComponent<GridLayout>();
-        lg.CellSize = new(312, 100); lg.Spacing = new(24, 0); lg.Columns = 3;
+        lg.Spacing = new(Theme.Step, 0); lg.Columns = 3; lg.FitCells = true;
         Ui.Button(e, "ProfileButton", links, "Profile", Ui.ButtonStyle.Plain, fontSize: Theme.LinkText);
         Ui.Button(e, "SettingsButton", links, "Settings", Ui.ButtonStyle.Plain, fontSize: Theme.LinkText);
         Ui.Button(e, "HelpButton", links, "How to play", Ui.ButtonStyle.Plain, fontSize: Theme.LinkText);
@@ -190,8 +200,8 @@ public static class MainScene
         var band = Ui.Obj(e, "Accent", card);
         Layout.Row(band, 0, 16);
         var bubble = Ui.Obj(e, "PictureBack", card);
-        bubble.Place(new(0, 0), new(0, 0), new(28, 40), new(150, 150));
-        Ui.Panel(bubble, accent.Lighten(0.75f), 75, shadow: false).RaycastTarget = false;
+        var bubbleImg = Ui.Panel(bubble, accent.Lighten(0.75f), CardBubble / 2, shadow: false);
+        bubbleImg.RaycastTarget = false;
         var pic = Ui.Obj(e, "Picture", bubble).Stretch(16, 16, 16, 16);
         var img = pic.AddComponent<Image>();
         img.Sprite = Ui.Picture(e, "Pictures/" + g.Picture); img.RaycastTarget = false;
@@ -200,15 +210,44 @@ public static class MainScene
 
         var name = Ui.Text(e, "Name", card, g.Title, Theme.CardTitle, Theme.Text, align: TextAlign.Left);
         name.Wrap = false;
-        Layout.Row(name.SceneObject, 36, 76, CardTextLeft, CardTextRight);
         var blurb = Ui.Text(e, "Blurb", card, g.Blurb, Theme.Smallest, Theme.TextMuted, FontWeight.Regular, TextAlign.Left);
-        Layout.Row(blurb.SceneObject, 114, 84, CardTextLeft, CardTextRight);
         blurb.VAlign = TextVAlign.Top;
+        // Portrait: the picture left of the name and blurb; landscape: a taller card with the picture on top; a small
+        // portrait window: the name may take two lines and the blurb (also in the help window) gives way.
+        var by = Shape(card, _ =>
+        {
+            bubble.Place(new(0, 0), new(0, 0), new(28, 36), new(CardBubble, CardBubble));
+            bubbleImg.CornerRadius = CardBubble / 2;
+            name.Align = blurb.Align = TextAlign.Left;
+            name.Wrap = false;
+            Layout.Row(name.SceneObject, 28, 72, CardTextLeft, CardTextRight);
+            Layout.Row(blurb.SceneObject, 100, 108, CardTextLeft, CardTextRight);
+            blurb.SceneObject.SetActive(true);
+        }, _ =>
+        {
+            bubble.Place(new(0.5f, 0), new(0.5f, 0), new(0, 48), new(WideCardBubble, WideCardBubble));
+            bubbleImg.CornerRadius = WideCardBubble / 2;
+            name.Align = blurb.Align = TextAlign.Center;
+            name.Wrap = false;
+            Layout.Row(name.SceneObject, 72 + WideCardBubble, 76, Theme.Step, Theme.Step);
+            Layout.Row(blurb.SceneObject, 156 + WideCardBubble, 120, Theme.Step, Theme.Step);
+            blurb.SceneObject.SetActive(true);
+        });
+        by.Compact = _ =>
+        {
+            bubble.Place(new(0, 0), new(0, 0), new(28, 36), new(CardBubble, CardBubble));
+            bubbleImg.CornerRadius = CardBubble / 2;
+            name.Align = TextAlign.Left;
+            name.Wrap = true;
+            Layout.Row(name.SceneObject, 24, 180, CardTextLeft, CardTextRight);
+            blurb.SceneObject.SetActive(false);
+        };
 
         var pill = Ui.Obj(e, "BestPill", card);
-        pill.Place(new(0, 1), new(0, 1), new(28, -24), new(424, 60));
-        Ui.Panel(pill, accent.Lighten(0.82f), 30, shadow: false).RaycastTarget = false;
-        var best = Ui.Text(e, "Best", pill, "New!", Theme.Smallest, accent.Darken(0.35f));
+        Layout.RowFromBottom(pill, 24, 60, 28);
+        var (pillFill, pillText) = Theme.AccentPill(accent);
+        Ui.Panel(pill, pillFill, 30, shadow: false).RaycastTarget = false;
+        var best = Ui.Text(e, "Best", pill, "New!", Theme.Smallest, pillText);
         var tick = Ui.Obj(e, "Tick", card);
         tick.Place(new(1, 0), new(0.5f, 0.5f), new(-36, 36), new(64, 64));
         tick.AddComponent<CheckMark>().Background = accent.Darken(0.1f);
@@ -238,7 +277,7 @@ public static class MainScene
     private static void FillSettings(Engine e, SceneObject body, Action openAbout)
     {
         var list = Ui.Obj(e, "SoundRows", body);
-        Layout.Row(list, 0, 520);
+        Layout.Row(list, 0, 648);
         Layout.Stack(list);
         var keys = Ui.Text(e, "Keys", body, "Keys: F11 full screen · M mute · Esc back", Theme.Caption, Theme.TextMuted, FontWeight.Regular);
         Layout.RowFromBottom(keys.SceneObject, 200, 120);
@@ -273,11 +312,32 @@ public static class MainScene
     }
 
     private const float IntroCardWidth = 984;
-    /// <summary>The intro's sign-in buttons start this far below the middle of the screen, under its card.</summary>
-    private const float IntroSignInTop = 230;
     private const float IntroBubble = 136;
     private const float IntroBubbleGap = 16;
-    private const float GameGridHeight = 948;
+    private const float GameGridHeight = 948, GridTop = 212;
+    private const float CardBubble = 150, WideCardBubble = 210;
+    /// <summary>Landscape: the difficulty, play and link controls stand in a panel this wide right of the game cards.</summary>
+    private const float SidePanelWidth = 880;
+    private const float DifficultyHeight = 318, HintHeight = 60, LinksHeight = 100;
+    // The side panel's blocks from the top of the difficulty block down; the panel is centred beside the cards.
+    private const float SideDifficultyTop = 0, SideHintTop = DifficultyHeight + 96, SidePlayTop = SideHintTop + HintHeight + Theme.Step,
+        SideLinksTop = SidePlayTop + Theme.LargeButtonHeight + Theme.Margin, SideHeight = SideLinksTop + LinksHeight;
+
+    private static ByShape Shape(SceneObject o, Action<SceneObject> portrait, Action<SceneObject> landscape)
+    {
+        var by = o.AddComponent<ByShape>();
+        by.Portrait = portrait; by.Landscape = landscape;
+        portrait(o);
+        return by;
+    }
+
+    /// <summary>
+    /// Portrait: where <paramref name="portrait"/> puts it; landscape: in the side panel right of the cards,
+    /// <paramref name="top"/> below the panel's top, the panel centred in the height beside the cards.
+    /// </summary>
+    private static void SidePanel(SceneObject o, float top, float height, Action<SceneObject> portrait) =>
+        Shape(o, portrait, x =>
+            x.Place(new(1, 0.5f), new(1, 0), new(-Theme.Margin, (GridTop - Theme.Margin) / 2 - SideHeight / 2 + top), new(SidePanelWidth, height)));
     private const float CloseSize = 112;
     /// <summary>A card's title and blurb start right of its picture.</summary>
     private const float CardTextLeft = 196, CardTextRight = 20;

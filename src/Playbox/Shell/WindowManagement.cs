@@ -54,9 +54,16 @@ public sealed class WindowManagement : Component
     public void ChangeWindow(SceneObject window)
     {
         if (currentWindow != null && currentWindow.Name == "IntroContent") currentWindow.SetActive(false);
+        // A window opened over another (about over settings) brings its own dimmer; the one below steps aside.
+        if (currentWindow != null && currentWindow != window && IsSubWindow(currentWindow)) SetDim(currentWindow, false);
+        SetDim(window, true);
         window.SetActive(true);
         currentWindow = window;
     }
+
+    private bool IsSubWindow(SceneObject w) => w != W(WindowRole.Intro) && w != W(WindowRole.Menu);
+
+    private static void SetDim(SceneObject window, bool on) => window.Find("Dim")?.SetActive(on);
 
     public void HideWindow() => currentWindow?.SetActive(false);
 
@@ -67,6 +74,7 @@ public sealed class WindowManagement : Component
         {
             currentWindow.SetActive(false);
             currentWindow = W(WindowRole.Settings);
+            if (currentWindow != null) SetDim(currentWindow, true);
         }
         else if (currentWindow == W(WindowRole.Trophies))
         {

@@ -51,14 +51,17 @@ public static class SoundSetup
     {
         var rows = parts.SettingsBody.Find("SoundRows") ?? Ui.Obj(e, "SoundRows", parts.SettingsBody);
         var panel = rows.AddComponent<SoundSettings>();
-        panel.musicSlider = SoundWidgets.Row(e, "Music", rows, "Music", "MusicIcon", Theme.MusicAccent);
-        panel.soundSlider = SoundWidgets.Row(e, "Sound", rows, "Sounds", "UnmutedIcon", Theme.SoundAccent);
-        panel.fxSlider = SoundWidgets.Row(e, "Effects", rows, "Effects", "EffectsIcon", Theme.EffectsAccent);
+        // Each switch says what it controls; the round button in the menu's corner flips music and effects together.
+        const float h = SoundWidgets.CaptionedRowHeight;
+        panel.musicSlider = SoundWidgets.Row(e, "Music", rows, "Music", "MusicIcon", Theme.MusicAccent, h, "The tune under the menu and the games");
+        panel.soundSlider = SoundWidgets.Row(e, "Sound", rows, "Sounds", "UnmutedIcon", Theme.SoundAccent, h, "The quiz's chimes for right and wrong answers");
+        panel.fxSlider = SoundWidgets.Row(e, "Effects", rows, "Effects", "EffectsIcon", Theme.EffectsAccent, h, "Taps, flips, matches and the win fanfare");
         panel.musicSlider.OnValueChanged.AddListener(_ => panel.OnMusicSliderValueChanged());
         panel.soundSlider.OnValueChanged.AddListener(_ => panel.OnSoundSliderValueChanged());
         panel.fxSlider.OnValueChanged.AddListener(_ => panel.OnFXSliderValueChanged());
 
-        var button = Ui.IconButton(e, "MuteButton", parts.IconRow, Ui.Picture(e, "UnmutedIcon"), size: Theme.IconButtonSize);
+        var button = Ui.IconButton(e, "MuteButton", parts.IconRow, Ui.Picture(e, "UnmutedIcon"), size: Theme.IconButtonSize,
+            tooltip: "Sound: music and effects");
         button.SceneObject.SetAsFirstSibling();
         var mute = button.SceneObject.AddComponent<MuteEffectsMusic>();
         button.OnClick.AddListener(mute.MuteUnmuteEffectsMusic);

@@ -6,17 +6,21 @@ namespace Playbox.Sound;
 public static class SoundWidgets
 {
     public const float RowHeight = 150;
+    /// <summary>A row with a caption line under its name.</summary>
+    public const float CaptionedRowHeight = 200;
+    private const float TextLeft = 150, TextRight = 230;
     private static readonly Color OffColor = Color.Hex("#B8B4CC");
 
     /// <summary>
     /// A row "<paramref name="name"/>Row" whose whole surface is a button that flips the slider
     /// "<paramref name="name"/>Slider" (0..1, whole numbers) inside it.
     /// </summary>
-    public static Slider Row(Engine e, string name, SceneObject parent, string label, string icon, Color accent, float height = RowHeight)
+    public static Slider Row(Engine e, string name, SceneObject parent, string label, string icon, Color accent, float height = RowHeight,
+        string? caption = null)
     {
         var row = Ui.Obj(e, name + "Row", parent);
         row.SizeDelta = new(0, height);
-        Ui.Panel(row, Theme.Track.Lighten(0.55f), Theme.PanelRadius, shadow: false);
+        Ui.Panel(row, Theme.RowPanel, Theme.PanelRadius, shadow: false);
         var button = row.AddComponent<Button>();
         button.FocusRadius = Theme.PanelRadius;
 
@@ -27,7 +31,15 @@ public static class SoundWidgets
         pic.Sprite = Ui.Picture(e, icon); pic.RaycastTarget = false;
 
         var text = Ui.Text(e, "Label", row, label, Theme.Body, Theme.Text, align: TextAlign.Left);
-        text.SceneObject.Stretch(150, 0, 230, 0);
+        if (caption == null) text.SceneObject.Stretch(TextLeft, 0, TextRight, 0);
+        else
+        {
+            // The name over a line saying what the switch controls.
+            Layout.Row(text.SceneObject, 22, 64, TextLeft, TextRight);
+            var what = Ui.Text(e, "Caption", row, caption, Theme.Caption, Theme.TextMuted, FontWeight.Regular, TextAlign.Left);
+            Layout.Row(what.SceneObject, 90, height - 90 - 10, TextLeft, TextRight);
+            what.VAlign = TextVAlign.Top; what.LineSpacing = 0.9f;
+        }
 
         var slider = Switch(e, name + "Slider", row);
         slider.SceneObject.Place(new(1, 0.5f), new(1, 0.5f), new(-30, 0), new(168, 96));

@@ -88,6 +88,8 @@ public sealed class GameScreen : BaseScreen
         end = new GameEnd(this, "QuizHighScore", "TriviaQuiz", new EndTexts("Your score was {0}", "Your High Score is {0}"))
         {
             WonEvent = null, LostEvent = null, WinEffect = null,
+            // Without the finished window no scores are shown, but the best is still kept and uploaded.
+            SavesWithoutWindow = true,
         };
         navigation = new GameNavigation(this);
     }
@@ -127,8 +129,7 @@ public sealed class GameScreen : BaseScreen
     private void BuildModel()
     {
         var found = GameScreenObjects.Find(Engine);
-        gameManager = found.Manager;
-        requestManager = found.Cloud;
+        (gameManager, requestManager) = (found.Manager, found.Cloud);
         gameConfig = new GameConfiguration();
         questionPackSet = new QuestionPackSet();
         questionPack = new QuestionPack();
@@ -190,36 +191,13 @@ public sealed class GameScreen : BaseScreen
     /// <summary>Creates the two views of each kind the stored type asks for; false when a part is missing.</summary>
     private bool CreateQuestionUis(int questionType)
     {
-        var kinds = questionType switch
-        {
-            0 => new[] { QuestionType.SingleChoice },
-            1 => new[] { QuestionType.MultipleChoice },
-            2 => new[] { QuestionType.TrueFalse },
-            3 => new[] { QuestionType.SingleChoice, QuestionType.MultipleChoice, QuestionType.TrueFalse },
-            _ => Array.Empty<QuestionType>(),
-        };
+        var kinds = QuestionViews.KindsFor(questionType);
         if (kinds.Length == 0) return false;
-        var parent = Engine.Find("Questions");
-        if (parent == null)
-        {
-            Log.Error("Trivia scene object \"Questions\" not found.");
-            return false;
-        }
+        if (QuestionViews.Parent(Engine) is not { } parent) return false;
         foreach (var kind in kinds)
         {
-            var (plain, withImage) = kind switch
-            {
-                QuestionType.SingleChoice => (gameConfig?.SingleChoiceQuestionUi, gameConfig?.SingleChoiceWithImageQuestionUi),
-                QuestionType.MultipleChoice => (gameConfig?.MultipleChoiceQuestionUi, gameConfig?.MultipleChoiceWithImageQuestionUi),
-                _ => (gameConfig?.TrueFalseQuestionUi, gameConfig?.TrueFalseWithImageQuestionUi),
-            };
-            var a = View(plain, parent);
-            var b = View(withImage, parent);
-            if (a == null || b == null)
-            {
-                Log.Error($"Trivia {kind} question views are missing.");
-                return false;
-            }
+            if (QuestionViews.Create(Engine, gameConfig, kind, parent) is not { } views) return false;
+            var (a, b) = views;
             switch (kind)
             {
                 case QuestionType.SingleChoice: (singleChoiceUi, singleChoiceWithImageUi) = (a, b); break;
@@ -230,14 +208,6 @@ public sealed class GameScreen : BaseScreen
             availableQuestionUis.Add(b);
         }
         return true;
-    }
-
-    private QuestionUi? View(Template? template, SceneObject parent)
-    {
-        if (template == null) return null;
-        var o = Engine.Instantiate(template, parent);
-        o.SetActive(false);
-        return o.GetComponent<QuestionUi>();
     }
 
     /// <summary>Nothing to ask: the panel says so, and no clock, score, upload, event or key follows.</summary>
@@ -261,15 +231,9 @@ public sealed class GameScreen : BaseScreen
         if (timeMode == TimeMode.Unlimited)
         {
             clock.Stop();
-            CountdownText?.SceneObject.SetActive(false);
-            CountdownBgImage?.SceneObject.SetActive(false);
-            CountdownImage?.SceneObject.SetActive(false);
-            CountdownGroup?.SetActive(false);
+            foreach (var o in new[] { CountdownText?.SceneObject, CountdownBgImage?.SceneObject, CountdownImage?.SceneObject, CountdownGroup }) o?.SetActive(false);
         }
-        else if (timeMode == TimeMode.Limited)
-        {
-            StartCountdown();
-        }
+        else if (timeMode == TimeMode.Limited) StartCountdown();
         SelectRandomQuestion();
     }
 
@@ -352,7 +316,8 @@ public sealed class GameScreen : BaseScreen
         }
     }
 
-    private IEnumerator NextQuestion()
+    /// <summary>The right/wrong band over the answered question, with its answers locked meanwhile.</summary>
+    private IEnumerator ShowResultBand()
     {
         var view = questionUi;
         view?.LockUi();
@@ -360,23 +325,22 @@ public sealed class GameScreen : BaseScreen
         yield return Wait.Seconds(TriviaRules.OverlaySeconds);
         view?.ResultUi?.FadeOut(correct, TriviaRules.FadeSeconds);
         view?.UnlockUi();
+    }
+
+    private IEnumerator NextQuestion()
+    {
+        yield return ShowResultBand();
         if (timeMode == TimeMode.Limited) StartCountdown();
         SelectRandomQuestion();
     }
 
     private IEnumerator GameFinishedRoutine()
     {
-        var view = questionUi;
-        view?.LockUi();
-        view?.ResultUi?.FadeIn(correct, TriviaRules.FadeSeconds);
-        yield return Wait.Seconds(TriviaRules.OverlaySeconds);
-        view?.ResultUi?.FadeOut(correct, TriviaRules.FadeSeconds);
-        view?.UnlockUi();
+        yield return ShowResultBand();
         finished = true;
         end.Window = GameFinished;
         end.LoadBest();
-        if (GameFinished != null) end.Run(currentScore, won: true, gameDifficulty, clock.TimeRemaining);
-        else StoreWithoutWindow();
+        end.Run(currentScore, won: true, gameDifficulty, clock.TimeRemaining);
         highScore = (int)end.HighScore;
         Engine.Analytics.LogEvent("TriviaQuizGameEnded", new Dictionary<string, object?>
         {
@@ -386,19 +350,6 @@ public sealed class GameScreen : BaseScreen
             ["WrongAnswers"] = numWrongAnswers,
         });
         Finished?.Invoke(numCorrectAnswers, NumQuestions, end.NewBest, missed);
-    }
-
-    /// <summary>Without the finished window no scores are shown, but the best is still kept and uploaded.</summary>
-    private void StoreWithoutWindow()
-    {
-        Log.Error("GameOverCanvasNotFound!");
-        if (GameEnd.IsNewBest(currentScore, end.HighScore))
-        {
-            end.HighScore = currentScore;
-            Prefs.SetInt("QuizHighScore", currentScore);
-            GameManager.Instance?.UpdateGeneralScore();
-        }
-        FirebaseRequestManager.Instance?.SaveScoreDataFirestore();
     }
 
     public void StartCountdown()

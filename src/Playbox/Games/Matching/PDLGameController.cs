@@ -1,5 +1,4 @@
 using System.Collections;
-using Playbox.Cloud;
 using Playbox.GameParts;
 using Playbox.Shell;
 using Playbox.Sound;
@@ -12,7 +11,7 @@ namespace Playbox.Games.Matching;
 /// and the end step with the best score, trophies, the upload and the analytics events. The rolling score, clock,
 /// end step and navigation are the kit's parts.
 /// </summary>
-public sealed class PDLGameController : Component
+public sealed class PDLGameController : GameController
 {
     // Set by the scene.
     public Sprite[] pairs = Array.Empty<Sprite>();
@@ -36,36 +35,20 @@ public sealed class PDLGameController : Component
     public bool isGameOver, victory;
     public Selectable? buttonBeforePause;
     public string pairsType = "";
-    public GameManager? gameManager;
-    public FirebaseRequestManager? requestManager;
     public Label? levelText;
     public SceneObject? cursor;
-
-    public readonly RollingScore rolling = new();
-    public readonly Countdown countdown = new(30f, CountdownOrder.DecrementThenTest);
-    public readonly GameEnd end;
-    public readonly GameNavigation navigation;
 
     /// <summary>True while a delayed scene change is pending: the clock stands and picks do not count.</summary>
     public bool leaving;
 
     public PDLGameController()
-    {
-        end = new GameEnd(this, "MatchingHighScore", "Matching",
+        : base(new Countdown(30f, CountdownOrder.DecrementThenTest), "MatchingHighScore", "Matching",
             new EndTexts("Your score was {0}", "Your High Score is {0}") { Number = MatchingRules.ScoreText })
-        {
-            // The time-out is reported when the clock runs out, before the window shows.
-            LostEvent = null,
-        };
-        navigation = new GameNavigation(this);
+    {
+        // The time-out is reported when the clock runs out, before the window shows.
+        end.LostEvent = null;
     }
 
-    public float time { get => countdown.Time; set => countdown.Time = value; }
-    public float timeLeft { get => countdown.TimeLeft; set => countdown.TimeLeft = value; }
-    public float score { get => rolling.Score; set => rolling.Score = value; }
-    public float scoreCount { get => rolling.Shown; set => rolling.Shown = value; }
-    public float highScore { get => end.HighScore; set => end.HighScore = value; }
-    public bool isPaused => navigation.IsPaused;
     public SceneObject? timerIcon => countdown.Icon;
 
     /// <summary>True while picks count.</summary>
@@ -79,8 +62,7 @@ public sealed class PDLGameController : Component
     {
         // 1–3: the app-wide objects, the windows hidden, the difficulty.
         victory = false;
-        var found = GameScreenObjects.Find(Engine);
-        (gameManager, requestManager) = (found.Manager, found.Cloud);
+        FindScreen();
         victoryCanvas?.SetActive(false);
         pauseCanvas?.SetActive(false);
         end.Window = victoryCanvas;
@@ -375,6 +357,4 @@ public sealed class PDLGameController : Component
         Scenes.LoadScene(mainMenuLevelName);
     }
 
-    public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
-    public void ShowRankingWindow() => navigation.ShowRankingWindow();
 }

@@ -1,33 +1,20 @@
+using Playbox.GameParts;
+
 namespace Playbox.Games.Matching;
 
 /// <summary>
-/// A delayed scene change for buttons: time runs again at once, the scene changes <see cref="loadDelay"/> seconds
-/// later. Meanwhile the game's clock stands and its cards take no picks, so nothing ends behind a pressed button.
+/// A delayed scene change for the matching game's buttons: time runs again at once, the scene changes
+/// <see cref="DelayedSceneLoad.loadDelay"/> seconds later. Meanwhile the game's clock stands and its cards take no
+/// picks, so nothing ends behind a pressed button.
 /// </summary>
-public sealed class PDLLoadLevel : Component
+public sealed class PDLLoadLevel : DelayedSceneLoad
 {
-    public float loadDelay = 0.5f;
-    public string urlName = "";
-    public string levelName = "";
-    /// <summary>Kept for the scene's set-up; the buttons' own click plays instead.</summary>
-    public AudioClip? soundLoad;
-    public SceneObject? gameController;
     private bool pending;
 
-    protected override void Start() => gameController = Engine.FindWithTag("GameController");
+    // Its sound is kept for the scene's set-up; the buttons' own click plays instead.
+    public PDLLoadLevel() : base(0.5f) { }
 
-    public void LoadLevel() => Later(ExecuteLoadLevel);
-    public void RestartLevel() => Later(ExecuteRestartLevel);
-    public void LoadURL() => Later(ExecuteLoadURL);
-
-    public void ExecuteLoadLevel() => Scenes.LoadScene(levelName);
-
-    public void ExecuteRestartLevel()
-    {
-        if (Scenes.ActiveScene is { } active) Scenes.LoadScene(active.Name);
-    }
-
-    public void ExecuteLoadURL()
+    public override void ExecuteLoadURL()
     {
         pending = false;
         if (gameController?.GetComponent<PDLGameController>() is { } game) game.leaving = false;
@@ -36,18 +23,18 @@ public sealed class PDLLoadLevel : Component
     }
 
     /// <summary>The controller starts its game itself when its scene starts, so the message has no receiver.</summary>
-    public void StartGame()
+    public override void StartGame()
     {
         if (gameController == null) Log.Warning("No object tagged GameController.");
     }
 
     /// <summary>One change at a time: a second press while one waits does nothing.</summary>
-    private void Later(Action action)
+    protected override void Begin(Action execute, bool leavesScene)
     {
         if (pending) return;
         pending = true;
         Time.timeScale = 1;
         if (gameController?.GetComponent<PDLGameController>() is { } game) game.leaving = true;
-        Invoke(action, loadDelay);
+        Invoke(execute, loadDelay);
     }
 }

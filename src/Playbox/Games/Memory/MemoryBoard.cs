@@ -17,7 +17,10 @@ public static class MemoryBoard
         if (center) grid.PaddingTop = Math.Max(0, MemoryRules.CenteredTopPadding(size.Y, s, grid.Spacing.Y, y));
     }
 
-    /// <summary>Two tiles of each picture, shown one by one in random board order over <paramref name="effectTime"/> seconds.</summary>
+    /// <summary>
+    /// Two tiles of each picture in random board order. Every cell takes its place in the grid at once, so the rows never
+    /// re-centre while the level is dealt; the tiles then appear one by one in their own cells over <paramref name="effectTime"/> seconds.
+    /// </summary>
     public static IEnumerator Deal(MemoryGame game, Template cell, List<Sprite> pictures, float effectTime)
     {
         var e = game.Engine;
@@ -35,6 +38,7 @@ public static class MemoryBoard
                 if (picture != null) picture.Sprite = pictures[j];
                 waiting.Add(c);
             }
+        var board = new List<SceneObject>(n);
         for (int slot = 0; slot < n; slot++)
         {
             int k = e.Random.Range(0, waiting.Count);
@@ -42,8 +46,15 @@ public static class MemoryBoard
             waiting.RemoveAt(k);
             // Board-order names give scripts and tests a path to every tile.
             c.Name = "Cell" + slot;
+            c.GetChild(0).SetActive(false);
             c.SetActive(true);
             c.SetAsLastSibling();
+            board.Add(c);
+        }
+        foreach (var c in board)
+        {
+            if (c.IsDestroyed) yield break;
+            c.GetChild(0).SetActive(true);
             yield return Wait.Seconds(effectTime / n);
         }
     }

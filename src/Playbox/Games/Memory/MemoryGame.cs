@@ -1,5 +1,4 @@
 using System.Collections;
-using Playbox.Cloud;
 using Playbox.GameParts;
 using Playbox.Shell;
 using Playbox.Sound;
@@ -11,7 +10,7 @@ namespace Playbox.Games.Memory;
 /// more the longer they get, a clock that gains a second per match, and the end step with scores, trophies,
 /// the upload and the analytics events. The rolling score, clock, end step and navigation are the shared parts.
 /// </summary>
-public sealed class MemoryGame : Component
+public sealed class MemoryGame : GameController
 {
     /// <summary>Seconds the card between the two levels shows; the clock runs on meanwhile.</summary>
     public const float LevelCardSeconds = 1.5f;
@@ -32,8 +31,6 @@ public sealed class MemoryGame : Component
     public int pairsLeft;
     public bool timeRunning;
     public SceneObject? startCanvas, gameOverCanvas, pauseCanvas;
-    public GameManager? gameManager;
-    public FirebaseRequestManager? requestManager;
     public int difficulty, scorePair, levelIndicator, numberLevelsPlayed;
     public string? difficultyName;
     public bool victory;
@@ -43,25 +40,10 @@ public sealed class MemoryGame : Component
     /// <summary>The note over an empty later level; its clock runs out as usual.</summary>
     public SceneObject? contentMissingNote;
 
-    public readonly RollingScore rolling = new();
-    public readonly Countdown countdown = new(60f, CountdownOrder.TestThenDecrement);
-    public readonly GameEnd end;
-    public readonly GameNavigation navigation;
-
     private Vector2 fittedSize;
 
-    public MemoryGame()
-    {
-        end = new GameEnd(this, "MemoryHighScore", "Memory", EndTexts.YourScoreWas);
-        navigation = new GameNavigation(this);
-    }
+    public MemoryGame() : base(new Countdown(60f, CountdownOrder.TestThenDecrement), "MemoryHighScore", "Memory", EndTexts.YourScoreWas) { }
 
-    public float time { get => countdown.Time; set => countdown.Time = value; }
-    public float timeLeft { get => countdown.TimeLeft; set => countdown.TimeLeft = value; }
-    public float score { get => rolling.Score; set => rolling.Score = value; }
-    public float scoreCount { get => rolling.Shown; set => rolling.Shown = value; }
-    public float highScore { get => end.HighScore; set => end.HighScore = value; }
-    public bool isPaused => navigation.IsPaused;
     /// <summary>The end step runs once per game.</summary>
     public bool gameOver => end.Done;
 
@@ -229,8 +211,6 @@ public sealed class MemoryGame : Component
     public void Unpause() => navigation.Unpause();
     public void Restart() => navigation.Restart();
     public void MainMenu() => navigation.MainMenu();
-    public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
-    public void ShowRankingWindow() => navigation.ShowRankingWindow();
 
     /// <summary>Shows the start-of-level card and stops game time, for a scene that wires a control to it.</summary>
     public void openLevelUI() { startLevelUI?.SetActive(true); Time.timeScale = 0; }

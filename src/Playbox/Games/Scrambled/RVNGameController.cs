@@ -12,7 +12,7 @@ namespace Playbox.Games.Scrambled;
 /// The game is won when the words grow past the difficulty's limit or run out, and lost when the clock runs out.
 /// The rolling score, clock, end step and navigation are the shared parts; the rules are <see cref="ScrambledRules"/>.
 /// </summary>
-public sealed class RVNGameController : Component, ILetterKeys
+public sealed class RVNGameController : GameController, ILetterKeys
 {
     // ---- set by the scene
     public bool randomizeList = true;
@@ -55,8 +55,6 @@ public sealed class RVNGameController : Component, ILetterKeys
     public int allLettersSize;
     public int screenWidth;
     public SceneObject? soundSource;
-    public GameManager? gameManager;
-    public FirebaseRequestManager? requestManager;
     /// <summary>Words dealt this game; none when the first deal finds nothing, which shows the no-words panel.</summary>
     public int wordsDealt;
     public bool contentMissing;
@@ -72,39 +70,24 @@ public sealed class RVNGameController : Component, ILetterKeys
     public SceneObject? lettersGrid;
     public Label? levelText;
 
-    public readonly RollingScore rolling = new();
-    public readonly Countdown countdown = new(ScrambledRules.StartTime, CountdownOrder.DecrementThenTest);
-    public readonly GameEnd end;
-    public readonly GameNavigation navigation;
-
-    private LettersRowLayout? rowLayout;
     private float fittedWidth = -1;
-    private SceneObject? focusedTile;
-    private readonly List<SceneObject> tiles = new(8);
-    private readonly List<string> labels = new(8);
-    private readonly List<SceneObject> mixRow = new(9);
+    private readonly ScrambledLetters letters;
+    private readonly ScrambledPicks picks;
 
     public RVNGameController()
+        : base(new Countdown(ScrambledRules.StartTime, CountdownOrder.DecrementThenTest), "ScrambledHighScore", "Ruvanet",
+            new EndTexts("Your Score was {0}", "Your Highscore is {0}"))
     {
-        end = new GameEnd(this, "ScrambledHighScore", "Ruvanet", new EndTexts("Your Score was {0}", "Your Highscore is {0}"))
-        {
-            WonEvent = "RuvanetWon",
-            // The loss is reported at the time-out itself, not when the window shows.
-            LostEvent = null,
-            // The win's cheer plays on the game's own sound player.
-            WinEffect = null,
-        };
-        navigation = new GameNavigation(this);
+        end.WonEvent = "RuvanetWon";
+        // The loss is reported at the time-out itself, not when the window shows.
+        end.LostEvent = null;
+        // The win's cheer plays on the game's own sound player.
+        end.WinEffect = null;
+        letters = new ScrambledLetters(this);
+        picks = new ScrambledPicks(this);
     }
 
-    /// <summary>Seconds on the clock at the start; the scale of the timer bar.</summary>
-    public float time => countdown.Time;
     public float bonusPerLevel => ScrambledRules.BonusPerLevel;
-    public float timeLeft { get => countdown.TimeLeft; set => countdown.TimeLeft = value; }
-    public float score { get => rolling.Score; set => rolling.Score = value; }
-    public float scoreCount { get => rolling.Shown; set => rolling.Shown = value; }
-    public float highScore { get => end.HighScore; set => end.HighScore = value; }
-    public bool isPaused => navigation.IsPaused;
     public event Action<bool, bool>? GameEnded { add => end.Ended += value; remove => end.Ended -= value; }
 
     /// <summary>True while picks count: letters on the row, the clock running, nothing paused or ended.</summary>
@@ -159,7 +142,6 @@ public sealed class RVNGameController : Component, ILetterKeys
         letterTemplate ??= Engine.Find("Canvas/SafeArea/GameScreen/PlaceholderGameArea/GameController/LettersGrid/Letter");
         lettersGrid ??= Engine.Find("Canvas/SafeArea/GameScreen/PlaceholderGameArea/GameController/LettersGrid");
         levelText ??= Engine.Find("LevelText")?.GetComponent<Label>();
-        rowLayout = lettersGrid?.GetComponent<LettersRowLayout>();
         (countdown.Icon, countdown.Bar, countdown.Text) = (timerIcon, timerBar, timerText);
         rolling.Label = scoreText;
         end.Window = gameFinishedWindow;
@@ -180,11 +162,8 @@ public sealed class RVNGameController : Component, ILetterKeys
 
     public void AdjustLettersSize()
     {
-        float width = gameControllerTransform?.LayoutRect.Width ?? 0;
-        fittedWidth = width;
-        screenWidth = (int)MathF.Round(width) - ScrambledRules.RowMargin;
-        allLettersSize = ScrambledRules.CellSide(width, lettersCount);
-        if (rowLayout != null) rowLayout.CellSize = new Vector2(allLettersSize, allLettersSize);
+        fittedWidth = gameControllerTransform?.LayoutRect.Width ?? 0;
+        (screenWidth, allLettersSize) = letters.Fit(fittedWidth, lettersCount);
     }
 
     /// <summary>Deals the next word of <see cref="lettersCount"/> letters, or carries the level on, or ends the game.</summary>
@@ -195,108 +174,50 @@ public sealed class RVNGameController : Component, ILetterKeys
         if (levelText != null) levelText.Text = levelNamePrefix + " " + currentLevel.ToString(CultureInfo.InvariantCulture);
         wordFound = false;
         currentWord = "";
-        int index = ScrambledRules.FindWord(wordsWithHints, lettersCount);
-        if (index < 0 && wordsCount != 1)
+        var next = ScrambledRules.ChooseDeal(wordsWithHints, lettersCount, wordsCount, wordsDealt, difficulty);
+        if (next.Length != lettersCount)
         {
-            // None of this length left mid-level: a longer word carries the level on, under the same number.
-            var (length, longer) = ScrambledRules.NextLongerWord(wordsWithHints, lettersCount, wordsWithHints.Length);
-            if (longer >= 0)
-            {
-                lettersCount = length;
-                AdjustLettersSize();
-                index = longer;
-            }
+            lettersCount = next.Length;
+            AdjustLettersSize();
         }
-        if (index < 0)
+        wordFound = next.Index >= 0;
+        switch (next.Step)
         {
-            if (wordsCount != 1)
-            {
+            case DealStep.LevelUp:
                 // The next level begins with a length nothing is left of, and that ends the game.
                 wordsCount = 1;
                 LevelUp();
-            }
-            else if (wordsDealt == 0) ShowNoWords();
-            else EndAsWon(0.5f);
-            yield break;
+                yield break;
+            case DealStep.NoWords: ShowNoWords(); yield break;
+            case DealStep.WonAfterAPause: EndAsWon(0.5f); yield break;
+            case DealStep.Won: EndAsWon(0); yield break;
         }
-        wordFound = true;
-        if (ScrambledRules.PastLimit(difficulty, wordsWithHints[index].word.Length))
-        {
-            if (wordsDealt == 0) ShowNoWords();
-            else EndAsWon(0);
-            yield break;
-        }
-        Deal(index);
-        if (wordsCount == 1 && currentLevel > 1 + difficultyStartLevelMod) ShowLevelNote();
+        Deal(next.Index);
+        if (wordsCount == 1 && currentLevel > 1 + difficultyStartLevelMod) ScrambledNotes.ShowLevel(levelNote, levelText?.Text, currentWord.Length);
         // The clock runs and picks count from the frame after the letters appear.
         yield return Wait.EndOfFrame;
         if (isGameOver) yield break;
         timeRunning = true;
-        yield return Wait.Seconds(ClipLength("LetterSpawn"));
-        if (isGameOver || lettersGrid == null) yield break;
-        foreach (var child in lettersGrid.Children)
-            if (child.GetComponent<Button>() is { } b) b.Interactable = true;
-        var first = FirstTile();
-        if (first?.GetComponent<Button>() is { } fb) Engine.Ui.SetSelected(fb);
+        yield return Wait.Seconds(letters.ClipLength("LetterSpawn"));
+        if (isGameOver) yield break;
+        letters.Open();
     }
 
     private void Deal(int index)
     {
         if (lettersGrid == null || letterPrefab == null) return;
         string word = wordsWithHints[index].word;
-        foreach (char c in word)
-        {
-            var tile = Engine.Instantiate(letterPrefab, lettersGrid);
-            tile.Name = "Letter(Clone)";
-            if (letterTemplate != null) tile.LocalScale = letterTemplate.LocalScale;
-            tile.SetActive(true);
-            if (tile.Find("Text")?.GetComponent<Label>() is { } l) l.Text = c.ToString();
-        }
         currentWord = word;
         wordsWithHints[index].word = "";
         wordsDealt++;
-        mixRow.Clear();
-        mixRow.AddRange(lettersGrid.Children);
-        ScrambledRules.MixWord(mixRow, Shown, Label, currentWord, () => Random.Value, blockedMixes);
-        for (int i = 0; i < mixRow.Count; i++) mixRow[i].SetSiblingIndex(i);
+        letters.Deal(word);
     }
-
-    private static bool Shown(SceneObject o) => o.ActiveSelf && !o.IsDestroyed;
-    private static string? Label(SceneObject o) => o.Find("Text")?.GetComponent<Label>()?.Text;
 
     /// <summary>The row as the player reads it.</summary>
-    public string ReadRow() => lettersGrid == null ? "" : ScrambledRules.Read(lettersGrid.Children, Shown, Label);
-
-    private SceneObject? FirstTile()
-    {
-        if (lettersGrid == null) return null;
-        foreach (var child in lettersGrid.Children) if (child.Name == "Letter(Clone)" && Shown(child)) return child;
-        return null;
-    }
+    public string ReadRow() => letters.Read();
 
     /// <summary>The shown letters in row order.</summary>
-    public List<SceneObject> Tiles()
-    {
-        tiles.Clear();
-        if (lettersGrid != null)
-            foreach (var child in lettersGrid.Children) if (child.Name == "Letter(Clone)" && Shown(child)) tiles.Add(child);
-        return tiles;
-    }
-
-    private float ClipLength(string state)
-    {
-        var animator = letterTemplate?.GetComponent<Animator>();
-        return animator == null ? 0.5f : animator.ClipLength(state);
-    }
-
-    private void ShowLevelNote()
-    {
-        if (levelNote == null) return;
-        if (levelNote.Find("Title")?.GetComponent<Label>() is { } title) title.Text = levelText?.Text + "!";
-        if (levelNote.Find("Text")?.GetComponent<Label>() is { } text)
-            text.Text = $"The words have {currentWord.Length.ToString(CultureInfo.InvariantCulture)} letters now.";
-        levelNote.SetActive(true);
-    }
+    public List<SceneObject> Tiles() => letters.Tiles();
 
     public void LevelUp()
     {
@@ -310,49 +231,12 @@ public sealed class RVNGameController : Component, ILetterKeys
     // ---- picks and swaps
 
     /// <summary>A pick: the first is lifted, the same again drops it, another swaps the two.</summary>
-    public void SelectLetter(SceneObject letter)
-    {
-        if (isSwapping || !TakesLetters || letter.IsDestroyed || letter.Parent != lettersGrid) return;
-        if (letterCurrent == null)
-        {
-            letterCurrent = letter;
-            Animate(letter, "LetterSelect");
-        }
-        else if (letterCurrent == letter)
-        {
-            Animate(letter, "LetterIdle");
-            letterCurrent = null;
-        }
-        else
-        {
-            isSwapping = true;
-            var first = letterCurrent;
-            StartCoroutine(SwapLetters(first, letter.AnchoredPosition, letter, first.AnchoredPosition));
-            Animate(first, "LetterIdle");
-            PlayEffect(soundSwap);
-        }
-        PlayEffect(soundSelect);
-    }
-
-    private static void Animate(SceneObject letter, string state) => letter.GetComponent<Animator>()?.Play(state);
+    public void SelectLetter(SceneObject letter) => picks.Pick(letter);
 
     /// <summary>Glides two letters towards each other's place over 20 fixed steps, then swaps them in the row.</summary>
     public IEnumerator SwapLetters(SceneObject firstLetter, Vector2 firstTarget, SceneObject secondLetter, Vector2 secondTarget)
     {
-        rowLayout?.Glide(firstLetter);
-        rowLayout?.Glide(secondLetter);
-        for (int step = 0; step < 20; step++)
-        {
-            yield return Wait.FixedStep;
-            float k = Time.fixedDeltaTime * 10;
-            firstLetter.AnchoredPosition = Vector2.Lerp(firstLetter.AnchoredPosition, firstTarget, k);
-            secondLetter.AnchoredPosition = Vector2.Lerp(secondLetter.AnchoredPosition, secondTarget, k);
-        }
-        int a = firstLetter.SiblingIndex, b = secondLetter.SiblingIndex;
-        firstLetter.SetSiblingIndex(b);
-        secondLetter.SetSiblingIndex(a);
-        rowLayout?.Land(firstLetter);
-        rowLayout?.Land(secondLetter);
+        yield return letters.Swap(firstLetter, firstTarget, secondLetter, secondTarget);
         isSwapping = false;
         letterCurrent = null;
         StartCoroutine(CheckWord());
@@ -366,15 +250,15 @@ public sealed class RVNGameController : Component, ILetterKeys
         BonusTime();
         foreach (var tile in Tiles())
         {
-            Animate(tile, "LetterCorrect");
+            ScrambledPicks.Animate(tile, "LetterCorrect");
             if (tile.GetComponent<Button>() is { } b) b.Interactable = false;
         }
         rolling.Add(ScrambledRules.WordPoints(scoreMultiplier, currentLevel));
         UpdateScore();
         PlayEffect(soundCorrect);
-        yield return Wait.Seconds(ClipLength("LetterCorrect"));
+        yield return Wait.Seconds(letters.ClipLength("LetterCorrect"));
         if (isGameOver) yield break;
-        RemoveLetters();
+        letters.Clear();
         wordsCount++;
         if (wordsCount > wordsPerLevel)
         {
@@ -384,30 +268,10 @@ public sealed class RVNGameController : Component, ILetterKeys
         else StartCoroutine(UpdateLevel());
     }
 
-    /// <summary>Hides the template and takes every dealt letter out of the row at once (they are destroyed at the frame's end).</summary>
-    private void RemoveLetters()
-    {
-        if (lettersGrid == null) return;
-        letterTemplate?.SetActive(false);
-        for (int i = lettersGrid.ChildCount - 1; i >= 0; i--)
-        {
-            var child = lettersGrid.GetChild(i);
-            if (child == letterTemplate) continue;
-            child.SetActive(false);
-            child.SetParent(null);
-            Engine.Destroy(child);
-        }
-    }
-
     public void BonusTime()
     {
         timeRunning = false;
-        if (timeBonusText != null && bonusTime > 0)
-        {
-            timeBonusText.SetActive(true);
-            if (timeBonusText.GetComponent<Label>() is { } l) l.Text = "+" + bonusTime.ToString(CultureInfo.InvariantCulture);
-            timeBonusText.GetComponent<Animator>()?.Play("TimeBonus");
-        }
+        ScrambledNotes.ShowBonus(timeBonusText, bonusTime);
         countdown.AddBonus(bonusTime);
         UpdateTime();
     }
@@ -416,7 +280,7 @@ public sealed class RVNGameController : Component, ILetterKeys
 
     protected override void Update()
     {
-        KeyboardPlay();
+        picks.Keys();
         Achievements();
         rolling.Step(Time.deltaTime);
         if (gameControllerTransform != null && MathF.Abs(gameControllerTransform.LayoutRect.Width - fittedWidth) > 0.01f) AdjustLettersSize();
@@ -438,13 +302,7 @@ public sealed class RVNGameController : Component, ILetterKeys
         if (isGameOver) return;
         timeRunning = false;
         StartCoroutine(GameOver(0.5f));
-        Engine.Analytics.LogEvent("RuvanetLost", new Dictionary<string, object?>
-        {
-            ["GameDifficulty"] = difficulty,
-            ["Score"] = score,
-            ["TimeLeft"] = timeLeft,
-            ["Success"] = 0,
-        });
+        end.SendLost(difficulty, score, timeLeft, "RuvanetLost");
         timerIcon?.GetComponent<Animator>()?.Play("TimeUp");
         PlayEffect(soundTimeUp);
     }
@@ -458,62 +316,10 @@ public sealed class RVNGameController : Component, ILetterKeys
 
     public void Achievements()
     {
-        if (victory)
-        {
-            switch (difficulty)
-            {
-                case 1: Prefs.SetInt("Scrabble Easy", 1); break;
-                case 2: Prefs.SetInt("Scrabble Medium", 1); break;
-                case 3: Prefs.SetInt("Scrabble Hard", 1); break;
-            }
-        }
-        if (highScore >= 10000) Prefs.SetInt("Scrabble HighScore", 1);
-        if (timeLeft >= 70) Prefs.SetInt("Scrabble Time", 1);
+        foreach (var key in ScrambledRules.TrophyKeys(difficulty, victory, highScore, timeLeft)) Prefs.SetInt(key, 1);
     }
 
-    // ---- keyboard
-
-    /// <summary>
-    /// Left and Right move the focus along the row, Enter picks (the focused button's press), a typed letter picks
-    /// the leftmost tile with it that still needs to move, Backspace drops the pick.
-    /// </summary>
-    private void KeyboardPlay()
-    {
-        bool takes = TakesLetters && !isSwapping;
-        var row = Tiles();
-        var selected = Engine.Ui.Selected?.SceneObject;
-        if (takes && focusedTile != null && row.Contains(focusedTile) && (Input.GetKeyDown(Key.Left) || Input.GetKeyDown(Key.Right)))
-        {
-            // The focus moves over every control; along the row it stays on the letters.
-            int i = row.IndexOf(focusedTile) + (Input.GetKeyDown(Key.Right) ? 1 : -1);
-            i = (i + row.Count) % row.Count;
-            if (row[i].GetComponent<Button>() is { } b) Engine.Ui.SetSelected(b);
-            selected = row[i];
-        }
-        focusedTile = selected != null && row.Contains(selected) ? selected : null;
-        if (!takes) return;
-        if (Input.GetKeyDown(Key.Backspace) && letterCurrent != null)
-        {
-            Animate(letterCurrent, "LetterIdle");
-            letterCurrent = null;
-            PlayEffect(soundSelect);
-        }
-        string typed = Input.TypedText;
-        for (int t = 0; t < typed.Length && !isSwapping; t++)
-        {
-            char c = typed[t];
-            if (char.IsControl(c) || char.IsWhiteSpace(c)) continue;
-            row = Tiles();
-            labels.Clear();
-            foreach (var tile in row) labels.Add(Label(tile) ?? "");
-            int pick = ScrambledRules.PickByLetter(labels, currentWord, letterCurrent == null ? -1 : row.IndexOf(letterCurrent), c);
-            if (pick < 0) continue;
-            var picked = row[pick];
-            SelectLetter(picked);
-            if (picked.GetComponent<Button>() is { } pb) Engine.Ui.SetSelected(pb);
-            focusedTile = picked;
-        }
-    }
+    // ---- letter keys
 
     protected override void OnEnable() => Engine.Ui.LetterKeysOwner = this;
 
@@ -537,8 +343,7 @@ public sealed class RVNGameController : Component, ILetterKeys
         if (isGameOver) yield break;
         isGameOver = true;
         timeRunning = false;
-        if (letterCurrent != null) Animate(letterCurrent, "LetterIdle");
-        letterCurrent = null;
+        picks.Drop();
         levelNote?.SetActive(false);
         if (delay > 0) yield return Wait.Seconds(delay);
         if (FirebaseRequestManager.Instance == null) Log.Info("No cloud manager: the scores are kept on this device only.");
@@ -585,10 +390,7 @@ public sealed class RVNGameController : Component, ILetterKeys
         if (menuLoader != null) menuLoader.LoadLevel(); else navigation.MainMenu();
     }
 
-    public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
-    public void ShowRankingWindow() => navigation.ShowRankingWindow();
-
-    private void PlayEffect(AudioClip? clip)
+    internal void PlayEffect(AudioClip? clip)
     {
         if (clip != null) soundSource?.GetComponent<AudioSource>()?.PlayOneShot(clip);
     }

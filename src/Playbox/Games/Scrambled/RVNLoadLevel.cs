@@ -1,18 +1,15 @@
 using System.Collections;
-using Playbox.Platform;
+using Playbox.GameParts;
 
 namespace Playbox.Games.Scrambled;
 
-/// <summary>A button's delayed way out: plays its sound, waits <see cref="loadDelay"/> and loads, restarts or opens a link.</summary>
-public sealed class RVNLoadLevel : Component
+/// <summary>A button's delayed way out of the scrambled word game: plays its sound, waits <see cref="DelayedSceneLoad.loadDelay"/> and loads, restarts or opens a link.</summary>
+public sealed class RVNLoadLevel : DelayedSceneLoad
 {
-    public float loadDelay = 1f;
-    public string urlName = "";
-    public string levelName = "";
-    public AudioClip? soundLoad;
     public string soundSourceTag = "Sound";
     public SceneObject? soundSource;
-    public SceneObject? gameController;
+
+    public RVNLoadLevel() : base(1f) { }
 
     // One way out per scene: a second press while the first waits does nothing.
     private static bool Leaving(Engine e) => e.GetStatic<LeavingMark>()?.Scene == e.Scenes.ActiveScene;
@@ -20,17 +17,13 @@ public sealed class RVNLoadLevel : Component
 
     protected override void Start()
     {
-        gameController = Engine.FindWithTag("GameController");
+        base.Start();
         if (soundSource == null && soundSourceTag.Length > 0) soundSource = Engine.FindWithTag(soundSourceTag);
     }
 
-    public void LoadLevel() => Begin(ExecuteLoadLevel);
-    public void RestartLevel() => Begin(ExecuteRestartLevel);
-    public void LoadURL() => Begin(ExecuteLoadURL);
-
-    private void Begin(Action execute)
+    protected override void Begin(Action execute, bool leavesScene)
     {
-        if (execute != ExecuteLoadURL)
+        if (leavesScene)
         {
             if (Leaving(Engine)) return;
             Engine.SetStatic(new LeavingMark(Engine.Scenes.ActiveScene));
@@ -47,23 +40,10 @@ public sealed class RVNLoadLevel : Component
         execute();
     }
 
-    public void ExecuteLoadLevel()
-    {
-        Time.timeScale = 1;
-        Scenes.LoadScene(levelName);
-    }
-
-    public void ExecuteRestartLevel()
-    {
-        Time.timeScale = 1;
-        var active = Scenes.ActiveScene;
-        if (active != null) Scenes.LoadScene(active.Name);
-    }
-
-    public void ExecuteLoadURL() => Engine.Links.Open(urlName);
+    public override void ExecuteLoadURL() => Engine.Links.Open(urlName);
 
     /// <summary>Tells the tagged game object to start, when it has a way to; nothing happens otherwise.</summary>
-    public void StartGame()
+    public override void StartGame()
     {
         if (gameController == null) return;
         foreach (var c in gameController.GetComponents<IStartGame>()) c.StartGame();

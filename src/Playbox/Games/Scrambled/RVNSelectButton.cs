@@ -1,24 +1,6 @@
-using Playbox.Platform;
+using Playbox.GameParts;
 
 namespace Playbox.Games.Scrambled;
 
-/// <summary>Focus aid for a window: focuses its main button when the window opens, and can give the focus back.</summary>
-public sealed class RVNSelectButton : Component
-{
-    public Selectable? selectedButton;
-    public Selectable? previousButton;
-    public bool forceSelect;
-
-    protected override void OnEnable()
-    {
-        previousButton = Engine.Ui.Selected;
-        if (selectedButton != null) Engine.Ui.SetSelected(selectedButton);
-    }
-
-    protected override void Update()
-    {
-        if (forceSelect && Engine.Ui.Selected == null && selectedButton != null) Engine.Ui.SetSelected(selectedButton);
-    }
-
-    public void RevertSelection() => Engine.Ui.SetSelected(previousButton);
-}
+/// <summary>Focus aid for a window of the scrambled word game: focuses its main button when the window opens, and can give the focus back.</summary>
+public sealed class RVNSelectButton : WindowFocus;

@@ -18,6 +18,8 @@ public static class ScrambledRules
     public const int MaxMixes = 64;
     /// <summary>The width the letter cells leave for the row's padding and gaps.</summary>
     public const int RowMargin = 100;
+    /// <summary>The best score that earns "Scrabble HighScore", and the seconds left that earn "Scrabble Time".</summary>
+    public const float HighScoreTrophy = 10000f, TimeTrophy = 70f;
 
     public static ScrambledDifficulty ForDifficulty(int difficulty) => difficulty switch
     {
@@ -71,6 +73,35 @@ public static class ScrambledRules
             if (l > length && l <= limit && l < bestLength) { best = i; bestLength = l; }
         }
         return best < 0 ? (length, -1) : (bestLength, best);
+    }
+
+    /// <summary>
+    /// What the next deal of a level is: the first word of <paramref name="length"/> letters; mid-level, when none is
+    /// left, the next longer word carries the level on (under the same number); at a level's first word a missing
+    /// length moves the level up. A list that ends, or a word past the difficulty's limit, ends the game as won, or
+    /// shows the no-words panel when nothing was dealt yet.
+    /// </summary>
+    public static NextDeal ChooseDeal(IReadOnlyList<WordWithHints> words, int length, int wordsCount, int wordsDealt, int difficulty)
+    {
+        int index = FindWord(words, length);
+        if (index < 0 && wordsCount != 1)
+        {
+            var (longerLength, longer) = NextLongerWord(words, length, words.Count);
+            if (longer >= 0) (length, index) = (longerLength, longer);
+        }
+        if (index < 0)
+            return new(wordsCount != 1 ? DealStep.LevelUp : wordsDealt == 0 ? DealStep.NoWords : DealStep.WonAfterAPause, index, length);
+        if (PastLimit(difficulty, words[index].word.Length))
+            return new(wordsDealt == 0 ? DealStep.NoWords : DealStep.Won, index, length);
+        return new(DealStep.Deal, index, length);
+    }
+
+    /// <summary>The trophy keys the game's state earns; each is stored as 1.</summary>
+    public static IEnumerable<string> TrophyKeys(int difficulty, bool victory, float highScore, float timeLeft)
+    {
+        if (victory && difficulty is >= 1 and <= 3) yield return "Scrabble " + ForDifficulty(difficulty).Name;
+        if (highScore >= HighScoreTrophy) yield return "Scrabble HighScore";
+        if (timeLeft >= TimeTrophy) yield return "Scrabble Time";
     }
 
     /// <summary>Shuffles in place, every order equally likely: item i swaps with one drawn from i to the end.</summary>
@@ -185,3 +216,9 @@ public static class ScrambledRules
     /// <summary>The word list's clean-up, shared with the word search (<see cref="Shell.WordPieces.Clean"/>).</summary>
     public static List<string> CleanPieces(IEnumerable<string?> pieces, out int dropped) => Shell.WordPieces.Clean(pieces, out dropped);
 }
+
+/// <summary>What a level's next deal does.</summary>
+public enum DealStep { Deal, LevelUp, NoWords, Won, WonAfterAPause }
+
+/// <summary>The next deal: the step, the word's index in the list (or -1) and the length the level now deals.</summary>
+public readonly record struct NextDeal(DealStep Step, int Index, int Length);

@@ -69,24 +69,12 @@ public static class SlidingScene
     {
         var moves = Ui.Obj(e, "PlaceholderMoves", screen);
         Layout.Row(moves, 0, StripHeight);
-        var left = Ui.Obj(e, "MovesPill", moves);
-        left.Place(new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(380, StripHeight - 16));
-        var pill = Ui.Panel(left, Theme.Panel, (StripHeight - 16) / 2);
-        pill.ShadowOffset = new(0, 6); pill.ShadowBlur = 16; pill.RaycastTarget = false;
-        var caption = Ui.Text(e, "Caption", left, "Moves", Theme.Body, Theme.TextMuted);
-        caption.SceneObject.Stretch(40, 0, 150, 0);
-        caption.Align = TextAlign.Left; caption.Wrap = false;
+        Pill(e, "MovesPill", moves, 0, 380, "Moves", 150);
         var count = Ui.Text(e, "Moves", moves, "0", Theme.Heading, accent.Darken(0.25f));
         count.SceneObject.Place(new(0, 0.5f), new(0, 0.5f), new(230, 0), new(130, StripHeight - 16));
         count.Align = TextAlign.Right; count.Wrap = false;
 
-        var goal = Ui.Obj(e, "GoalPill", moves);
-        goal.Place(new(1, 0.5f), new(1, 0.5f), Vector2.Zero, new(300, StripHeight - 16));
-        var goalPanel = Ui.Panel(goal, Theme.Panel, (StripHeight - 16) / 2);
-        goalPanel.ShadowOffset = new(0, 6); goalPanel.ShadowBlur = 16; goalPanel.RaycastTarget = false;
-        var goalText = Ui.Text(e, "Caption", goal, "Goal", Theme.Body, Theme.TextMuted);
-        goalText.SceneObject.Stretch(40, 0, 140, 0);
-        goalText.Align = TextAlign.Left; goalText.Wrap = false;
+        Pill(e, "GoalPill", moves, 1, 300, "Goal", 140);
         var frame = Ui.Obj(e, "PreviewFrame", moves);
         frame.Place(new(1, 0.5f), new(1, 0.5f), new(-20, 0), new(100, 100));
         var frameImg = Ui.Panel(frame, accent.Lighten(0.86f), 20, shadow: false);
@@ -95,6 +83,18 @@ public static class SlidingScene
         preview.Place(new(1, 0.5f), new(1, 0.5f), new(-24, 0), new(92, 92));
         var previewImg = preview.AddComponent<Image>();
         previewImg.RaycastTarget = false; previewImg.PreserveAspect = true;
+    }
+
+    /// <summary>A white pill on the strip, at its left (0) or right (1) end, with a muted caption at its left.</summary>
+    private static void Pill(Engine e, string name, SceneObject strip, float end, float width, string caption, float captionRight)
+    {
+        var pill = Ui.Obj(e, name, strip);
+        pill.Place(new(end, 0.5f), new(end, 0.5f), Vector2.Zero, new(width, StripHeight - 16));
+        var panel = Ui.Panel(pill, Theme.Panel, (StripHeight - 16) / 2);
+        panel.ShadowOffset = new(0, 6); panel.ShadowBlur = 16; panel.RaycastTarget = false;
+        var text = Ui.Text(e, "Caption", pill, caption, Theme.Body, Theme.TextMuted);
+        text.SceneObject.Stretch(40, 0, captionRight, 0);
+        text.Align = TextAlign.Left; text.Wrap = false;
     }
 
     /// <summary>The finished window gets a line for the moves under the best score; its buttons move down to make room.</summary>

@@ -1,5 +1,3 @@
-using System.Collections;
-using Playbox.Cloud;
 using Playbox.GameParts;
 using Playbox.Scenes;
 using Playbox.Shell;
@@ -13,7 +11,7 @@ namespace Playbox.Games.WordSearch;
 /// step. Generation is <see cref="WordSearchGenerator"/>'s; the rolling score, clock, end step and navigation are
 /// the shared parts.
 /// </summary>
-public sealed class WordSearch : Component
+public sealed class WordSearch : GameController
 {
     // ---- set by the scene
     public Template? characterCell;
@@ -64,35 +62,24 @@ public sealed class WordSearch : Component
     public float effectTime;
     public SceneObject? wordLabelList, timerIcon, gameOverCanvas, contentMissingCanvas;
     public Image? timerBar;
-    public GameManager? gameManager;
-    public FirebaseRequestManager? requestManager;
     public DrawLinesMouseInput? lineInput;
 
-    public readonly RollingScore rolling = new();
-    public readonly Countdown countdown = new(WordSearchRules.StartTime, CountdownOrder.TestThenDecrement);
-    public readonly GameEnd end;
-    public readonly GameNavigation navigation;
     /// <summary>The frame the screen started on; the clock's frames count from it.</summary>
     public long startFrame;
     /// <summary>True while the level on the board has no words to find (the panel or the note says so).</summary>
     public bool contentMissing;
-    private Routine? wordEffectRoutine;
+    private readonly WordList wordList;
     private GameScreenObjects? found;
     private Vector2 fittedSize;
 
     public WordSearch()
+        : base(new Countdown(WordSearchRules.StartTime, CountdownOrder.TestThenDecrement), "WordHighScore", "WordSearch", EndTexts.YourScoreWas)
     {
-        end = new GameEnd(this, "WordHighScore", "WordSearch", EndTexts.YourScoreWas) { SavesWithoutWindow = true };
-        navigation = new GameNavigation(this);
+        end.SavesWithoutWindow = true;
+        wordList = new WordList(this);
     }
 
-    public float time { get => countdown.Time; set => countdown.Time = value; }
-    public float timeLeft { get => countdown.TimeLeft; set => countdown.TimeLeft = value; }
-    public float score { get => rolling.Score; set => rolling.Score = value; }
-    public float scoreCount { get => rolling.Shown; set => rolling.Shown = value; }
-    public float highScore { get => end.HighScore; set => end.HighScore = value; }
     public bool gameOver => end.Done;
-    public bool isPaused => navigation.IsPaused;
     /// <summary>Lines count only while the game runs and is not paused.</summary>
     public bool AcceptsLines => generator != null && !gameOver && !isPaused && Time.timeScale == 1 && characters.Count > 0 && !contentMissing;
     public bool CanPause => timeIsRunning && !gameOver && (lineInput == null || !lineInput.KeptEscape);
@@ -109,8 +96,7 @@ public sealed class WordSearch : Component
         startFrame = Time.frameCount;
         victory = false;
         // The app-wide objects and the screen's parts, each only if it exists (a missing one is logged).
-        found = GameScreenObjects.Find(Engine);
-        (gameManager, requestManager) = (found.Manager, found.Cloud);
+        found = FindScreen();
         generator = new WordSearchGenerator(gameManager?.wordGames ?? new List<string>(), Random)
         {
             enabledDirections = enabledDirections,
@@ -194,7 +180,7 @@ public sealed class WordSearch : Component
     {
         int n = Prefs.GetInt(WordSearchRules.LevelKey(categoryIndex));
         if (!generator.ChooseWords(categoryIndex, n)) { NoWords(); return; }
-        StartCoroutine(addWordLabels());
+        StartCoroutine(wordList.AddLabels());
         if (levelLabel != null) levelLabel.Text = WordSearchRules.LevelLabel(categories[category].name, n);
         generator.SetDirections();
         FitGrid();
@@ -260,8 +246,7 @@ public sealed class WordSearch : Component
         Achievements();
         TimeUpdate();
         AddScore();
-        if (wordEffectLabel != null && wordEffectLabel.SceneObject.ActiveSelf)
-            wordEffectLabel.SceneObject.AnchoredPosition -= new Vector2(0, wordEffectSpeed * Time.deltaTime);
+        wordList.Rise(Time.deltaTime);
         if (rect != null && rect.LayoutRect.Size != fittedSize && size > 0) FitGrid();
     }
 
@@ -281,23 +266,6 @@ public sealed class WordSearch : Component
         if (timeLeft >= time && difficulty == 3 && victory) Prefs.SetInt("Search Time", 1);
     }
 
-    private IEnumerator addWordLabels()
-    {
-        var data = allWordData.ToArray();
-        foreach (var d in data)
-        {
-            if (wordLabel == null || wordLabelList == null) yield break;
-            var label = Engine.Instantiate(wordLabel, wordLabelList);
-            if (label.ChildCount > 0 && label.GetChild(0).GetComponent<Label>() is { } text) text.Text = d.word;
-            if (label.ChildCount > 1 && label.GetChild(1).ChildCount > 0)
-            {
-                d.labelCheckmark = label.GetChild(1).GetChild(0);
-                d.labelCheckmark.SetActive(d.found);
-            }
-            yield return Wait.Seconds(effectTime / data.Length);
-        }
-    }
-
     // ---- lines
 
     /// <summary>Matches a line from cell <paramref name="startPosition"/> to <paramref name="endPosition"/> against the level's words.</summary>
@@ -313,12 +281,7 @@ public sealed class WordSearch : Component
             data.found = true;
             if (data.scored) deleteLine = true;
             CheckWordsToScore(data);
-            if (wordEffects)
-            {
-                StopCoroutine(wordEffectRoutine);
-                wordEffectLabel?.SceneObject.SetActive(false);
-                wordEffectRoutine = StartCoroutine(newWordEffect(data, position));
-            }
+            if (wordEffects) wordList.Show(data, position);
         }
         if (wordNotFound)
         {
@@ -339,32 +302,8 @@ public sealed class WordSearch : Component
         SoundManager.Instance?.PlayEffects("EffectMatch", false);
     }
 
-    private IEnumerator newWordEffect(wordData data, Vector2 position)
-    {
-        if (wordEffectLabel == null) yield break;
-        // The line's colour, opaque and a shade deeper: the word floats over the letters and must stay readable.
-        if (lastColor != new Color(0, 0, 0, 0)) wordEffectLabel.Color = (lastColor with { A = 1 }).Darken(0.25f);
-        // Over the end letter, but kept on the board when that letter is at an edge.
-        float half = MathF.Min(data.word.Length * wordEffectLabel.FontSize * 0.3f, (rect?.LayoutRect.Width ?? 0) / 2);
-        float right = rect?.LayoutRect.Width ?? position.X;
-        wordEffectLabel.SceneObject.AnchoredPosition = position with { X = Math.Clamp(position.X, half, MathF.Max(half, right - half)) };
-        wordEffectLabel.Text = data.word;
-        wordEffectLabel.SceneObject.SetActive(true);
-        yield return Wait.Seconds(newWordEffectTime);
-        wordEffectLabel.SceneObject.SetActive(false);
-    }
-
     /// <summary>Ticks every found word; true when all are found.</summary>
-    public bool done()
-    {
-        bool all = true;
-        foreach (var data in allWordData)
-        {
-            data.labelCheckmark?.SetActive(data.found);
-            all &= data.found;
-        }
-        return all;
-    }
+    public bool done() => wordList.TickFound();
 
     private void endLevel()
     {
@@ -415,8 +354,6 @@ public sealed class WordSearch : Component
     }
 
     public void Undo() => lineInput?.undo();
-    public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
-    public void ShowRankingWindow() => navigation.ShowRankingWindow();
     public void MainMenu() => navigation.MainMenu();
 
     /// <summary>A fresh game of the scene: with <paramref name="useCategories"/> from the first category, else from the next.</summary>

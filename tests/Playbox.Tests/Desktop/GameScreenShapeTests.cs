@@ -1,0 +1,62 @@
+using Playbox.Games.Memory;
+using Playbox.Platform;
+using Xunit;
+
+namespace Playbox.Tests.Desktop;
+
+public class GameScreenShapeTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+{
+    [Fact]
+    public void Dealt_tiles_appear_in_their_own_cells_and_the_rows_never_slide()
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = MemoryStart.Play(app, "MediumButton", 5);
+        var board = player.Game.SceneObject;
+        var firstSeen = new Dictionary<string, Vector2>();
+        int cellsWhenFirstShown = -1;
+        app.Host.WaitUntil(() =>
+        {
+            foreach (var cell in board.Children.Where(c => c.ActiveSelf && c.ChildCount > 0 && c.GetChild(0).ActiveSelf))
+            {
+                if (cellsWhenFirstShown < 0) cellsWhenFirstShown = board.Children.Count(c => c.ActiveSelf);
+                firstSeen.TryAdd(cell.Name, cell.WorldRect.Center);
+            }
+            return player.Game.pairsLeft > 0 && firstSeen.Count == player.Game.pairsLeft * 2;
+        }, "every tile dealt");
+        player.WaitForBoard();
+        Assert.Equal(player.Game.pairsLeft * 2, cellsWhenFirstShown);
+        foreach (var (name, at) in firstSeen)
+            Assert.True(Vector2.Distance(at, board.Find(name)!.WorldRect.Center) < 0.5f, $"{name} moved from {at}");
+        var cell0 = board.Find("Cell0")!;
+        Assert.True(cell0.WorldRect.Width < board.WorldRect.Width / 2, "the first tile keeps its own cell's size");
+    }
+
+    [Fact]
+    public void A_landscape_window_gives_the_board_its_height_and_more_width_and_the_header_follows()
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = MemoryStart.Play(app, "MediumButton", 5);
+        player.WaitForBoard();
+        var screen = app.Engine.FindAny("GameScreen")!;
+        var cell = player.Game.SceneObject.Find("Cell0")!;
+        float PixelsWide(SceneObject o) => o.WorldRect.Width * app.Engine.Screen.CanvasToPixels;
+
+        app.Engine.Screen.Resize(720, 1280);
+        app.Host.Frames(3);
+        float portraitCell = PixelsWide(cell);
+        app.Engine.Screen.Resize(1280, 720);
+        app.Host.Frames(3);
+        var canvas = app.Engine.Screen.CanvasSize;
+        Assert.True(screen.WorldRect.Width > 1.5f * 984, $"board {screen.WorldRect.Width:0} wide");
+        Assert.True(screen.WorldRect.Bottom <= canvas.Y + 0.5f && screen.WorldRect.Right <= canvas.X + 0.5f);
+        Assert.True(PixelsWide(cell) > 1.3f * portraitCell, $"tiles {PixelsWide(cell):0} px against {portraitCell:0} px in portrait");
+        var header = app.Engine.FindAny("PlaceholderGameButtons")!.WorldRect;
+        Assert.True(MathF.Abs(header.Width - (screen.WorldRect.Width + 2 * Playbox.Scenes.Theme.Margin)) < 1, "the header spans the board");
+        var pause = app.Engine.FindAny("PauseWindow");
+        app.Host.Click("PauseButton");
+        app.Host.Seconds(0.3f);
+        var box = app.Engine.FindAny("PauseWindow")!.WorldRect;
+        Assert.True(box.Y >= 0 && box.Bottom <= canvas.Y && MathF.Abs(box.Center.X - canvas.X / 2) < 1, "the pause window is centred and whole");
+        _ = pause;
+    }
+}
