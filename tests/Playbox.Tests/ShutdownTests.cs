@@ -50,6 +50,8 @@ public partial class ShutdownTests
             bool exited = p.WaitForExit(TimeSpan.FromSeconds(10));
             var took = sent.Elapsed;
             Assert.True(exited, "the app was still running 10 s after the signal");
+            // The timed wait does not wait for the last lines of the redirected output; this one does.
+            p.WaitForExit();
             Assert.True(took < TimeSpan.FromSeconds(1), $"the app took {took.TotalMilliseconds:0} ms to close");
             Assert.True(p.ExitCode == 0, string.Join("\n", output));
             Assert.Contains(output, l => l.Contains("Closing on SIG"));
