@@ -14,6 +14,7 @@ public static class PlayboxApp
 
     public static int Run(AppOptions o)
     {
+        using var signals = new ShutdownSignals();
         var dataDir = Path.GetFullPath(o.DataDir ?? AppOptions.DefaultDataDir());
         Directory.CreateDirectory(dataDir);
         var content = AppOptions.FindContent(o.Content);
@@ -71,7 +72,7 @@ public static class PlayboxApp
             Console.WriteLine($"Window shown {SinceStart()} ms after start");
         }
 
-        using var engine = new Engine(new EngineOptions
+        var engine = new Engine(new EngineOptions
         {
             DataDir = dataDir,
             Seed = o.Seed,
@@ -116,38 +117,51 @@ public static class PlayboxApp
         if (!o.Headless) engine.TextMeasurer = new RaylibTextMeasurer(Path.Combine(content, "fonts"));
         var automation = new Automation(engine);
         var runner = steps != null ? new ScriptRunner(automation, steps) : null;
+        // A signal ends the frame loop as the window's close button does.
+        var focusPause = runner == null && !o.Headless ? new Playbox.GameParts.FocusPause() : null;
+        bool NextFrame(Engine e)
+        {
+            focusPause?.Frame(e, automation);
+            return signals.Requested == null && (runner?.Tick() ?? true);
+        }
         int code;
         try
         {
             if (o.Headless)
             {
                 SetUp();
-                code = HeadlessHost.RunLoop(engine, _ => runner?.Tick() ?? true, o.MaxSeconds ?? (runner == null ? null : 600));
+                code = HeadlessHost.RunLoop(engine, NextFrame, o.MaxSeconds ?? (runner == null ? null : 600));
             }
             else
             {
                 automation.Screenshot = path => engine.Window?.TakeScreenshot(path);
                 SetUp();
-                code = RaylibHost.Run(engine, window!, _ => runner?.Tick() ?? true);
+                code = RaylibHost.Run(engine, window!, NextFrame);
             }
+            if (signals.Requested is { } signal) engine.Log.Info($"Closing on {signal}.");
+            else if (runner is { Failure: null }) engine.Log.Info("Script finished.");
         }
         finally
         {
+            // Preferences and the analytics still queued are written while the service still listens; then it stops.
+            engine.Dispose();
             StopService(serverTask, 0);
         }
-        if (runner?.Failure != null)
+        if (runner?.Failure != null && signals.Requested == null)
         {
             Console.Error.WriteLine(runner.Failure);
             return 1;
         }
-        if (runner != null) engine.Log.Info("Script finished.");
         return code;
     }
+
+    /// <summary>Requests still in flight get a moment, not the default seconds: the player is waiting for the window to go.</summary>
+    private static readonly TimeSpan StopGrace = TimeSpan.FromMilliseconds(200);
 
     private static int StopService(Task<RunningServer>? serverTask, int code)
     {
         if (serverTask == null) return code;
-        try { serverTask.GetAwaiter().GetResult().StopAsync().GetAwaiter().GetResult(); }
+        try { serverTask.GetAwaiter().GetResult().StopAsync(StopGrace).GetAwaiter().GetResult(); }
         catch (Exception e) when (e is not OutOfMemoryException) { /* it never started; that was logged */ }
         return code;
     }

@@ -40,13 +40,13 @@ public static class RaylibHost
     /// <summary>A window opened (and its first frame shown) before the engine that will run in it exists.</summary>
     public sealed class OpenedWindow
     {
-        internal OpenedWindow(RaylibHostOptions options, (int Width, int Height)? remembered, Task<RaylibAudioDevice>? audio, Task<Raylib_cs.Image?>? icon)
+        internal OpenedWindow(RaylibHostOptions options, WindowSettings? remembered, Task<RaylibAudioDevice>? audio, Task<Raylib_cs.Image?>? icon)
         {
             Options = options; Remembered = remembered; Audio = audio; Icon = icon;
         }
         public RaylibHostOptions Options { get; }
-        /// <summary>The size remembered from the last run, if any.</summary>
-        internal (int Width, int Height)? Remembered { get; }
+        /// <summary>The size and place remembered from the last run, if any.</summary>
+        internal WindowSettings? Remembered { get; }
         /// <summary>The sound device, opening on a worker thread (it can take tens of milliseconds).</summary>
         internal Task<RaylibAudioDevice>? Audio { get; }
         internal Task<Raylib_cs.Image?>? Icon { get; }
@@ -67,7 +67,7 @@ public static class RaylibHost
 
         if (!DisplayProbe.CanOpenWindow(out var why))
         {
-            Error($"Could not open a window: {why}.");
+            Error(WindowCreation.FailurePrefix + why);
             return null;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -75,27 +75,28 @@ public static class RaylibHost
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
         if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         RL.SetConfigFlags(flags);
-        RL.InitWindow(width, height, options.Title);
+        WindowCreation.InitWindow(width, height, options.Title, Error);
         if (!RL.IsWindowReady() && options.Msaa)
         {
             log?.Warning("Window with 4x MSAA failed; trying without.");
             RL.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
-            RL.InitWindow(width, height, options.Title);
+            WindowCreation.InitWindow(width, height, options.Title, Error);
         }
         if (!RL.IsWindowReady())
         {
-            Error("Could not open a window (no display?).");
+            Error(WindowCreation.FailurePrefix + "no display");
             return null;
         }
         RL.SetExitKey(KeyboardKey.Null);
-        if (!explicitSize) FitToMonitor(width, height);
+        if (!explicitSize) FitToMonitor(width, height, remembered: settings != null, log);
+        if (settings is { X: { } x, Y: { } y } && OnSomeMonitor(x, y)) RL.SetWindowPosition(x, y);
         RL.BeginDrawing();
         RL.ClearBackground(options.Background.ToRaylib());
         RL.EndDrawing();
         // The sound device and the icon are made on workers while the engine sets itself up.
         var audio = options.Audio ? Task.Run(() => new RaylibAudioDevice()) : null;
         var icon = string.IsNullOrEmpty(options.IconPath) ? null : Task.Run(() => LoadIcon(options.IconPath));
-        return new OpenedWindow(options, settings == null ? null : (settings.Width, settings.Height), audio, icon);
+        return new OpenedWindow(options, settings, audio, icon);
     }
 
     /// <summary>
@@ -143,10 +144,11 @@ public static class RaylibHost
                 engine.Audio.Device = audio;
             }
 
-            var loop = new FrameLoop(engine, window);
+            using var loop = new FrameLoop(engine, window);
             var pacing = new FramePacing(options.TargetFps);
             double saveAt = -1;
-            var lastSaved = opened.Remembered ?? (0, 0);
+            var lastSaved = opened.Remembered;
+            double movedCheckAt = 0;
             bool wasFocused = RL.IsWindowFocused(), wasVisible = true;
             while (!RL.WindowShouldClose())
             {
@@ -185,6 +187,13 @@ public static class RaylibHost
                     pacing.Rest(visible);
                     RL.PollInputEvents();
                 }
+                // A moved window is written too, so its place survives a crash; asking for it is a round trip to the
+                // display, so twice a second is enough.
+                if (RL.GetTime() >= movedCheckAt)
+                {
+                    movedCheckAt = RL.GetTime() + 0.5;
+                    if (saveAt < 0 && window.NoteWindowedPlace()) saveAt = RL.GetTime() + SaveDelaySeconds;
+                }
                 if (saveAt >= 0 && RL.GetTime() >= saveAt)
                 {
                     saveAt = -1;
@@ -215,8 +224,11 @@ public static class RaylibHost
         engine.Screen.DpiScale = window.DpiScale;
     }
 
-    /// <summary>Shrinks a remembered or default size that does not fit the monitor, keeping its shape.</summary>
-    private static void FitToMonitor(int width, int height)
+    /// <summary>
+    /// Shrinks a size that does not fit the monitor, keeping its shape, and says so in the log. A size the player
+    /// left last time is kept whenever the screen holds it; the first-run size also leaves a margin around it.
+    /// </summary>
+    private static void FitToMonitor(int width, int height, bool remembered, Log? log)
     {
         int m = RL.GetCurrentMonitor();
         int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
@@ -224,10 +236,14 @@ public static class RaylibHost
         float dpi = RaylibWindow.ContentScale();
         // Monitor sizes are in pixels; window sizes here are in DPI-independent units.
         float uw = mw / dpi, uh = mh / dpi;
-        float k = MathF.Min(1f, MathF.Min(uw * 0.95f / width, uh * 0.9f / height));
+        float room = remembered ? 1f : 0.9f;
+        float k = MathF.Min(1f, MathF.Min(uw * (remembered ? 1f : 0.95f) / width, uh * room / height));
         if (k >= 1f) return;
         int w = Math.Max(RaylibHostOptions.MinWidth, (int)(width * k));
         int h = Math.Max(RaylibHostOptions.MinHeight, (int)(height * k));
+        var line = $"The {(remembered ? "remembered" : "first")} window size {width}x{height} does not fit the screen ({(int)uw}x{(int)uh}); opened at {w}x{h}.";
+        // The window opens before the engine and its log exist.
+        if (log != null) log.Info(line); else Console.WriteLine(line);
         RaylibWindow.SetSizeInUnits(w, h);
         var pos = RL.GetMonitorPosition(m);
         float g = RaylibWindow.GlfwUnitsPerUnit();
@@ -252,15 +268,30 @@ public static class RaylibHost
         RL.UnloadImage(img);
     }
 
-    private static (int, int) Save(Engine engine, string? path, RaylibWindow window, (int, int) lastSaved)
+    /// <summary>True when the window's top edge (where it is dragged from) lies on a monitor.</summary>
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        for (int m = 0, n = RL.GetMonitorCount(); m < n; m++)
+        {
+            var p = RL.GetMonitorPosition(m);
+            int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
+            if (x + 100 > p.X && x + 100 < p.X + mw && y >= p.Y - 8 && y + 40 < p.Y + mh) return true;
+        }
+        return false;
+    }
+
+    private static WindowSettings? Save(Engine engine, string? path, RaylibWindow window, WindowSettings? lastSaved)
     {
         window.NoteWindowedSize();
+        window.NoteWindowedPlace();
         var size = window.WindowedSize;
-        if (path == null || size.Width <= 0 || size.Height <= 0 || size == lastSaved) return lastSaved;
+        var place = window.WindowedPlace;
+        var now = new WindowSettings { Width = size.Width, Height = size.Height, X = place?.X, Y = place?.Y };
+        if (path == null || size.Width <= 0 || size.Height <= 0 || now == lastSaved) return lastSaved;
         try
         {
-            WindowSettings.Save(path, new WindowSettings { Width = size.Width, Height = size.Height });
-            return size;
+            WindowSettings.Save(path, now);
+            return now;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -301,7 +332,7 @@ public static class RaylibHost
     }
 
     /// <summary>Turns raylib's input into engine input, one frame at a time.</summary>
-    private sealed class FrameLoop
+    private sealed class FrameLoop : IDisposable
     {
         // Made with the first frame loop, not before the window opens (the grouping is not precompiled).
         private static readonly (KeyboardKey raylib, Key key)[] KeyMap =
@@ -330,7 +361,10 @@ public static class RaylibHost
         private readonly Engine engine;
         private readonly RaylibWindow window;
         private readonly Dictionary<Key, bool> rawHeld = new();
-        private readonly bool[] rawMouse = new bool[3];
+        private readonly PointerQueue buttons = new();
+        private readonly X11RawButtons? rawButtons = X11RawButtons.TryOpen();
+        private readonly bool[] rawSeen = new bool[3];
+        private float rawWheel;
         private readonly HashSet<int> queued = new();
         private System.Numerics.Vector2 lastMouse = new(float.NaN, float.NaN);
         private bool? lastOnScreen;
@@ -363,15 +397,7 @@ public static class RaylibHost
             bool onScreen = RL.IsCursorOnScreen();
             if (onScreen != lastOnScreen) { st.MousePresent = onScreen; lastOnScreen = onScreen; }
             st.WindowFocused = RL.IsWindowFocused();
-            for (int b = 0; b < 3; b++)
-            {
-                bool down = RL.IsMouseButtonDown((MouseButton)b);
-                if (down && !rawMouse[b]) st.MouseDown(b);
-                else if (!down && rawMouse[b]) st.MouseUp(b);
-                rawMouse[b] = down;
-            }
-            float wheel = RL.GetMouseWheelMove();
-            if (wheel != 0) st.WheelDelta += wheel;
+            ReadButtons(st, onScreen);
 
             // Keys: the press queue also catches taps shorter than a frame.
             queued.Clear();
@@ -411,6 +437,44 @@ public static class RaylibHost
             if (typed.Length > 0) st.TypeText(typed.ToString());
         }
 
+        /// <summary>
+        /// Buttons and wheel from the X server's own events where there are any (raylib's poll merges a press and
+        /// release that arrive together into nothing, and wheel steps into one), else from raylib's state. A button
+        /// raylib holds differently with no raw event to say why (a grab elsewhere, no XInput 2) follows raylib.
+        /// </summary>
+        private void ReadButtons(InputState st, bool onScreen)
+        {
+            Array.Clear(rawSeen);
+            rawWheel = 0;
+            rawButtons?.Drain(OnRawButton);
+            for (int b = 0; b < 3; b++)
+            {
+                bool down = RL.IsMouseButtonDown((MouseButton)b);
+                if (!rawSeen[b] && down != buttons.Held(b)) buttons.Add(b, down);
+            }
+            buttons.ApplyTo(st);
+            float wheel = RL.GetMouseWheelMove();
+            // Both see the same steps when both see any: the larger count is the true one.
+            if (MathF.Abs(rawWheel) >= MathF.Abs(wheel)) wheel = rawWheel;
+            if (wheel != 0) st.WheelDelta += wheel;
+
+            void OnRawButton(int xButton, bool down)
+            {
+                // A release always counts (the press was ours); a press only when the pointer is over the window.
+                if (down && !onScreen) return;
+                int b = xButton switch { 1 => 0, 3 => 1, 2 => 2, _ => -1 };
+                if (b >= 0)
+                {
+                    if (!down && !buttons.Held(b)) return;
+                    rawSeen[b] = true;
+                    buttons.Add(b, down);
+                }
+                else if (down && xButton is 4 or 5) rawWheel += xButton == 4 ? 1 : -1;
+            }
+        }
+
+        public void Dispose() => rawButtons?.Dispose();
+
         public void HandleWindowKeys()
         {
             bool f11 = queued.Contains((int)KeyboardKey.F11);
@@ -425,11 +489,13 @@ public static class RaylibHost
         }
     }
 
-    /// <summary>The remembered window size.</summary>
-    private sealed class WindowSettings
+    /// <summary>The remembered window size (DPI-independent units) and place (the desktop's coordinates).</summary>
+    internal sealed record WindowSettings
     {
         public int Width { get; set; }
         public int Height { get; set; }
+        public int? X { get; set; }
+        public int? Y { get; set; }
 
         public static WindowSettings? Load(string? path)
         {

@@ -101,6 +101,21 @@ public sealed class RaylibWindow : IWindow
         (windowedWidth, windowedHeight) = SizeInUnits();
     }
 
+    /// <summary>Where the last windowed window was, in the desktop's coordinates; null before it is known.</summary>
+    public (int X, int Y)? WindowedPlace { get; private set; }
+
+    /// <summary>Reads the window's place (not in full screen or minimised); true when it moved.</summary>
+    internal bool NoteWindowedPlace()
+    {
+        if (IsFullscreen || RL.IsWindowMinimized() || RL.IsWindowHidden()) return false;
+        var p = RL.GetWindowPosition();
+        var place = ((int)p.X, (int)p.Y);
+        if (place == WindowedPlace) return false;
+        bool moved = WindowedPlace != null;
+        WindowedPlace = place;
+        return moved;
+    }
+
     /// <summary>
     /// Writes the current frame to a PNG. Inside drawing the finished frame is read back; outside it (before a
     /// frame, or from an update) the current UI is drawn again into the back buffer and read, so the picture is

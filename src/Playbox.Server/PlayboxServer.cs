@@ -7,6 +7,7 @@ using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
 using Playbox.Server.Documents;
 using Playbox.Server.Http;
@@ -79,6 +80,9 @@ public static class PlayboxServer
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
         });
         builder.WebHost.UseUrls(options.Urls);
+        // Signals belong to whoever runs the service (the app, or Program): a console lifetime would take them and
+        // only ask the host to stop, which nothing waits on.
+        builder.Services.AddSingleton<IHostLifetime, NoLifetime>();
         builder.Services.AddRoutingCore();
         builder.Services.AddRateLimiter(r =>
         {
@@ -292,14 +296,15 @@ public sealed class RunningServer : IAsyncDisposable
         }
     });
 
-    public async Task StopAsync()
+    /// <summary>Stops listening; requests still running get <paramref name="grace"/> (5 s by default) to finish.</summary>
+    public async Task StopAsync(TimeSpan? grace = null)
     {
         if (Interlocked.Exchange(ref _stopped, 1) != 0)
             return;
         await _purging.CancelAsync();
         try
         {
-            using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(5));
+            using var timeout = new CancellationTokenSource(grace ?? TimeSpan.FromSeconds(5));
             await _app.StopAsync(timeout.Token);
         }
         finally
@@ -310,4 +315,11 @@ public sealed class RunningServer : IAsyncDisposable
     }
 
     public ValueTask DisposeAsync() => new(StopAsync());
+}
+
+/// <summary>A host lifetime that leaves the process's signals alone.</summary>
+internal sealed class NoLifetime : IHostLifetime
+{
+    public Task WaitForStartAsync(CancellationToken cancellationToken) => Task.CompletedTask;
+    public Task StopAsync(CancellationToken cancellationToken) => Task.CompletedTask;
 }

@@ -199,3 +199,95 @@ public class UiTests
         Assert.Equal(32, tiny);
     }
 }
+
+public class PointerEdgeTests
+{
+    private static (Engine e, HeadlessHost host, Func<int> clicks, Vector2 at) OneButton()
+    {
+        var e = new Engine(new EngineOptions { LogToConsole = false });
+        Button? b = null;
+        e.Scenes.Register(new SceneDefinition
+        {
+            Name = "UI", BuildIndex = 0,
+            Build = ctx =>
+            {
+                var canvas = ctx.Engine.CreateObject("Canvas");
+                canvas.AddComponent<Canvas>();
+                canvas.Stretch();
+                var o = ctx.Engine.CreateObject("B", canvas);
+                o.Place(new(0, 0), new(0, 0), new(300, 300), new(300, 150));
+                o.AddComponent<Image>();
+                b = o.AddComponent<Button>();
+            },
+        });
+        e.Start(0);
+        var host = new HeadlessHost(e);
+        host.Frame();
+        int n = 0;
+        b!.OnClick.AddListener(() => n++);
+        return (e, host, () => n, b.SceneObject.WorldRect.Center * e.Screen.CanvasToPixels);
+    }
+
+    [Fact]
+    public void A_press_and_release_inside_one_frame_is_one_click()
+    {
+        var (e, host, clicks, at) = OneButton();
+        e.InputState.MouseMove(at);
+        e.InputState.MouseDown(0);
+        e.InputState.MouseUp(0);
+        host.Frame();
+        Assert.Equal(1, clicks());
+        host.Frames(3);
+        Assert.Equal(1, clicks());
+    }
+
+    [Theory]
+    [InlineData("down up", 1, 1)]
+    [InlineData("down up down up", 2, 2)]
+    [InlineData("down up down up down up", 3, 3)]
+    [InlineData("down up down", 1, 2)]
+    public void Queued_edges_reach_the_frames_in_order_and_every_click_counts(string edges, int expectedClicks, int frames)
+    {
+        var (e, host, clicks, at) = OneButton();
+        var queue = new PointerQueue();
+        foreach (var edge in edges.Split(' ')) queue.Add(0, edge == "down");
+        e.InputState.MouseMove(at);
+        int used = 0;
+        while (queue.Count > 0)
+        {
+            queue.ApplyTo(e.InputState);
+            host.Frame();
+            used++;
+        }
+        Assert.Equal((expectedClicks, frames), (clicks(), used));
+        Assert.Equal(edges.EndsWith("down"), e.Input.GetMouseButton(0));
+    }
+
+    [Fact]
+    public void A_release_then_a_press_in_one_frame_keep_their_order()
+    {
+        var (e, host, _, at) = OneButton();
+        var queue = new PointerQueue();
+        e.InputState.MouseMove(at);
+        queue.Add(0, true);
+        queue.ApplyTo(e.InputState);
+        host.Frame();
+        queue.Add(0, false);
+        queue.Add(0, true);
+        queue.ApplyTo(e.InputState);
+        Assert.True(e.Input.GetMouseButtonUp(0) && !e.Input.GetMouseButtonDown(0));
+        host.Frame();
+        queue.ApplyTo(e.InputState);
+        Assert.True(e.Input.GetMouseButtonDown(0) && !e.Input.GetMouseButtonUp(0));
+    }
+
+    [Fact]
+    public void A_scripted_click_counts_while_the_desktop_pointer_is_outside_the_window()
+    {
+        var (e, host, clicks, _) = OneButton();
+        e.InputState.MousePresent = false;
+        host.Frame();
+        host.Click("B");
+        Assert.Equal(1, clicks());
+    }
+}

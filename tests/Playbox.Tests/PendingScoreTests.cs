@@ -70,4 +70,21 @@ public sealed class PendingScoreTests
         pending.Step(prefs, sessionReady: true);
         Assert.False(prefs.HasKey(PendingScoreUpload.Key));
     }
+
+    [Fact]
+    public void An_upload_that_fails_in_an_open_session_waits_for_the_session_to_come_back()
+    {
+        using var dir = new TempDir();
+        var prefs = new Preferences(Path.Combine(dir.Path, "prefs.json"), new Log { WriteToConsole = false });
+        var pending = new PendingScoreUpload();
+        Assert.False(pending.Step(prefs, sessionReady: true));
+        pending.Failed(0);
+        Assert.False(pending.Step(prefs, sessionReady: true));
+        Assert.False(pending.Step(prefs, sessionReady: true));
+        Assert.Equal(1, prefs.GetInt(PendingScoreUpload.Key));
+        // Signed out and in again: the session is back, and the kept upload goes once.
+        Assert.False(pending.Step(prefs, sessionReady: false));
+        Assert.True(pending.Step(prefs, sessionReady: true));
+        Assert.False(pending.Step(prefs, sessionReady: true));
+    }
 }

@@ -100,7 +100,7 @@ public sealed class Automation
             yield return null;
         }
         var p = ToPixels(target.WorldRect.Center);
-        engine.InputState.MouseMove(p);
+        PointAt(p);
         engine.InputState.MouseDown(0);
         yield return null;
         engine.InputState.MouseUp(0);
@@ -119,7 +119,7 @@ public sealed class Automation
 
     public IEnumerable DragPixels(Vector2 a, Vector2 b, int frames = 12, bool release = true)
     {
-        engine.InputState.MouseMove(a);
+        PointAt(a);
         engine.InputState.MouseDown(0);
         yield return null;
         for (int i = 1; i <= frames; i++)
@@ -129,6 +129,13 @@ public sealed class Automation
         }
         if (!release) yield break;
         foreach (var f in Release()) yield return f;
+    }
+
+    /// <summary>The scripted pointer is over the window wherever the desktop's pointer is.</summary>
+    private void PointAt(Vector2 pixels)
+    {
+        engine.InputState.MousePresent = true;
+        engine.InputState.MouseMove(pixels);
     }
 
     /// <summary>Lets go of the mouse button where the pointer is.</summary>

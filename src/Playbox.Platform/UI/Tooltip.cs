@@ -41,7 +41,7 @@ public sealed class Tooltip : Component, IDrawable
 
     private void DrawTip(UiDrawContext ctx, RectF rect, float alpha)
     {
-        float size = MathF.Max(FontSize, ctx.MinTextSize);
+        float size = MathF.Max(FontSize, MathF.Min(ctx.MinTextSize, 2 * FontSize));
         var textSize = ctx.Measurer.Measure(Text, size, FontWeight.Bold);
         float padX = size * 0.6f, padY = size * 0.3f, gap = size * 0.35f;
         float w = textSize.X + 2 * padX, h = size * 1.25f + 2 * padY;

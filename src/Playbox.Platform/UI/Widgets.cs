@@ -110,7 +110,8 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
     {
         if (cacheMeasurer == m && cacheKeyText == text && cacheW == width && cacheH == height && cacheSize == FontSize && cacheFloor == floor)
             return (cacheLines, cacheFit);
-        float size = MathF.Max(FontSize, floor), least = MinSize;
+        // A window too small for any layout (a 1 × 1 resize) would ask for huge text: never more than twice the design size.
+        float size = MathF.Max(FontSize, MathF.Min(floor, 2 * FontSize)), least = MinSize;
         List<string> lines;
         while (true)
         {

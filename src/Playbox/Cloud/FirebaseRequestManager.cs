@@ -264,29 +264,11 @@ public sealed class FirebaseRequestManager : Component
         user.nickname = Prefs.GetString("Nickname");
     }
 
-    public int WritesConfirmed => writesConfirmed;
-    public int WritesFailed => writesFailed;
-    private int writesConfirmed, writesFailed;
+    public int WritesConfirmed => writes?.Confirmed ?? 0;
+    public int WritesFailed => writes?.Failed ?? 0;
+    private PlayerDocumentWrites? writes;
 
-    /// <summary>Confirms a write only when it succeeded; a failure is a warning with the service's status and reason.</summary>
-    private void Write(Task write, bool scoreUpload = false)
-    {
-        var log = Log;
-        write.ContinueWith(t =>
-        {
-            if (t.IsCompletedSuccessfully)
-            {
-                log.Info("Added data to the document in the UsersTable collection.");
-                if (scoreUpload) pendingScores.Landed();
-                Interlocked.Increment(ref writesConfirmed);
-                return;
-            }
-            var e = t.Exception?.GetBaseException() as CloudException;
-            log.Warning($"Writing the player document failed: status {e?.Status ?? 0}, {e?.Reason ?? t.Exception?.GetBaseException().Message}");
-            if (scoreUpload) pendingScores.Failed(e?.Status ?? 0);
-            Interlocked.Increment(ref writesFailed);
-        }, TaskScheduler.Default);
-    }
+    private void Write(Task write, bool scoreUpload = false) => (writes ??= new PlayerDocumentWrites(Engine, pendingScores)).Track(write, scoreUpload);
 
     // ---- content
 

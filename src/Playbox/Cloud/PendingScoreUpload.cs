@@ -13,6 +13,8 @@ public sealed class PendingScoreUpload
     private const int NoNews = 0, Sent = 1, Kept = 2;
     private int outcome;
     private bool resent;
+    /// <summary>The upload failed in the session that is still open: that session would fail it again, so it waits for the next.</summary>
+    private bool failedThisSession;
 
     public void Landed() => Volatile.Write(ref outcome, Sent);
 
@@ -28,9 +30,10 @@ public sealed class PendingScoreUpload
         switch (Interlocked.Exchange(ref outcome, NoNews))
         {
             case Sent: prefs.DeleteKey(Key); break;
-            case Kept: prefs.SetInt(Key, 1); break;
+            case Kept: prefs.SetInt(Key, 1); failedThisSession = sessionReady; break;
         }
-        if (resent || !sessionReady || prefs.GetInt(Key) != 1) return false;
+        if (!sessionReady) failedThisSession = false;
+        if (resent || failedThisSession || !sessionReady || prefs.GetInt(Key) != 1) return false;
         resent = true;
         return true;
     }

@@ -36,7 +36,8 @@ public static class GameUi
         screen.AnchorMin = new(0.5f, 0); screen.AnchorMax = new(0.5f, 1); screen.Pivot = new(0.5f, 0.5f);
         screen.SizeDelta = new(Theme.ColumnWidth - 2 * Theme.Margin, -(Theme.HeaderHeight + 2 * Theme.Margin));
         screen.AnchoredPosition = new(0, Theme.HeaderHeight / 2);
-        screen.AddComponent<BoardFit>().Inset = Theme.Margin;
+        var fit = screen.AddComponent<BoardFit>();
+        fit.Inset = Theme.Margin; fit.IsBoard = true;
 
         var pauseWindow = PauseWindow(e, safe);
         var (finishedWindow, finished) = FinishedWindow(e, safe, accent);
@@ -48,6 +49,16 @@ public static class GameUi
         var parts = new GameScreenParts(canvas, safe, header, score, timer, fill, seconds, pause, screen, pauseWindow, finishedWindow, finished, missing);
         foreach (var module in AppModules.Of(e).All) module.ExtendGameScreen(e, parts);
         return parts;
+    }
+
+    /// <summary>
+    /// In landscape windows the board uses the window's height and grows across it, the header with it, instead of keeping
+    /// its portrait size: for a board that sizes itself from its rectangle in both directions.
+    /// </summary>
+    public static void WideBoard(GameScreenParts parts)
+    {
+        foreach (var fit in new[] { parts.GameScreen.GetComponent<BoardFit>(), parts.Header.Parent?.GetComponent<BoardFit>() })
+            if (fit != null) fit.Wide = true;
     }
 
     /// <summary>The screen for a game row: its accent and title.</summary>
@@ -192,7 +203,7 @@ public static class GameUi
         var ribbon = Ui.Obj(e, "NewBest", scores);
         ribbon.Place(new(1, 0), new(1, 0.5f), new(-24, 0), new(260, 64));
         Ui.Panel(ribbon, Theme.Success, 32, shadow: false).RaycastTarget = false;
-        Ui.Text(e, "Text", ribbon, "New best!", Theme.Caption, Color.White);
+        Ui.Text(e, "Text", ribbon, "New best!", Theme.Caption, Theme.Text);
         ribbon.SetActive(false);
         view.newBest = ribbon;
 

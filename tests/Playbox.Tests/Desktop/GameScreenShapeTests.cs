@@ -1,4 +1,4 @@
-using Playbox.Games.Memory;
+using Playbox.Scenes;
 using Playbox.Platform;
 using Xunit;
 
@@ -58,5 +58,65 @@ public class GameScreenShapeTests(ServiceFixture service) : IClassFixture<Servic
         var box = app.Engine.FindAny("PauseWindow")!.WorldRect;
         Assert.True(box.Y >= 0 && box.Bottom <= canvas.Y && MathF.Abs(box.Center.X - canvas.X / 2) < 1, "the pause window is centred and whole");
         _ = pause;
+    }
+}
+
+public class PortraitBoardTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+{
+    [Fact]
+    public void A_game_laid_out_for_portrait_keeps_its_board_whole_in_a_landscape_window_using_its_height()
+    {
+        var sample = Kit.GameTableTests.FakeSeventh with { SceneName = "SampleGame", Build = Kit.SampleScene.Build };
+        using var app = TestApp.AtMenu(service, modules: PlayboxGame.Modules.Append(sample));
+        if (app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
+        app.Host.Click("PuzzlePopButton");
+        app.Host.Click("EasyButton");
+        app.Host.Click("PlayButton");
+        app.Host.WaitScene("SampleGame");
+        var screen = app.Engine.FindAny("GameScreen")!;
+        app.Host.Frames(2);
+        var portrait = screen.LayoutRect.Size;
+
+        app.Engine.Screen.Resize(1280, 720);
+        app.Host.Frames(2);
+        var canvas = app.Engine.Screen.CanvasSize;
+        var r = screen.WorldRect;
+        Assert.Equal(portrait, screen.LayoutRect.Size);
+        float room = canvas.Y - (Theme.HeaderHeight + 2 * Theme.Margin);
+        Assert.True(MathF.Abs(r.Height - room) < 1, $"board {r.Height:0} high in {room:0} of room");
+        Assert.True(r.Y >= Theme.HeaderHeight && r.Bottom <= canvas.Y && MathF.Abs(r.Center.X - canvas.X / 2) < 1, $"board at {r}");
+
+        app.Engine.Screen.Resize(540, 960);
+        app.Host.Frames(2);
+        Assert.Equal(portrait, screen.LayoutRect.Size);
+        Assert.Equal(Vector2.One, screen.LocalScale);
+    }
+}
+
+public class OddWindowTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+{
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(8000, 8000)]
+    [InlineData(8000, 600)]
+    [InlineData(300, 8000)]
+    public void A_window_resized_to_an_extreme_keeps_the_app_running_and_comes_back_whole(int w, int h)
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = MemoryStart.Play(app, "EasyButton", 3);
+        player.WaitForBoard();
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        app.Engine.Screen.Resize(w, h);
+        app.Host.Frames(30);
+        Assert.True(started.Elapsed.TotalSeconds < 5, $"30 frames at {w}x{h} took {started.Elapsed.TotalSeconds:0.0} s");
+        app.Engine.Screen.Resize(540, 960);
+        app.Host.Seconds(0.3f);
+        app.Host.Click("PauseButton");
+        app.Host.Click("PauseWindow/MainMenuButton");
+        app.Host.WaitFor("Menu");
+        app.Engine.Screen.Resize(1280, 720);
+        app.Host.Seconds(0.5f);
+        var moving = new HashSet<SceneObject>();
+        Assert.Empty(LayoutAuditTests.Audit(app.Engine, moving));
     }
 }

@@ -5,31 +5,21 @@ using Playbox.Shell;
 
 namespace Playbox.Tests.Kit;
 
-public sealed class SampleGame : Component
+public sealed class SampleGame : GameController
 {
-    public float time = 60f;
     public int difficulty;
-    public readonly RollingScore rolling = new();
-    public readonly Countdown countdown = new(60f, CountdownOrder.DecrementThenTest);
-    public readonly GameEnd end;
-    public readonly GameNavigation navigation;
 
-    public SampleGame()
-    {
-        end = new GameEnd(this, "SampleHighScore", "Sample", new EndTexts("Score: {0}", "Best: {0}"));
-        navigation = new GameNavigation(this);
-    }
+    public SampleGame() : base(new Countdown(60f, CountdownOrder.DecrementThenTest), "SampleHighScore", "Sample", new EndTexts("Score: {0}", "Best: {0}")) { }
 
-    public float score => rolling.Score;
     public bool gameOver => end.Done;
     public bool CanPause => !gameOver;
 
     protected override void Start()
     {
-        var found = GameScreenObjects.Find(Engine);
+        var found = FindScreen();
         found.Wire(rolling, countdown, end);
         found.FinishedWindow?.SetActive(false);
-        difficulty = found.Manager?.GameDifficulty ?? 0;
+        difficulty = gameManager?.GameDifficulty ?? 0;
         countdown.Reset(time);
         end.LoadBest();
         rolling.Show();
@@ -50,8 +40,6 @@ public sealed class SampleGame : Component
     public void Unpause() => navigation.Unpause();
     public void Restart() => navigation.Restart();
     public void MainMenu() => navigation.MainMenu();
-    public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
-    public void ShowRankingWindow() => navigation.ShowRankingWindow();
 }
 
 public static class SampleScene

@@ -276,3 +276,42 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         Assert.Equal(flawless, score);
     }
 }
+
+public class FocusPauseTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+{
+    [Fact]
+    public void A_game_pauses_when_the_window_loses_the_focus_and_goes_on_only_when_resumed()
+    {
+        using var app = MemoryStart.Menu(service);
+        var focus = new Playbox.GameParts.FocusPause();
+        var st = app.Engine.InputState;
+        st.WindowFocused = false;
+        focus.Frame(app.Engine, app.Auto);
+        app.Host.Frame();
+        Assert.False(app.Active(GamePaths.PauseWindow));
+
+        st.WindowFocused = true;
+        focus.Frame(app.Engine, app.Auto);
+        MemoryStart.Play(app, "EasyButton", 22);
+        app.Host.WaitUntil(() => app.Engine.Time.timeScale == 1 && app.Auto.IsClickable(app.Engine.FindAny("PauseButton")!, out _), "the game to run");
+        st.WindowFocused = false;
+        focus.Frame(app.Engine, app.Auto);
+        app.Host.Frames(2);
+        Assert.True(app.Active(GamePaths.PauseWindow));
+        Assert.Equal(0, app.Engine.Time.timeScale);
+
+        // Back in the window: still paused, and a second loss changes nothing; Resume goes on.
+        st.WindowFocused = true;
+        focus.Frame(app.Engine, app.Auto);
+        app.Host.Frames(2);
+        Assert.True(app.Active(GamePaths.PauseWindow));
+        st.WindowFocused = false;
+        focus.Frame(app.Engine, app.Auto);
+        st.WindowFocused = true;
+        focus.Frame(app.Engine, app.Auto);
+        app.Host.Click("PauseWindow/ResumeButton");
+        app.Host.Frames(2);
+        Assert.False(app.Active(GamePaths.PauseWindow));
+        Assert.Equal(1, app.Engine.Time.timeScale);
+    }
+}

@@ -2,13 +2,6 @@ using System.Globalization;
 
 namespace Playbox.Games.Matching;
 
-/// <summary>Board sizes, clock and score settings of one difficulty.</summary>
-public readonly record struct MatchingSettings(
-    int PairsCount, int PairsIncrease, int PairsMaximum, float TimeBonus, float ScoreMultiplier);
-
-/// <summary>One dealt card: the index of its picture in play order, and which column it goes to.</summary>
-public sealed record DealtCard(int Picture, bool IsImage);
-
 /// <summary>
 /// The matching game's rules without a host: the difficulty table, board sizes, the deal and its mix,
 /// the shuffle, scoring, trophy goals, keyboard moves between the columns and the row fitting.

@@ -23,6 +23,8 @@ public static class MemoryScene
         var row = GameTable.Of(e).BySceneName("MemoryGame")!;
         var accent = row.Accent;
         var parts = GameUi.Build(e, row);
+        // Square tiles fitted to the board's width and height: a landscape window gets bigger tiles.
+        GameUi.WideBoard(parts);
 
         var board = Ui.Obj(e, "MemoryBoard", parts.GameScreen).Stretch();
         var grid = board.AddComponent<GridLayout>();

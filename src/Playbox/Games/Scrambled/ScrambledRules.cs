@@ -216,9 +216,3 @@ public static class ScrambledRules
     /// <summary>The word list's clean-up, shared with the word search (<see cref="Shell.WordPieces.Clean"/>).</summary>
     public static List<string> CleanPieces(IEnumerable<string?> pieces, out int dropped) => Shell.WordPieces.Clean(pieces, out dropped);
 }
-
-/// <summary>What a level's next deal does.</summary>
-public enum DealStep { Deal, LevelUp, NoWords, Won, WonAfterAPause }
-
-/// <summary>The next deal: the step, the word's index in the list (or -1) and the length the level now deals.</summary>
-public readonly record struct NextDeal(DealStep Step, int Index, int Length);

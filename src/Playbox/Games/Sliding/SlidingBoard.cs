@@ -2,9 +2,6 @@ using Playbox.Platform;
 
 namespace Playbox.Games.Sliding;
 
-/// <summary>The keys that slide a piece: each moves the piece beside the gap into it, in the key's direction.</summary>
-public enum SlideDirection { Left, Right, Up, Down }
-
 /// <summary>
 /// Board arithmetic of the sliding puzzle without a host. A board is an array over the cells in reading order
 /// (row by row from the top, left to right) holding the home number (1-based) of the piece on each cell, 0 on the gap.

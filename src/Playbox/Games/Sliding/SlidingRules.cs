@@ -3,12 +3,6 @@ using Playbox.Platform;
 
 namespace Playbox.Games.Sliding;
 
-/// <summary>One row of the difficulty table: grid side, time limit, starting score and the cost of a move.</summary>
-public readonly record struct SlidingLevel(int Size, float Time, float Score, float ScoreLoss);
-
-/// <summary>How a game ended; a solve is the only win.</summary>
-public enum SlidingOutcome { Solved, TimeUp, OutOfMoves }
-
 /// <summary>The sliding puzzle's game rules without a host: the difficulty table, the score roll, the clock, the end texts.</summary>
 public static class SlidingRules
 {

@@ -1,0 +1,67 @@
+using System.Diagnostics;
+using System.Net.Sockets;
+using System.Runtime.InteropServices;
+using System.Text.RegularExpressions;
+using Xunit;
+
+namespace Playbox.Tests;
+
+/// <summary>The real executable stops on a signal as it does when its window is closed.</summary>
+public partial class ShutdownTests
+{
+    [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+    private static extern int Kill(int pid, int signal);
+
+    [GeneratedRegex(@"listening at http://127\.0\.0\.1:(\d+)/")]
+    private static partial Regex Listening();
+
+    [Theory]
+    [InlineData(15)] // SIGTERM
+    [InlineData(2)] // SIGINT
+    public void A_signal_closes_the_app_with_exit_0_within_a_second_its_data_written_and_its_port_closed(int signal)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var dir = new TempDir();
+        var script = Path.Combine(dir.Path, "idle.txt");
+        File.WriteAllText(script, "waitfor IntroContinueButton 60\nwait 600\n");
+        var dll = Path.Combine(AppCommandLineTests.Repo, "src", "Playbox.App", "bin", "Debug", "net10.0", "Playbox.App.dll");
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppCommandLineTests.Repo };
+        foreach (var a in new[] { dll, "--headless", "--data-dir", dir.Path, "--script", script }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        int port = 0;
+        using var ready = new ManualResetEventSlim();
+        p.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data == null) return;
+            output.Enqueue(e.Data);
+            if (Listening().Match(e.Data) is { Success: true } m) port = int.Parse(m.Groups[1].Value);
+            if (e.Data.Contains("Main scene interactive") && port != 0) ready.Set();
+        };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) output.Enqueue(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        try
+        {
+            Assert.True(ready.Wait(TimeSpan.FromSeconds(60)), "the app did not reach its menu:\n" + string.Join("\n", output));
+            Thread.Sleep(500);
+            var sent = Stopwatch.StartNew();
+            Assert.Equal(0, Kill(p.Id, signal));
+            bool exited = p.WaitForExit(TimeSpan.FromSeconds(10));
+            var took = sent.Elapsed;
+            Assert.True(exited, "the app was still running 10 s after the signal");
+            // The timed wait does not wait for the last lines of the redirected output; this one does.
+            p.WaitForExit();
+            Assert.True(took < TimeSpan.FromSeconds(1), $"the app took {took.TotalMilliseconds:0} ms to close");
+            Assert.True(p.ExitCode == 0, string.Join("\n", output));
+            Assert.Contains(output, l => l.Contains("Closing on SIG"));
+            Assert.True(File.Exists(Path.Combine(dir.Path, "preferences.json")));
+            using var probe = new TcpClient();
+            Assert.ThrowsAny<SocketException>(() => probe.Connect("127.0.0.1", port));
+        }
+        finally
+        {
+            if (!p.HasExited) p.Kill(true);
+        }
+    }
+}
