@@ -88,7 +88,7 @@ public static class RaylibHost
             return null;
         }
         RL.SetExitKey(KeyboardKey.Null);
-        if (!explicitSize) FitToMonitor(width, height);
+        if (!explicitSize) FitToMonitor(width, height, remembered: settings != null, log);
         if (settings is { X: { } x, Y: { } y } && OnSomeMonitor(x, y)) RL.SetWindowPosition(x, y);
         RL.BeginDrawing();
         RL.ClearBackground(options.Background.ToRaylib());
@@ -224,8 +224,11 @@ public static class RaylibHost
         engine.Screen.DpiScale = window.DpiScale;
     }
 
-    /// <summary>Shrinks a remembered or default size that does not fit the monitor, keeping its shape.</summary>
-    private static void FitToMonitor(int width, int height)
+    /// <summary>
+    /// Shrinks a size that does not fit the monitor, keeping its shape, and says so in the log. A size the player
+    /// left last time is kept whenever the screen holds it; the first-run size also leaves a margin around it.
+    /// </summary>
+    private static void FitToMonitor(int width, int height, bool remembered, Log? log)
     {
         int m = RL.GetCurrentMonitor();
         int mw = RL.GetMonitorWidth(m), mh = RL.GetMonitorHeight(m);
@@ -233,10 +236,14 @@ public static class RaylibHost
         float dpi = RaylibWindow.ContentScale();
         // Monitor sizes are in pixels; window sizes here are in DPI-independent units.
         float uw = mw / dpi, uh = mh / dpi;
-        float k = MathF.Min(1f, MathF.Min(uw * 0.95f / width, uh * 0.9f / height));
+        float room = remembered ? 1f : 0.9f;
+        float k = MathF.Min(1f, MathF.Min(uw * (remembered ? 1f : 0.95f) / width, uh * room / height));
         if (k >= 1f) return;
         int w = Math.Max(RaylibHostOptions.MinWidth, (int)(width * k));
         int h = Math.Max(RaylibHostOptions.MinHeight, (int)(height * k));
+        var line = $"The {(remembered ? "remembered" : "first")} window size {width}x{height} does not fit the screen ({(int)uw}x{(int)uh}); opened at {w}x{h}.";
+        // The window opens before the engine and its log exist.
+        if (log != null) log.Info(line); else Console.WriteLine(line);
         RaylibWindow.SetSizeInUnits(w, h);
         var pos = RL.GetMonitorPosition(m);
         float g = RaylibWindow.GlfwUnitsPerUnit();

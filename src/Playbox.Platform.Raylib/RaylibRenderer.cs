@@ -86,6 +86,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     /// <summary>Draws the last recorded frame into the back buffer.</summary>
     public void Present()
     {
+        PackRasterisedAtlases();
         int w = list.PixelWidth, h = list.PixelHeight;
         gpu.ResetCounters();
         batch.ResetStats();
@@ -352,6 +353,17 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         foreach (var ((f, s), ready) in atlases)
             if (f == face && ready.Texture.Id != 0 && Math.Abs(s - size) < best) { best = Math.Abs(s - size); font = ready; }
         return best != int.MaxValue;
+    }
+
+    /// <summary>Atlases whose glyphs are ready go up, drawn this frame or not, so no finished job keeps frames coming.</summary>
+    private unsafe void PackRasterisedAtlases()
+    {
+        if (rasterising.Count == 0) return;
+        foreach (var (key, job) in rasterising.Where(j => j.Value.IsCompleted).ToList())
+        {
+            rasterising.Remove(key);
+            atlases[key] = Pack(job.IsCompletedSuccessfully ? (GlyphInfo*)job.Result : null, key.face, key.size);
+        }
     }
 
     private static unsafe IntPtr Rasterise(FontFace face, int size)

@@ -202,6 +202,24 @@ public class TextureCacheTests
         Assert.False(cache.HasPendingWork);
     }
 
+    [Fact]
+    public void A_picture_no_longer_drawn_does_not_keep_frames_coming_while_it_scales()
+    {
+        var cache = new TextureCache(new FakeUploader(), null);
+        var gone = Solid(1024, 1024, "gone");
+        Assert.Equal(TextureState.Pending, cache.Get(gone, 150, 150, out _));
+        cache.EndFrame(0);
+        Assert.True(cache.HasPendingWork);
+        // Frames go on without it (the intro closed); once its scaling is done nothing is pending.
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        do { Thread.Sleep(5); cache.EndFrame(0.1); } while (cache.HasPendingWork && DateTime.UtcNow < deadline);
+        Assert.False(cache.HasPendingWork);
+        cache.EndFrame(0.2);
+        Assert.False(cache.HasPendingWork);
+        // Drawn again, it is scaled again and shows.
+        Assert.Equal(TextureState.Pending, cache.Get(gone, 150, 150, out _));
+    }
+
     [Theory]
     [InlineData(1f, 1f)]
     [InlineData(0.8f, 1f)]

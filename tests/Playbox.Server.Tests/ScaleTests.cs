@@ -5,6 +5,31 @@ using Xunit;
 
 namespace Playbox.Server.Tests;
 
+/// <summary>One database that outlives the services started over it: for restarts and upgrades.</summary>
+internal sealed class KeptDatabase : IAsyncDisposable
+{
+    private readonly TestDatabase? _database;
+    private readonly string _dataDir = Path.Combine(Path.GetTempPath(), "playbox-kept-" + Guid.NewGuid().ToString("N"));
+
+    private KeptDatabase(TestDatabase? database) => _database = database;
+
+    public static async Task<KeptDatabase> CreateAsync(StoreKind store) =>
+        new(store == StoreKind.Postgres ? await TestDatabase.CreateAsync(store) : null);
+
+    public void Configure(ServerOptions o)
+    {
+        o.DataDir = _dataDir;
+        if (_database is not null)
+            o.ConnectionString = _database.ConnectionString;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        if (_database is not null)
+            await _database.DisposeAsync();
+    }
+}
+
 /// <summary>Rankings with the caller's own place, a growing game list, sessions, and many writers; once per store.</summary>
 public abstract class ScaleTests
 {
@@ -55,15 +80,8 @@ public abstract class ScaleTests
     [SkippableFact]
     public async Task A_game_added_later_gets_its_score_field_over_a_database_made_before_it()
     {
-        var database = Store == StoreKind.Postgres ? await TestDatabase.CreateAsync(Store) : null;
-        var dataDir = Path.Combine(Path.GetTempPath(), "playbox-grow-" + Guid.NewGuid().ToString("N"));
-        void Configure(ServerOptions o)
-        {
-            o.DataDir = dataDir;
-            if (database is not null)
-                o.ConnectionString = database.ConnectionString;
-        }
-        try
+        await using var database = await KeptDatabase.CreateAsync(Store);
+        var Configure = database.Configure;
         {
             Player p;
             await using (var before = await Start(Configure))
@@ -88,25 +106,13 @@ public abstract class ScaleTests
             (_, ranking) = await after.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore");
             Assert.Equal(10, ranking.GetProperty("entries")[0].GetProperty("fields").GetProperty("TotalScore").GetInt32());
         }
-        finally
-        {
-            if (database is not null)
-                await database.DisposeAsync();
-        }
     }
 
     [SkippableFact]
     public async Task Sessions_survive_a_restart_and_a_player_can_end_them_all()
     {
-        var database = Store == StoreKind.Postgres ? await TestDatabase.CreateAsync(Store) : null;
-        var dataDir = Path.Combine(Path.GetTempPath(), "playbox-sessions-" + Guid.NewGuid().ToString("N"));
-        void Configure(ServerOptions o)
-        {
-            o.DataDir = dataDir;
-            if (database is not null)
-                o.ConnectionString = database.ConnectionString;
-        }
-        try
+        await using var database = await KeptDatabase.CreateAsync(Store);
+        var Configure = database.Configure;
         {
             Player p;
             await using (var first = await Start(Configure))
@@ -127,11 +133,6 @@ public abstract class ScaleTests
             var (status, ended) = await s.SendAsync(HttpMethod.Post, "v1/auth/signout-everywhere", freshToken);
             Assert.Equal((200, 1), (status, ended.GetProperty("ended").GetInt32()));
             Assert.Equal(401, (await s.SendAsync(HttpMethod.Get, "v1/auth/me", freshToken)).Status);
-        }
-        finally
-        {
-            if (database is not null)
-                await database.DisposeAsync();
         }
     }
 

@@ -193,7 +193,9 @@ public sealed class TextureCache
             }
             else if (!e.Failed && nowSeconds - e.LastSeconds > UnusedSeconds) scratch.Add(e);
             e.SmallestThisFrame = float.MaxValue;
-            pending |= e.Scaling != null;
+            // Only a picture on screen waits for its scaling; one no longer drawn is scaled again if it comes back.
+            if (e.LastFrame != frame && e.Scaling is { IsCompleted: true }) e.Scaling = null;
+            pending |= e.Scaling != null && e.LastFrame == frame;
         }
         foreach (var e in scratch) Remove(e);
         if (Bytes > BudgetBytes)

@@ -345,7 +345,8 @@ public sealed class PostgresStore : IPlayboxStore
             }
             await writer.CompleteAsync(ct);
         }
-        await using var analyze = new NpgsqlCommand("ANALYZE users", c);
+        // VACUUM as well: it marks the pages all-visible, so the ranking indexes answer without visiting the table.
+        await using var analyze = new NpgsqlCommand("VACUUM (ANALYZE) users", c);
         await analyze.ExecuteNonQueryAsync(ct);
         await _scores.ReloadAsync(ct); // COPY sends no change notes
     }
