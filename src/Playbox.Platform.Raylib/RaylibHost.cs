@@ -370,6 +370,7 @@ public static class RaylibHost
         private bool? lastOnScreen;
         private bool suppressedSubmit;
         private bool altEnter;
+        private readonly AltEnterChord chord = new();
 
         public FrameLoop(Engine engine, RaylibWindow window)
         {
@@ -408,9 +409,7 @@ public static class RaylibHost
                 if (altAt < 0 && k is (int)KeyboardKey.LeftAlt or (int)KeyboardKey.RightAlt) altAt = n;
                 if (enterAt < 0 && k is (int)KeyboardKey.Enter or (int)KeyboardKey.KpEnter) enterAt = n;
             }
-            // Alt counts when held now, or when pressed before Enter within this frame (a quick chord).
-            bool alt = AltDown || (altAt >= 0 && enterAt > altAt);
-            altEnter = alt && enterAt >= 0;
+            (bool alt, altEnter) = chord.Next(AltDown, altAt, enterAt);
             foreach (var (key, raylibKeys) in KeyGroups)
             {
                 bool down = false, tapped = false, repeat = false;

@@ -21,8 +21,10 @@ public static class RankingWindow
 
     /// <summary>Height of a ranking row and the gap between rows; one arrow key scrolls one row.</summary>
     public const float RowHeight = 100, RowGap = 12;
-    private const float TabHeight = 96, TabColumns = 4, HeadingHeight = 48, OwnHeight = 116;
-    private const float RankWidth = 190, ScoreWidth = 270;
+    private const int TabColumns = 3;
+    private const float TabHeight = 96, TabGap = Theme.Step / 2, HeadingHeight = 56, OwnHeight = 116;
+    // Wide enough for "Unranked" in the own row at the smallest text size.
+    private const float RankWidth = 240, RankInset = 12, ScoreWidth = 270;
 
     public static readonly Color RowColor = Color.Hex("#F5F3FB");
     public static readonly Color OwnRowColor = Color.Hex("#FFF4D6");
@@ -35,18 +37,21 @@ public static class RankingWindow
         var area = TrophyWindow.CardArea(e, "PlaceholderGames", main.RankingBody);
         var manager = main.RankingBody.Parent!.Parent!.Parent!.AddComponent<RankingManager>();
 
-        // Total first, then one tab per game, in rows of four.
+        // Total first, then one tab per game, in rows of three wide enough for the longest name at the smallest text
+        // size; a short last row is centred.
         var tabs = Ui.Obj(e, "Tabs", area);
-        int rows = (int)MathF.Ceiling((games.Count + 1) / TabColumns);
-        Layout.Row(tabs, 0, rows * TabHeight + (rows - 1) * Theme.Step / 2);
-        var grid = tabs.AddComponent<GridLayout>();
-        grid.Columns = (int)TabColumns; grid.Spacing = new(Theme.Step / 2, Theme.Step / 2);
-        grid.CellSize = new((Theme.ColumnWidth - 4 * Theme.Margin - (TabColumns - 1) * Theme.Step / 2) / TabColumns, TabHeight);
         var tabList = new List<(string tab, Color accent)> { (RankingTables.TotalTab, Theme.Primary) };
         tabList.AddRange(games.All.Select(g => (g.RankingLabel, g.Accent)));
-        foreach (var (tab, accent) in tabList)
+        int rows = (tabList.Count + TabColumns - 1) / TabColumns;
+        Layout.Row(tabs, 0, rows * TabHeight + (rows - 1) * TabGap);
+        float cell = (Theme.ColumnWidth - 4 * Theme.Margin - (TabColumns - 1) * TabGap) / TabColumns;
+        for (int i = 0; i < tabList.Count; i++)
         {
+            var (tab, accent) = tabList[i];
             var b = Ui.Button(e, "Tab" + tab, tabs, tab, Ui.ButtonStyle.Secondary, fontSize: Theme.Caption);
+            int row = i / TabColumns, inRow = Math.Min(TabColumns, tabList.Count - row * TabColumns);
+            float x = (i % TabColumns - (inRow - 1) / 2f) * (cell + TabGap);
+            b.SceneObject.Place(new(0.5f, 0), new(0.5f, 0), new(x, row * (TabHeight + TabGap)), new(cell, TabHeight));
             var t = tab;
             b.OnClick.AddListener(() => manager.SwitchTables(t));
             manager.tabs.Add((t, b, accent));
@@ -90,10 +95,10 @@ public static class RankingWindow
         float size, Color color, FontWeight weight)
     {
         var r = Ui.Text(e, "Rank", row, rank, size, color, weight);
-        r.SceneObject.Place(new(0, 0.5f), new(0, 0.5f), Vector2.Zero, new(RankWidth, size * 1.6f));
+        r.SceneObject.Place(new(0, 0.5f), new(0, 0.5f), new(RankInset, 0), new(RankWidth, size * 1.6f));
         r.Wrap = false;
         var n = Ui.Text(e, "Name", row, name, size, color, weight, TextAlign.Left);
-        n.SceneObject.Stretch(RankWidth + 20, 0, ScoreWidth + 36, 0);
+        n.SceneObject.Stretch(RankInset + RankWidth + 20, 0, ScoreWidth + 36, 0);
         n.Wrap = false; n.Ellipsis = true; n.ShrinkToFit = false;
         var s = Ui.Text(e, "Score", row, score, size, color, weight, TextAlign.Right);
         s.SceneObject.Place(new(1, 0.5f), new(1, 0.5f), new(-32, 0), new(ScoreWidth, size * 1.6f));

@@ -14,9 +14,13 @@ public static class TrophyWindow
     public const string ProgressImage = Area + "/Progress/ProgressImage";
     public const string ProgressText = Area + "/Progress/ProgressText";
 
-    /// <summary>Height of a trophy row and the gap between rows; one arrow key scrolls one row.</summary>
+    /// <summary>
+    /// Height of a trophy row and the gap between rows; one arrow key scrolls one row. A row whose description or goal
+    /// needs more lines at the window's smallest text size grows (<see cref="TrophyRowFit"/>).
+    /// </summary>
     public const float RowHeight = 230, RowGap = 16;
-    private const float ProgressHeight = 120, IconSide = 120, LeftColumn = 230;
+    internal const float LeftColumn = 230, DescriptionTop = 92, GoalTop = 146, BottomInset = 18, GoalInset = 24;
+    private const float ProgressHeight = 120, IconSide = 120, NameTop = 24, NameHeight = 64;
 
     public static readonly Color RowColor = Color.Hex("#F5F3FB");
     public static readonly Color WonRowColor = Color.Hex("#FFF4D6");
@@ -43,7 +47,9 @@ public static class TrophyWindow
 
         var table = Ui.Obj(e, "AchievementsTable", area);
         table.Stretch(0, ProgressHeight + Theme.Step, 0, 0);
-        ScrollList(e, table, "Achievements", RowHeight + RowGap, RowGap);
+        var list = ScrollList(e, table, "Achievements", RowHeight + RowGap, RowGap);
+        // On the view, so the rows have their heights before the list stacks them in the same frame.
+        table.AddComponent<TrophyRowFit>().List = list;
     }
 
     /// <summary>An object over the window's card, filling the card below its title, as the profile's sign-in list does.</summary>
@@ -82,17 +88,56 @@ public static class TrophyWindow
         Ui.Panel(row, RowColor, 32, shadow: false).RaycastTarget = false;
 
         var name = Ui.Text(e, "Name", row, "", 44, Theme.Text, align: TextAlign.Left);
-        name.SceneObject.Stretch(LeftColumn, 24, Theme.Step, RowHeight - 24 - 64);
+        Layout.Row(name.SceneObject, NameTop, NameHeight, LeftColumn, Theme.Step);
         name.Wrap = false;
         var description = Ui.Text(e, "Description", row, "", Theme.Caption, Theme.TextMuted, FontWeight.Regular, TextAlign.Left);
-        description.SceneObject.Stretch(LeftColumn, 92, Theme.Step, 18);
+        description.SceneObject.Stretch(LeftColumn, DescriptionTop, Theme.Step, BottomInset);
         description.VAlign = TextVAlign.Top;
+        // Under the cup, down to the row's foot: a large goal ("6525 / 25000") breaks after the slash rather than shrink.
         var goal = Ui.Text(e, "Goal", row, "", Theme.Caption, Theme.Text);
-        goal.SceneObject.Place(new(0, 0), new(0.5f, 0), new(LeftColumn / 2 + 4, 146), new(LeftColumn - 24, 60));
-        goal.Wrap = false;
+        var g = goal.SceneObject;
+        g.AnchorMin = new(0, 0); g.AnchorMax = new(0, 1); g.Pivot = new(0.5f, 0);
+        g.AnchoredPosition = new(LeftColumn / 2 + 4, GoalTop); g.SizeDelta = new(LeftColumn - GoalInset, -(GoalTop + BottomInset));
+        goal.VAlign = TextVAlign.Top;
         var icon = Ui.Obj(e, "Icon", row);
         icon.Place(new(0, 0), new(0.5f, 0), new(LeftColumn / 2 + 4, 18), new(IconSide, IconSide));
         icon.AddComponent<Image>().RaycastTarget = false;
         return row;
     });
+}
+
+/// <summary>
+/// Makes each trophy row tall enough for its description and goal at the window's smallest text size, so they wrap
+/// instead of shrinking; never shorter than <see cref="TrophyWindow.RowHeight"/>. Sits on the list's scroll view.
+/// </summary>
+public sealed class TrophyRowFit : Component, ISizeFitter
+{
+    public SceneObject? List;
+
+    public void Fit(SceneObject owner, Vector2 parentSize)
+    {
+        if (List == null || parentSize.X <= 0) return;
+        float k = 1;
+        for (var x = owner; x != null; x = x.Parent) k *= x.LocalScale.Y;
+        float perUnit = Engine.Screen.CanvasToPixels;
+        if (perUnit <= 0 || k <= 0) return;
+        // The floor in the labels' own units, as they draw themselves.
+        float floor = Engine.Ui.MinTextPixels / perUnit / Math.Clamp(k, 0.5f, 1f);
+        float textWidth = parentSize.X - TrophyWindow.LeftColumn - Theme.Step;
+        foreach (var row in List.Children)
+        {
+            if (!row.ActiveSelf || row.ChildCount < 3) continue;
+            float text = TrophyWindow.DescriptionTop + Height(row.GetChild(1), textWidth, floor);
+            float side = TrophyWindow.GoalTop + Height(row.GetChild(2), TrophyWindow.LeftColumn - TrophyWindow.GoalInset, floor);
+            float h = MathF.Max(TrophyWindow.RowHeight, MathF.Ceiling(MathF.Max(text, side) + TrophyWindow.BottomInset));
+            if (row.SizeDelta.Y != h) row.SizeDelta = row.SizeDelta with { Y = h };
+        }
+    }
+
+    private float Height(SceneObject o, float width, float floor)
+    {
+        if (o.GetComponent<Label>() is not { } l) return 0;
+        var (lines, size) = l.LayoutText(Engine.TextMeasurer, width, float.MaxValue, floor);
+        return lines.Count * size * 1.25f * l.LineSpacing;
+    }
 }

@@ -1,6 +1,7 @@
 using Playbox.Platform;
 using Playbox.Scenes;
 using Playbox.Shell;
+using Playbox.Tests.Progress;
 using Xunit;
 
 namespace Playbox.Tests.Desktop;
@@ -26,7 +27,7 @@ public class LayoutAuditTests(ServiceFixture service) : IClassFixture<ServiceFix
             if (!o.ActiveInHierarchy) continue;
             var label = o.GetComponent<Label>();
             if (label == null || !label.Enabled || label.Text.Trim().Length == 0 || label.Color.A <= 0.01f) continue;
-            if (Hidden(o) || moving.Contains(o) || OthersOwn(o)) continue;
+            if (Hidden(o) || moving.Contains(o)) continue;
             var r = o.WorldRect;
             // Sizes in the label's own units, as it draws itself (a scaled-down window grows its text to the floor).
             float k = WorldScale(o);
@@ -48,12 +49,6 @@ public class LayoutAuditTests(ServiceFixture service) : IClassFixture<ServiceFix
         }
         return faults;
     }
-
-    /// <summary>
-    /// The trophy and ranking windows' bodies are the progress module's own rows, held by its tests; the window around
-    /// them (card, title, close) is audited here.
-    /// </summary>
-    private static bool OthersOwn(SceneObject o) => o.Path.Contains("/PlaceholderAchievementsArea/") || o.Path.Contains("/PlaceholderGames/");
 
     private static float WorldScale(SceneObject o)
     {
@@ -130,6 +125,27 @@ public class LayoutAuditTests(ServiceFixture service) : IClassFixture<ServiceFix
             app.Host.Key(Key.Escape);
             app.Host.Frames(2);
         }
+        Assert.True(faults.Count == 0, string.Join("\n", faults));
+    }
+
+    [Fact]
+    public async Task The_trophy_and_ranking_windows_with_scores_rows_and_a_long_name_fit_every_window_size()
+    {
+        await using var ranking = await RankingService.StartAsync();
+        await ranking.AddPlayerAsync("Bartholomew the Magnificent", 3000, 200, 400, 1800, 400, 125);
+        await ranking.AddPlayerAsync("Cy", 500, 2400, 700, 900, 6000, 25);
+        using var app = RankingWindowTests.Ada(ranking, best: new[] { 12000, 3000, 950, 2000, 6500, 125 });
+        var faults = new List<string>();
+        app.Host.Click("TrophiesButton");
+        app.Host.WaitFor("Trophies");
+        AtEverySize(app, "trophies with scores", faults);
+        app.Host.Key(Key.Escape);
+        app.Host.Frames(2);
+        app.Host.Click("RankingButton");
+        RankingWindowTests.WaitForTables(app);
+        AtEverySize(app, "ranking with rows", faults);
+        app.Host.Click("TabScrambled");
+        AtEverySize(app, "scrambled ranking", faults);
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
 

@@ -15,7 +15,7 @@ public class RankingWindowTests
     private static string Row(int rank) => RankingWindow.List + "/Score" + rank;
 
     /// <summary>The app against <paramref name="service"/>, the player "Ada" with her best scores, signed in through "Play online" when asked.</summary>
-    private static TestApp Ada(RankingService service, bool signIn = true, string nickname = "Ada", int[]? best = null)
+    internal static TestApp Ada(RankingService service, bool signIn = true, string nickname = "Ada", int[]? best = null)
     {
         var app = new TestApp(service.BaseAddress);
         app.Host.WaitScene("MainScene");
@@ -35,7 +35,7 @@ public class RankingWindowTests
 
     private static FirebasePrefab Prefab => FirebasePrefab.Instance!;
 
-    private static void WaitForTables(TestApp app) =>
+    internal static void WaitForTables(TestApp app) =>
         app.Host.WaitUntil(() => FirebasePrefab.Instance is { } p && p.tables.All.All(t => t.State == RankingState.Arrived), "every ranking table");
 
     private static string[] Names(TestApp app) =>
