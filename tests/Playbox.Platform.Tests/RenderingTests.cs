@@ -46,24 +46,16 @@ public class RedrawSignalTests
     [Fact]
     public void A_still_scene_rests_and_a_changing_label_or_clock_wakes_it()
     {
-        var e = new Engine(new EngineOptions { LogToConsole = false });
         Label? label = null;
-        e.Scenes.Register(new SceneDefinition
+        var e = CanvasScene.Registered((engine, canvas) =>
         {
-            Name = "UI", BuildIndex = 0,
-            Build = ctx =>
-            {
-                var canvas = ctx.Engine.CreateObject("Canvas");
-                canvas.AddComponent<Canvas>();
-                canvas.Stretch();
-                var o = ctx.Engine.CreateObject("Clock", canvas);
-                o.Place(new(0, 0), new(0, 0), new(500, 500), new(400, 100));
-                label = o.AddComponent<Label>();
-                label.Text = "10";
-                var panel = ctx.Engine.CreateObject("Panel", canvas);
-                panel.Place(new(0, 0), new(0, 0), new(100, 100), new(300, 300));
-                panel.AddComponent<Image>().CornerRadius = 30;
-            },
+            var o = engine.CreateObject("Clock", canvas);
+            o.Place(new(0, 0), new(0, 0), new(500, 500), new(400, 100));
+            label = o.AddComponent<Label>();
+            label.Text = "10";
+            var panel = engine.CreateObject("Panel", canvas);
+            panel.Place(new(0, 0), new(0, 0), new(100, 100), new(300, 300));
+            panel.AddComponent<Image>().CornerRadius = 30;
         });
         var list = new DrawList();
         e.Renderer = list;

@@ -5,25 +5,7 @@ namespace Playbox.Platform.Tests;
 
 public class UiTests
 {
-    private static (Engine e, HeadlessHost host) Scene(Action<Engine, SceneObject> build)
-    {
-        var e = new Engine(new EngineOptions { LogToConsole = false });
-        e.Scenes.Register(new SceneDefinition
-        {
-            Name = "UI", BuildIndex = 0,
-            Build = ctx =>
-            {
-                var canvas = ctx.Engine.CreateObject("Canvas");
-                canvas.AddComponent<Canvas>();
-                canvas.Stretch();
-                build(ctx.Engine, canvas);
-            },
-        });
-        e.Start(0);
-        var host = new HeadlessHost(e);
-        host.Frame();
-        return (e, host);
-    }
+    private static (Engine e, HeadlessHost host) Scene(Action<Engine, SceneObject> build) => CanvasScene.Started(build);
 
     private static Button MakeButton(Engine e, string name, SceneObject parent, Vector2 pos, Vector2 size)
     {
@@ -204,25 +186,14 @@ public class PointerEdgeTests
 {
     private static (Engine e, HeadlessHost host, Func<int> clicks, Vector2 at) OneButton()
     {
-        var e = new Engine(new EngineOptions { LogToConsole = false });
         Button? b = null;
-        e.Scenes.Register(new SceneDefinition
+        var (e, host) = CanvasScene.Started((engine, canvas) =>
         {
-            Name = "UI", BuildIndex = 0,
-            Build = ctx =>
-            {
-                var canvas = ctx.Engine.CreateObject("Canvas");
-                canvas.AddComponent<Canvas>();
-                canvas.Stretch();
-                var o = ctx.Engine.CreateObject("B", canvas);
-                o.Place(new(0, 0), new(0, 0), new(300, 300), new(300, 150));
-                o.AddComponent<Image>();
-                b = o.AddComponent<Button>();
-            },
+            var o = engine.CreateObject("B", canvas);
+            o.Place(new(0, 0), new(0, 0), new(300, 300), new(300, 150));
+            o.AddComponent<Image>();
+            b = o.AddComponent<Button>();
         });
-        e.Start(0);
-        var host = new HeadlessHost(e);
-        host.Frame();
         int n = 0;
         b!.OnClick.AddListener(() => n++);
         return (e, host, () => n, b.SceneObject.WorldRect.Center * e.Screen.CanvasToPixels);
