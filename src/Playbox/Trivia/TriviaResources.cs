@@ -38,11 +38,7 @@ public static class TriviaResources
         var box = TriviaUi.PopupCard(e, "QuitGamePopup", parent, 720, "Leave this game?");
         var popup = box.AddComponent<QuitGamePopup>();
         TriviaUi.Line(e, "Info", box, "Your answers so far will not count.", 190, 140);
-        var yes = TriviaUi.Button(e, "YesButton", box, "Leave");
-        var no = TriviaUi.Button(e, "NoButton", box, "Keep playing", Ui.ButtonStyle.Secondary);
-        Layout.RowsDown(354, Theme.Step, Theme.Margin, yes.SceneObject, no.SceneObject);
-        yes.OnPressedEvent.AddListener(popup.OnYesButtonPressed);
-        no.OnPressedEvent.AddListener(popup.OnNoButtonPressed);
+        Choice(e, box, 354, ("YesButton", "Leave", popup.OnYesButtonPressed), ("NoButton", "Keep playing", popup.OnNoButtonPressed));
         return box;
     });
 
@@ -51,13 +47,20 @@ public static class TriviaResources
         var box = TriviaUi.PopupCard(e, "GameFinishedPopup", parent, 720, "Quiz finished");
         var popup = box.AddComponent<GameFinishedPopup>();
         popup.CompletedText = TriviaUi.Line(e, "CompletedText", box, "Play another round?", 190, 140);
-        var replay = TriviaUi.Button(e, "ReplayButton", box, "Play again");
-        var quit = TriviaUi.Button(e, "QuitButton", box, "Trivia home", Ui.ButtonStyle.Secondary);
-        Layout.RowsDown(354, Theme.Step, Theme.Margin, replay.SceneObject, quit.SceneObject);
-        replay.OnPressedEvent.AddListener(popup.OnReplayButtonPressed);
-        quit.OnPressedEvent.AddListener(popup.OnQuitButtonPressed);
+        Choice(e, box, 354, ("ReplayButton", "Play again", popup.OnReplayButtonPressed), ("QuitButton", "Trivia home", popup.OnQuitButtonPressed));
         return box;
     });
+
+    /// <summary>A popup's two buttons stacked from <paramref name="top"/>: the primary choice, then the way back.</summary>
+    private static void Choice(Engine e, SceneObject box, float top, (string Name, string Text, Action Pressed) primary,
+        (string Name, string Text, Action Pressed) secondary)
+    {
+        var first = TriviaUi.Button(e, primary.Name, box, primary.Text);
+        var second = TriviaUi.Button(e, secondary.Name, box, secondary.Text, Ui.ButtonStyle.Secondary);
+        Layout.RowsDown(top, Theme.Step, Theme.Margin, first.SceneObject, second.SceneObject);
+        first.OnPressedEvent.AddListener(primary.Pressed);
+        second.OnPressedEvent.AddListener(secondary.Pressed);
+    }
 
     private static Template Alert() => new("Popups/AlertPopup", (e, parent) =>
     {
@@ -75,11 +78,7 @@ public static class TriviaResources
         var box = TriviaUi.PopupCard(e, "ConfirmPopup", parent, 820, "Are you sure?");
         var popup = box.AddComponent<ConfirmPopup>();
         popup.Text = TriviaUi.Line(e, "Text", box, "", 190, 240);
-        var yes = TriviaUi.Button(e, "YesButton", box, "Yes, reset");
-        var no = TriviaUi.Button(e, "NoButton", box, "No", Ui.ButtonStyle.Secondary);
-        Layout.RowsDown(460, Theme.Step, Theme.Margin, yes.SceneObject, no.SceneObject);
-        yes.OnPressedEvent.AddListener(popup.OnYesButtonPressed);
-        no.OnPressedEvent.AddListener(popup.OnNoButtonPressed);
+        Choice(e, box, 460, ("YesButton", "Yes, reset", popup.OnYesButtonPressed), ("NoButton", "No", popup.OnNoButtonPressed));
         return box;
     });
 
