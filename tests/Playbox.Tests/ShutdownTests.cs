@@ -6,7 +6,12 @@ using Xunit;
 
 namespace Playbox.Tests;
 
+/// <summary>Timing tests of a whole process run alone: other tests booting apps beside them would time the machine.</summary>
+[CollectionDefinition(nameof(Alone), DisableParallelization = true)]
+public sealed class Alone;
+
 /// <summary>The real executable stops on a signal as it does when its window is closed.</summary>
+[Collection(nameof(Alone))]
 public partial class ShutdownTests
 {
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]

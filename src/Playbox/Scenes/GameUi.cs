@@ -64,6 +64,18 @@ public static class GameUi
     /// <summary>The screen for a game row: its accent and title.</summary>
     public static GameScreenParts Build(Engine e, GameInfo game) => Build(e, game.Accent, game.Title);
 
+    /// <summary>
+    /// The opening of every game scene's builder: time at normal speed (a game left paused must not freeze this
+    /// one), the game's row found by its scene, and the shared game screen in its accent.
+    /// </summary>
+    public static (GameInfo Row, GameScreenParts Parts) BuildFor(Engine e, string sceneName)
+    {
+        e.Time.timeScale = 1;
+        var row = GameTable.Of(e).BySceneName(sceneName)
+            ?? throw new InvalidOperationException($"No game row has the scene {sceneName}.");
+        return (row, Build(e, row));
+    }
+
     // ---- header
 
     private static (SceneObject header, Label score, SceneObject timer, Image fill, Label seconds, Button pause) Header(Engine e, SceneObject col)

@@ -30,10 +30,8 @@ public static class TriviaGameScene
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
-        e.Time.timeScale = 1;
         TriviaResources.Register(e);
-        var row = GameTable.Of(e).BySceneName("TriviaQuizSelectMode")!;
-        var parts = GameUi.Build(e, row);
+        var (_, parts) = GameUi.BuildFor(e, "TriviaQuizSelectMode");
         e.CreateObject("Initialization", parts.Canvas).AddComponent<Initialization>();
 
         var board = parts.GameScreen;

@@ -24,11 +24,9 @@ public static class MatchingScene
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
-        e.Time.timeScale = 1;
-        var row = GameTable.Of(e).BySceneName("MatchingGame")!;
+        var (row, parts) = GameUi.BuildFor(e, "MatchingGame");
         var accent = row.Accent;
         var content = e.Resources.Load<AppSettings>("AppSettings")?.ContentDir ?? "content";
-        var parts = GameUi.Build(e, row);
 
         // The sound source the game's own sounds play on, and the music keeper, before anything that looks them up.
         var sound = Ui.Obj(e, "Sound", null);

@@ -19,10 +19,8 @@ public static class MemoryScene
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
-        e.Time.timeScale = 1;
-        var row = GameTable.Of(e).BySceneName("MemoryGame")!;
+        var (row, parts) = GameUi.BuildFor(e, "MemoryGame");
         var accent = row.Accent;
-        var parts = GameUi.Build(e, row);
         // Square tiles fitted to the board's width and height: a landscape window gets bigger tiles.
         GameUi.WideBoard(parts);
 

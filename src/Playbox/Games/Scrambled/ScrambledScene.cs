@@ -47,10 +47,8 @@ public static class ScrambledScene
     private static void Build(SceneBuildContext ctx, bool ownWords)
     {
         var e = ctx.Engine;
-        e.Time.timeScale = 1;
-        var row = GameTable.Of(e).BySceneName("ScrabbleGame")!;
+        var (row, parts) = GameUi.BuildFor(e, "ScrabbleGame");
         var accent = row.Accent;
-        var parts = GameUi.Build(e, row);
         var sounds = Sounds(e);
 
         var player = e.CreateObject("GameSounds", parts.Canvas);

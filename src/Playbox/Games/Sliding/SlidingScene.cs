@@ -22,10 +22,8 @@ public static class SlidingScene
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
-        e.Time.timeScale = 1;
-        var row = GameTable.Of(e).BySceneName("SlidingPuzzle")!;
+        var (row, parts) = GameUi.BuildFor(e, "SlidingPuzzle");
         var accent = row.Accent;
-        var parts = GameUi.Build(e, row);
         bool timed = GameManager.Instance?.IsTimedMode ?? true;
         if (!timed) Untimed(parts);
 

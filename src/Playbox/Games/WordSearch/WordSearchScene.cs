@@ -22,10 +22,8 @@ public static class WordSearchScene
     public static void Build(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
-        e.Time.timeScale = 1;
-        var row = GameTable.Of(e).BySceneName("WordSearch")!;
+        var (row, parts) = GameUi.BuildFor(e, "WordSearch");
         var accent = row.Accent;
-        var parts = GameUi.Build(e, row);
 
         var area = Ui.Obj(e, "PlaceholderGameArea", parts.GameScreen).Stretch();
 
