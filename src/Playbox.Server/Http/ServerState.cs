@@ -38,10 +38,11 @@ internal sealed class ServerState(ServerOptions options, Action<string> log)
     {
         if (!TryGetBearer(ctx, out var token))
             return null;
-        var session = await Store.FindSessionAsync(Secrets.Hash(token), ctx.RequestAborted);
+        var hash = Secrets.Hash(token);
+        var session = await Store.FindSessionAsync(hash, ctx.RequestAborted);
         if (session is null || session.ExpiresAt <= DateTimeOffset.UtcNow)
             throw ApiException.Unauthorized("the session token is not valid or has expired");
-        VerifiedTokens.Add(token);
+        VerifiedTokens.Add(hash);
         ctx.Items[PlayerItem] = session.PlayerId;
         return session;
     }

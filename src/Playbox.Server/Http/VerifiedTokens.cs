@@ -11,11 +11,14 @@ internal sealed class VerifiedTokens
     private readonly ConcurrentDictionary<string, byte> _keys = new(StringComparer.Ordinal);
     private int _count; // ConcurrentDictionary.Count takes every lock: too dear on each request
 
-    public static string Key(string token) => Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(token)), 0, 8);
+    public static string Key(string token) => Key(SHA256.HashData(Encoding.UTF8.GetBytes(token)));
 
-    public void Add(string token)
+    /// <summary>The same key from the token's SHA-256, which the session look-up has made already.</summary>
+    public static string Key(byte[] tokenHash) => Convert.ToHexString(tokenHash, 0, 8);
+
+    public void Add(byte[] tokenHash)
     {
-        var key = Key(token);
+        var key = Key(tokenHash);
         if (_keys.ContainsKey(key))
             return;
         if (Interlocked.Increment(ref _count) > Capacity)
