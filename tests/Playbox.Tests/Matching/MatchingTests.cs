@@ -316,6 +316,15 @@ public class MatchingTests(ServiceFixture service) : IClassFixture<ServiceFixtur
         var game = player.Game;
         Assert.True(app.Active("ContentMissingNote"));
         Assert.Empty(ScriptedMatchingPlayer.Cards(app, ScriptedMatchingPlayer.Pictures));
+        // The note's icon, title, text and button sit apart, inside the note.
+        app.Host.Frame();
+        var note = app.Engine.FindAny("ContentMissingNote")!;
+        var parts = new[] { "Icon", "Title", "Text", "BackButton" }.Select(n => note.Find(n)!.WorldRect).ToArray();
+        static float Overlap(RectF a, RectF b) { var r = a.Intersect(b); return r.Width * r.Height; }
+        foreach (var r in parts) Assert.Equal(r.Width * r.Height, Overlap(note.WorldRect, r), 1f);
+        for (int i = 0; i < parts.Length; i++)
+            for (int j = i + 1; j < parts.Length; j++)
+                Assert.True(Overlap(parts[i], parts[j]) < 1, $"{i} and {j} overlap");
         Assert.Equal("", game.pairsType);
         app.Host.WaitFor(GamePaths.FinishedWindow, 10);
         app.Auto.ExpectText(GamePaths.FinishedScore, "Your score was 0");

@@ -75,10 +75,13 @@ public static class MatchingScene
         game.bonusPerMatch = 100;
         board.AddComponent<PDLPairsImageText>();
 
-        var note = GameUi.BoardNote(e, board, "ContentMissingNote",
+        var note = GameUi.BoardNote(e, board, "ContentMissingNote", "Pictures missing",
             "No pictures have arrived. Check the connection, then come back.");
         Layout.Row(note, Theme.Margin, 260 + Theme.ButtonHeight + Theme.Step, Theme.Margin);
-        note.Find("Text")!.Stretch(Theme.Margin, Theme.Step, Theme.Margin, Theme.ButtonHeight + 2 * Theme.Step);
+        // The note is taller than the kit's to hold its button: the icon moves up beside the title, clear of it.
+        var icon = note.Find("Icon")!;
+        icon.Place(new(0, 0), new(0, 0), new(Theme.Margin, Theme.Margin), icon.SizeDelta);
+        note.Find("Text")!.Stretch(Theme.Margin + icon.SizeDelta.X + Theme.Step, 110, Theme.Margin, Theme.ButtonHeight + 2 * Theme.Step);
         var back = Ui.Button(e, "BackButton", note, "Back to menu", Ui.ButtonStyle.Secondary);
         Layout.RowFromBottom(back.SceneObject, Theme.Step, Theme.ButtonHeight, Theme.Margin);
 
