@@ -27,11 +27,11 @@ public partial class ShutdownTests
     {
         if (!OperatingSystem.IsLinux()) return;
         using var dir = new TempDir();
-        var script = Path.Combine(dir.Path, "idle.txt");
-        File.WriteAllText(script, "waitfor IntroContinueButton 60\nwait 600\n");
         var dll = Path.Combine(AppCommandLineTests.Repo, "src", "Playbox.App", "bin", "Debug", "net10.0", "Playbox.App.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppCommandLineTests.Repo };
-        foreach (var a in new[] { dll, "--headless", "--data-dir", dir.Path, "--script", script }) psi.ArgumentList.Add(a);
+        // No script: a headless script's waits are game time, which runs far faster than the clock, so a scripted run
+        // could end on its own before the signal arrives.
+        foreach (var a in new[] { dll, "--headless", "--data-dir", dir.Path }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
         int port = 0;
@@ -50,6 +50,7 @@ public partial class ShutdownTests
         {
             Assert.True(ready.Wait(TimeSpan.FromSeconds(60)), "the app did not reach its menu:\n" + string.Join("\n", output));
             Thread.Sleep(500);
+            Assert.False(p.HasExited, "the app ended before the signal:\n" + string.Join("\n", output));
             var sent = Stopwatch.StartNew();
             Assert.Equal(0, Kill(p.Id, signal));
             bool exited = p.WaitForExit(TimeSpan.FromSeconds(10));
