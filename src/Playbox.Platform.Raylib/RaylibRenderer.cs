@@ -98,13 +98,13 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         // Our own geometry is wound either way.
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.Alpha);
-        RL.ClearBackground(list.ClearColor.ToRaylib());
         gpu.FrameHeight = h;
         gpu.Projection = Raymath.MatrixOrtho(0, w, h, 0, -1, 1);
         clips.Clear();
         batch.SetClip(null);
         var cmds = list.Commands;
-        for (int i = 0; i < cmds.Length; i++)
+        int start = OpaqueBackground(cmds, w, h);
+        for (int i = start; i < cmds.Length; i++)
         {
             ref readonly var c = ref cmds[i];
             switch (c.Op)
@@ -167,6 +167,33 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
             else Thread.Sleep(5);
             Present();
         }
+    }
+
+    /// <summary>
+    /// Draws the opaque flat fills a frame starts with (its background) without blending, which the software
+    /// rasteriser does for much less per pixel, and clears the frame only when they leave some of it uncovered.
+    /// Returns the first command still to draw.
+    /// </summary>
+    private int OpaqueBackground(ReadOnlySpan<DrawCommand> cmds, int w, int h)
+    {
+        int n = 0;
+        while (n < cmds.Length && cmds[n].Op is DrawOp.Rect or DrawOp.Gradient && cmds[n].C1.A >= 1
+               && (cmds[n].Op == DrawOp.Rect || cmds[n].C2.A >= 1)) n++;
+        bool covered = n > 0 && cmds[0].Rect.X <= 0 && cmds[0].Rect.Y <= 0 && cmds[0].Rect.Right >= w && cmds[0].Rect.Bottom >= h;
+        if (!covered) RL.ClearBackground(list.ClearColor.ToRaylib());
+        if (n == 0) return 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            uint top = VertexBatch.Pack(c.C1);
+            batch.Rect(c.Rect, top, c.Op == DrawOp.Gradient ? VertexBatch.Pack(c.C2) : top);
+        }
+        Rlgl.DisableColorBlend();
+        gpu.Draw(batch);
+        batch.Clear();
+        Rlgl.EnableColorBlend();
+        extraNativeCalls += 2;
+        return n;
     }
 
     // ---- shadows
@@ -293,7 +320,9 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         var face = fonts.Face(weight);
         if (face == null || !TryAtlas(face, pixelSize, out var font)) return;
         float k = pixelSize / font.BaseSize;
-        float pad = font.GlyphPadding;
+        // The atlas keeps four clear texels around a glyph; one is all bilinear filtering reads, and the rest would
+        // only be blended over (neighbouring glyphs' quads would overlap for nothing).
+        float pad = MathF.Min(font.GlyphPadding, 1);
         float invW = 1f / font.Texture.Width, invH = 1f / font.Texture.Height;
         uint col = VertexBatch.Pack(c);
         // Capitals are centred in the 1.25-em line box the UI lays out; the baseline snaps to a pixel.
