@@ -30,6 +30,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     private readonly VertexBatch batch = new();
     private readonly GpuBatch gpu = new();
     private readonly List<RectF> clips = new();
+    private readonly Occlusion occlusion = new();
     private long presented;
     private int extraNativeCalls;
     private bool disposed;
@@ -104,9 +105,16 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         batch.SetClip(null);
         var cmds = list.Commands;
         int start = OpaqueBackground(cmds, w, h);
+        var hidden = occlusion.Find(list);
         for (int i = start; i < cmds.Length; i++)
         {
             ref readonly var c = ref cmds[i];
+            if (hidden[i])
+            {
+                // A picture out of sight is still in use: it stays uploaded for when it shows again.
+                if (c.Op == DrawOp.Texture) Picture(list.TextureOf(c), c.Source, c.Rect, c.C1, c.B, draw: false);
+                continue;
+            }
             switch (c.Op)
             {
                 case DrawOp.Rect:
@@ -219,12 +227,9 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         // The middle of the mask is solid; when an opaque card is drawn over it next, it is not drawn at all.
         var centre = outer.Inset(mask.Border);
         bool hidden = next.Op is DrawOp.RoundedRect or DrawOp.Rect && next.C1.A >= 0.999f
-            && Contains(next.Rect.Inset(0.5f + (next.Op == DrawOp.RoundedRect ? next.A * 0.3f : 0)), centre);
+            && next.Rect.Inset(0.5f + (next.Op == DrawOp.RoundedRect ? next.A * 0.3f : 0)).Contains(centre);
         batch.NineSlice(mask.Id, outer, mask.Border, mask.Width, c.C1, hidden);
     }
-
-    private static bool Contains(RectF outer, RectF inner) =>
-        inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Bottom <= outer.Bottom;
 
     private ShadowTexture? ShadowTextureFor((int radius, int blur, int w, int h) key, float margin)
     {
@@ -249,10 +254,11 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
 
     // ---- pictures
 
-    private void Picture(Texture texture, RectF source, RectF dest, Color tint, float rotation)
+    private void Picture(Texture texture, RectF source, RectF dest, Color tint, float rotation, bool draw = true)
     {
         float sw = MathF.Max(source.Width, 1e-3f), sh = MathF.Max(source.Height, 1e-3f);
         var state = Textures.Get(texture, dest.Width * texture.Width / sw, dest.Height * texture.Height / sh, out uint id);
+        if (!draw) return;
         if (state == TextureState.Failed)
         {
             batch.RoundedRect(dest, MathF.Min(dest.Width, dest.Height) * 0.12f, Placeholder.WithAlpha(Placeholder.A * tint.A));

@@ -367,3 +367,60 @@ public class VertexBatchTests
         Assert.Equal(b.VertexCount / 4 * 6, b.Indices.Length);
     }
 }
+
+public class OcclusionTests
+{
+    private static readonly RectF Panel = new(100, 100, 400, 300);
+
+    public static TheoryData<string, Action<DrawList>, bool> Cases() => new()
+    {
+        { "a card under the panel", l => l.FillRoundedRect(new RectF(150, 150, 200, 100), 20, Color.White), true },
+        { "its shadow", l => l.DrawShadow(new RectF(150, 150, 200, 100), 20, 12, Color.Black.WithAlpha(0.25f)), true },
+        { "its label", l => l.DrawText("Memory", new Vector2(160, 160), 24, FontWeight.Bold, Color.Black), true },
+        { "a long label running past the panel", l => l.DrawText(new string('W', 20), new Vector2(160, 160), 24, FontWeight.Bold, Color.Black), false },
+        { "a card reaching past the panel's edge", l => l.FillRoundedRect(new RectF(90, 150, 200, 100), 20, Color.White), false },
+        { "a card in the panel's rounded corner", l => l.FillRoundedRect(new RectF(101, 101, 60, 60), 0, Color.White), false },
+        { "a turned picture whose corners reach out", l => l.DrawTexture(new Texture(4, 4), new RectF(0, 0, 4, 4), new RectF(120, 150, 360, 60), Color.White, 30), false },
+        { "a clip push", l => l.PushClip(new RectF(150, 150, 10, 10)), false },
+    };
+
+    /// <summary>What the later opaque panel paints over entirely is left out; anything that could show is kept.</summary>
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Calls_an_opaque_panel_paints_over_entirely_are_left_out(string what, Action<DrawList> under, bool hidden)
+    {
+        var l = new DrawList();
+        l.BeginFrame(600, 600, Color.Black);
+        under(l);
+        l.FillRoundedRect(Panel, 40, Color.White);
+        l.EndFrame();
+        var flags = new Occlusion().Find(l);
+        Assert.True(flags[0] == hidden, what);
+        Assert.False(flags[^1]);
+    }
+
+    [Fact]
+    public void A_see_through_or_clipped_panel_hides_only_what_it_really_covers()
+    {
+        var l = new DrawList();
+        var occlusion = new Occlusion();
+        var card = new RectF(150, 150, 200, 100);
+        l.BeginFrame(600, 600, Color.Black);
+        l.FillRoundedRect(card, 20, Color.White);
+        l.FillRect(Panel, Color.Black.WithAlpha(0.86f));
+        l.FillRect(card.Offset(0, 20), Color.Black.WithAlpha(0.99f));
+        l.EndFrame();
+        Assert.False(occlusion.Find(l)[0]);
+
+        l.BeginFrame(600, 600, Color.Black);
+        l.FillRoundedRect(card, 20, Color.White);
+        l.FillRoundedRect(new RectF(400, 150, 100, 100), 10, Color.White);
+        l.PushClip(new RectF(0, 0, 380, 600));
+        l.FillRect(Panel, Color.White);
+        l.PopClip();
+        l.FillRoundedRect(card, 20, Color.White);
+        l.EndFrame();
+        var flags = occlusion.Find(l);
+        Assert.Equal(new[] { true, false, false, false, false, false }, flags.ToArray());
+    }
+}
