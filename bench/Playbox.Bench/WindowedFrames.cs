@@ -170,6 +170,8 @@ public static class WindowedFrames
     /// <summary>Frames of a bare window (clear, one label) drawn by raylib in this window; CPU ms a frame.</summary>
     private static Result FloorFrames()
     {
+        // As the bare window does: raylib keeps 60 fps itself (the app's host paces its frames on its own).
+        RL.SetTargetFPS(60);
         double c0 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, m0 = ThreadCpu();
         for (int i = 0; i < Frames; i++)
         {
@@ -178,10 +180,12 @@ public static class WindowedFrames
             RL.DrawText("Playbox", 24, 40, 40, Raylib_cs.Color.White);
             RL.EndDrawing();
         }
+        double c1 = Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds, m1 = ThreadCpu();
+        RL.SetTargetFPS(0);
         return new Result
         {
-            ProcessMs = (Process.GetCurrentProcess().TotalProcessorTime.TotalSeconds - c0) * 1000 / Frames,
-            MainMs = (ThreadCpu() - m0) * 1000 / Frames,
+            ProcessMs = (c1 - c0) * 1000 / Frames,
+            MainMs = (m1 - m0) * 1000 / Frames,
             Stats = new RenderStats(4 * 7, 1, 4, 0),
         };
     }

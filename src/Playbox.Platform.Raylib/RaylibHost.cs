@@ -119,7 +119,9 @@ public static class RaylibHost
         try
         {
             RaylibWindow.ApplyMinSize();
-            if (options.TargetFps > 0) RL.SetTargetFPS(options.TargetFps);
+            // The loop keeps the frame rate itself: raylib's own frame wait ends in a busy loop, most of a millisecond
+            // of CPU a frame.
+            RL.SetTargetFPS(0);
 
             var measurer = engine.TextMeasurer as RaylibTextMeasurer;
             if (measurer == null || measurer.FontDirectory != options.FontDir)
@@ -178,15 +180,13 @@ public static class RaylibHost
                 {
                     RL.BeginDrawing();
                     renderer.Present();
-                    // EndDrawing waits for the frame rate itself.
-                    RL.EndDrawing();
+                    // EndDrawing without its frame wait (and its input poll, which comes after the rest below).
+                    Rlgl.DrawRenderBatchActive();
+                    RL.SwapScreenBuffer();
                 }
-                else
-                {
-                    // Nothing to show: rest until the next tick, then look at the input again.
-                    pacing.Rest(visible);
-                    RL.PollInputEvents();
-                }
+                // Rest until the next tick (a frame that showed nothing rests the whole tick), then look at the input.
+                pacing.Rest(visible);
+                RL.PollInputEvents();
                 // A moved window is written too, so its place survives a crash; asking for it is a round trip to the
                 // display, so twice a second is enough.
                 if (RL.GetTime() >= movedCheckAt)
@@ -327,7 +327,9 @@ public static class RaylibHost
             // game clocks lose nothing while it is minimised.
             double until = last + (visible ? tick : Time.MaxFrameTime / 2);
             double wait = until - clock.Elapsed.TotalSeconds;
-            if (wait > 0.0005) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            // Whole milliseconds, rounded: the frame rate comes out right on average.
+            int ms = (int)Math.Round(wait * 1000);
+            if (ms > 0) Thread.Sleep(ms);
         }
     }
 

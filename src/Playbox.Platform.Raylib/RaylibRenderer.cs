@@ -30,6 +30,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     private readonly VertexBatch batch = new();
     private readonly GpuBatch gpu = new();
     private readonly List<RectF> clips = new();
+    private readonly Occlusion occlusion = new();
     private long presented;
     private int extraNativeCalls;
     private bool disposed;
@@ -98,15 +99,22 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         // Our own geometry is wound either way.
         Rlgl.DisableBackfaceCulling();
         RL.BeginBlendMode(BlendMode.Alpha);
-        RL.ClearBackground(list.ClearColor.ToRaylib());
         gpu.FrameHeight = h;
         gpu.Projection = Raymath.MatrixOrtho(0, w, h, 0, -1, 1);
         clips.Clear();
         batch.SetClip(null);
         var cmds = list.Commands;
-        for (int i = 0; i < cmds.Length; i++)
+        int start = OpaqueBackground(cmds, w, h);
+        var hidden = occlusion.Find(list);
+        for (int i = start; i < cmds.Length; i++)
         {
             ref readonly var c = ref cmds[i];
+            if (hidden[i])
+            {
+                // A picture out of sight is still in use: it stays uploaded for when it shows again.
+                if (c.Op == DrawOp.Texture) Picture(list.TextureOf(c), c.Source, c.Rect, c.C1, c.B, draw: false);
+                continue;
+            }
             switch (c.Op)
             {
                 case DrawOp.Rect:
@@ -169,6 +177,33 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         }
     }
 
+    /// <summary>
+    /// Draws the opaque flat fills a frame starts with (its background) without blending, which the software
+    /// rasteriser does for much less per pixel, and clears the frame only when they leave some of it uncovered.
+    /// Returns the first command still to draw.
+    /// </summary>
+    private int OpaqueBackground(ReadOnlySpan<DrawCommand> cmds, int w, int h)
+    {
+        int n = 0;
+        while (n < cmds.Length && cmds[n].Op is DrawOp.Rect or DrawOp.Gradient && cmds[n].C1.A >= 1
+               && (cmds[n].Op == DrawOp.Rect || cmds[n].C2.A >= 1)) n++;
+        bool covered = n > 0 && cmds[0].Rect.X <= 0 && cmds[0].Rect.Y <= 0 && cmds[0].Rect.Right >= w && cmds[0].Rect.Bottom >= h;
+        if (!covered) RL.ClearBackground(list.ClearColor.ToRaylib());
+        if (n == 0) return 0;
+        for (int i = 0; i < n; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            uint top = VertexBatch.Pack(c.C1);
+            batch.Rect(c.Rect, top, c.Op == DrawOp.Gradient ? VertexBatch.Pack(c.C2) : top);
+        }
+        Rlgl.DisableColorBlend();
+        gpu.Draw(batch);
+        batch.Clear();
+        Rlgl.EnableColorBlend();
+        extraNativeCalls += 2;
+        return n;
+    }
+
     // ---- shadows
 
     private void Shadow(in DrawCommand c, in DrawCommand next)
@@ -192,12 +227,9 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         // The middle of the mask is solid; when an opaque card is drawn over it next, it is not drawn at all.
         var centre = outer.Inset(mask.Border);
         bool hidden = next.Op is DrawOp.RoundedRect or DrawOp.Rect && next.C1.A >= 0.999f
-            && Contains(next.Rect.Inset(0.5f + (next.Op == DrawOp.RoundedRect ? next.A * 0.3f : 0)), centre);
+            && next.Rect.Inset(0.5f + (next.Op == DrawOp.RoundedRect ? next.A * 0.3f : 0)).Contains(centre);
         batch.NineSlice(mask.Id, outer, mask.Border, mask.Width, c.C1, hidden);
     }
-
-    private static bool Contains(RectF outer, RectF inner) =>
-        inner.X >= outer.X && inner.Y >= outer.Y && inner.Right <= outer.Right && inner.Bottom <= outer.Bottom;
 
     private ShadowTexture? ShadowTextureFor((int radius, int blur, int w, int h) key, float margin)
     {
@@ -222,10 +254,11 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
 
     // ---- pictures
 
-    private void Picture(Texture texture, RectF source, RectF dest, Color tint, float rotation)
+    private void Picture(Texture texture, RectF source, RectF dest, Color tint, float rotation, bool draw = true)
     {
         float sw = MathF.Max(source.Width, 1e-3f), sh = MathF.Max(source.Height, 1e-3f);
         var state = Textures.Get(texture, dest.Width * texture.Width / sw, dest.Height * texture.Height / sh, out uint id);
+        if (!draw) return;
         if (state == TextureState.Failed)
         {
             batch.RoundedRect(dest, MathF.Min(dest.Width, dest.Height) * 0.12f, Placeholder.WithAlpha(Placeholder.A * tint.A));
@@ -293,7 +326,9 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         var face = fonts.Face(weight);
         if (face == null || !TryAtlas(face, pixelSize, out var font)) return;
         float k = pixelSize / font.BaseSize;
-        float pad = font.GlyphPadding;
+        // The atlas keeps four clear texels around a glyph; one is all bilinear filtering reads, and the rest would
+        // only be blended over (neighbouring glyphs' quads would overlap for nothing).
+        float pad = MathF.Min(font.GlyphPadding, 1);
         float invW = 1f / font.Texture.Width, invH = 1f / font.Texture.Height;
         uint col = VertexBatch.Pack(c);
         // Capitals are centred in the 1.25-em line box the UI lays out; the baseline snaps to a pixel.

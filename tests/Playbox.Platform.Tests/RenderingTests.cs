@@ -264,9 +264,9 @@ public class VertexBatchTests
     {
         var b = new VertexBatch { WhiteTexture = 7 };
         b.RoundedRect(new RectF(0, 0, 100, 60), 10, Color.White);
-        int cnt = 4 * (VertexBatch.Segments(10.5f) + 1);
-        Assert.Equal(2 * cnt + 1, b.VertexCount);
-        Assert.Equal(9 * cnt, b.Indices.Length);
+        int n = VertexBatch.Segments(10.5f), cnt = 4 * (n + 1);
+        Assert.Equal(2 * cnt + 4, b.VertexCount);
+        Assert.Equal(3 * (4 * n + 6) + 6 * cnt, b.Indices.Length);
         b.Rect(new RectF(0, 0, 5, 5), 0xFFFFFFFF, 0xFFFFFFFF);
         b.TexturedQuad(9, new RectF(0, 0, 5, 5), 0, 0, 1, 1, 0xFFFFFFFF, 0);
         b.SetClip(new RectF(1, 2, 3, 4));
@@ -277,6 +277,81 @@ public class VertexBatchTests
         Assert.Equal((-1, 3), (draws[1].ClipW, draws[2].ClipW));
         Assert.Equal(b.Indices.Length, draws.Sum(d => d.IndexCount));
         Assert.All(b.Indices.ToArray(), i => Assert.InRange(i, 0, b.VertexCount - 1));
+    }
+
+    public static TheoryData<string, Action<VertexBatch>> Filled() => new()
+    {
+        { "card", b => b.RoundedRect(new RectF(10, 20, 240, 150), 20, Color.White) },
+        { "pill", b => b.RoundedRect(new RectF(0, 0, 300, 60), 30, Color.White) },
+        { "circle", b => b.RoundedRect(new RectF(5, 5, 80, 80), 40, Color.White) },
+        { "square corners", b => b.RoundedRect(new RectF(3, 4, 50, 30), 0, Color.White) },
+        { "radius past the size", b => b.RoundedRect(new RectF(0, 0, 40, 100), 90, Color.White) },
+        { "slanted line", b => b.Line(new Vector2(10, 10), new Vector2(120, 70), 6, Color.White) },
+    };
+
+    /// <summary>
+    /// Every point inside a shape's solid core lies in exactly one of its triangles, and every point of the shape lies
+    /// in one triangle of the core or of the feather: nothing is left out, nothing is drawn twice (a blended edge
+    /// drawn twice shows as a darker seam).
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Filled))]
+    public void A_filled_shape_covers_every_pixel_once(string what, Action<VertexBatch> draw)
+    {
+        var b = new VertexBatch();
+        draw(b);
+        var v = b.Vertices.ToArray();
+        var idx = b.Indices.ToArray();
+        float minX = v.Min(p => p.X), maxX = v.Max(p => p.X), minY = v.Min(p => p.Y), maxY = v.Max(p => p.Y);
+        int checkedPoints = 0;
+        for (float y = minY + 0.37f; y < maxY; y += 1.3f)
+            for (float x = minX + 0.21f; x < maxX; x += 1.3f)
+            {
+                int hits = 0;
+                bool inCore = false;
+                for (int t = 0; t < idx.Length; t += 3)
+                {
+                    if (!Inside(v[idx[t]], v[idx[t + 1]], v[idx[t + 2]], x, y, out bool onEdge)) continue;
+                    // Points on a shared edge count for both triangles; they prove nothing either way.
+                    if (onEdge) { hits = -1; break; }
+                    hits++;
+                    inCore |= new[] { v[idx[t]], v[idx[t + 1]], v[idx[t + 2]] }.All(p => p.Rgba >> 24 == 255);
+                }
+                if (hits < 0) continue;
+                if (inCore || OnShape(v, x, y)) { Assert.True(hits == 1, $"{what}: ({x}, {y}) is in {hits} triangles"); checkedPoints++; }
+            }
+        Assert.True(checkedPoints > 100, what);
+    }
+
+    // Inside the outer contour (the clear vertices of the feather, in order; every shape here is convex).
+    private static bool OnShape(BatchVertex[] v, float x, float y)
+    {
+        var edge = v.Where(p => p.Rgba >> 24 == 0).ToArray();
+        int sign = 0;
+        for (int i = 0; i < edge.Length; i++)
+        {
+            var p = edge[i];
+            var q = edge[(i + 1) % edge.Length];
+            double c = (q.X - p.X) * (double)(y - p.Y) - (q.Y - p.Y) * (double)(x - p.X);
+            if (Math.Abs(c) < 1e-9) continue;
+            int s = Math.Sign(c);
+            if (sign != 0 && s != sign) return false;
+            sign = s;
+        }
+        return true;
+    }
+
+    private static bool Inside(BatchVertex a, BatchVertex b, BatchVertex c, float x, float y, out bool onEdge)
+    {
+        static double Cross(BatchVertex p, BatchVertex q, float x, float y) => (q.X - p.X) * (double)(y - p.Y) - (q.Y - p.Y) * (double)(x - p.X);
+        double d1 = Cross(a, b, x, y), d2 = Cross(b, c, x, y), d3 = Cross(c, a, x, y);
+        double area = Math.Abs(Cross(a, b, c.X, c.Y));
+        onEdge = false;
+        if (area < 1e-6) return false;
+        bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
+        if (neg && pos) return false;
+        onEdge = Math.Min(Math.Abs(d1), Math.Min(Math.Abs(d2), Math.Abs(d3))) < 1e-3 * Math.Sqrt(area);
+        return true;
     }
 
     [Fact]
@@ -290,5 +365,62 @@ public class VertexBatchTests
         Assert.Equal(80000, handedVertices + b.VertexCount);
         Assert.Equal(80000, b.TotalVertices);
         Assert.Equal(b.VertexCount / 4 * 6, b.Indices.Length);
+    }
+}
+
+public class OcclusionTests
+{
+    private static readonly RectF Panel = new(100, 100, 400, 300);
+
+    public static TheoryData<string, Action<DrawList>, bool> Cases() => new()
+    {
+        { "a card under the panel", l => l.FillRoundedRect(new RectF(150, 150, 200, 100), 20, Color.White), true },
+        { "its shadow", l => l.DrawShadow(new RectF(150, 150, 200, 100), 20, 12, Color.Black.WithAlpha(0.25f)), true },
+        { "its label", l => l.DrawText("Memory", new Vector2(160, 160), 24, FontWeight.Bold, Color.Black), true },
+        { "a long label running past the panel", l => l.DrawText(new string('W', 20), new Vector2(160, 160), 24, FontWeight.Bold, Color.Black), false },
+        { "a card reaching past the panel's edge", l => l.FillRoundedRect(new RectF(90, 150, 200, 100), 20, Color.White), false },
+        { "a card in the panel's rounded corner", l => l.FillRoundedRect(new RectF(101, 101, 60, 60), 0, Color.White), false },
+        { "a turned picture whose corners reach out", l => l.DrawTexture(new Texture(4, 4), new RectF(0, 0, 4, 4), new RectF(120, 150, 360, 60), Color.White, 30), false },
+        { "a clip push", l => l.PushClip(new RectF(150, 150, 10, 10)), false },
+    };
+
+    /// <summary>What the later opaque panel paints over entirely is left out; anything that could show is kept.</summary>
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Calls_an_opaque_panel_paints_over_entirely_are_left_out(string what, Action<DrawList> under, bool hidden)
+    {
+        var l = new DrawList();
+        l.BeginFrame(600, 600, Color.Black);
+        under(l);
+        l.FillRoundedRect(Panel, 40, Color.White);
+        l.EndFrame();
+        var flags = new Occlusion().Find(l);
+        Assert.True(flags[0] == hidden, what);
+        Assert.False(flags[^1]);
+    }
+
+    [Fact]
+    public void A_see_through_or_clipped_panel_hides_only_what_it_really_covers()
+    {
+        var l = new DrawList();
+        var occlusion = new Occlusion();
+        var card = new RectF(150, 150, 200, 100);
+        l.BeginFrame(600, 600, Color.Black);
+        l.FillRoundedRect(card, 20, Color.White);
+        l.FillRect(Panel, Color.Black.WithAlpha(0.86f));
+        l.FillRect(card.Offset(0, 20), Color.Black.WithAlpha(0.99f));
+        l.EndFrame();
+        Assert.False(occlusion.Find(l)[0]);
+
+        l.BeginFrame(600, 600, Color.Black);
+        l.FillRoundedRect(card, 20, Color.White);
+        l.FillRoundedRect(new RectF(400, 150, 100, 100), 10, Color.White);
+        l.PushClip(new RectF(0, 0, 380, 600));
+        l.FillRect(Panel, Color.White);
+        l.PopClip();
+        l.FillRoundedRect(card, 20, Color.White);
+        l.EndFrame();
+        var flags = occlusion.Find(l);
+        Assert.Equal(new[] { true, false, false, false, false, false }, flags.ToArray());
     }
 }

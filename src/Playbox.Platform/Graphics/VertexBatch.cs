@@ -166,14 +166,38 @@ public sealed class VertexBatch
         uint col = Pack(c);
         int n = Segments(radius + 0.5f);
         // Solid core half a pixel inside the edge, then a feather out to half a pixel outside.
-        int cnt = Contour(ref ptsA, r, radius, -0.5f, n);
+        Span<Vector2> centres = stackalloc Vector2[4];
+        int cnt = Contour(ref ptsA, r, radius, -0.5f, n, centres);
         Contour(ref ptsB, r, radius, 0.5f, n);
-        int v = Begin(WhiteTexture, 2 * cnt + 1, 9 * cnt);
-        V(r.Center, col);
-        for (int i = 0; i < cnt; i++) V(ptsA[i], col);
-        for (int i = 0; i < cnt; i++) V(ptsB[i], WithoutAlpha(col));
-        for (int i = 0; i < cnt; i++) Tri(v, v + 1 + i, v + 1 + (i + 1) % cnt);
-        Ring(v + 1, v + 1 + cnt, cnt);
+        Filled(centres, ptsA, ptsB, cnt, n, col);
+    }
+
+    /// <summary>
+    /// A shape whose solid core is the contour <paramref name="core"/> (corners about <paramref name="centres"/>) and
+    /// whose feather runs out to <paramref name="edge"/>. The core is a cross of axis-aligned bands with a small fan in
+    /// each corner, not one fan from the middle: a software rasteriser shades every block a triangle touches, and the
+    /// long thin wedges of a fan touch the same blocks many times over and rarely cover a whole tile.
+    /// </summary>
+    private void Filled(ReadOnlySpan<Vector2> centres, Vector2[] core, Vector2[] edge, int cnt, int n, uint col)
+    {
+        int v = Begin(WhiteTexture, 2 * cnt + 4, 3 * (4 * n + 6) + 6 * cnt);
+        for (int k = 0; k < 4; k++) V(centres[k], col);
+        for (int i = 0; i < cnt; i++) V(core[i], col);
+        for (int i = 0; i < cnt; i++) V(edge[i], WithoutAlpha(col));
+        int a = v + 4, m = n + 1;
+        for (int k = 0; k < 4; k++)
+            for (int i = 0; i < n; i++) Tri(v + k, a + k * m + i, a + k * m + i + 1);
+        // The middle band, top edge to bottom edge, then the left and right bands between the corner centres.
+        QuadOf(a + n, a + m, a + 2 * m + n, a + 3 * m);
+        QuadOf(a, v, v + 3, a + 3 * m + n);
+        QuadOf(v + 1, a + m + n, a + 2 * m, v + 2);
+        Ring(a, a + cnt, cnt);
+    }
+
+    private void QuadOf(int p0, int p1, int p2, int p3)
+    {
+        Tri(p0, p1, p2);
+        Tri(p0, p2, p3);
     }
 
     public void Stroke(RectF r, float radius, float thickness, Color c)
@@ -207,17 +231,14 @@ public sealed class VertexBatch
         if (thickness < 1) { c = c.WithAlpha(c.A * thickness); thickness = 1; }
         // A butt-capped bar with the same feathered edge as the rounded shapes.
         var local = new RectF(-len / 2, -thickness / 2, len, thickness);
-        int cnt = Contour(ref ptsA, local, 0, -0.5f, 1);
+        Span<Vector2> centres = stackalloc Vector2[4];
+        int cnt = Contour(ref ptsA, local, 0, -0.5f, 1, centres);
         Contour(ref ptsB, local, 0, 0.5f, 1);
         float ux = dx / len, uy = dy / len, mx = (a.X + b.X) / 2, my = (a.Y + b.Y) / 2;
         Vector2 T(Vector2 p) => new(mx + p.X * ux - p.Y * uy, my + p.X * uy + p.Y * ux);
-        uint col = Pack(c);
-        int v = Begin(WhiteTexture, 2 * cnt + 1, 9 * cnt);
-        V(new Vector2(mx, my), col);
-        for (int i = 0; i < cnt; i++) V(T(ptsA[i]), col);
-        for (int i = 0; i < cnt; i++) V(T(ptsB[i]), WithoutAlpha(col));
-        for (int i = 0; i < cnt; i++) Tri(v, v + 1 + i, v + 1 + (i + 1) % cnt);
-        Ring(v + 1, v + 1 + cnt, cnt);
+        for (int i = 0; i < cnt; i++) { ptsA[i] = T(ptsA[i]); ptsB[i] = T(ptsB[i]); }
+        for (int k = 0; k < 4; k++) centres[k] = T(centres[k]);
+        Filled(centres, ptsA, ptsB, cnt, 1, Pack(c));
     }
 
     /// <summary>
@@ -265,9 +286,10 @@ public sealed class VertexBatch
     /// <summary>
     /// Points of a rounded rectangle grown by <paramref name="offset"/> (negative shrinks), with the corner radius
     /// grown by the same amount; always 4·(n+1) points, so contours of one shape can be stitched into rings.
-    /// The corner angles come from a table made once per segment count.
+    /// The corner angles come from a table made once per segment count. <paramref name="centres"/>, when four long,
+    /// gets the centres of the corner arcs, clockwise from the top left.
     /// </summary>
-    public static int Contour(ref Vector2[] pts, RectF r, float radius, float offset, int n)
+    public static int Contour(ref Vector2[] pts, RectF r, float radius, float offset, int n, Span<Vector2> centres = default)
     {
         int count = 4 * (n + 1);
         if (pts.Length < count) pts = new Vector2[count * 2];
@@ -281,6 +303,7 @@ public sealed class VertexBatch
         {
             // Corners clockwise on screen from the top left.
             float sx = corner is 0 or 3 ? -1 : 1, sy = corner is 0 or 1 ? -1 : 1;
+            if (centres.Length == 4) centres[corner] = new Vector2(cx + sx * ix, cy + sy * iy);
             int t0 = corner * (n + 1);
             for (int i = 0; i <= n; i++)
             {
