@@ -17,8 +17,11 @@ public sealed class PostgresStore : IPlayboxStore
     private readonly NpgsqlDataSource _source;
     private readonly IReadOnlyList<string> _scoreFields;
     private readonly FrozenDictionary<string, string> _rankingSql;
+    // Many players opening a ranking at once share one query, each still seeing every write made before they asked.
+    private readonly FrozenDictionary<string, FreshReads<IReadOnlyList<RankingRow>>> _rankingReads;
     private readonly PostgresScoreFeed _scores;
     private readonly PostgresUserWriter _users;
+    private readonly SessionCache _sessions = new();
 
     public PostgresStore(string connectionString, IReadOnlyList<string>? scoreFields = null)
     {
@@ -37,7 +40,9 @@ public sealed class PostgresStore : IPlayboxStore
         // Column names come from the fixed score-field list only, never from a request.
         _rankingSql = _scoreFields.ToFrozenDictionary(f => f,
             f => $"SELECT id, nickname, {Quote(f)} FROM users WHERE {Quote(f)} IS NOT NULL ORDER BY {Quote(f)} DESC, id LIMIT $1");
-        _scores = new PostgresScoreFeed(_source, _scoreFields);
+        _rankingReads = _scoreFields.ToFrozenDictionary(f => f,
+            f => new FreshReads<IReadOnlyList<RankingRow>>(ct => ReadRankingAsync(f, SharedRankingRows, ct)));
+        _scores = new PostgresScoreFeed(_source, _scoreFields, _sessions);
         _users = new PostgresUserWriter(_source, _scoreFields, (id, fields, version) => _scores.Committed(id, fields, version));
     }
 
@@ -154,6 +159,18 @@ public sealed class PostgresStore : IPlayboxStore
 
     public async Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, CancellationToken ct = default)
     {
+        var now = DateTimeOffset.UtcNow;
+        if (_sessions.Find(tokenHash, now) is { } known)
+            return known;
+        var generation = _sessions.Generation;
+        var session = await ReadSessionAsync(tokenHash, ct);
+        if (session is not null)
+            _sessions.Keep(tokenHash, session, generation, now);
+        return session;
+    }
+
+    private async Task<SessionRecord?> ReadSessionAsync(byte[] tokenHash, CancellationToken ct)
+    {
         // The nickname a player chose wins over the name a provider gave.
         await using var cmd = _source.CreateCommand("""
             SELECT s.player_id, s.expires_at, coalesce(u.nickname, p.display_name, '')
@@ -176,10 +193,25 @@ public sealed class PostgresStore : IPlayboxStore
 
     public async Task<int> DeleteSessionsAsync(string playerId, byte[]? keepTokenHash, CancellationToken ct = default)
     {
-        await using var cmd = _source.CreateCommand("DELETE FROM sessions WHERE player_id = $1 AND token_hash IS DISTINCT FROM $2");
-        cmd.Parameters.Add(Text(playerId));
-        cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bytea, Value = (object?)keepTokenHash ?? DBNull.Value });
-        return await cmd.ExecuteNonQueryAsync(ct);
+        await using var c = await _source.OpenConnectionAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        int ended;
+        await using (var cmd = new NpgsqlCommand("DELETE FROM sessions WHERE player_id = $1 AND token_hash IS DISTINCT FROM $2", c, tx))
+        {
+            cmd.Parameters.Add(Text(playerId));
+            cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bytea, Value = (object?)keepTokenHash ?? DBNull.Value });
+            ended = await cmd.ExecuteNonQueryAsync(ct);
+        }
+        // Sent with the commit: every instance forgets the sessions it kept as soon as they are gone.
+        await using (var note = new NpgsqlCommand("SELECT pg_notify($1, $2)", c, tx))
+        {
+            note.Parameters.Add(Text(PostgresScoreFeed.SessionsChannel));
+            note.Parameters.Add(Text(playerId));
+            await note.ExecuteNonQueryAsync(ct);
+        }
+        await tx.CommitAsync(ct);
+        _sessions.Forget(playerId);
+        return ended;
     }
 
     public Task<(long Rank, long Score)?> GetOwnRankAsync(string scoreField, string playerId, CancellationToken ct = default) =>
@@ -258,11 +290,22 @@ public sealed class PostgresStore : IPlayboxStore
         await tx.CommitAsync(ct);
     }
 
+    /// <summary>The most rows one shared ranking read fetches; callers asking fewer get the first ones.</summary>
+    private const int SharedRankingRows = 50;
+
     public async Task<IReadOnlyList<RankingRow>> QueryRankingAsync(string scoreField, int limit, CancellationToken ct = default)
     {
-        if (!_rankingSql.TryGetValue(scoreField, out var sql))
+        if (!_rankingReads.TryGetValue(scoreField, out var reads))
             throw new ArgumentException($"not a score field: {scoreField}", nameof(scoreField));
-        await using var cmd = _source.CreateCommand(sql);
+        if (limit > SharedRankingRows)
+            return await ReadRankingAsync(scoreField, limit, ct);
+        var rows = await reads.ReadAsync(ct);
+        return rows.Count <= limit ? rows : rows.Take(limit).ToList();
+    }
+
+    private async Task<IReadOnlyList<RankingRow>> ReadRankingAsync(string scoreField, int limit, CancellationToken ct)
+    {
+        await using var cmd = _source.CreateCommand(_rankingSql[scoreField]);
         cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = limit });
         var rows = new List<RankingRow>(limit);
         await using var r = await cmd.ExecuteReaderAsync(ct);
