@@ -9,7 +9,8 @@ namespace Playbox.Server.Storage;
 /// serialises the commits of notifying transactions), and every instance listens. When the listening connection
 /// drops, notes may be lost, so the index is loaded again and the caches are emptied.
 /// </summary>
-internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<string> scoreFields, SessionCache sessions) : IDisposable
+internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<string> scoreFields, SessionCache sessions, TopLists tops)
+    : IDisposable
 {
     public const string Channel = "playbox_scores";
     /// <summary>Ids of players whose sessions ended, one a line.</summary>
@@ -33,7 +34,7 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
         sessions.Renamed(id, fields.TryGetValue("Nickname", out var n) ? n as string : null);
     }
 
-    private void ApplyScores(string id, long version, long?[] scores)
+    private void ApplyScores(string id, long version, long?[] scores, bool loading = false)
     {
         lock (_gate)
         {
@@ -41,7 +42,20 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
                 return;
             _versions[id] = version;
             for (var i = 0; i < scoreFields.Count; i++)
-                Ranks.Set(scoreFields[i], id, scores[i]);
+            {
+                var field = scoreFields[i];
+                if (loading)
+                {
+                    Ranks.Set(field, id, scores[i]);
+                    continue;
+                }
+                // On the list before or after (ties go by id, so a score equal to the last one counts): the kept list
+                // is stale, whether the score moved or only the name did.
+                var before = Ranks.ScoreOf(field, id) is { } old && old >= (Ranks.ScoreAt(field, tops.Rows) ?? long.MinValue);
+                Ranks.Set(field, id, scores[i]);
+                if (before || scores[i] is { } now && now >= (Ranks.ScoreAt(field, tops.Rows) ?? long.MinValue))
+                    tops.Changed(i);
+            }
         }
     }
 
@@ -54,6 +68,7 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
             // Listening before loading: a write committed in between is applied twice, which is harmless.
             await ReloadAsync(ct);
             sessions.Live = true;
+            tops.Live = true;
         }
         catch
         {
@@ -69,6 +84,7 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
         {
             Ranks.Clear();
             _versions.Clear();
+            tops.Clear();
         }
         await using var cmd = source.CreateCommand(
             "SELECT id, version" + string.Concat(scoreFields.Select(f => ", \"" + f + "\"")) + " FROM users");
@@ -78,7 +94,7 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
             var scores = new long?[scoreFields.Count];
             for (var i = 0; i < scoreFields.Count; i++)
                 scores[i] = r.IsDBNull(i + 2) ? null : r.GetInt64(i + 2);
-            ApplyScores(r.GetString(0), r.GetInt64(1), scores);
+            ApplyScores(r.GetString(0), r.GetInt64(1), scores, loading: true);
         }
     }
 
@@ -136,7 +152,9 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
             }
             catch (Exception)
             {
-                sessions.Live = false; // the notes that would have told of ended sessions may be lost
+                // The notes that would have told of ended sessions and new scores may be lost.
+                sessions.Live = false;
+                tops.Live = false;
                 await listener.DisposeAsync();
                 listener = await ReconnectAsync(ct);
             }
@@ -154,6 +172,7 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
                 await ListenOnAsync(c, ct);
                 await ReloadAsync(ct);
                 sessions.Live = true;
+                tops.Live = true;
                 return c;
             }
             catch (Exception) when (!ct.IsCancellationRequested)

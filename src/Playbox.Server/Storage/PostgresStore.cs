@@ -17,11 +17,13 @@ public sealed class PostgresStore : IPlayboxStore
     private readonly NpgsqlDataSource _source;
     private readonly IReadOnlyList<string> _scoreFields;
     private readonly FrozenDictionary<string, string> _rankingSql;
+    private readonly FrozenDictionary<string, int> _fieldIndex;
     // Many players opening a ranking at once share one query, each still seeing every write made before they asked.
     private readonly FrozenDictionary<string, FreshReads<IReadOnlyList<RankingRow>>> _rankingReads;
     private readonly PostgresScoreFeed _scores;
     private readonly PostgresUserWriter _users;
     private readonly SessionCache _sessions = new();
+    private readonly TopLists _tops;
 
     public PostgresStore(string connectionString, IReadOnlyList<string>? scoreFields = null)
     {
@@ -32,6 +34,10 @@ public sealed class PostgresStore : IPlayboxStore
             builder.MaxPoolSize = 32;
         if (builder.MaxAutoPrepare == 0)
             builder.MaxAutoPrepare = 64; // the service runs a handful of fixed statements: let the driver prepare them
+        // The service changes no session state (no settings, temporary tables or session locks), so a pooled
+        // connection needs no reset, which PostgreSQL would otherwise run before every reuse.
+        if (!connectionString.Contains("reset on close", StringComparison.OrdinalIgnoreCase))
+            builder.NoResetOnClose = true;
         if (string.IsNullOrEmpty(builder.ApplicationName))
             builder.ApplicationName = "playbox";
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
@@ -40,9 +46,11 @@ public sealed class PostgresStore : IPlayboxStore
         // Column names come from the fixed score-field list only, never from a request.
         _rankingSql = _scoreFields.ToFrozenDictionary(f => f,
             f => $"SELECT id, nickname, {Quote(f)} FROM users WHERE {Quote(f)} IS NOT NULL ORDER BY {Quote(f)} DESC, id LIMIT $1");
+        _fieldIndex = _scoreFields.Select((f, i) => (f, i)).ToFrozenDictionary(p => p.f, p => p.i);
         _rankingReads = _scoreFields.ToFrozenDictionary(f => f,
-            f => new FreshReads<IReadOnlyList<RankingRow>>(ct => ReadRankingAsync(f, SharedRankingRows, ct)));
-        _scores = new PostgresScoreFeed(_source, _scoreFields, _sessions);
+            f => new FreshReads<IReadOnlyList<RankingRow>>(ct => ReadAndKeepRankingAsync(f, ct)));
+        _tops = new TopLists(_scoreFields.Count, SharedRankingRows);
+        _scores = new PostgresScoreFeed(_source, _scoreFields, _sessions, _tops);
         _users = new PostgresUserWriter(_source, _scoreFields, (id, fields, version) => _scores.Committed(id, fields, version));
     }
 
@@ -299,8 +307,17 @@ public sealed class PostgresStore : IPlayboxStore
             throw new ArgumentException($"not a score field: {scoreField}", nameof(scoreField));
         if (limit > SharedRankingRows)
             return await ReadRankingAsync(scoreField, limit, ct);
-        var rows = await reads.ReadAsync(ct);
+        var rows = _tops.Find(_fieldIndex[scoreField]) ?? await reads.ReadAsync(ct);
         return rows.Count <= limit ? rows : rows.Take(limit).ToList();
+    }
+
+    private async Task<IReadOnlyList<RankingRow>> ReadAndKeepRankingAsync(string scoreField, CancellationToken ct)
+    {
+        var field = _fieldIndex[scoreField];
+        var generation = _tops.Generation(field);
+        var rows = await ReadRankingAsync(scoreField, SharedRankingRows, ct);
+        _tops.Keep(field, rows, generation);
+        return rows;
     }
 
     private async Task<IReadOnlyList<RankingRow>> ReadRankingAsync(string scoreField, int limit, CancellationToken ct)

@@ -19,7 +19,7 @@ internal sealed class PostgresUserWriter : IDisposable
     private readonly Action<string, IReadOnlyDictionary<string, object>, long> _committed;
     private readonly string _batchSql;
     private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>();
-    private readonly Task[] _loops;
+    private readonly Thread[] _loops;
 
     /// <summary><paramref name="committed"/> hears each written document with its new version, after the commit.</summary>
     public PostgresUserWriter(NpgsqlDataSource source, IReadOnlyList<string> scoreFields, Action<string, IReadOnlyDictionary<string, object>, long> committed)
@@ -63,7 +63,14 @@ internal sealed class PostgresUserWriter : IDisposable
                 GROUP BY part)
             SELECT id, version, fields, (SELECT count(*) FROM notes) FROM written
             """;
-        _loops = Enumerable.Range(0, Writers).Select(_ => Task.Run(LoopAsync)).ToArray();
+        // Threads of their own, waiting on their sockets: under load a round trip then costs PostgreSQL's time, not
+        // a turn in the thread pool's queue behind every request.
+        _loops = Enumerable.Range(0, Writers).Select(i =>
+        {
+            var t = new Thread(Loop) { IsBackground = true, Name = "playbox-pg-writer-" + i };
+            t.Start();
+            return t;
+        }).ToArray();
     }
 
     /// <summary>Replaces the document (<paramref name="merge"/> false) or merges into it; null when merging into none.</summary>
@@ -75,11 +82,11 @@ internal sealed class PostgresUserWriter : IDisposable
         return pending.Done.Task;
     }
 
-    private async Task LoopAsync()
+    private void Loop()
     {
         var batch = new List<Pending>(MaxBatch);
         var reader = _queue.Reader;
-        while (await reader.WaitToReadAsync())
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
             while (batch.Count < MaxBatch && reader.TryRead(out var p))
@@ -91,7 +98,7 @@ internal sealed class PostgresUserWriter : IDisposable
                 continue;
             try
             {
-                await WriteBatchAsync(batch);
+                WriteBatch(batch);
             }
             catch (Exception e)
             {
@@ -101,7 +108,7 @@ internal sealed class PostgresUserWriter : IDisposable
         }
     }
 
-    private async Task WriteBatchAsync(IReadOnlyList<Pending> writes)
+    private void WriteBatch(IReadOnlyList<Pending> writes)
     {
         // One statement cannot write a row twice: a document written again in the same batch goes in the next round,
         // so writes of one document still apply in arrival order.
@@ -118,14 +125,14 @@ internal sealed class PostgresUserWriter : IDisposable
                 (ids.Add(p.Id) ? round : later).Add(p);
             try
             {
-                await WriteRoundAsync(round);
+                WriteRound(round);
             }
             catch (PostgresException) when (round.Count > 1)
             {
                 // The statement refused the whole round: each write alone, so one bad write fails only itself.
                 foreach (var p in round)
                 {
-                    try { await WriteRoundAsync([p]); }
+                    try { WriteRound([p]); }
                     catch (Exception e) { p.Done.TrySetException(e); }
                 }
             }
@@ -133,15 +140,15 @@ internal sealed class PostgresUserWriter : IDisposable
         }
     }
 
-    private async Task WriteRoundAsync(List<Pending> round)
+    private void WriteRound(List<Pending> round)
     {
-        await using var cmd = _source.CreateCommand(_batchSql);
+        using var cmd = _source.CreateCommand(_batchSql);
         cmd.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = round.Select(p => p.Id).ToArray() });
         cmd.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = round.Select(p => FieldCodec.Serialize(p.Fields)).ToArray() });
         cmd.Parameters.Add(new NpgsqlParameter<bool[]> { TypedValue = round.Select(p => p.Merge).ToArray() });
         var written = new Dictionary<string, (long Version, Dictionary<string, object> Fields)>(round.Count, StringComparer.Ordinal);
-        await using (var r = await cmd.ExecuteReaderAsync())
-            while (await r.ReadAsync())
+        using (var r = cmd.ExecuteReader())
+            while (r.Read())
                 written[r.GetString(0)] = (r.GetInt64(1), FieldCodec.Deserialize(r.GetString(2)));
         foreach (var (id, (version, fields)) in written)
             _committed(id, fields, version);
@@ -156,14 +163,8 @@ internal sealed class PostgresUserWriter : IDisposable
     public void Dispose()
     {
         _queue.Writer.TryComplete();
-        try
-        {
-            Task.WaitAll(_loops, TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-            // each waiting write has its own failure
-        }
+        foreach (var t in _loops)
+            t.Join(TimeSpan.FromSeconds(5));
     }
 
     private sealed class Pending(string id, IReadOnlyDictionary<string, object> fields, bool merge, CancellationToken cancelled)
