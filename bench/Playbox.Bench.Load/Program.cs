@@ -17,7 +17,7 @@ namespace Playbox.Bench.Load;
 /// measures a bare ASP.NET Core endpoint that returns a constant in the same run, so each figure is also a ratio of
 /// that floor. Every wrk run is bounded in time.
 /// Options: --store sqlite|postgres (PostgreSQL from PLAYBOX_BENCH_POSTGRES, an Npgsql connection string of an empty
-/// database), --players N (1000000), --seconds S (5), --connections C (64), --threads T (4), --instances 1|2.
+/// database), --players N (1000000), --seconds S (5), --connections C (64), --threads T (4), --instances 1|2, --only ROW (the rows whose name starts with ROW).
 /// </summary>
 public static partial class Program
 {
@@ -25,6 +25,7 @@ public static partial class Program
     {
         var store = "sqlite";
         int players = 1_000_000, seconds = 5, connections = 64, threads = 4, instances = 1;
+        string? only = null;
         for (var i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -35,8 +36,9 @@ public static partial class Program
                 case "--connections": connections = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--threads": threads = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--instances": instances = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--only": only = args[++i]; break;
                 default:
-                    Console.Error.WriteLine("usage: Playbox.Bench.Load [--store sqlite|postgres] [--players N] [--seconds S] [--connections C] [--threads T] [--instances 1|2]");
+                    Console.Error.WriteLine("usage: Playbox.Bench.Load [--store sqlite|postgres] [--players N] [--seconds S] [--connections C] [--threads T] [--instances 1|2] [--only ROW]");
                     return 2;
             }
         }
@@ -93,6 +95,8 @@ public static partial class Program
                 };
                 foreach (var row in rows)
                 {
+                    if (only != null && !row.Name.StartsWith(only, StringComparison.Ordinal))
+                        continue;
                     var result = await wrk.RunAsync(row.Script ?? "plain", urls.Select(u => u + row.Path).ToArray(), row.Script, row.ScriptArgs);
                     var ratio = result.Rate / floorResult.Rate;
                     var bar = new List<string>();

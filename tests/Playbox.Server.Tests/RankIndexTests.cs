@@ -30,7 +30,11 @@ public sealed class RankIndexTests
                 continue;
             var order = scores.OrderByDescending(kv => kv.Value).ThenBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key).ToList();
             for (var i = 0; i < order.Count; i += 37)
+            {
                 Assert.Equal((i + 1L, scores[order[i]]), index.RankOf("TotalScore", order[i]));
+                Assert.Equal(scores[order[i]], index.ScoreAt("TotalScore", i + 1));
+            }
+            Assert.Null(index.ScoreAt("TotalScore", order.Count + 1));
         }
         Assert.Equal(scores.Count, index.Count("TotalScore"));
         Assert.Null(index.RankOf("TotalScore", "nobody"));

@@ -260,6 +260,56 @@ public sealed class ScaleOnPostgres : ScaleTests
         Assert.Equal(fields.GetProperty("TotalScore").GetInt32(), rankScore);
     }
 
+    [SkippableFact]
+    public async Task What_an_instance_keeps_follows_the_writes_and_sign_outs_made_through_the_other()
+    {
+        await using var database = await TestDatabase.CreateAsync(StoreKind.Postgres);
+        void Shared(ServerOptions o)
+        {
+            o.ConnectionString = database.ConnectionString;
+            o.RateLimitPermits = 100_000;
+        }
+        await using var a = await TestServer.StartAsync(Shared);
+        await using var b = await TestServer.StartAsync(Shared);
+        var p = await a.SignInAsync();
+        var rival = await a.SignInAsync();
+        Assert.Equal(200, await PutScores(a, p, "Ada", 500));
+        Assert.Equal(200, await PutScores(a, rival, "Bo", 400));
+
+        // B keeps its session and its top list...
+        Assert.Equal("Ada", (await b.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token)).Body.GetProperty("displayName").GetString());
+        Assert.Equal(["Ada", "Bo"], await Top(b));
+
+        // ...and drops them when A renames the player, moves the rival up, or ends the sessions.
+        Assert.Equal(200, await PutScores(a, p, "Ada Lovelace", 500));
+        Assert.Equal(200, await PutScores(a, rival, "Bo", 600));
+        await Eventually(async () => (await b.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token)).Body.GetProperty("displayName").GetString() == "Ada Lovelace");
+        await Eventually(async () => (await Top(b)).SequenceEqual(["Bo", "Ada Lovelace"]));
+        // A score far below the top leaves the kept list as it was, and right.
+        var low = await a.SignInAsync();
+        Assert.Equal(200, await PutScores(a, low, "Cy", 1));
+        await Eventually(async () => (await Top(b)).SequenceEqual(["Bo", "Ada Lovelace", "Cy"]));
+
+        Assert.Equal(200, (await a.SendAsync(HttpMethod.Post, "v1/auth/signout-everywhere", p.Token)).Status);
+        await Eventually(async () => (await b.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token)).Status == 401);
+        Assert.Equal(401, (await a.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token)).Status); // at once where it was asked
+
+        static async Task<string[]> Top(TestServer s) =>
+            (await s.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore")).Body.GetProperty("entries").EnumerateArray()
+                .Select(e => e.GetProperty("fields").GetProperty("Nickname").GetString()!).ToArray();
+    }
+
+    /// <summary>The other instance hears of a change by a note from the database: within moments, not at once.</summary>
+    private static async Task Eventually(Func<Task<bool>> condition)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(2);
+        while (!await condition())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the other instance did not follow within 2 s");
+            await Task.Delay(10);
+        }
+    }
+
     private static Task<int> PutScores(TestServer s, Player p, string nickname, int total) =>
         s.SendAsync(HttpMethod.Put, $"v1/documents/UsersTable/{p.Id}", p.Token,
             JsonSerializer.Serialize(new { fields = new { Nickname = nickname, TotalScore = total } })).ContinueWith(t => t.Result.Status);

@@ -1,26 +1,23 @@
 using System.Globalization;
-using System.Text;
 using Npgsql;
 
 namespace Playbox.Server.Storage;
 
 /// <summary>
-/// Keeps this instance's <see cref="RankIndex"/> in step with every instance's writes: after each committed write of a
-/// player document a note goes out on a PostgreSQL channel, and every instance listens. Notes are gathered and sent a
-/// batch at a time, because PostgreSQL serialises the commits of notifying transactions. When the listening connection
-/// drops, or a batch cannot be sent, notes may be lost, so the index is loaded again.
+/// Keeps this instance's <see cref="RankIndex"/> and caches in step with every instance's writes: each write of player
+/// documents sends its notes on a PostgreSQL channel within its own transaction (one note a batch, since PostgreSQL
+/// serialises the commits of notifying transactions), and every instance listens. When the listening connection
+/// drops, notes may be lost, so the index is loaded again and the caches are emptied.
 /// </summary>
-internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<string> scoreFields) : IDisposable
+internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<string> scoreFields, SessionCache sessions, TopLists tops)
+    : IDisposable
 {
-    private const string Channel = "playbox_scores";
-
-    private const int MaxPayload = 7900; // PostgreSQL's limit is 8000 bytes
+    public const string Channel = "playbox_scores";
+    /// <summary>Ids of players whose sessions ended, one a line.</summary>
+    public const string SessionsChannel = "playbox_sessions";
 
     private readonly CancellationTokenSource _stop = new();
-    private readonly System.Threading.Channels.Channel<string> _outgoing = System.Threading.Channels.Channel.CreateUnbounded<string>(
-        new System.Threading.Channels.UnboundedChannelOptions { SingleReader = true });
     private Task? _listening;
-    private Task? _sending;
 
     public RankIndex Ranks { get; } = new(scoreFields);
 
@@ -29,22 +26,15 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
     private readonly Dictionary<string, long> _versions = new(StringComparer.Ordinal);
     private readonly Lock _gate = new();
 
-    /// <summary>This instance's own committed write: applied at once, then noted to every instance.</summary>
+    /// <summary>This instance's own committed write, applied at once; its note to every instance went with the commit.</summary>
     public void Committed(string id, IReadOnlyDictionary<string, object> fields, long version)
     {
         var scores = scoreFields.Select(f => fields.TryGetValue(f, out var v) && v is long l ? l : (long?)null).ToArray();
         ApplyScores(id, version, scores);
-        var line = new StringBuilder(id).Append('\t').Append(version.ToString(CultureInfo.InvariantCulture));
-        foreach (var score in scores)
-        {
-            line.Append('\t');
-            if (score is { } l)
-                line.Append(l.ToString(CultureInfo.InvariantCulture));
-        }
-        _outgoing.Writer.TryWrite(line.ToString());
+        sessions.Renamed(id, fields.TryGetValue("Nickname", out var n) ? n as string : null);
     }
 
-    private void ApplyScores(string id, long version, long?[] scores)
+    private void ApplyScores(string id, long version, long?[] scores, bool loading = false)
     {
         lock (_gate)
         {
@@ -52,7 +42,20 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
                 return;
             _versions[id] = version;
             for (var i = 0; i < scoreFields.Count; i++)
-                Ranks.Set(scoreFields[i], id, scores[i]);
+            {
+                var field = scoreFields[i];
+                if (loading)
+                {
+                    Ranks.Set(field, id, scores[i]);
+                    continue;
+                }
+                // On the list before or after (ties go by id, so a score equal to the last one counts): the kept list
+                // is stale, whether the score moved or only the name did.
+                var before = Ranks.ScoreOf(field, id) is { } old && old >= (Ranks.ScoreAt(field, tops.Rows) ?? long.MinValue);
+                Ranks.Set(field, id, scores[i]);
+                if (before || scores[i] is { } now && now >= (Ranks.ScoreAt(field, tops.Rows) ?? long.MinValue))
+                    tops.Changed(i);
+            }
         }
     }
 
@@ -61,11 +64,11 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
         var listener = await source.OpenConnectionAsync(ct);
         try
         {
-            listener.Notification += (_, e) => Apply(e.Payload);
-            await using (var listen = new NpgsqlCommand("LISTEN " + Channel, listener))
-                await listen.ExecuteNonQueryAsync(ct);
+            await ListenOnAsync(listener, ct);
             // Listening before loading: a write committed in between is applied twice, which is harmless.
             await ReloadAsync(ct);
+            sessions.Live = true;
+            tops.Live = true;
         }
         catch
         {
@@ -73,7 +76,6 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
             throw;
         }
         _listening = Task.Run(() => ListenAsync(listener, _stop.Token), CancellationToken.None);
-        _sending = Task.Run(() => SendAsync(_stop.Token), CancellationToken.None);
     }
 
     public async Task ReloadAsync(CancellationToken ct)
@@ -82,6 +84,7 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
         {
             Ranks.Clear();
             _versions.Clear();
+            tops.Clear();
         }
         await using var cmd = source.CreateCommand(
             "SELECT id, version" + string.Concat(scoreFields.Select(f => ", \"" + f + "\"")) + " FROM users");
@@ -91,38 +94,22 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
             var scores = new long?[scoreFields.Count];
             for (var i = 0; i < scoreFields.Count; i++)
                 scores[i] = r.IsDBNull(i + 2) ? null : r.GetInt64(i + 2);
-            ApplyScores(r.GetString(0), r.GetInt64(1), scores);
+            ApplyScores(r.GetString(0), r.GetInt64(1), scores, loading: true);
         }
     }
 
-    private async Task SendAsync(CancellationToken ct)
+    private async Task ListenOnAsync(NpgsqlConnection c, CancellationToken ct)
     {
-        var reader = _outgoing.Reader;
-        var payload = new StringBuilder(MaxPayload);
-        try
+        c.Notification += (_, e) =>
         {
-            while (await reader.WaitToReadAsync(ct))
-            {
-                payload.Clear();
-                while (payload.Length < MaxPayload - 200 && reader.TryRead(out var line))
-                    payload.Append(payload.Length > 0 ? "\n" : "").Append(line);
-                try
-                {
-                    await using var cmd = source.CreateCommand("SELECT pg_notify($1, $2)");
-                    cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = Channel });
-                    cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = payload.ToString() });
-                    await cmd.ExecuteNonQueryAsync(ct);
-                }
-                catch (Exception e) when (e is not OperationCanceledException)
-                {
-                    // The others would miss these notes: this instance stays right, and theirs heal at their next reload.
-                    await Task.Delay(TimeSpan.FromSeconds(1), ct);
-                }
-            }
-        }
-        catch (OperationCanceledException) when (ct.IsCancellationRequested)
-        {
-        }
+            if (e.Channel == Channel)
+                Apply(e.Payload);
+            else
+                foreach (var player in e.Payload.Split('\n'))
+                    sessions.Forget(player);
+        };
+        await using var listen = new NpgsqlCommand($"LISTEN {Channel}; LISTEN {SessionsChannel}", c);
+        await listen.ExecuteNonQueryAsync(ct);
     }
 
     private void Apply(string payload)
@@ -130,12 +117,24 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
         foreach (var line in payload.Split('\n'))
         {
             var parts = line.Split('\t');
-            if (parts.Length != scoreFields.Count + 2 || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var version))
-                continue; // written by an instance with another game list; its next reload settles it
+            if (parts.Length != scoreFields.Count + 3 || !long.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var version))
+            {
+                // Written by an instance with another game list: its next reload settles the scores; its names are
+                // not known, so its players' sessions are looked up again.
+                sessions.Forget(parts[0]);
+                continue;
+            }
             var scores = new long?[scoreFields.Count];
             for (var i = 0; i < scoreFields.Count; i++)
                 scores[i] = long.TryParse(parts[i + 2], NumberStyles.None, CultureInfo.InvariantCulture, out var score) ? score : null;
             ApplyScores(parts[0], version, scores);
+            var name = parts[^1];
+            if (name.StartsWith('='))
+                sessions.Renamed(parts[0], name[1..]);
+            else if (name.Length == 0)
+                sessions.Renamed(parts[0], null);
+            else
+                sessions.Forget(parts[0]);
         }
     }
 
@@ -153,6 +152,9 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
             }
             catch (Exception)
             {
+                // The notes that would have told of ended sessions and new scores may be lost.
+                sessions.Live = false;
+                tops.Live = false;
                 await listener.DisposeAsync();
                 listener = await ReconnectAsync(ct);
             }
@@ -167,10 +169,10 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
             try
             {
                 var c = await source.OpenConnectionAsync(ct);
-                c.Notification += (_, e) => Apply(e.Payload);
-                await using (var listen = new NpgsqlCommand("LISTEN " + Channel, c))
-                    await listen.ExecuteNonQueryAsync(ct);
+                await ListenOnAsync(c, ct);
                 await ReloadAsync(ct);
+                sessions.Live = true;
+                tops.Live = true;
                 return c;
             }
             catch (Exception) when (!ct.IsCancellationRequested)
@@ -185,9 +187,7 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
         _stop.Cancel();
         try
         {
-            _outgoing.Writer.TryComplete();
             _listening?.Wait(TimeSpan.FromSeconds(2));
-            _sending?.Wait(TimeSpan.FromSeconds(2));
         }
         catch (AggregateException)
         {

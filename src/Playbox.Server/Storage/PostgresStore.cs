@@ -17,8 +17,13 @@ public sealed class PostgresStore : IPlayboxStore
     private readonly NpgsqlDataSource _source;
     private readonly IReadOnlyList<string> _scoreFields;
     private readonly FrozenDictionary<string, string> _rankingSql;
+    private readonly FrozenDictionary<string, int> _fieldIndex;
+    // Many players opening a ranking at once share one query, each still seeing every write made before they asked.
+    private readonly FrozenDictionary<string, FreshReads<IReadOnlyList<RankingRow>>> _rankingReads;
     private readonly PostgresScoreFeed _scores;
     private readonly PostgresUserWriter _users;
+    private readonly SessionCache _sessions = new();
+    private readonly TopLists _tops;
 
     public PostgresStore(string connectionString, IReadOnlyList<string>? scoreFields = null)
     {
@@ -29,6 +34,10 @@ public sealed class PostgresStore : IPlayboxStore
             builder.MaxPoolSize = 32;
         if (builder.MaxAutoPrepare == 0)
             builder.MaxAutoPrepare = 64; // the service runs a handful of fixed statements: let the driver prepare them
+        // The service changes no session state (no settings, temporary tables or session locks), so a pooled
+        // connection needs no reset, which PostgreSQL would otherwise run before every reuse.
+        if (!connectionString.Contains("reset on close", StringComparison.OrdinalIgnoreCase))
+            builder.NoResetOnClose = true;
         if (string.IsNullOrEmpty(builder.ApplicationName))
             builder.ApplicationName = "playbox";
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
@@ -37,7 +46,11 @@ public sealed class PostgresStore : IPlayboxStore
         // Column names come from the fixed score-field list only, never from a request.
         _rankingSql = _scoreFields.ToFrozenDictionary(f => f,
             f => $"SELECT id, nickname, {Quote(f)} FROM users WHERE {Quote(f)} IS NOT NULL ORDER BY {Quote(f)} DESC, id LIMIT $1");
-        _scores = new PostgresScoreFeed(_source, _scoreFields);
+        _fieldIndex = _scoreFields.Select((f, i) => (f, i)).ToFrozenDictionary(p => p.f, p => p.i);
+        _rankingReads = _scoreFields.ToFrozenDictionary(f => f,
+            f => new FreshReads<IReadOnlyList<RankingRow>>(ct => ReadAndKeepRankingAsync(f, ct)));
+        _tops = new TopLists(_scoreFields.Count, SharedRankingRows);
+        _scores = new PostgresScoreFeed(_source, _scoreFields, _sessions, _tops);
         _users = new PostgresUserWriter(_source, _scoreFields, (id, fields, version) => _scores.Committed(id, fields, version));
     }
 
@@ -154,6 +167,18 @@ public sealed class PostgresStore : IPlayboxStore
 
     public async Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, CancellationToken ct = default)
     {
+        var now = DateTimeOffset.UtcNow;
+        if (_sessions.Find(tokenHash, now) is { } known)
+            return known;
+        var generation = _sessions.Generation;
+        var session = await ReadSessionAsync(tokenHash, ct);
+        if (session is not null)
+            _sessions.Keep(tokenHash, session, generation, now);
+        return session;
+    }
+
+    private async Task<SessionRecord?> ReadSessionAsync(byte[] tokenHash, CancellationToken ct)
+    {
         // The nickname a player chose wins over the name a provider gave.
         await using var cmd = _source.CreateCommand("""
             SELECT s.player_id, s.expires_at, coalesce(u.nickname, p.display_name, '')
@@ -176,10 +201,25 @@ public sealed class PostgresStore : IPlayboxStore
 
     public async Task<int> DeleteSessionsAsync(string playerId, byte[]? keepTokenHash, CancellationToken ct = default)
     {
-        await using var cmd = _source.CreateCommand("DELETE FROM sessions WHERE player_id = $1 AND token_hash IS DISTINCT FROM $2");
-        cmd.Parameters.Add(Text(playerId));
-        cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bytea, Value = (object?)keepTokenHash ?? DBNull.Value });
-        return await cmd.ExecuteNonQueryAsync(ct);
+        await using var c = await _source.OpenConnectionAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        int ended;
+        await using (var cmd = new NpgsqlCommand("DELETE FROM sessions WHERE player_id = $1 AND token_hash IS DISTINCT FROM $2", c, tx))
+        {
+            cmd.Parameters.Add(Text(playerId));
+            cmd.Parameters.Add(new NpgsqlParameter { NpgsqlDbType = NpgsqlDbType.Bytea, Value = (object?)keepTokenHash ?? DBNull.Value });
+            ended = await cmd.ExecuteNonQueryAsync(ct);
+        }
+        // Sent with the commit: every instance forgets the sessions it kept as soon as they are gone.
+        await using (var note = new NpgsqlCommand("SELECT pg_notify($1, $2)", c, tx))
+        {
+            note.Parameters.Add(Text(PostgresScoreFeed.SessionsChannel));
+            note.Parameters.Add(Text(playerId));
+            await note.ExecuteNonQueryAsync(ct);
+        }
+        await tx.CommitAsync(ct);
+        _sessions.Forget(playerId);
+        return ended;
     }
 
     public Task<(long Rank, long Score)?> GetOwnRankAsync(string scoreField, string playerId, CancellationToken ct = default) =>
@@ -258,11 +298,31 @@ public sealed class PostgresStore : IPlayboxStore
         await tx.CommitAsync(ct);
     }
 
+    /// <summary>The most rows one shared ranking read fetches; callers asking fewer get the first ones.</summary>
+    private const int SharedRankingRows = 50;
+
     public async Task<IReadOnlyList<RankingRow>> QueryRankingAsync(string scoreField, int limit, CancellationToken ct = default)
     {
-        if (!_rankingSql.TryGetValue(scoreField, out var sql))
+        if (!_rankingReads.TryGetValue(scoreField, out var reads))
             throw new ArgumentException($"not a score field: {scoreField}", nameof(scoreField));
-        await using var cmd = _source.CreateCommand(sql);
+        if (limit > SharedRankingRows)
+            return await ReadRankingAsync(scoreField, limit, ct);
+        var rows = _tops.Find(_fieldIndex[scoreField]) ?? await reads.ReadAsync(ct);
+        return rows.Count <= limit ? rows : rows.Take(limit).ToList();
+    }
+
+    private async Task<IReadOnlyList<RankingRow>> ReadAndKeepRankingAsync(string scoreField, CancellationToken ct)
+    {
+        var field = _fieldIndex[scoreField];
+        var generation = _tops.Generation(field);
+        var rows = await ReadRankingAsync(scoreField, SharedRankingRows, ct);
+        _tops.Keep(field, rows, generation);
+        return rows;
+    }
+
+    private async Task<IReadOnlyList<RankingRow>> ReadRankingAsync(string scoreField, int limit, CancellationToken ct)
+    {
+        await using var cmd = _source.CreateCommand(_rankingSql[scoreField]);
         cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = limit });
         var rows = new List<RankingRow>(limit);
         await using var r = await cmd.ExecuteReaderAsync(ct);

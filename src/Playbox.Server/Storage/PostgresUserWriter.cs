@@ -6,9 +6,8 @@ using Playbox.Server.Documents;
 namespace Playbox.Server.Storage;
 
 /// <summary>
-/// Writes of player documents, grouped: the writes that queue up while a transaction runs go into the next, which
-/// locks their rows in id order (so batches and instances sharing the database cannot deadlock), merges in memory
-/// and writes all of them with one statement. One commit then serves many score uploads.
+/// Writes of player documents, grouped: the writes that queue up while a batch runs go into the next, which PostgreSQL
+/// merges and writes with one statement. One commit then serves many score uploads.
 /// </summary>
 internal sealed class PostgresUserWriter : IDisposable
 {
@@ -17,25 +16,61 @@ internal sealed class PostgresUserWriter : IDisposable
     private const int Writers = 4;
 
     private readonly NpgsqlDataSource _source;
-    private readonly IReadOnlyList<string> _scoreFields;
     private readonly Action<string, IReadOnlyDictionary<string, object>, long> _committed;
-    private readonly string _upsertSql;
+    private readonly string _batchSql;
     private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>();
-    private readonly Task[] _loops;
+    private readonly Thread[] _loops;
 
     /// <summary><paramref name="committed"/> hears each written document with its new version, after the commit.</summary>
     public PostgresUserWriter(NpgsqlDataSource source, IReadOnlyList<string> scoreFields, Action<string, IReadOnlyDictionary<string, object>, long> committed)
     {
         _source = source;
-        _scoreFields = scoreFields;
         _committed = committed;
         var columns = string.Concat(scoreFields.Select(f => ", " + Quote(f)));
-        var arrays = string.Concat(scoreFields.Select((_, i) => $", ${4 + i}::bigint[]"));
-        _upsertSql = $"INSERT INTO users(id, fields, nickname{columns}, version) SELECT *, 1 FROM unnest($1::text[], $2::text[], $3::text[]{arrays}) " +
-                     "ON CONFLICT(id) DO UPDATE SET fields = excluded.fields, nickname = excluded.nickname, version = users.version + 1" +
-                     string.Concat(scoreFields.Select(f => $", {Quote(f)} = excluded.{Quote(f)}")) +
-                     " RETURNING id, version";
-        _loops = Enumerable.Range(0, Writers).Select(_ => Task.Run(LoopAsync)).ToArray();
+        // A score column is the document's whole number under that name, else empty (the service only stores whole
+        // numbers there, but a column must never make a write fail).
+        var scores = string.Concat(scoreFields.Select(f =>
+            $", CASE WHEN json_typeof(doc->{Literal(f)}) = 'number' AND doc->>{Literal(f)} ~ '^[0-9]{{1,18}}$' THEN (doc->>{Literal(f)})::bigint END"));
+        // One statement a batch, committed on its own: the rows are locked in id order (so batches and instances
+        // sharing the database cannot deadlock), merged by PostgreSQL as a dictionary merges (stored fields keep their
+        // place and take the given values, new ones go at the end) and written; one round trip serves many uploads.
+        // The change notes for the other instances go out with the same commit, or not at all (each under
+        // PostgreSQL's 8000-byte limit; a line is at most a few hundred bytes).
+        var noteScores = string.Concat(scoreFields.Select(f => $", coalesce({Quote(f)}::text, '')"));
+        _batchSql = $"""
+            WITH input AS (SELECT * FROM unnest($1::text[], $2::text[], $3::bool[]) AS i(id, given, merge)),
+            locked AS (SELECT id, fields FROM users WHERE id = ANY($1) ORDER BY id FOR UPDATE),
+            merged AS MATERIALIZED (
+                SELECT i.id, CASE WHEN NOT i.merge THEN i.given::json ELSE (
+                    SELECT json_object_agg(coalesce(o.k, n.k), coalesce(n.v, o.v) ORDER BY coalesce(o.pos, 1000000 + n.pos))
+                    FROM json_each(l.fields::json) WITH ORDINALITY AS o(k, v, pos)
+                    FULL JOIN json_each(i.given::json) WITH ORDINALITY AS n(k, v, pos) ON n.k = o.k) END AS doc
+                FROM input i LEFT JOIN locked l ON l.id = i.id
+                WHERE NOT i.merge OR l.id IS NOT NULL),
+            written AS (
+                INSERT INTO users(id, fields, nickname{columns}, version)
+                SELECT id, doc::text, CASE WHEN json_typeof(doc->'Nickname') = 'string' THEN doc->>'Nickname' END{scores}, 1 FROM merged
+                ON CONFLICT(id) DO UPDATE SET fields = excluded.fields, nickname = excluded.nickname, version = users.version + 1
+                {string.Concat(scoreFields.Select(f => $", {Quote(f)} = excluded.{Quote(f)}"))}
+                RETURNING *),
+            lines AS (
+                SELECT concat_ws(E'\t', id, version{noteScores},
+                    CASE WHEN nickname IS NULL THEN '' WHEN nickname ~ '[\t\n]' THEN '!' ELSE '=' || nickname END) AS line
+                FROM written),
+            notes AS (
+                SELECT pg_notify({Literal(PostgresScoreFeed.Channel)}, string_agg(line, E'\n'))
+                FROM (SELECT line, sum(octet_length(line) + 1) OVER (ORDER BY line) / 7000 AS part FROM lines) AS l
+                GROUP BY part)
+            SELECT id, version, fields, (SELECT count(*) FROM notes) FROM written
+            """;
+        // Threads of their own, waiting on their sockets: under load a round trip then costs PostgreSQL's time, not
+        // a turn in the thread pool's queue behind every request.
+        _loops = Enumerable.Range(0, Writers).Select(i =>
+        {
+            var t = new Thread(Loop) { IsBackground = true, Name = "playbox-pg-writer-" + i };
+            t.Start();
+            return t;
+        }).ToArray();
     }
 
     /// <summary>Replaces the document (<paramref name="merge"/> false) or merges into it; null when merging into none.</summary>
@@ -47,11 +82,11 @@ internal sealed class PostgresUserWriter : IDisposable
         return pending.Done.Task;
     }
 
-    private async Task LoopAsync()
+    private void Loop()
     {
         var batch = new List<Pending>(MaxBatch);
         var reader = _queue.Reader;
-        while (await reader.WaitToReadAsync())
+        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
             while (batch.Count < MaxBatch && reader.TryRead(out var p))
@@ -63,7 +98,7 @@ internal sealed class PostgresUserWriter : IDisposable
                 continue;
             try
             {
-                await WriteBatchAsync(batch);
+                WriteBatch(batch);
             }
             catch (Exception e)
             {
@@ -73,75 +108,63 @@ internal sealed class PostgresUserWriter : IDisposable
         }
     }
 
-    private async Task WriteBatchAsync(List<Pending> batch)
+    private void WriteBatch(IReadOnlyList<Pending> writes)
     {
-        await using var c = await _source.OpenConnectionAsync();
-        await using var tx = await c.BeginTransactionAsync();
-        var current = new Dictionary<string, Dictionary<string, object>?>(StringComparer.Ordinal);
-        var ids = batch.Select(p => p.Id).Distinct(StringComparer.Ordinal).Order(StringComparer.Ordinal).ToArray();
-        await using (var read = new NpgsqlCommand("SELECT id, fields FROM users WHERE id = ANY($1) ORDER BY id FOR UPDATE", c, tx))
+        // One statement cannot write a row twice: a document written again in the same batch goes in the next round,
+        // so writes of one document still apply in arrival order.
+        var batch = writes.ToList(); // the caller's list stays whole: it fails every write left when a round throws
+        var round = new List<Pending>(batch.Count);
+        var later = new List<Pending>();
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        while (batch.Count > 0)
         {
-            read.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = ids });
-            await using var r = await read.ExecuteReaderAsync();
-            while (await r.ReadAsync())
-                current[r.GetString(0)] = FieldCodec.Deserialize(r.GetString(1));
-        }
-        // In arrival order: two writes of one document in a batch apply one after the other, as they would alone.
-        var results = new StoredDocument?[batch.Count];
-        var changed = new HashSet<string>(StringComparer.Ordinal);
-        for (var i = 0; i < batch.Count; i++)
-        {
-            var p = batch[i];
-            var existing = current.GetValueOrDefault(p.Id);
-            if (p.Merge && existing is null)
-                continue;
-            var next = p.Merge ? new Dictionary<string, object>(existing!, StringComparer.Ordinal) : new Dictionary<string, object>(StringComparer.Ordinal);
-            foreach (var (name, value) in p.Fields)
-                next[name] = value;
-            current[p.Id] = next;
-            changed.Add(p.Id);
-            results[i] = new StoredDocument(p.Id, next);
-        }
-        var written = current.Where(kv => changed.Contains(kv.Key)).ToList();
-        var versions = new Dictionary<string, long>(StringComparer.Ordinal);
-        if (written.Count > 0)
-        {
-            await using var upsert = new NpgsqlCommand(_upsertSql, c, tx);
-            upsert.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = written.Select(kv => kv.Key).ToArray() });
-            upsert.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = written.Select(kv => FieldCodec.Serialize(kv.Value!)).ToArray() });
-            upsert.Parameters.Add(new NpgsqlParameter<string?[]>
+            round.Clear();
+            later.Clear();
+            ids.Clear();
+            foreach (var p in batch)
+                (ids.Add(p.Id) ? round : later).Add(p);
+            try
             {
-                TypedValue = written.Select(kv => kv.Value!.TryGetValue("Nickname", out var n) && n is string s ? s : null).ToArray(),
-            });
-            foreach (var f in _scoreFields)
-                upsert.Parameters.Add(new NpgsqlParameter<long?[]>
+                WriteRound(round);
+            }
+            catch (PostgresException) when (round.Count > 1)
+            {
+                // The statement refused the whole round: each write alone, so one bad write fails only itself.
+                foreach (var p in round)
                 {
-                    TypedValue = written.Select(kv => kv.Value!.TryGetValue(f, out var v) && v is long l ? l : (long?)null).ToArray(),
-                });
-            await using var r = await upsert.ExecuteReaderAsync();
-            while (await r.ReadAsync())
-                versions[r.GetString(0)] = r.GetInt64(1);
+                    try { WriteRound([p]); }
+                    catch (Exception e) { p.Done.TrySetException(e); }
+                }
+            }
+            (batch, later) = (later, batch);
         }
-        await tx.CommitAsync();
-        foreach (var (id, fields) in written)
-            _committed(id, fields!, versions[id]);
-        for (var i = 0; i < batch.Count; i++)
-            batch[i].Done.TrySetResult(results[i]);
     }
+
+    private void WriteRound(List<Pending> round)
+    {
+        using var cmd = _source.CreateCommand(_batchSql);
+        cmd.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = round.Select(p => p.Id).ToArray() });
+        cmd.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = round.Select(p => FieldCodec.Serialize(p.Fields)).ToArray() });
+        cmd.Parameters.Add(new NpgsqlParameter<bool[]> { TypedValue = round.Select(p => p.Merge).ToArray() });
+        var written = new Dictionary<string, (long Version, Dictionary<string, object> Fields)>(round.Count, StringComparer.Ordinal);
+        using (var r = cmd.ExecuteReader())
+            while (r.Read())
+                written[r.GetString(0)] = (r.GetInt64(1), FieldCodec.Deserialize(r.GetString(2)));
+        foreach (var (id, (version, fields)) in written)
+            _committed(id, fields, version);
+        foreach (var p in round)
+            p.Done.TrySetResult(written.TryGetValue(p.Id, out var w) ? new StoredDocument(p.Id, w.Fields) : null);
+    }
+
+    private static string Literal(string text) => "'" + text.Replace("'", "''", StringComparison.Ordinal) + "'";
 
     private static string Quote(string identifier) => "\"" + identifier.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
 
     public void Dispose()
     {
         _queue.Writer.TryComplete();
-        try
-        {
-            Task.WaitAll(_loops, TimeSpan.FromSeconds(5));
-        }
-        catch (AggregateException)
-        {
-            // each waiting write has its own failure
-        }
+        foreach (var t in _loops)
+            t.Join(TimeSpan.FromSeconds(5));
     }
 
     private sealed class Pending(string id, IReadOnlyDictionary<string, object> fields, bool merge, CancellationToken cancelled)

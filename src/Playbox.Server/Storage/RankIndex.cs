@@ -32,6 +32,14 @@ public sealed class RankIndex
     public (long Rank, long Score)? RankOf(string field, string playerId) =>
         _fields.TryGetValue(field, out var index) ? index.RankOf(playerId) : null;
 
+    /// <summary>The player's score in the field, or null.</summary>
+    public long? ScoreOf(string field, string playerId) =>
+        _fields.TryGetValue(field, out var index) ? index.ScoreOf(playerId) : null;
+
+    /// <summary>The score at a 1-based place in the field, or null when fewer players have one.</summary>
+    public long? ScoreAt(string field, int rank) =>
+        _fields.TryGetValue(field, out var index) ? index.ScoreAt(rank) : null;
+
     public int Count(string field) => _fields.TryGetValue(field, out var index) ? index.Count : 0;
 
     public void Clear()
@@ -83,6 +91,34 @@ public sealed class RankIndex
             finally
             {
                 _gate.ExitWriteLock();
+            }
+        }
+
+        public long? ScoreOf(string id)
+        {
+            _gate.EnterReadLock();
+            try { return _scores.TryGetValue(id, out var score) ? score : null; }
+            finally { _gate.ExitReadLock(); }
+        }
+
+        public long? ScoreAt(int rank)
+        {
+            _gate.EnterReadLock();
+            try
+            {
+                // Near the top, as asked for, this stops in the first block.
+                var left = rank - 1;
+                foreach (var block in _blocks)
+                {
+                    if (left < block.Count)
+                        return block[left].Score;
+                    left -= block.Count;
+                }
+                return null;
+            }
+            finally
+            {
+                _gate.ExitReadLock();
             }
         }
 

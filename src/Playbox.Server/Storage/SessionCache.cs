@@ -1,0 +1,83 @@
+using System.Collections.Concurrent;
+
+namespace Playbox.Server.Storage;
+
+/// <summary>
+/// Sessions this instance has looked up lately, so that a signed-in request costs no round trip to the database.
+/// Only trusted while the change feed is live: every instance notes the sessions it ends and the names that change,
+/// and a lost feed empties the cache. A look-up that raced with such a note is not kept, and every entry is looked up
+/// again after a minute whatever happens.
+/// </summary>
+internal sealed class SessionCache
+{
+    private const int Capacity = 100_000;
+    private static readonly TimeSpan MaxAge = TimeSpan.FromMinutes(1);
+
+    private readonly ConcurrentDictionary<string, Entry> _entries = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, string> _names = new(StringComparer.Ordinal); // shown name per cached player
+    private int _count; // ConcurrentDictionary.Count takes every lock
+    private long _generation;
+    private volatile bool _live;
+
+    private sealed record Entry(SessionRecord Session, DateTimeOffset CachedAt);
+
+    /// <summary>Whether the feed that carries the other instances' notes is connected.</summary>
+    public bool Live
+    {
+        get => _live;
+        set
+        {
+            _live = value;
+            Clear();
+        }
+    }
+
+    public long Generation => Volatile.Read(ref _generation);
+
+    public SessionRecord? Find(byte[] tokenHash, DateTimeOffset now)
+    {
+        if (!_live || !_entries.TryGetValue(Key(tokenHash), out var entry))
+            return null;
+        return now - entry.CachedAt < MaxAge && entry.Session.ExpiresAt > now ? entry.Session : null;
+    }
+
+    /// <summary>Keeps a session read from the database when nothing was ended or renamed since <paramref name="generation"/>.</summary>
+    public void Keep(byte[] tokenHash, SessionRecord session, long generation, DateTimeOffset now)
+    {
+        if (!_live)
+            return;
+        if (Interlocked.Increment(ref _count) > Capacity)
+            Clear();
+        _names[session.PlayerId] = session.DisplayName;
+        _entries[Key(tokenHash)] = new Entry(session, now);
+        if (Generation != generation)
+            _entries.TryRemove(Key(tokenHash), out _);
+    }
+
+    /// <summary>The player's sessions ended, or the name they show changed: forget every one of them.</summary>
+    public void Forget(string playerId)
+    {
+        Interlocked.Increment(ref _generation);
+        _names.TryRemove(playerId, out _);
+        foreach (var (key, entry) in _entries)
+            if (entry.Session.PlayerId == playerId)
+                _entries.TryRemove(key, out _);
+    }
+
+    /// <summary>A note about a written player document: only a name that is not the one kept matters.</summary>
+    public void Renamed(string playerId, string? nickname)
+    {
+        if (_names.TryGetValue(playerId, out var shown) && shown != nickname)
+            Forget(playerId);
+    }
+
+    public void Clear()
+    {
+        Interlocked.Increment(ref _generation);
+        _entries.Clear();
+        _names.Clear();
+        Interlocked.Exchange(ref _count, 0);
+    }
+
+    private static string Key(byte[] tokenHash) => Convert.ToBase64String(tokenHash);
+}
