@@ -43,13 +43,19 @@ public static class PlayboxApp
         {
             // Reference types only here: generic code over them is precompiled, so the window waits for no JIT.
             urlTask = Task.Run(() => "http://127.0.0.1:" + ServiceGate.FreeLoopbackPort().ToString(System.Globalization.CultureInfo.InvariantCulture) + "/");
-            serverTask = Task.Run(async () => await PlayboxServer.StartAsync(new ServerOptions
+            serverTask = Task.Run(async () =>
             {
-                ContentRoot = content,
-                DataDir = Path.Combine(dataDir, "service"),
-                Urls = (await urlTask).TrimEnd('/'),
-                LogSink = line => EngineLog?.Info("[service] " + line),
-            }));
+                var server = await PlayboxServer.StartAsync(new ServerOptions
+                {
+                    ContentRoot = content,
+                    DataDir = Path.Combine(dataDir, "service"),
+                    Urls = (await urlTask).TrimEnd('/'),
+                    LogSink = line => EngineLog?.Info("[service] " + line),
+                });
+                // Not awaited: requests may go as soon as the service listens.
+                _ = ServiceGate.WarmUpAsync(server.BaseAddress);
+                return server;
+            });
         }
 
         // The window opens first, so the player sees the app while the engine and the scenes are set up.

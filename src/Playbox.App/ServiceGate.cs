@@ -27,6 +27,22 @@ internal sealed class ServiceGate : DelegatingHandler
         return await base.SendAsync(request, cancellationToken).ConfigureAwait(false);
     }
 
+    /// <summary>
+    /// One request to the service's health check, made as soon as it listens. The first request through the HTTP
+    /// client and through the service's pipeline costs tens of milliseconds of one-off set-up; made here, on a worker
+    /// while the window and the boot screen are still being made, it is not paid by the boot screen's first request.
+    /// </summary>
+    public static async Task WarmUpAsync(string baseAddress)
+    {
+        try
+        {
+            using var client = new HttpClient(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5) }) { Timeout = TimeSpan.FromSeconds(5) };
+            using var response = await client.GetAsync(baseAddress + "health", HttpCompletionOption.ResponseHeadersRead).ConfigureAwait(false);
+            await response.Content.ReadAsByteArrayAsync().ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is HttpRequestException or IOException or OperationCanceledException) { /* the real requests will say what is wrong */ }
+    }
+
     /// <summary>A loopback port nobody listens on now, for the service to take.</summary>
     public static int FreeLoopbackPort()
     {

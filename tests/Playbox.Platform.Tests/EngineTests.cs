@@ -199,6 +199,41 @@ public class EngineTests
     }
 
     [Fact]
+    public void A_prepared_scene_preloads_once_changes_nothing_and_its_load_shows_it_in_the_same_frame()
+    {
+        int preloads = 0;
+        var gate = new TaskCompletionSource();
+        var e = new Engine(new EngineOptions { LogToConsole = false });
+        e.Scenes.Register(new SceneDefinition { Name = "Boot", BuildIndex = 0, Build = _ => { } });
+        e.Scenes.Register(new SceneDefinition
+        {
+            Name = "Main", BuildIndex = 1, Build = ctx => ctx.Engine.CreateObject("M"),
+            Preload = () => { Interlocked.Increment(ref preloads); return gate.Task; },
+        });
+        e.Start(0);
+        e.Scenes.Prepare(1);
+        e.Scenes.Prepare(1);
+        e.Scenes.Prepare(7); // unknown: nothing to do
+        for (int i = 0; i < 3; i++) e.Step(1 / 60f);
+        Assert.Equal("Boot", e.Scenes.ActiveScene!.Name);
+        gate.SetResult();
+        for (int i = 0; i < 200 && e.BackgroundWork > 0; i++) Thread.Sleep(5);
+        Assert.Equal("Boot", e.Scenes.ActiveScene!.Name);
+
+        var op = e.Scenes.LoadSceneAsync(1)!;
+        e.Step(1 / 60f);
+        Assert.True(op.IsDone);
+        Assert.Equal("Main", e.Scenes.ActiveScene!.Name);
+        Assert.Equal(1, preloads);
+
+        // A later load does its slow work again.
+        var again = e.Scenes.LoadSceneAsync(1)!;
+        for (int i = 0; i < 200 && !again.IsDone; i++) { Thread.Sleep(5); e.Step(1 / 60f); }
+        Assert.True(again.IsDone);
+        Assert.Equal(2, preloads);
+    }
+
+    [Fact]
     public void Random_draws_are_repeatable_with_a_seed_and_integer_draws_exclude_the_upper_bound()
     {
         var a = new GameRandom(42); var b = new GameRandom(42);

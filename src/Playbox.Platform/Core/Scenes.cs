@@ -95,17 +95,35 @@ public sealed class SceneManager
     public AsyncSceneLoad? LoadSceneAsync(int buildIndex) => StartAsync(Resolve(buildIndex));
     public AsyncSceneLoad? LoadSceneAsync(string name) => StartAsync(Resolve(name));
 
+    /// <summary>
+    /// Starts a scene's slow work (its preload) ahead of a background load that is likely to follow, so that the load
+    /// finds it done; builds nothing and changes no scene. A second call, or the load itself, reuses the work.
+    /// </summary>
+    public void Prepare(int buildIndex)
+    {
+        if (byIndex.TryGetValue(buildIndex, out var d)) PreloadOf(d);
+    }
+
     private AsyncSceneLoad? StartAsync(SceneDefinition? d)
     {
         if (d == null) return null;
-        var op = new AsyncSceneLoad(d);
-        if (d.Preload != null)
-        {
-            engine.BeginBackgroundWork();
-            op.preload = Task.Run(async () => { try { await d.Preload(); } finally { engine.EndBackgroundWork(); } });
-        }
+        var op = new AsyncSceneLoad(d) { preload = PreloadOf(d) };
+        // The next load of this scene does its slow work again (its files may have changed in between).
+        prepared.Remove(d);
         pendingAsync = op;
         return op;
+    }
+
+    private readonly Dictionary<SceneDefinition, Task> prepared = new();
+
+    private Task? PreloadOf(SceneDefinition d)
+    {
+        if (d.Preload == null) return null;
+        if (prepared.TryGetValue(d, out var running)) return running;
+        engine.BeginBackgroundWork();
+        var task = Task.Run(async () => { try { await d.Preload(); } finally { engine.EndBackgroundWork(); } });
+        prepared[d] = task;
+        return task;
     }
 
     /// <summary>Moves background loads along; called once a frame.</summary>

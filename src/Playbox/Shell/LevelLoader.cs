@@ -16,6 +16,8 @@ public sealed class LevelLoader : Component
     private IEnumerator Boot()
     {
         var probe = Engine.Http.GetText(apiUrl);
+        // The menu's pictures decode while the probe is out: the menu is what a good answer leads to.
+        Scenes.Prepare(1);
         yield return probe;
         if (!probe.Success)
         {
