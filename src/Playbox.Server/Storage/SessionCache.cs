@@ -3,10 +3,10 @@ using System.Collections.Concurrent;
 namespace Playbox.Server.Storage;
 
 /// <summary>
-/// Sessions this instance has looked up lately, so that a signed-in request costs no round trip to the database.
-/// Only trusted while the change feed is live: every instance notes the sessions it ends and the names that change,
-/// and a lost feed empties the cache. A look-up that raced with such a note is not kept, and every entry is looked up
-/// again after a minute whatever happens.
+/// Sessions this instance has looked up lately, so that a signed-in request costs no trip to the database. Only
+/// trusted while the store hears of every session that ends and every name that changes (over PostgreSQL, while the
+/// change feed that carries the other instances' notes is live; a lost feed empties the cache). A look-up that raced
+/// with such a change is not kept, and every entry is looked up again after a minute whatever happens.
 /// </summary>
 internal sealed class SessionCache
 {
@@ -21,7 +21,7 @@ internal sealed class SessionCache
 
     private sealed record Entry(SessionRecord Session, DateTimeOffset CachedAt);
 
-    /// <summary>Whether the feed that carries the other instances' notes is connected.</summary>
+    /// <summary>Whether the store hears of every change now.</summary>
     public bool Live
     {
         get => _live;

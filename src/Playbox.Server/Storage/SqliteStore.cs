@@ -126,6 +126,7 @@ public sealed class SqliteStore : IPlayboxStore
     private void LoadRanks(SqliteConnection c, SqliteTransaction? tx)
     {
         UsersChanged();
+        _sessions.Clear(); // names may have come in with the players
         Ranks.Clear();
         using var cmd = Command(c, $"SELECT id{string.Concat(_scoreFields.Select(f => ", " + f))} FROM users", tx);
         using var r = cmd.ExecuteReader();
@@ -178,7 +179,22 @@ public sealed class SqliteStore : IPlayboxStore
             return cmd.ExecuteNonQuery();
         }, ct);
 
-    public Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, CancellationToken ct = default) => _executor.ReadAsync(c =>
+    // Every change to sessions and names goes through this store, so what it keeps of them stays right.
+    private readonly SessionCache _sessions = new() { Live = true };
+
+    public async Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, CancellationToken ct = default)
+    {
+        var now = DateTimeOffset.UtcNow;
+        if (_sessions.Find(tokenHash, now) is { } known)
+            return known;
+        var generation = _sessions.Generation;
+        var session = await ReadSessionAsync(tokenHash, ct);
+        if (session is not null)
+            _sessions.Keep(tokenHash, session, generation, now);
+        return session;
+    }
+
+    private Task<SessionRecord?> ReadSessionAsync(byte[] tokenHash, CancellationToken ct) => _executor.ReadAsync(c =>
     {
         // The nickname a player chose wins over the name a provider gave.
         var cmd = Hot(c, """
@@ -203,6 +219,7 @@ public sealed class SqliteStore : IPlayboxStore
         using var cmd = Command(w.Connection, "DELETE FROM sessions WHERE player_id = $p AND token_hash IS NOT $keep", w.Transaction);
         cmd.Parameters.AddWithValue("$p", playerId);
         cmd.Parameters.AddWithValue("$keep", (object?)keepTokenHash ?? DBNull.Value);
+        w.OnCommitted(() => _sessions.Forget(playerId));
         return cmd.ExecuteNonQuery();
     }, ct);
 
@@ -408,6 +425,7 @@ public sealed class SqliteStore : IPlayboxStore
             {
                 Ranks.SetDocument(id, fields);
                 UsersChanged();
+                _sessions.Renamed(id, fields.TryGetValue("Nickname", out var n) ? n as string : null);
             });
             return 1;
         }
