@@ -4,14 +4,16 @@ using Xunit;
 namespace Playbox.Server.Tests;
 
 /// <summary>A bounded run of malformed UTF-8 and JSON against every endpoint that reads JSON: never a 500.</summary>
-public sealed class FuzzTests
+public abstract class FuzzTests
 {
     private const int CasesPerEndpoint = 600;
 
-    [Fact]
+    protected abstract StoreKind Store { get; }
+
+    [SkippableFact]
     public async Task Malformed_bodies_never_get_a_500_and_leave_the_data_as_it_was()
     {
-        await using var s = await TestServer.StartAsync(o => { o.RateLimitPermits = 1_000_000; o.AnalyticsEventsPerHour = int.MaxValue; });
+        await using var s = await TestServer.StartAsync(o => { o.RateLimitPermits = 1_000_000; o.AnalyticsEventsPerHour = int.MaxValue; }, store: Store);
         var p = await s.SignInAsync();
         var doc = $"/v1/documents/UsersTable/{p.Id}";
         Assert.Equal(200, (await s.SendAsync(HttpMethod.Put, doc[1..], p.Token, """{"fields":{"Nickname":"Al","TotalScore":10}}""")).Status);
@@ -64,4 +66,14 @@ public sealed class FuzzTests
         }
         return [.. bytes];
     }
+}
+
+public sealed class FuzzOnSqlite : FuzzTests
+{
+    protected override StoreKind Store => StoreKind.Sqlite;
+}
+
+public sealed class FuzzOnPostgres : FuzzTests
+{
+    protected override StoreKind Store => StoreKind.Postgres;
 }

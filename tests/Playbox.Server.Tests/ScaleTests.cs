@@ -299,6 +299,50 @@ public sealed class ScaleOnPostgres : ScaleTests
                 .Select(e => e.GetProperty("fields").GetProperty("Nickname").GetString()!).ToArray();
     }
 
+    [SkippableFact]
+    public async Task A_database_turned_read_only_answers_503_while_it_lasts_and_recovers_without_a_restart()
+    {
+        await using var database = await TestDatabase.CreateAsync(StoreKind.Postgres);
+        await using var s = await TestServer.StartAsync(o => o.ConnectionString = database.ConnectionString);
+        var p = await s.SignInAsync();
+        var path = $"v1/documents/UsersTable/{p.Id}";
+        Assert.Equal(200, (await s.SendAsync(HttpMethod.Put, path, p.Token, """{"fields":{"TotalScore":1}}""")).Status);
+
+        await database.SetReadOnlyAsync(true);
+        // The connections the failover ended fail once each as they are used, then new ones come up read-only.
+        for (var i = 0; i < 5; i++)
+        {
+            await s.SendAsync(HttpMethod.Put, path, p.Token, """{"fields":{"TotalScore":2}}""");
+            await s.SendAsync(HttpMethod.Get, path, p.Token);
+        }
+        for (var i = 0; i < 5; i++)
+        {
+            using var write = new HttpRequestMessage(HttpMethod.Patch, path)
+            {
+                Content = new StringContent("""{"fields":{"TotalScore":3}}""", System.Text.Encoding.UTF8, "application/json"),
+            };
+            write.Headers.Authorization = new System.Net.Http.Headers.AuthenticationHeaderValue("Bearer", p.Token);
+            using var answer = await s.Http.SendAsync(write);
+            Assert.Equal(503, (int)answer.StatusCode);
+            Assert.NotNull(answer.Headers.RetryAfter);
+            var (read, doc) = await s.SendAsync(HttpMethod.Get, path, p.Token);
+            Assert.Equal((200, 1), (read, doc.GetProperty("fields").GetProperty("TotalScore").GetInt32()));
+            Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore")).Status);
+        }
+
+        await database.SetReadOnlyAsync(false);
+        // Every write goes through at once, though the pool still holds connections opened read-only.
+        var clock = Stopwatch.StartNew();
+        for (var i = 0; i < 20; i++)
+        {
+            Assert.Equal(200, (await s.SendAsync(HttpMethod.Put, path, p.Token, JsonSerializer.Serialize(new { fields = new { TotalScore = 10 + i } }))).Status);
+            Assert.Equal(202, (await s.SendAsync(HttpMethod.Post, "v1/analytics/events", p.Token,
+                """{"events":[{"name":"LevelStarted","time":"2026-12-24T10:00:00Z"}]}""")).Status);
+        }
+        Assert.True(clock.ElapsedMilliseconds < 1000, $"recovery took {clock.ElapsedMilliseconds} ms");
+        Assert.Contains(s.Log, l => l.Contains("database unavailable"));
+    }
+
     /// <summary>The other instance hears of a change by a note from the database: within moments, not at once.</summary>
     private static async Task Eventually(Func<Task<bool>> condition)
     {

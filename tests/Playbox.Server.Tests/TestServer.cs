@@ -259,6 +259,22 @@ public sealed class TestDatabase : IAsyncDisposable
         return new TestDatabase(kind, "postgres:" + builder.ConnectionString, admin, name);
     }
 
+    /// <summary>
+    /// Makes the PostgreSQL database refuse writes, or take them again, as a demoted primary would: connections opened
+    /// from then on are read-only; turning it on also ends the connections open now, as a failover does.
+    /// </summary>
+    public async Task SetReadOnlyAsync(bool readOnly)
+    {
+        await using var c = new NpgsqlConnection(_adminConnection);
+        await c.OpenAsync();
+        var sql = readOnly
+            ? $"ALTER DATABASE {_name} SET default_transaction_read_only = on; " +
+              $"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{_name}' AND pid <> pg_backend_pid()"
+            : $"ALTER DATABASE {_name} RESET default_transaction_read_only";
+        await using var cmd = new NpgsqlCommand(sql, c);
+        await cmd.ExecuteNonQueryAsync();
+    }
+
     public DbConnection Open(string sqlitePath)
     {
         DbConnection c = Kind == StoreKind.Sqlite

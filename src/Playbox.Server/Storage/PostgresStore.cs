@@ -115,11 +115,71 @@ public sealed class PostgresStore : IPlayboxStore
         yield return (2, "ALTER TABLE users ADD COLUMN version bigint NOT NULL DEFAULT 0;");
     }
 
-    public async Task CreatePlayerAsync(string playerId, byte[] credentialHash, CancellationToken ct = default)
+    private async Task CreatePlayerCoreAsync(string playerId, byte[] credentialHash, CancellationToken ct)
     {
         await using var c = await _source.OpenConnectionAsync(ct);
         await InsertPlayerAsync(c, null, playerId, credentialHash, "", ct);
     }
+
+    private const string ReadOnlyServer = "25006";
+
+    /// <summary>
+    /// A write, tried once more on a new connection when the server said it is read-only: connections opened while
+    /// it was (a demoted primary, a database set read-only) keep refusing writes after it is writable again, so they
+    /// are all let go.
+    /// </summary>
+    private async Task<T> WritingAsync<T>(Func<Task<T>> write)
+    {
+        try
+        {
+            return await write();
+        }
+        catch (PostgresException e) when (e.SqlState == ReadOnlyServer)
+        {
+            _source.Clear();
+            return await write();
+        }
+    }
+
+    private Task WritingAsync(Func<Task> write) => WritingAsync(async () =>
+    {
+        await write();
+        return true;
+    });
+
+    public Task CreatePlayerAsync(string playerId, byte[] credentialHash, CancellationToken ct = default) =>
+        WritingAsync(() => CreatePlayerCoreAsync(playerId, credentialHash, ct));
+
+    public Task<string> GetOrCreateProviderPlayerAsync(string provider, string subject, string newPlayerId, byte[] newCredentialHash,
+        string displayName, CancellationToken ct = default) =>
+        WritingAsync(() => GetOrCreateProviderPlayerCoreAsync(provider, subject, newPlayerId, newCredentialHash, displayName, ct));
+
+    public Task CreateSessionAsync(byte[] tokenHash, string playerId, DateTimeOffset expiresAt, CancellationToken ct = default) =>
+        WritingAsync(() => CreateSessionCoreAsync(tokenHash, playerId, expiresAt, ct));
+
+    public Task<int> DeleteExpiredSessionsAsync(DateTimeOffset now, CancellationToken ct = default) =>
+        WritingAsync(() => DeleteExpiredSessionsCoreAsync(now, ct));
+
+    public Task<int> DeleteSessionsAsync(string playerId, byte[]? keepTokenHash, CancellationToken ct = default) =>
+        WritingAsync(() => DeleteSessionsCoreAsync(playerId, keepTokenHash, ct));
+
+    public Task SetDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default) =>
+        WritingAsync(() => SetDocumentCoreAsync(collection, id, fields, ct));
+
+    public Task<StoredDocument?> UpdateDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default) =>
+        WritingAsync(() => UpdateDocumentCoreAsync(collection, id, fields, ct));
+
+    public Task ReplaceCollectionsAsync(IReadOnlyDictionary<string, IReadOnlyList<StoredDocument>> collections, CancellationToken ct = default) =>
+        WritingAsync(() => ReplaceCollectionsCoreAsync(collections, ct));
+
+    public Task AddEventsAsync(string? playerId, IReadOnlyList<AnalyticsEventRecord> events, CancellationToken ct = default) =>
+        WritingAsync(() => AddEventsCoreAsync(playerId, events, ct));
+
+    public Task AddUserPropertiesAsync(string? playerId, UserPropertiesRecord record, CancellationToken ct = default) =>
+        WritingAsync(() => AddUserPropertiesCoreAsync(playerId, record, ct));
+
+    public Task<int> DeleteAnalyticsBeforeAsync(DateTimeOffset cutoff, CancellationToken ct = default) =>
+        WritingAsync(() => DeleteAnalyticsBeforeCoreAsync(cutoff, ct));
 
     public async Task<PlayerRecord?> GetPlayerAsync(string playerId, CancellationToken ct = default)
     {
@@ -129,8 +189,8 @@ public sealed class PostgresStore : IPlayboxStore
         return await r.ReadAsync(ct) ? new PlayerRecord(playerId, (byte[])r.GetValue(0), r.GetString(1)) : null;
     }
 
-    public async Task<string> GetOrCreateProviderPlayerAsync(string provider, string subject, string newPlayerId, byte[] newCredentialHash,
-        string displayName, CancellationToken ct = default)
+    private async Task<string> GetOrCreateProviderPlayerCoreAsync(string provider, string subject, string newPlayerId, byte[] newCredentialHash,
+        string displayName, CancellationToken ct)
     {
         await using var c = await _source.OpenConnectionAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
@@ -156,7 +216,7 @@ public sealed class PostgresStore : IPlayboxStore
         return existing;
     }
 
-    public async Task CreateSessionAsync(byte[] tokenHash, string playerId, DateTimeOffset expiresAt, CancellationToken ct = default)
+    private async Task CreateSessionCoreAsync(byte[] tokenHash, string playerId, DateTimeOffset expiresAt, CancellationToken ct)
     {
         await using var cmd = _source.CreateCommand("INSERT INTO sessions(token_hash, player_id, expires_at) VALUES($1, $2, $3)");
         cmd.Parameters.Add(Bytes(tokenHash));
@@ -192,14 +252,14 @@ public sealed class PostgresStore : IPlayboxStore
             : null;
     }
 
-    public async Task<int> DeleteExpiredSessionsAsync(DateTimeOffset now, CancellationToken ct = default)
+    private async Task<int> DeleteExpiredSessionsCoreAsync(DateTimeOffset now, CancellationToken ct)
     {
         await using var cmd = _source.CreateCommand("DELETE FROM sessions WHERE expires_at < $1");
         cmd.Parameters.Add(Int64(now.ToUnixTimeMilliseconds()));
         return await cmd.ExecuteNonQueryAsync(ct);
     }
 
-    public async Task<int> DeleteSessionsAsync(string playerId, byte[]? keepTokenHash, CancellationToken ct = default)
+    private async Task<int> DeleteSessionsCoreAsync(string playerId, byte[]? keepTokenHash, CancellationToken ct)
     {
         await using var c = await _source.OpenConnectionAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
@@ -245,7 +305,7 @@ public sealed class PostgresStore : IPlayboxStore
         return list;
     }
 
-    public async Task SetDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default)
+    private async Task SetDocumentCoreAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct)
     {
         if (collection == Collections.Users)
         {
@@ -256,7 +316,7 @@ public sealed class PostgresStore : IPlayboxStore
         await WriteDocumentAsync(c, null, collection, id, fields, ct);
     }
 
-    public async Task<StoredDocument?> UpdateDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default)
+    private async Task<StoredDocument?> UpdateDocumentCoreAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct)
     {
         if (collection == Collections.Users)
             return await _users.WriteAsync(id, fields, merge: true, ct);
@@ -274,7 +334,7 @@ public sealed class PostgresStore : IPlayboxStore
         return new StoredDocument(id, merged);
     }
 
-    public async Task ReplaceCollectionsAsync(IReadOnlyDictionary<string, IReadOnlyList<StoredDocument>> collections, CancellationToken ct = default)
+    private async Task ReplaceCollectionsCoreAsync(IReadOnlyDictionary<string, IReadOnlyList<StoredDocument>> collections, CancellationToken ct)
     {
         await using var c = await _source.OpenConnectionAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
@@ -331,7 +391,7 @@ public sealed class PostgresStore : IPlayboxStore
         return rows;
     }
 
-    public async Task AddEventsAsync(string? playerId, IReadOnlyList<AnalyticsEventRecord> events, CancellationToken ct = default)
+    private async Task AddEventsCoreAsync(string? playerId, IReadOnlyList<AnalyticsEventRecord> events, CancellationToken ct)
     {
         if (events.Count == 0)
             return;
@@ -349,7 +409,7 @@ public sealed class PostgresStore : IPlayboxStore
         await cmd.ExecuteNonQueryAsync(ct);
     }
 
-    public async Task AddUserPropertiesAsync(string? playerId, UserPropertiesRecord record, CancellationToken ct = default)
+    private async Task AddUserPropertiesCoreAsync(string? playerId, UserPropertiesRecord record, CancellationToken ct)
     {
         await using var cmd = _source.CreateCommand(
             "INSERT INTO user_properties(player_id, user_id, properties, session_timeout_minutes, received_at) VALUES($1, $2, $3, $4, $5)");
@@ -361,7 +421,7 @@ public sealed class PostgresStore : IPlayboxStore
         await cmd.ExecuteNonQueryAsync(ct);
     }
 
-    public async Task<int> DeleteAnalyticsBeforeAsync(DateTimeOffset cutoff, CancellationToken ct = default)
+    private async Task<int> DeleteAnalyticsBeforeCoreAsync(DateTimeOffset cutoff, CancellationToken ct)
     {
         await using var batch = _source.CreateBatch();
         foreach (var table in new[] { "events", "user_properties" })

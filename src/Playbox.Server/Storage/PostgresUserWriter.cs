@@ -125,18 +125,32 @@ internal sealed class PostgresUserWriter : IDisposable
                 (ids.Add(p.Id) ? round : later).Add(p);
             try
             {
-                WriteRound(round);
+                WriteRoundOrRetry(round);
             }
             catch (PostgresException) when (round.Count > 1)
             {
                 // The statement refused the whole round: each write alone, so one bad write fails only itself.
                 foreach (var p in round)
                 {
-                    try { WriteRound([p]); }
+                    try { WriteRoundOrRetry([p]); }
                     catch (Exception e) { p.Done.TrySetException(e); }
                 }
             }
             (batch, later) = (later, batch);
+        }
+    }
+
+    /// <summary>Once more on a new connection when the server said it is read-only, as the store's other writes do.</summary>
+    private void WriteRoundOrRetry(List<Pending> round)
+    {
+        try
+        {
+            WriteRound(round);
+        }
+        catch (PostgresException e) when (e.SqlState == "25006")
+        {
+            _source.Clear();
+            WriteRound(round);
         }
     }
 
