@@ -225,17 +225,8 @@ public sealed class PostgresStore : IPlayboxStore
         await cmd.ExecuteNonQueryAsync(ct);
     }
 
-    public async Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, CancellationToken ct = default)
-    {
-        var now = DateTimeOffset.UtcNow;
-        if (_sessions.Find(tokenHash, now) is { } known)
-            return known;
-        var generation = _sessions.Generation;
-        var session = await ReadSessionAsync(tokenHash, ct);
-        if (session is not null)
-            _sessions.Keep(tokenHash, session, generation, now);
-        return session;
-    }
+    public Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, CancellationToken ct = default) =>
+        _sessions.FindAsync(tokenHash, ReadSessionAsync, ct);
 
     private async Task<SessionRecord?> ReadSessionAsync(byte[] tokenHash, CancellationToken ct)
     {

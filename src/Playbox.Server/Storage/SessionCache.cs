@@ -32,9 +32,22 @@ internal sealed class SessionCache
         }
     }
 
-    public long Generation => Volatile.Read(ref _generation);
+    private long Generation => Volatile.Read(ref _generation);
 
-    public SessionRecord? Find(byte[] tokenHash, DateTimeOffset now)
+    /// <summary>The kept session, else the one <paramref name="read"/> finds in the database, kept for next time.</summary>
+    public async Task<SessionRecord?> FindAsync(byte[] tokenHash, Func<byte[], CancellationToken, Task<SessionRecord?>> read, CancellationToken ct)
+    {
+        var now = DateTimeOffset.UtcNow;
+        if (Find(tokenHash, now) is { } known)
+            return known;
+        var generation = Generation;
+        var session = await read(tokenHash, ct);
+        if (session is not null)
+            Keep(tokenHash, session, generation, now);
+        return session;
+    }
+
+    private SessionRecord? Find(byte[] tokenHash, DateTimeOffset now)
     {
         if (!_live || !_entries.TryGetValue(Key(tokenHash), out var entry))
             return null;
@@ -42,7 +55,7 @@ internal sealed class SessionCache
     }
 
     /// <summary>Keeps a session read from the database when nothing was ended or renamed since <paramref name="generation"/>.</summary>
-    public void Keep(byte[] tokenHash, SessionRecord session, long generation, DateTimeOffset now)
+    private void Keep(byte[] tokenHash, SessionRecord session, long generation, DateTimeOffset now)
     {
         if (!_live)
             return;

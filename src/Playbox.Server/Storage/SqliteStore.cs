@@ -182,17 +182,8 @@ public sealed class SqliteStore : IPlayboxStore
     // Every change to sessions and names goes through this store, so what it keeps of them stays right.
     private readonly SessionCache _sessions = new() { Live = true };
 
-    public async Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, CancellationToken ct = default)
-    {
-        var now = DateTimeOffset.UtcNow;
-        if (_sessions.Find(tokenHash, now) is { } known)
-            return known;
-        var generation = _sessions.Generation;
-        var session = await ReadSessionAsync(tokenHash, ct);
-        if (session is not null)
-            _sessions.Keep(tokenHash, session, generation, now);
-        return session;
-    }
+    public Task<SessionRecord?> FindSessionAsync(byte[] tokenHash, CancellationToken ct = default) =>
+        _sessions.FindAsync(tokenHash, ReadSessionAsync, ct);
 
     private Task<SessionRecord?> ReadSessionAsync(byte[] tokenHash, CancellationToken ct) => _executor.ReadAsync(c =>
     {
