@@ -224,14 +224,8 @@ public sealed class ScaleOnPostgres : ScaleTests
     [SkippableFact]
     public async Task Two_instances_over_one_database_share_sessions_scores_and_one_written_value()
     {
-        await using var database = await TestDatabase.CreateAsync(StoreKind.Postgres);
-        void Shared(ServerOptions o)
-        {
-            o.ConnectionString = database.ConnectionString;
-            o.RateLimitPermits = 100_000;
-        }
-        await using var a = await TestServer.StartAsync(Shared);
-        await using var b = await TestServer.StartAsync(Shared);
+        await using var both = await TwoInstances.StartAsync();
+        var (a, b) = (both.A, both.B);
 
         var p = await a.SignInAsync();
         Assert.Equal(200, (await b.SendAsync(HttpMethod.Get, "v1/auth/me", p.Token)).Status);
@@ -263,14 +257,8 @@ public sealed class ScaleOnPostgres : ScaleTests
     [SkippableFact]
     public async Task What_an_instance_keeps_follows_the_writes_and_sign_outs_made_through_the_other()
     {
-        await using var database = await TestDatabase.CreateAsync(StoreKind.Postgres);
-        void Shared(ServerOptions o)
-        {
-            o.ConnectionString = database.ConnectionString;
-            o.RateLimitPermits = 100_000;
-        }
-        await using var a = await TestServer.StartAsync(Shared);
-        await using var b = await TestServer.StartAsync(Shared);
+        await using var both = await TwoInstances.StartAsync();
+        var (a, b) = (both.A, both.B);
         var p = await a.SignInAsync();
         var rival = await a.SignInAsync();
         Assert.Equal(200, await PutScores(a, p, "Ada", 500));
@@ -341,6 +329,31 @@ public sealed class ScaleOnPostgres : ScaleTests
         }
         Assert.True(clock.ElapsedMilliseconds < 1000, $"recovery took {clock.ElapsedMilliseconds} ms");
         Assert.Contains(s.Log, l => l.Contains("database unavailable"));
+    }
+
+    /// <summary>Two instances on two loopback ports over one throwaway database.</summary>
+    private sealed class TwoInstances(TestDatabase database, TestServer a, TestServer b) : IAsyncDisposable
+    {
+        public TestServer A => a;
+        public TestServer B => b;
+
+        public static async Task<TwoInstances> StartAsync()
+        {
+            var database = await TestDatabase.CreateAsync(StoreKind.Postgres);
+            void Shared(ServerOptions o)
+            {
+                o.ConnectionString = database.ConnectionString;
+                o.RateLimitPermits = 100_000;
+            }
+            return new TwoInstances(database, await TestServer.StartAsync(Shared), await TestServer.StartAsync(Shared));
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await b.DisposeAsync();
+            await a.DisposeAsync();
+            await database.DisposeAsync();
+        }
     }
 
     /// <summary>The other instance hears of a change by a note from the database: within moments, not at once.</summary>
