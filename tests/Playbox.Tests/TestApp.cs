@@ -85,6 +85,22 @@ public sealed class TestApp : IDisposable
 
     public bool Active(string path) => Engine.FindAny(path)?.ActiveInHierarchy ?? false;
 
+    /// <summary>
+    /// Signs in when asked (through the intro's play-online button while it shows, else anonymously), then leaves
+    /// the intro when asked, as a player starting a game would.
+    /// </summary>
+    public void SignInAndLeaveIntro(bool signIn, bool leaveIntro = true)
+    {
+        if (signIn)
+        {
+            var cloud = Cloud.FirebaseRequestManager.Instance!;
+            if (Active("PlayOnlineButton")) Host.Click("PlayOnlineButton");
+            else cloud.AnonLogin();
+            Host.WaitUntil(() => cloud.HasInitialized, "the sign-in");
+        }
+        if (leaveIntro && Active("IntroContent")) Host.Click("IntroContinueButton");
+    }
+
     public void Dispose()
     {
         Engine.Dispose();

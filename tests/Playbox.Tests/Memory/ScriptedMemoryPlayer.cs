@@ -152,14 +152,7 @@ public static class MemoryStart
     public static TestApp Menu(ServiceFixture service, bool signIn = false, bool dismissIntro = true)
     {
         var app = TestApp.AtMenu(service);
-        var cloud = Cloud.FirebaseRequestManager.Instance!;
-        if (signIn)
-        {
-            if (app.Active("PlayOnlineButton")) app.Host.Click("PlayOnlineButton");
-            else cloud.AnonLogin();
-            app.Host.WaitUntil(() => cloud.HasInitialized, "the sign-in");
-        }
-        if (dismissIntro && app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
+        app.SignInAndLeaveIntro(signIn, dismissIntro);
         app.Host.WaitUntil(() => GameManager.Instance!.memoryGameSprites.Count >= 68 && app.Engine.BackgroundWork == 0, "the pictures to download");
         return app;
     }

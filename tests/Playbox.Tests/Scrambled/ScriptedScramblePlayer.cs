@@ -164,14 +164,7 @@ public static class ScrambledStart
     public static TestApp Menu(ServiceFixture service, bool signIn = false, Action<Engine>? configure = null)
     {
         var app = TestApp.AtMenu(service, configure: configure);
-        var cloud = Cloud.FirebaseRequestManager.Instance!;
-        if (signIn)
-        {
-            if (app.Active("PlayOnlineButton")) app.Host.Click("PlayOnlineButton");
-            else cloud.AnonLogin();
-            app.Host.WaitUntil(() => cloud.HasInitialized, "the sign-in");
-        }
-        if (app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
+        app.SignInAndLeaveIntro(signIn);
         app.Host.WaitUntil(() => GameManager.Instance!.wordGames.Count > 0 && app.Engine.BackgroundWork == 0, "the downloads");
         return app;
     }

@@ -13,14 +13,7 @@ public class TriviaGameTests(ServiceFixture service) : IClassFixture<ServiceFixt
     private static TestApp Menu(ServiceFixture service, bool signIn = false, params (string key, int value)[] prefs)
     {
         var app = TestApp.AtMenu(service);
-        if (signIn)
-        {
-            var cloud = FirebaseRequestManager.Instance!;
-            if (app.Active("PlayOnlineButton")) app.Host.Click("PlayOnlineButton");
-            else cloud.AnonLogin();
-            app.Host.WaitUntil(() => cloud.HasInitialized, "the sign-in");
-        }
-        if (app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
+        app.SignInAndLeaveIntro(signIn);
         app.Host.WaitUntil(() => Shell.GameManager.Instance!.trueFalseCSV != null && app.Engine.BackgroundWork == 0, "the questions to download");
         foreach (var (k, v) in prefs) app.Engine.Prefs.SetInt(k, v);
         return app;

@@ -96,14 +96,7 @@ public static class WordSearchStart
             ? GameRows.WordSearch with { Build = ctx => { WordSearchScene.Build(ctx); setUp(ctx.Engine.FindObjectOfType<WordSearch>()!); } }
             : m);
         var app = TestApp.AtMenu(service, modules: modules);
-        var cloud = Cloud.FirebaseRequestManager.Instance!;
-        if (signIn)
-        {
-            if (app.Active("PlayOnlineButton")) app.Host.Click("PlayOnlineButton");
-            else cloud.AnonLogin();
-            app.Host.WaitUntil(() => cloud.HasInitialized, "the sign-in");
-        }
-        if (app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
+        app.SignInAndLeaveIntro(signIn);
         app.Host.WaitUntil(() => GameManager.Instance!.wordGames.Count >= 500 && app.Engine.BackgroundWork == 0, "the word list to download");
         return app;
     }
