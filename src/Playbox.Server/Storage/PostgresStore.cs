@@ -121,7 +121,7 @@ public sealed class PostgresStore : IPlayboxStore
         await InsertPlayerAsync(c, null, playerId, credentialHash, "", ct);
     }
 
-    private const string ReadOnlyServer = "25006";
+    internal const string ReadOnlyServer = "25006";
 
     /// <summary>
     /// A write, tried once more on a new connection when the server said it is read-only: connections opened while

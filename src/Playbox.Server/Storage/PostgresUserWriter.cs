@@ -147,7 +147,7 @@ internal sealed class PostgresUserWriter : IDisposable
         {
             WriteRound(round);
         }
-        catch (PostgresException e) when (e.SqlState == "25006")
+        catch (PostgresException e) when (e.SqlState == PostgresStore.ReadOnlyServer)
         {
             _source.Clear();
             WriteRound(round);

@@ -14,7 +14,7 @@ public static class StoreErrors
         SqliteException s => SqliteUnavailable.Contains(s.SqliteErrorCode),
         // Class 08 connection, 53 resources (disk full), 57 operator intervention, 25006 read-only transaction.
         PostgresException p => p.SqlState.StartsWith("08", StringComparison.Ordinal) || p.SqlState.StartsWith("53", StringComparison.Ordinal)
-                               || p.SqlState.StartsWith("57", StringComparison.Ordinal) || p.SqlState == "25006" || p.IsTransient,
+                               || p.SqlState.StartsWith("57", StringComparison.Ordinal) || p.SqlState == PostgresStore.ReadOnlyServer || p.IsTransient,
         NpgsqlException => true, // no answer from the server at all
         TimeoutException => true, // e.g. no pooled connection came free in time
         _ => e.InnerException is { } inner && IsUnavailable(inner),
