@@ -97,14 +97,19 @@ public static partial class Program
                 {
                     if (only != null && !row.Name.StartsWith(only, StringComparison.Ordinal))
                         continue;
+                    var (pausedBefore, collectionsBefore, allocatedBefore) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.GetTotalAllocatedBytes());
                     var result = await wrk.RunAsync(row.Script ?? "plain", urls.Select(u => u + row.Path).ToArray(), row.Script, row.ScriptArgs);
+                    // The service runs in this process: its collector's pauses are part of every latency above.
+                    var gc = string.Create(CultureInfo.InvariantCulture,
+                        $"GC {GC.CollectionCount(0) - collectionsBefore} collections, {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:0} ms paused, " +
+                        $"{(GC.GetTotalAllocatedBytes() - allocatedBefore) / Math.Max(1.0, result.Rate * seconds) / 1024:0.0} KB allocated a request");
                     var ratio = result.Rate / floorResult.Rate;
                     var bar = new List<string>();
                     if (row.MinRate > 0) bar.Add(result.Rate >= row.MinRate ? $">= {row.MinRate:N0}/s ok" : $"< {row.MinRate:N0}/s MISSED");
                     if (row.MinRatio > 0) bar.Add(ratio >= row.MinRatio ? $">= {row.MinRatio}x floor ok" : $"< {row.MinRatio}x floor MISSED");
                     if (row.MaxP99 < double.MaxValue) bar.Add(result.P99Ms <= row.MaxP99 ? $"p99 <= {row.MaxP99} ms ok" : $"p99 > {row.MaxP99} ms MISSED");
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{row.Name,-20} {result}  ratio {ratio:0.00}x floor  {string.Join(", ", bar)}"));
+                        $"{row.Name,-20} {result}  ratio {ratio:0.00}x floor  {string.Join(", ", bar)}  ({gc})"));
                 }
                 await OwnRankInProcess(servers[0].Store, playerFile);
             }
@@ -211,10 +216,13 @@ internal sealed partial class Wrk(int seconds, int connections, int threads, str
             $"{Rate,10:N0} req/s  p50 {P50Ms,6:0.00} ms  p99 {P99Ms,6:0.00} ms{(Non2xx > 0 ? $"  non-2xx {Non2xx}" : "")}");
     }
 
-    /// <summary>One wrk per URL at once (one per instance); rates add up, latencies are the worst instance's.</summary>
+    /// <summary>
+    /// One wrk per URL at once (one per instance); rates add up, latencies are the worst instance's. A script gets its
+    /// arguments, then which wrk it runs in, how many there are and the threads of each, so it can share work out.
+    /// </summary>
     public async Task<Result> RunAsync(string name, string[] urls, string? script = null, string[]? scriptArgs = null)
     {
-        var runs = urls.Select(url =>
+        var runs = urls.Select((url, part) =>
         {
             var info = new ProcessStartInfo("wrk") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "-t", threads.ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),
@@ -226,10 +234,11 @@ internal sealed partial class Wrk(int seconds, int connections, int threads, str
                 info.ArgumentList.Add(Path.Combine(luaDir, script));
             }
             info.ArgumentList.Add(url);
-            if (scriptArgs is { Length: > 0 })
+            if (script is not null)
             {
                 info.ArgumentList.Add("--");
-                foreach (var a in scriptArgs)
+                foreach (var a in (scriptArgs ?? []).Concat([part.ToString(CultureInfo.InvariantCulture),
+                             urls.Length.ToString(CultureInfo.InvariantCulture), threads.ToString(CultureInfo.InvariantCulture)]))
                     info.ArgumentList.Add(a);
             }
             return Task.Run(async () =>

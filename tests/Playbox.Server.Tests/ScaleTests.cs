@@ -288,6 +288,40 @@ public sealed class ScaleOnPostgres : ScaleTests
     }
 
     [SkippableFact]
+    public async Task A_note_committed_after_younger_ones_were_read_still_reaches_the_other_instance()
+    {
+        await using var both = await TwoInstances.StartAsync();
+        var (a, b) = (both.A, both.B);
+        var p = await a.SignInAsync();
+        Assert.Equal(200, await PutScores(a, p, "Ada", 100));
+        await Eventually(async () => await OwnTotal(b, p) == 100);
+
+        // A writer whose transaction began first but commits last, as a slow batch does under load.
+        using var slow = both.Database.Open("");
+        using var tx = slow.BeginTransaction();
+        using (var note = slow.CreateCommand())
+        {
+            note.Transaction = tx;
+            var scores = string.Join('\t', Playbox.Server.Documents.Collections.ScoreFields.Select(f => f == "TotalScore" ? "999" : ""));
+            note.CommandText = $"SELECT pg_current_xact_id(); INSERT INTO score_notes(origin, lines) VALUES ('slow', '{p.Id}\t1000000\t{scores}\t=Ada')";
+            note.ExecuteNonQuery();
+        }
+        // Younger writes go through A and are read by B meanwhile.
+        var rival = await a.SignInAsync();
+        Assert.Equal(200, await PutScores(a, rival, "Bo", 50));
+        await Eventually(async () => await OwnTotal(b, rival) == 50);
+
+        tx.Commit();
+        await Eventually(async () => await OwnTotal(b, p) == 999);
+
+        static async Task<int?> OwnTotal(TestServer s, Player player)
+        {
+            var (_, ranking) = await s.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore", player.Token);
+            return ranking.TryGetProperty("own", out var own) ? own.GetProperty("TotalScore").GetInt32() : null;
+        }
+    }
+
+    [SkippableFact]
     public async Task A_database_turned_read_only_answers_503_while_it_lasts_and_recovers_without_a_restart()
     {
         await using var database = await TestDatabase.CreateAsync(StoreKind.Postgres);
@@ -336,6 +370,7 @@ public sealed class ScaleOnPostgres : ScaleTests
     {
         public TestServer A => a;
         public TestServer B => b;
+        public TestDatabase Database => database;
 
         public static async Task<TwoInstances> StartAsync()
         {

@@ -21,6 +21,14 @@ public static class Collections
     private static readonly SearchValues<char> IdChars =
         SearchValues.Create("ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789_-");
 
+    /// <summary>What a UsersTable document ranks with under a score field: its whole number there, else nothing.</summary>
+    public static long? ScoreOf(IReadOnlyDictionary<string, object> fields, string scoreField) =>
+        fields.TryGetValue(scoreField, out var v) && v is long l ? l : null;
+
+    /// <summary>The name a UsersTable document shows in rankings, if it has one.</summary>
+    public static string? NicknameOf(IReadOnlyDictionary<string, object> fields) =>
+        fields.TryGetValue("Nickname", out var n) ? n as string : null;
+
     public static bool IsCatalogue(string collection) => Catalogue.Contains(collection, StringComparer.Ordinal);
 
     public static bool IsKnown(string collection) => collection == Users || IsCatalogue(collection);

@@ -51,7 +51,7 @@ public sealed class PostgresStore : IPlayboxStore
             f => new FreshReads<IReadOnlyList<RankingRow>>(ct => ReadAndKeepRankingAsync(f, ct)));
         _tops = new TopLists(_scoreFields.Count, SharedRankingRows);
         _scores = new PostgresScoreFeed(_source, _scoreFields, _sessions, _tops);
-        _users = new PostgresUserWriter(_source, _scoreFields, (id, fields, version) => _scores.Committed(id, fields, version));
+        _users = new PostgresUserWriter(_source, _scoreFields, _scores);
     }
 
     /// <summary>Where the store points, without the password, for log lines.</summary>
@@ -113,6 +113,11 @@ public sealed class PostgresStore : IPlayboxStore
             """);
         // Each write of a player document counts up, so an instance applying change notes can tell a late one.
         yield return (2, "ALTER TABLE users ADD COLUMN version bigint NOT NULL DEFAULT 0;");
+        // The change notes every instance reads, by the id of the transaction that added them.
+        yield return (3, """
+            CREATE TABLE score_notes(xid xid8 NOT NULL DEFAULT pg_current_xact_id(), origin text NOT NULL, lines text NOT NULL);
+            CREATE INDEX score_notes_xid ON score_notes(xid);
+            """);
     }
 
     private async Task CreatePlayerCoreAsync(string playerId, byte[] credentialHash, CancellationToken ct)
@@ -518,7 +523,7 @@ public sealed class PostgresStore : IPlayboxStore
     }
 
     /// <summary>Score field names are mixed case; quoting keeps them as they are.</summary>
-    private static string Quote(string identifier) => "\"" + identifier.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
+    internal static string Quote(string identifier) => "\"" + identifier.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
 
     private static NpgsqlParameter Text(string? value) => new() { NpgsqlDbType = NpgsqlDbType.Text, Value = (object?)value ?? DBNull.Value };
     private static NpgsqlParameter Bytes(byte[] value) => new() { NpgsqlDbType = NpgsqlDbType.Bytea, Value = value };

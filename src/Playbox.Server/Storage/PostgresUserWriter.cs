@@ -16,51 +16,58 @@ internal sealed class PostgresUserWriter : IDisposable
     private const int Writers = 4;
 
     private readonly NpgsqlDataSource _source;
-    private readonly Action<string, IReadOnlyDictionary<string, object>, long> _committed;
+    private readonly PostgresScoreFeed _feed;
+    private readonly IReadOnlyList<string> _scoreFields;
+    private const int FirstScoreParameter = 7;
+    private const long NameGiven = 1L << 62;
     private readonly string _batchSql;
     private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>();
     private readonly Thread[] _loops;
 
-    /// <summary><paramref name="committed"/> hears each written document with its new version, after the commit.</summary>
-    public PostgresUserWriter(NpgsqlDataSource source, IReadOnlyList<string> scoreFields, Action<string, IReadOnlyDictionary<string, object>, long> committed)
+    /// <summary><paramref name="feed"/> hears each written document with its new version, after the commit.</summary>
+    public PostgresUserWriter(NpgsqlDataSource source, IReadOnlyList<string> scoreFields, PostgresScoreFeed feed)
     {
         _source = source;
-        _committed = committed;
-        var columns = string.Concat(scoreFields.Select(f => ", " + Quote(f)));
-        // A score column is the document's whole number under that name, else empty (the service only stores whole
-        // numbers there, but a column must never make a write fail).
-        var scores = string.Concat(scoreFields.Select(f =>
-            $", CASE WHEN json_typeof(doc->{Literal(f)}) = 'number' AND doc->>{Literal(f)} ~ '^[0-9]{{1,18}}$' THEN (doc->>{Literal(f)})::bigint END"));
+        _feed = feed;
+        if (scoreFields.Count > 60)
+            throw new ArgumentException("at most 60 score fields", nameof(scoreFields));
+        _scoreFields = scoreFields;
+        var columns = string.Concat(scoreFields.Select(f => ", " + PostgresStore.Quote(f)));
+        // The service tells each row's name and scores, as it reads them from the fields it was given: bit k of the
+        // mask says score k was given (always, for a replacing write), the top bit the name; what was not given
+        // keeps the stored column, which the stored document still says.
+        var scoreInputs = string.Concat(scoreFields.Select((_, k) => $", ${FirstScoreParameter + k}::bigint[]"));
+        var scoreNames = string.Concat(scoreFields.Select((_, k) => $", s{k}"));
+        var scores = string.Concat(scoreFields.Select((f, k) => $", CASE WHEN i.mask & {1L << k} <> 0 THEN i.s{k} ELSE l.{PostgresStore.Quote(f)} END AS {PostgresStore.Quote(f)}"));
         // One statement a batch, committed on its own: the rows are locked in id order (so batches and instances
         // sharing the database cannot deadlock), merged by PostgreSQL as a dictionary merges (stored fields keep their
         // place and take the given values, new ones go at the end) and written; one round trip serves many uploads.
-        // The change notes for the other instances go out with the same commit, or not at all (each under
-        // PostgreSQL's 8000-byte limit; a line is at most a few hundred bytes).
-        var noteScores = string.Concat(scoreFields.Select(f => $", coalesce({Quote(f)}::text, '')"));
+        // The change notes for the other instances are added with the same commit, or not at all.
+        var noteScores = string.Concat(scoreFields.Select(f => $", coalesce({PostgresStore.Quote(f)}::text, '')"));
         _batchSql = $"""
-            WITH input AS (SELECT * FROM unnest($1::text[], $2::text[], $3::bool[]) AS i(id, given, merge)),
-            locked AS (SELECT id, fields FROM users WHERE id = ANY($1) ORDER BY id FOR UPDATE),
+            WITH input AS (SELECT * FROM unnest($1::text[], $2::text[], $3::bool[], $5::bigint[], $6::text[]{scoreInputs})
+                AS i(id, given, merge, mask, nickname{scoreNames})),
+            locked AS (SELECT * FROM users WHERE id = ANY($1) ORDER BY id FOR UPDATE),
             merged AS MATERIALIZED (
                 SELECT i.id, CASE WHEN NOT i.merge THEN i.given::json ELSE (
                     SELECT json_object_agg(coalesce(o.k, n.k), coalesce(n.v, o.v) ORDER BY coalesce(o.pos, 1000000 + n.pos))
                     FROM json_each(l.fields::json) WITH ORDINALITY AS o(k, v, pos)
-                    FULL JOIN json_each(i.given::json) WITH ORDINALITY AS n(k, v, pos) ON n.k = o.k) END AS doc
+                    FULL JOIN json_each(i.given::json) WITH ORDINALITY AS n(k, v, pos) ON n.k = o.k) END AS doc,
+                    CASE WHEN i.mask & {NameGiven} <> 0 THEN i.nickname ELSE l.nickname END AS nickname{scores}
                 FROM input i LEFT JOIN locked l ON l.id = i.id
                 WHERE NOT i.merge OR l.id IS NOT NULL),
             written AS (
                 INSERT INTO users(id, fields, nickname{columns}, version)
-                SELECT id, doc::text, CASE WHEN json_typeof(doc->'Nickname') = 'string' THEN doc->>'Nickname' END{scores}, 1 FROM merged
+                SELECT id, doc::text, nickname{columns}, 1 FROM merged
                 ON CONFLICT(id) DO UPDATE SET fields = excluded.fields, nickname = excluded.nickname, version = users.version + 1
-                {string.Concat(scoreFields.Select(f => $", {Quote(f)} = excluded.{Quote(f)}"))}
+                {string.Concat(scoreFields.Select(f => $", {PostgresStore.Quote(f)} = excluded.{PostgresStore.Quote(f)}"))}
                 RETURNING *),
             lines AS (
                 SELECT concat_ws(E'\t', id, version{noteScores},
                     CASE WHEN nickname IS NULL THEN '' WHEN nickname ~ '[\t\n]' THEN '!' ELSE '=' || nickname END) AS line
                 FROM written),
             notes AS (
-                SELECT pg_notify({Literal(PostgresScoreFeed.Channel)}, string_agg(line, E'\n'))
-                FROM (SELECT line, sum(octet_length(line) + 1) OVER (ORDER BY line) / 7000 AS part FROM lines) AS l
-                GROUP BY part)
+                INSERT INTO score_notes(origin, lines) SELECT $4, string_agg(line, E'\n') FROM lines HAVING count(*) > 0 RETURNING 1)
             SELECT id, version, fields, (SELECT count(*) FROM notes) FROM written
             """;
         // Threads of their own, waiting on their sockets: under load a round trip then costs PostgreSQL's time, not
@@ -156,23 +163,38 @@ internal sealed class PostgresUserWriter : IDisposable
 
     private void WriteRound(List<Pending> round)
     {
+
         using var cmd = _source.CreateCommand(_batchSql);
         cmd.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = round.Select(p => p.Id).ToArray() });
         cmd.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = round.Select(p => FieldCodec.Serialize(p.Fields)).ToArray() });
         cmd.Parameters.Add(new NpgsqlParameter<bool[]> { TypedValue = round.Select(p => p.Merge).ToArray() });
+        cmd.Parameters.Add(new NpgsqlParameter<string> { TypedValue = _feed.Origin });
+        cmd.Parameters.Add(new NpgsqlParameter<long[]> { TypedValue = round.Select(Mask).ToArray() });
+        cmd.Parameters.Add(new NpgsqlParameter<string?[]> { TypedValue = round.Select(p => Collections.NicknameOf(p.Fields)).ToArray() });
+        foreach (var field in _scoreFields)
+            cmd.Parameters.Add(new NpgsqlParameter<long?[]> { TypedValue = round.Select(p => Collections.ScoreOf(p.Fields, field)).ToArray() });
         var written = new Dictionary<string, (long Version, Dictionary<string, object> Fields)>(round.Count, StringComparer.Ordinal);
         using (var r = cmd.ExecuteReader())
             while (r.Read())
                 written[r.GetString(0)] = (r.GetInt64(1), FieldCodec.Deserialize(r.GetString(2)));
         foreach (var (id, (version, fields)) in written)
-            _committed(id, fields, version);
+            _feed.Committed(id, fields, version);
+        if (written.Count > 0)
+            _feed.Wake();
         foreach (var p in round)
             p.Done.TrySetResult(written.TryGetValue(p.Id, out var w) ? new StoredDocument(p.Id, w.Fields) : null);
     }
 
-    private static string Literal(string text) => "'" + text.Replace("'", "''", StringComparison.Ordinal) + "'";
-
-    private static string Quote(string identifier) => "\"" + identifier.Replace("\"", "\"\"", StringComparison.Ordinal) + "\"";
+    private long Mask(Pending p)
+    {
+        if (!p.Merge)
+            return NameGiven | ((1L << _scoreFields.Count) - 1);
+        var mask = p.Fields.ContainsKey("Nickname") ? NameGiven : 0;
+        for (var k = 0; k < _scoreFields.Count; k++)
+            if (p.Fields.ContainsKey(_scoreFields[k]))
+                mask |= 1L << k;
+        return mask;
+    }
 
     public void Dispose()
     {

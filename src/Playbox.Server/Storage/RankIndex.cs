@@ -1,3 +1,5 @@
+using Playbox.Server.Documents;
+
 namespace Playbox.Server.Storage;
 
 /// <summary>
@@ -25,7 +27,7 @@ public sealed class RankIndex
     public void SetDocument(string playerId, IReadOnlyDictionary<string, object> fields)
     {
         foreach (var (field, index) in _fields)
-            index.Set(playerId, fields.TryGetValue(field, out var v) && v is long l ? l : null);
+            index.Set(playerId, Collections.ScoreOf(fields, field));
     }
 
     /// <summary>1-based rank and score of the player in the field, or null when the player has no such score.</summary>

@@ -416,7 +416,7 @@ public sealed class SqliteStore : IPlayboxStore
             {
                 Ranks.SetDocument(id, fields);
                 UsersChanged();
-                _sessions.Renamed(id, fields.TryGetValue("Nickname", out var n) ? n as string : null);
+                _sessions.Renamed(id, Collections.NicknameOf(fields));
             });
             return 1;
         }
@@ -447,9 +447,9 @@ public sealed class SqliteStore : IPlayboxStore
     {
         p[0].Value = id;
         p[1].Value = FieldCodec.Serialize(fields);
-        p[2].Value = fields.TryGetValue("Nickname", out var nick) && nick is string s ? s : DBNull.Value;
+        p[2].Value = (object?)Collections.NicknameOf(fields) ?? DBNull.Value;
         for (var i = 0; i < _scoreFields.Count; i++)
-            p[3 + i].Value = fields.TryGetValue(_scoreFields[i], out var v) && v is long l ? l : DBNull.Value;
+            p[3 + i].Value = (object?)Collections.ScoreOf(fields, _scoreFields[i]) ?? DBNull.Value;
     }
 
     private static int InsertPlayer(WriteContext w, string playerId, byte[] credentialHash, string displayName)
