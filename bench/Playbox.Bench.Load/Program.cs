@@ -216,13 +216,10 @@ internal sealed partial class Wrk(int seconds, int connections, int threads, str
             $"{Rate,10:N0} req/s  p50 {P50Ms,6:0.00} ms  p99 {P99Ms,6:0.00} ms{(Non2xx > 0 ? $"  non-2xx {Non2xx}" : "")}");
     }
 
-    /// <summary>
-    /// One wrk per URL at once (one per instance); rates add up, latencies are the worst instance's. A script gets its
-    /// arguments, then which wrk it runs in, how many there are and the threads of each, so it can share work out.
-    /// </summary>
+    /// <summary>One wrk per URL at once (one per instance); rates add up, latencies are the worst instance's.</summary>
     public async Task<Result> RunAsync(string name, string[] urls, string? script = null, string[]? scriptArgs = null)
     {
-        var runs = urls.Select((url, part) =>
+        var runs = urls.Select(url =>
         {
             var info = new ProcessStartInfo("wrk") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "-t", threads.ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),
@@ -234,11 +231,10 @@ internal sealed partial class Wrk(int seconds, int connections, int threads, str
                 info.ArgumentList.Add(Path.Combine(luaDir, script));
             }
             info.ArgumentList.Add(url);
-            if (script is not null)
+            if (scriptArgs is { Length: > 0 })
             {
                 info.ArgumentList.Add("--");
-                foreach (var a in (scriptArgs ?? []).Concat([part.ToString(CultureInfo.InvariantCulture),
-                             urls.Length.ToString(CultureInfo.InvariantCulture), threads.ToString(CultureInfo.InvariantCulture)]))
+                foreach (var a in scriptArgs)
                     info.ArgumentList.Add(a);
             }
             return Task.Run(async () =>
