@@ -23,7 +23,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
 
     private readonly RaylibTextMeasurer fonts;
     private readonly Dictionary<(FontFace face, int size), Font> atlases = new();
-    private readonly Dictionary<(FontFace face, int size), Task<IntPtr>> rasterising = new();
+    private readonly Dictionary<(FontFace face, int size), Task<RasterisedAtlas?>> rasterising = new();
     private readonly Dictionary<uint, Texture2D> gpuTextures = new();
     private readonly Dictionary<(int radius, int blur, int w, int h), ShadowTexture> shadows = new();
     private readonly DrawList list = new();
@@ -326,7 +326,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         var face = fonts.Face(weight);
         if (face == null || !TryAtlas(face, pixelSize, out var font)) return;
         float k = pixelSize / font.BaseSize;
-        // The atlas keeps four clear texels around a glyph; one is all bilinear filtering reads, and the rest would
+        // The atlas keeps at least one clear texel around a glyph, which is all bilinear filtering reads; more would
         // only be blended over (neighbouring glyphs' quads would overlap for nothing).
         float pad = MathF.Min(font.GlyphPadding, 1);
         float invW = 1f / font.Texture.Width, invH = 1f / font.Texture.Height;
@@ -380,7 +380,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         if (job.IsCompleted)
         {
             rasterising.Remove((face, size));
-            font = Pack(job.IsCompletedSuccessfully ? (GlyphInfo*)job.Result : null, face, size);
+            font = Pack(job.IsCompletedSuccessfully ? job.Result : null, face, size);
             atlases[(face, size)] = font;
             return font.Texture.Id != 0;
         }
@@ -397,34 +397,69 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         foreach (var (key, job) in rasterising.Where(j => j.Value.IsCompleted).ToList())
         {
             rasterising.Remove(key);
-            atlases[key] = Pack(job.IsCompletedSuccessfully ? (GlyphInfo*)job.Result : null, key.face, key.size);
+            atlases[key] = Pack(job.IsCompletedSuccessfully ? job.Result : null, key.face, key.size);
         }
     }
 
-    private static unsafe IntPtr Rasterise(FontFace face, int size)
+    /// <summary>Glyphs rasterised and packed into an atlas image on a worker, waiting to be uploaded.</summary>
+    private sealed class RasterisedAtlas
     {
-        fixed (byte* data = face.Data)
-        fixed (int* cps = face.Codepoints)
-            return (IntPtr)RL.LoadFontData(data, face.Data!.Length, size, cps, face.Codepoints.Length, FontType.Default);
+        public IntPtr Glyphs, Recs, Pixels;
+        public int Width, Height, Padding;
+        public PixelFormat Format;
     }
 
-    /// <summary>Packs rasterised glyphs into an atlas texture, as raylib's LoadFontEx does, without the per-glyph bitmaps.</summary>
-    private static unsafe Font Pack(GlyphInfo* glyphs, FontFace face, int size)
+    /// <summary>Rasterises the glyphs and packs them into an atlas image: CPU work only, so it runs on a worker.</summary>
+    private static unsafe RasterisedAtlas? Rasterise(FontFace face, int size)
     {
-        if (glyphs == null) return default;
-        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* data = face.Data)
+        fixed (int* cps = face.Codepoints)
+            glyphs = RL.LoadFontData(data, face.Data!.Length, size, cps, face.Codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
         int count = face.Codepoints.Length;
+        // One clear texel around a glyph is all that text reads (bilinear filtering at its edges); rows are a font
+        // size apart, so a glyph taller than the size gets the room it needs as padding.
+        int tallest = 0;
+        for (int i = 0; i < count; i++) tallest = Math.Max(tallest, glyphs[i].Image.Height);
+        int padding = Math.Max(1, (tallest + 2 - size + 1) / 2);
         Rectangle* recs;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, count, size, padding, 0);
-        var texture = RL.LoadTextureFromImage(atlas);
-        RL.UnloadImage(atlas);
         for (int i = 0; i < count; i++)
         {
             RL.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
-        if (texture.Id != 0) RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha && CoverageTexture.Available)
+        {
+            // raylib's atlas is white with the coverage as alpha: only the alpha is kept, in place.
+            byte* px = (byte*)atlas.Data;
+            int n = atlas.Width * atlas.Height;
+            for (int i = 0; i < n; i++) px[i] = px[2 * i + 1];
+            atlas.Format = PixelFormat.UncompressedGrayscale;
+        }
+        return new RasterisedAtlas
+        {
+            Glyphs = (IntPtr)glyphs, Recs = (IntPtr)recs, Pixels = (IntPtr)atlas.Data,
+            Width = atlas.Width, Height = atlas.Height, Padding = padding, Format = atlas.Format,
+        };
+    }
+
+    /// <summary>Uploads a rasterised atlas (on the GL thread).</summary>
+    private static unsafe Font Pack(RasterisedAtlas? r, FontFace face, int size)
+    {
+        if (r == null) return default;
+        var image = new Raylib_cs.Image { Data = (void*)r.Pixels, Width = r.Width, Height = r.Height, Mipmaps = 1, Format = r.Format };
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        var font = new Font
+        {
+            BaseSize = size, GlyphCount = face.Codepoints.Length, GlyphPadding = r.Padding, Texture = texture,
+            Recs = (Rectangle*)r.Recs, Glyphs = (GlyphInfo*)r.Glyphs,
+        };
+        if (texture.Id == 0) return font;
+        if (r.Format == PixelFormat.UncompressedGrayscale) CoverageTexture.Apply(texture.Id);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         return font;
     }
 
@@ -436,7 +471,12 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         unsafe
         {
             foreach (var ((face, _), job) in rasterising)
-                if (job.Wait(TimeSpan.FromSeconds(5)) && job.Result != IntPtr.Zero) RL.UnloadFontData((GlyphInfo*)job.Result, face.Codepoints.Length);
+                if (job.Wait(TimeSpan.FromSeconds(5)) && job.Result is { } r)
+                {
+                    RL.UnloadFontData((GlyphInfo*)r.Glyphs, face.Codepoints.Length);
+                    RL.MemFree((void*)r.Recs);
+                    RL.MemFree((void*)r.Pixels);
+                }
         }
         rasterising.Clear();
         uint defaultFont = RL.GetFontDefault().Texture.Id;
