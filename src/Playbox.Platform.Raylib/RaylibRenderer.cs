@@ -56,6 +56,8 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     /// <summary>Whether the recorded frame must be presented: it looks different, or a picture is still on its way.</summary>
     public bool FrameChanged => list.Changed || Textures.HasPendingWork || rasterising.Count > 0;
     public RenderStats LastStats { get; private set; }
+    /// <summary>Pictures uploaded so far.</summary>
+    public long PictureUploads { get; private set; }
     /// <summary>Font atlases made so far, as (size, atlas width, atlas height).</summary>
     public IEnumerable<(int Size, int Width, int Height)> Atlases => atlases.Select(a => (a.Key.size, a.Value.Texture.Width, a.Value.Texture.Height));
     /// <summary>Raised right after a frame was drawn into the back buffer (the host takes deferred screenshots here).</summary>
@@ -281,21 +283,29 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         batch.TexturedQuad(id, dest, u0, v0, u1, v1, VertexBatch.Pack(tint), rotation);
     }
 
-    uint ITextureUploader.Upload(byte[] rgba, int width, int height) =>
-        UploadRaw(TextureBleed.FillTransparent(rgba, width, height), width, height);
+    unsafe uint ITextureUploader.Upload(byte[] rgba, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return 0;
+        PictureUploads++;
+        byte* filled = TextureBleed.FillTransparent(rgba, width, height);
+        if (filled == null) return UploadRaw(rgba, width, height);
+        try { return UploadRaw(filled, width, height); }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(filled); }
+    }
 
     private unsafe uint UploadRaw(byte[] rgba, int width, int height)
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return 0;
-        Texture2D t;
-        fixed (byte* p = rgba)
+        fixed (byte* p = rgba) return UploadRaw(p, width, height);
+    }
+
+    private unsafe uint UploadRaw(byte* rgba, int width, int height)
+    {
+        var img = new Raylib_cs.Image
         {
-            var img = new Raylib_cs.Image
-            {
-                Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            t = RL.LoadTextureFromImage(img);
-        }
+            Data = rgba, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var t = RL.LoadTextureFromImage(img);
         if (t.Id == 0) return 0;
         RL.SetTextureFilter(t, TextureFilter.Bilinear);
         RL.SetTextureWrap(t, TextureWrap.Clamp);
