@@ -15,22 +15,29 @@ internal static class NativeHeap
     [DllImport("libc.so.6", EntryPoint = "mallopt")]
     private static extern int MallOpt(int param, int value);
 
-    /// <summary>Call first thing, before other threads start.</summary>
-    public static void Configure()
+    /// <summary>
+    /// Each thread that allocates gets its own arena, each keeping a few megabytes; the rasteriser's, the service's
+    /// and the thread pool's threads share two instead. Nothing here allocates natively at a rate that would make
+    /// them contend. Call first thing, before other threads start.
+    /// </summary>
+    public static void LimitArenas() => Set(ArenaMax, 2);
+
+    /// <summary>
+    /// glibc raises its mapping threshold each time a large block is freed, after which large blocks (texture
+    /// storage, glyph bitmaps, atlas images made once) land inside the heaps and stay there, freed but held. A fixed
+    /// threshold gives them back when they are freed. Called once the window is open: the GL driver's start-up makes
+    /// and frees many large blocks, and mapping each of them anew would delay the window.
+    /// </summary>
+    public static void ReturnLargeBlocks()
+    {
+        Set(MmapThreshold, LargeBlock);
+        Set(TrimThreshold, LargeBlock);
+    }
+
+    private static void Set(int param, int value)
     {
         if (!OperatingSystem.IsLinux()) return;
-        try
-        {
-            // Each thread that allocates gets its own arena, each keeping a few megabytes; the rasteriser's, the
-            // service's and the thread pool's threads share two instead. Nothing here allocates natively at a rate
-            // that would make them contend.
-            MallOpt(ArenaMax, 2);
-            // glibc raises its mapping threshold each time a large block is freed, after which large blocks (texture
-            // storage, glyph bitmaps, atlas images made once at start) land inside the heaps and stay there, freed but
-            // held. A fixed threshold gives them back when they are freed, as the first ones were.
-            MallOpt(MmapThreshold, LargeBlock);
-            MallOpt(TrimThreshold, LargeBlock);
-        }
+        try { MallOpt(param, value); }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
     }
 }

@@ -186,7 +186,7 @@ public static class RaylibHost
                     Rlgl.DrawRenderBatchActive();
                     RL.SwapScreenBuffer();
                 }
-                restCollection.AfterFrame(renderer, presented, RL.GetTime());
+                if (restCollection.Due(presented || renderer.FrameChanged, renderer.PictureUploads, RL.GetTime())) RestCollection.Collect();
                 // Rest until the next tick (a frame that showed nothing rests the whole tick), then look at the input.
                 pacing.Rest(visible);
                 RL.PollInputEvents();

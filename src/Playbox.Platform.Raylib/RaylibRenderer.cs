@@ -432,7 +432,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         // size apart, so a glyph taller than the size gets the room it needs as padding.
         int tallest = 0;
         for (int i = 0; i < count; i++) tallest = Math.Max(tallest, glyphs[i].Image.Height);
-        int padding = Math.Max(1, (tallest + 2 - size + 1) / 2);
+        int padding = AtlasPadding(tallest, size);
         Rectangle* recs;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, count, size, padding, 0);
         for (int i = 0; i < count; i++)
@@ -454,6 +454,9 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
             Width = atlas.Width, Height = atlas.Height, Padding = padding, Format = atlas.Format,
         };
     }
+
+    /// <summary>Padding that leaves at least two clear texels between glyphs, across and between rows.</summary>
+    internal static int AtlasPadding(int tallestGlyph, int size) => Math.Max(1, (tallestGlyph + 2 - size + 1) / 2);
 
     /// <summary>Uploads a rasterised atlas (on the GL thread).</summary>
     private static unsafe Font Pack(RasterisedAtlas? r, FontFace face, int size)

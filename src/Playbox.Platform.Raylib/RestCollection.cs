@@ -10,17 +10,23 @@ namespace Playbox.Platform.Raylib;
 /// </summary>
 internal sealed class RestCollection
 {
-    private const double QuietSeconds = 0.5;
-    private const double MinInterval = 5;
+    public const double QuietSeconds = 0.5;
+    public const double MinInterval = 5;
     private long uploadsCollected;
     private double quietSince, lastAt = double.NegativeInfinity;
 
-    public void AfterFrame(RaylibRenderer renderer, bool presented, double now)
+    /// <summary>Called once a frame; true when the collection is due now (and counted as made).</summary>
+    public bool Due(bool drawing, long pictureUploads, double now)
     {
-        if (presented || renderer.FrameChanged) { quietSince = now; return; }
-        if (renderer.PictureUploads == uploadsCollected || now - quietSince < QuietSeconds || now - lastAt < MinInterval) return;
-        uploadsCollected = renderer.PictureUploads;
+        if (drawing) { quietSince = now; return false; }
+        if (pictureUploads == uploadsCollected || now - quietSince < QuietSeconds || now - lastAt < MinInterval) return false;
+        uploadsCollected = pictureUploads;
         lastAt = now;
+        return true;
+    }
+
+    public static void Collect()
+    {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
     }
