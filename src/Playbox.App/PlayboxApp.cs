@@ -77,6 +77,7 @@ public static class PlayboxApp
             if (window == null) return StopService(serverTask, 1);
             Console.WriteLine($"Window shown {SinceStart()} ms after start");
         }
+        NativeHeap.ReturnLargeBlocks();
 
         var engine = new Engine(new EngineOptions
         {

@@ -147,6 +147,7 @@ public static class RaylibHost
             }
 
             using var loop = new FrameLoop(engine, window);
+            var restCollection = new RestCollection();
             var pacing = new FramePacing(options.TargetFps);
             double saveAt = -1;
             var lastSaved = opened.Remembered;
@@ -176,7 +177,8 @@ public static class RaylibHost
                 if (visible && !wasVisible) renderer.Invalidate();
                 wasVisible = visible;
                 engine.EndFrame(draw: visible);
-                if (visible && (renderer.FrameChanged || window.HasPendingShots))
+                bool presented = visible && (renderer.FrameChanged || window.HasPendingShots);
+                if (presented)
                 {
                     RL.BeginDrawing();
                     renderer.Present();
@@ -184,6 +186,7 @@ public static class RaylibHost
                     Rlgl.DrawRenderBatchActive();
                     RL.SwapScreenBuffer();
                 }
+                if (restCollection.Due(presented || renderer.FrameChanged, renderer.PictureUploads, RL.GetTime())) RestCollection.Collect();
                 // Rest until the next tick (a frame that showed nothing rests the whole tick), then look at the input.
                 pacing.Rest(visible);
                 RL.PollInputEvents();

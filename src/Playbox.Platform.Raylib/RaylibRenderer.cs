@@ -23,7 +23,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
 
     private readonly RaylibTextMeasurer fonts;
     private readonly Dictionary<(FontFace face, int size), Font> atlases = new();
-    private readonly Dictionary<(FontFace face, int size), Task<IntPtr>> rasterising = new();
+    private readonly Dictionary<(FontFace face, int size), Task<RasterisedAtlas?>> rasterising = new();
     private readonly Dictionary<uint, Texture2D> gpuTextures = new();
     private readonly Dictionary<(int radius, int blur, int w, int h), ShadowTexture> shadows = new();
     private readonly DrawList list = new();
@@ -56,6 +56,8 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     /// <summary>Whether the recorded frame must be presented: it looks different, or a picture is still on its way.</summary>
     public bool FrameChanged => list.Changed || Textures.HasPendingWork || rasterising.Count > 0;
     public RenderStats LastStats { get; private set; }
+    /// <summary>Pictures uploaded so far.</summary>
+    public long PictureUploads { get; private set; }
     /// <summary>Font atlases made so far, as (size, atlas width, atlas height).</summary>
     public IEnumerable<(int Size, int Width, int Height)> Atlases => atlases.Select(a => (a.Key.size, a.Value.Texture.Width, a.Value.Texture.Height));
     /// <summary>Raised right after a frame was drawn into the back buffer (the host takes deferred screenshots here).</summary>
@@ -281,21 +283,29 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         batch.TexturedQuad(id, dest, u0, v0, u1, v1, VertexBatch.Pack(tint), rotation);
     }
 
-    uint ITextureUploader.Upload(byte[] rgba, int width, int height) =>
-        UploadRaw(TextureBleed.FillTransparent(rgba, width, height), width, height);
+    unsafe uint ITextureUploader.Upload(byte[] rgba, int width, int height)
+    {
+        if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return 0;
+        PictureUploads++;
+        byte* filled = TextureBleed.FillTransparent(rgba, width, height);
+        if (filled == null) return UploadRaw(rgba, width, height);
+        try { return UploadRaw(filled, width, height); }
+        finally { System.Runtime.InteropServices.NativeMemory.Free(filled); }
+    }
 
     private unsafe uint UploadRaw(byte[] rgba, int width, int height)
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return 0;
-        Texture2D t;
-        fixed (byte* p = rgba)
+        fixed (byte* p = rgba) return UploadRaw(p, width, height);
+    }
+
+    private unsafe uint UploadRaw(byte* rgba, int width, int height)
+    {
+        var img = new Raylib_cs.Image
         {
-            var img = new Raylib_cs.Image
-            {
-                Data = p, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            t = RL.LoadTextureFromImage(img);
-        }
+            Data = rgba, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        var t = RL.LoadTextureFromImage(img);
         if (t.Id == 0) return 0;
         RL.SetTextureFilter(t, TextureFilter.Bilinear);
         RL.SetTextureWrap(t, TextureWrap.Clamp);
@@ -326,7 +336,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         var face = fonts.Face(weight);
         if (face == null || !TryAtlas(face, pixelSize, out var font)) return;
         float k = pixelSize / font.BaseSize;
-        // The atlas keeps four clear texels around a glyph; one is all bilinear filtering reads, and the rest would
+        // The atlas keeps at least one clear texel around a glyph, which is all bilinear filtering reads; more would
         // only be blended over (neighbouring glyphs' quads would overlap for nothing).
         float pad = MathF.Min(font.GlyphPadding, 1);
         float invW = 1f / font.Texture.Width, invH = 1f / font.Texture.Height;
@@ -380,7 +390,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         if (job.IsCompleted)
         {
             rasterising.Remove((face, size));
-            font = Pack(job.IsCompletedSuccessfully ? (GlyphInfo*)job.Result : null, face, size);
+            font = Pack(job.IsCompletedSuccessfully ? job.Result : null, face, size);
             atlases[(face, size)] = font;
             return font.Texture.Id != 0;
         }
@@ -397,34 +407,72 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         foreach (var (key, job) in rasterising.Where(j => j.Value.IsCompleted).ToList())
         {
             rasterising.Remove(key);
-            atlases[key] = Pack(job.IsCompletedSuccessfully ? (GlyphInfo*)job.Result : null, key.face, key.size);
+            atlases[key] = Pack(job.IsCompletedSuccessfully ? job.Result : null, key.face, key.size);
         }
     }
 
-    private static unsafe IntPtr Rasterise(FontFace face, int size)
+    /// <summary>Glyphs rasterised and packed into an atlas image on a worker, waiting to be uploaded.</summary>
+    private sealed class RasterisedAtlas
     {
-        fixed (byte* data = face.Data)
-        fixed (int* cps = face.Codepoints)
-            return (IntPtr)RL.LoadFontData(data, face.Data!.Length, size, cps, face.Codepoints.Length, FontType.Default);
+        public IntPtr Glyphs, Recs, Pixels;
+        public int Width, Height, Padding;
+        public PixelFormat Format;
     }
 
-    /// <summary>Packs rasterised glyphs into an atlas texture, as raylib's LoadFontEx does, without the per-glyph bitmaps.</summary>
-    private static unsafe Font Pack(GlyphInfo* glyphs, FontFace face, int size)
+    /// <summary>Rasterises the glyphs and packs them into an atlas image: CPU work only, so it runs on a worker.</summary>
+    private static unsafe RasterisedAtlas? Rasterise(FontFace face, int size)
     {
-        if (glyphs == null) return default;
-        const int padding = 4;
+        GlyphInfo* glyphs;
+        fixed (byte* data = face.Data)
+        fixed (int* cps = face.Codepoints)
+            glyphs = RL.LoadFontData(data, face.Data!.Length, size, cps, face.Codepoints.Length, FontType.Default);
+        if (glyphs == null) return null;
         int count = face.Codepoints.Length;
+        // One clear texel around a glyph is all that text reads (bilinear filtering at its edges); rows are a font
+        // size apart, so a glyph taller than the size gets the room it needs as padding.
+        int tallest = 0;
+        for (int i = 0; i < count; i++) tallest = Math.Max(tallest, glyphs[i].Image.Height);
+        int padding = AtlasPadding(tallest, size);
         Rectangle* recs;
         var atlas = RL.GenImageFontAtlas(glyphs, &recs, count, size, padding, 0);
-        var texture = RL.LoadTextureFromImage(atlas);
-        RL.UnloadImage(atlas);
         for (int i = 0; i < count; i++)
         {
             RL.UnloadImage(glyphs[i].Image);
             glyphs[i].Image = default;
         }
-        var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = padding, Texture = texture, Recs = recs, Glyphs = glyphs };
-        if (texture.Id != 0) RL.SetTextureFilter(texture, TextureFilter.Bilinear);
+        if (atlas.Format == PixelFormat.UncompressedGrayAlpha && CoverageTexture.Available)
+        {
+            // raylib's atlas is white with the coverage as alpha: only the alpha is kept, in place.
+            byte* px = (byte*)atlas.Data;
+            int n = atlas.Width * atlas.Height;
+            for (int i = 0; i < n; i++) px[i] = px[2 * i + 1];
+            atlas.Format = PixelFormat.UncompressedGrayscale;
+        }
+        return new RasterisedAtlas
+        {
+            Glyphs = (IntPtr)glyphs, Recs = (IntPtr)recs, Pixels = (IntPtr)atlas.Data,
+            Width = atlas.Width, Height = atlas.Height, Padding = padding, Format = atlas.Format,
+        };
+    }
+
+    /// <summary>Padding that leaves at least two clear texels between glyphs, across and between rows.</summary>
+    internal static int AtlasPadding(int tallestGlyph, int size) => Math.Max(1, (tallestGlyph + 2 - size + 1) / 2);
+
+    /// <summary>Uploads a rasterised atlas (on the GL thread).</summary>
+    private static unsafe Font Pack(RasterisedAtlas? r, FontFace face, int size)
+    {
+        if (r == null) return default;
+        var image = new Raylib_cs.Image { Data = (void*)r.Pixels, Width = r.Width, Height = r.Height, Mipmaps = 1, Format = r.Format };
+        var texture = RL.LoadTextureFromImage(image);
+        RL.UnloadImage(image);
+        var font = new Font
+        {
+            BaseSize = size, GlyphCount = face.Codepoints.Length, GlyphPadding = r.Padding, Texture = texture,
+            Recs = (Rectangle*)r.Recs, Glyphs = (GlyphInfo*)r.Glyphs,
+        };
+        if (texture.Id == 0) return font;
+        if (r.Format == PixelFormat.UncompressedGrayscale) CoverageTexture.Apply(texture.Id);
+        RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         return font;
     }
 
@@ -436,7 +484,12 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         unsafe
         {
             foreach (var ((face, _), job) in rasterising)
-                if (job.Wait(TimeSpan.FromSeconds(5)) && job.Result != IntPtr.Zero) RL.UnloadFontData((GlyphInfo*)job.Result, face.Codepoints.Length);
+                if (job.Wait(TimeSpan.FromSeconds(5)) && job.Result is { } r)
+                {
+                    RL.UnloadFontData((GlyphInfo*)r.Glyphs, face.Codepoints.Length);
+                    RL.MemFree((void*)r.Recs);
+                    RL.MemFree((void*)r.Pixels);
+                }
         }
         rasterising.Clear();
         uint defaultFont = RL.GetFontDefault().Texture.Id;
