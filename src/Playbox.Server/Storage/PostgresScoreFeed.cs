@@ -48,7 +48,9 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
     /// <summary>This instance's own committed write, applied at once; its note to every instance went with the commit.</summary>
     public void Committed(string id, IReadOnlyDictionary<string, object> fields, long version)
     {
-        var scores = scoreFields.Select(f => Collections.ScoreOf(fields, f)).ToArray();
+        var scores = new long?[scoreFields.Count];
+        for (var i = 0; i < scores.Length; i++)
+            scores[i] = Collections.ScoreOf(fields, scoreFields[i]);
         ApplyScores(id, version, scores);
         sessions.Renamed(id, Collections.NicknameOf(fields));
     }
