@@ -167,8 +167,9 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
             try
             {
                 var left = next - DateTime.UtcNow;
+                // The driver takes whole milliseconds and waits for ever on zero: what is left is rounded up.
                 if (left > TimeSpan.Zero && Volatile.Read(ref _woken) == 0)
-                    await listener.WaitAsync(left, ct);
+                    await listener.WaitAsync(TimeSpan.FromMilliseconds(Math.Ceiling(left.TotalMilliseconds)), ct);
                 if (Interlocked.Exchange(ref _woken, 0) == 1 || DateTime.UtcNow >= next)
                 {
                     await ReadNotesAsync(ct);
