@@ -244,3 +244,36 @@ public class EngineTests
         Assert.Equal(5, a.Range(5, 5));
     }
 }
+
+public class HttpServiceTests
+{
+    private sealed class Throwing(Exception e) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct) => Task.FromException<HttpResponseMessage>(e);
+    }
+
+    [Theory]
+    [InlineData(typeof(ObjectDisposedException))]
+    [InlineData(typeof(InvalidOperationException))]
+    [InlineData(typeof(System.Net.Sockets.SocketException))]
+    public void A_request_that_fails_in_an_unexpected_way_still_ends_with_a_network_error(Type failure)
+    {
+        var e = new Engine(new EngineOptions { LogToConsole = false, Seed = 1 });
+        e.Scenes.Register(new SceneDefinition { Name = "Test", BuildIndex = 0, Build = _ => { } });
+        e.Start(0);
+        e.Http.UseHandler(new Throwing(failure == typeof(ObjectDisposedException) ? new ObjectDisposedException("handler") : (Exception)Activator.CreateInstance(failure)!));
+        var text = e.Http.GetText("http://127.0.0.1:1/words.txt");
+        var picture = e.Http.GetTexture("http://127.0.0.1:1/apple.png");
+        var until = DateTime.UtcNow.AddSeconds(10);
+        while ((!text.IsDone || !picture.IsDone) && DateTime.UtcNow < until)
+        {
+            Thread.Sleep(5);
+            e.Step(0.016f);
+        }
+        Assert.True(text.IsDone && picture.IsDone);
+        Assert.Equal(WebErrorKind.Network, text.ErrorKind);
+        Assert.Equal(WebErrorKind.Network, picture.ErrorKind);
+        Assert.Equal(0, e.Http.InFlight);
+        Assert.Equal(0, e.BackgroundWork);
+    }
+}

@@ -127,6 +127,13 @@ public sealed class HttpService : IDisposable
             kind = WebErrorKind.Network;
             error = $"Connection lost ({e.Message})";
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Anything else (a transport disposed mid-request, say) still ends the request: a game waiting on it
+            // would otherwise wait for ever, and the work count would never fall back to zero.
+            kind = WebErrorKind.Network;
+            error = $"Connection lost ({e.GetType().Name}: {e.Message})";
+        }
         engine.Post(() =>
         {
             req.ErrorKind = kind; req.Error = error; req.StatusCode = status; req.Text = text; req.Bytes = bytes;
