@@ -146,6 +146,8 @@ public static class TriviaGameScene
         text.SceneObject.Stretch(Theme.Margin, picture ? 300 : Theme.Margin, Theme.Margin, Theme.Margin);
         view.QuestionText = text;
         view.ResultUi = ResultBand(e, card);
+        var under = card.AddComponent<UnderResultBand>();
+        under.Band = view.ResultUi; under.Text = text; under.Picture = view.QuestionImage;
         view.DefaultAnswerSprite = DefaultLook;
         view.CorrectAnswerSprite = CorrectLook;
         view.WrongAnswerSprite = WrongLook;

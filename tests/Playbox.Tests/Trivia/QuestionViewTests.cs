@@ -85,6 +85,24 @@ public class QuestionViewTests(ServiceFixture service) : IClassFixture<ServiceFi
     }
 
     [Fact]
+    public void The_question_gives_way_to_the_verdict_and_is_back_for_the_next_question()
+    {
+        var (app, game) = Game(service, 0, single: "Geography,Capital of France?,x,Paris,Lyon");
+        using var _ = app;
+        var view = game.questionUi!;
+        Assert.Equal(1f, view.QuestionText!.Color.A);
+        app.Host.Click("Answer1");
+        app.Host.Seconds(0.5f);
+        // The verdict shows alone on the band: the question's words are not read through it.
+        Assert.True(view.ResultUi!.WrongText!.ActiveSelf);
+        Assert.Equal(0f, view.QuestionText.Color.A);
+        // The next question comes in as the band goes out.
+        app.Host.WaitUntil(() => game.answerOpen && game.questionUi!.ResultUi!.Image!.Color.A == 0, "the next question and the band gone");
+        app.Host.Frame();
+        Assert.Equal(1f, game.questionUi!.QuestionText!.Color.A);
+    }
+
+    [Fact]
     public void Stored_order_puts_the_right_answer_first_and_two_answers_leave_two_buttons_hidden()
     {
         var (app, game) = Game(service, 0, single: "Geography,Capital of France?,x,Paris,Lyon");
