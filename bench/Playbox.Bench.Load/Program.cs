@@ -84,6 +84,8 @@ public static partial class Program
                 var etag = await ETag(urls[0] + "storage/words.txt");
 
                 Console.WriteLine($"service: {store}, {instances} instance(s), {players:N0} players seeded, wrk {threads} threads x {connections} connections x {seconds} s");
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"memory with the players loaded: managed heap {GC.GetTotalMemory(true) / 1048576.0:0} MB, process resident {Environment.WorkingSet / 1048576.0:0} MB (the service(s) and this tool)"));
                 var rows = new (string Name, string Path, string? Script, string[] ScriptArgs, double MinRate, double MinRatio, double MaxP99)[]
                 {
                     ("health", "health", null, [], 0, 0.8, double.MaxValue),

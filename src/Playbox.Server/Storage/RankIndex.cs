@@ -7,14 +7,17 @@ namespace Playbox.Server.Storage;
 /// rank is a few thousand additions at a million players instead of counting index rows in the database. The database
 /// stays the source of truth: the index is loaded from it at start and follows each committed write.
 /// Thread-safe: per field, readers share a lock and a writer takes it alone; block offsets are summed once per
-/// change, so a rank is two binary searches.
+/// change, so a rank is two binary searches. Players are numbered once for every field, and the kept entries hold
+/// those numbers, not references: at a million players the collector then has nothing to trace in them, however
+/// often they move.
 /// </summary>
 public sealed class RankIndex
 {
     private readonly Dictionary<string, FieldIndex> _fields;
+    private readonly Players _players = new();
 
     public RankIndex(IEnumerable<string> scoreFields) =>
-        _fields = scoreFields.ToDictionary(f => f, _ => new FieldIndex(), StringComparer.Ordinal);
+        _fields = scoreFields.ToDictionary(f => f, _ => new FieldIndex(_players), StringComparer.Ordinal);
 
     /// <summary>Sets or clears (null) a player's score in one field; unknown fields are ignored.</summary>
     public void Set(string field, string playerId, long? score)
@@ -44,20 +47,66 @@ public sealed class RankIndex
 
     public int Count(string field) => _fields.TryGetValue(field, out var index) ? index.Count : 0;
 
+    /// <summary>Every score goes; the players keep their numbers (a reload numbers the same players again).</summary>
     public void Clear()
     {
         foreach (var index in _fields.Values)
             index.Clear();
     }
 
+    /// <summary>
+    /// A number for each player id, shared by the fields. Numbers are never taken back, and a slot once written never
+    /// changes, so a reader holding an older array still reads every number it can have been given.
+    /// </summary>
+    private sealed class Players
+    {
+        private readonly Lock _gate = new();
+        private readonly Dictionary<string, int> _numbers = new(StringComparer.Ordinal);
+        private volatile string[] _ids = new string[1024];
+
+        public int Count { get; private set; }
+
+        public int Find(string id)
+        {
+            lock (_gate)
+                return _numbers.TryGetValue(id, out var n) ? n : -1;
+        }
+
+        public int Add(string id)
+        {
+            lock (_gate)
+            {
+                if (_numbers.TryGetValue(id, out var n))
+                    return n;
+                n = Count;
+                var ids = _ids;
+                if (n == ids.Length)
+                {
+                    Array.Resize(ref ids, ids.Length * 2);
+                    _ids = ids;
+                }
+                ids[n] = id;
+                _numbers[id] = n;
+                Count = n + 1;
+                return n;
+            }
+        }
+
+        public string Id(int number) => _ids[number];
+    }
+
     /// <summary>Sorted blocks with their sizes: insert, remove and rank cost about the square root of the count.</summary>
-    private sealed class FieldIndex
+    private sealed class FieldIndex(Players players)
     {
         private const int MaxBlock = 1024;
+        private const long None = long.MinValue;
 
         private readonly ReaderWriterLockSlim _gate = new(LockRecursionPolicy.NoRecursion);
-        private readonly Dictionary<string, long> _scores = new(StringComparer.Ordinal);
-        private readonly List<List<Entry>> _blocks = [];
+        // The score per player number, None where the player has none in this field.
+        private long[] _scores = [];
+        private int _count;
+        private readonly List<Entry[]> _blocks = [];
+        private readonly List<int> _sizes = [];
         private long[] _offsets = [];
         private bool _offsetsStale;
 
@@ -66,28 +115,37 @@ public sealed class RankIndex
             get
             {
                 _gate.EnterReadLock();
-                try { return _scores.Count; }
+                try { return _count; }
                 finally { _gate.ExitReadLock(); }
             }
         }
 
         public void Set(string id, long? score)
         {
+            // A player is numbered only once a score is set: clearing one never seen adds nothing.
+            var player = score is null ? players.Find(id) : players.Add(id);
+            if (player < 0)
+                return;
             _gate.EnterWriteLock();
             try
             {
-                if (_scores.TryGetValue(id, out var old))
+                var old = StoredScore(player);
+                var now = score ?? None;
+                if (old == now)
+                    return;
+                if (old != None)
                 {
-                    if (old == score)
-                        return;
-                    Remove(new Entry(old, id));
-                    _scores.Remove(id);
+                    Remove(new Entry(old, player));
+                    _count--;
                 }
-                if (score is { } s)
+                if (now != None)
                 {
-                    Insert(new Entry(s, id));
-                    _scores[id] = s;
+                    Insert(new Entry(now, player));
+                    _count++;
                 }
+                if (player >= _scores.Length)
+                    _scores = Grow(_scores, Math.Max(player + 1, Math.Max(1024, _scores.Length * 2)));
+                _scores[player] = now;
                 _offsetsStale = true;
             }
             finally
@@ -96,10 +154,24 @@ public sealed class RankIndex
             }
         }
 
+        private long StoredScore(int player) => player < _scores.Length ? _scores[player] : None;
+
+        // Slots past the end were never written: a grown array is filled with None first.
+        private static long[] Grow(long[] scores, int length)
+        {
+            var grown = new long[length];
+            Array.Copy(scores, grown, scores.Length);
+            Array.Fill(grown, None, scores.Length, length - scores.Length);
+            return grown;
+        }
+
         public long? ScoreOf(string id)
         {
+            var player = players.Find(id);
+            if (player < 0)
+                return null;
             _gate.EnterReadLock();
-            try { return _scores.TryGetValue(id, out var score) ? score : null; }
+            try { return StoredScore(player) is var s && s != None ? s : null; }
             finally { _gate.ExitReadLock(); }
         }
 
@@ -110,11 +182,11 @@ public sealed class RankIndex
             {
                 // Near the top, as asked for, this stops in the first block.
                 var left = rank - 1;
-                foreach (var block in _blocks)
+                for (var b = 0; b < _blocks.Count; b++)
                 {
-                    if (left < block.Count)
-                        return block[left].Score;
-                    left -= block.Count;
+                    if (left < _sizes[b])
+                        return _blocks[b][left].Score;
+                    left -= _sizes[b];
                 }
                 return null;
             }
@@ -126,18 +198,22 @@ public sealed class RankIndex
 
         public (long Rank, long Score)? RankOf(string id)
         {
+            var player = players.Find(id);
+            if (player < 0)
+                return null;
             while (true)
             {
                 _gate.EnterReadLock();
                 try
                 {
-                    if (!_scores.TryGetValue(id, out var score))
+                    var score = StoredScore(player);
+                    if (score == None)
                         return null;
                     if (!_offsetsStale)
                     {
-                        var entry = new Entry(score, id);
+                        var entry = new Entry(score, player);
                         var b = BlockFor(entry);
-                        return (_offsets[b] + _blocks[b].BinarySearch(entry, Comparer) + 1, score);
+                        return (_offsets[b] + Search(b, entry) + 1, score);
                     }
                 }
                 finally
@@ -162,8 +238,10 @@ public sealed class RankIndex
             _gate.EnterWriteLock();
             try
             {
-                _scores.Clear();
+                _scores = [];
+                _count = 0;
                 _blocks.Clear();
+                _sizes.Clear();
                 _offsetsStale = true;
             }
             finally
@@ -180,7 +258,7 @@ public sealed class RankIndex
             for (var i = 0; i < _blocks.Count; i++)
             {
                 _offsets[i] = sum;
-                sum += _blocks[i].Count;
+                sum += _sizes[i];
             }
             _offsetsStale = false;
         }
@@ -190,18 +268,31 @@ public sealed class RankIndex
             var b = BlockFor(entry);
             if (b < 0)
             {
-                _blocks.Add([entry]);
+                var first = new Entry[MaxBlock + 1];
+                first[0] = entry;
+                _blocks.Add(first);
+                _sizes.Add(1);
                 return;
             }
             var block = _blocks[b];
-            var at = block.BinarySearch(entry, Comparer);
-            block.Insert(at < 0 ? ~at : at, entry);
-            if (block.Count > MaxBlock)
+            var size = _sizes[b];
+            var at = Search(b, entry);
+            if (at < 0)
+                at = ~at;
+            Array.Copy(block, at, block, at + 1, size - at);
+            block[at] = entry;
+            size++;
+            if (size > MaxBlock)
             {
-                var tail = block.GetRange(MaxBlock / 2, block.Count - MaxBlock / 2);
-                block.RemoveRange(MaxBlock / 2, block.Count - MaxBlock / 2);
+                // Full: the upper half moves to a new block after this one.
+                const int half = MaxBlock / 2;
+                var tail = new Entry[MaxBlock + 1];
+                Array.Copy(block, half, tail, 0, size - half);
                 _blocks.Insert(b + 1, tail);
+                _sizes.Insert(b + 1, size - half);
+                size = half;
             }
+            _sizes[b] = size;
         }
 
         private void Remove(Entry entry)
@@ -209,13 +300,21 @@ public sealed class RankIndex
             var b = BlockFor(entry);
             if (b < 0)
                 return;
-            var block = _blocks[b];
-            var at = block.BinarySearch(entry, Comparer);
+            var at = Search(b, entry);
             if (at < 0)
                 return;
-            block.RemoveAt(at);
-            if (block.Count == 0)
+            var block = _blocks[b];
+            var size = _sizes[b] - 1;
+            Array.Copy(block, at + 1, block, at, size - at);
+            if (size == 0)
+            {
                 _blocks.RemoveAt(b);
+                _sizes.RemoveAt(b);
+            }
+            else
+            {
+                _sizes[b] = size;
+            }
         }
 
         /// <summary>The first block whose last entry is not before <paramref name="entry"/>; the last block if none is; -1 when empty.</summary>
@@ -227,7 +326,7 @@ public sealed class RankIndex
             while (lo < hi)
             {
                 var mid = (lo + hi) / 2;
-                if (Compare(_blocks[mid][^1], entry) < 0)
+                if (Compare(_blocks[mid][_sizes[mid] - 1], entry) < 0)
                     lo = mid + 1;
                 else
                     hi = mid;
@@ -235,15 +334,34 @@ public sealed class RankIndex
             return lo;
         }
 
-        private static readonly IComparer<Entry> Comparer = Comparer<Entry>.Create(Compare);
-
-        /// <summary>Ranking order: higher score first, then id, as the ranking queries order ties.</summary>
-        private static int Compare(Entry a, Entry b)
+        /// <summary>The entry's place in block <paramref name="b"/>, or the complement of where it would go.</summary>
+        private int Search(int b, Entry entry)
         {
-            var byScore = b.Score.CompareTo(a.Score);
-            return byScore != 0 ? byScore : string.CompareOrdinal(a.Id, b.Id);
+            var block = _blocks[b];
+            int lo = 0, hi = _sizes[b] - 1;
+            while (lo <= hi)
+            {
+                var mid = (lo + hi) >>> 1;
+                var c = Compare(block[mid], entry);
+                if (c == 0)
+                    return mid;
+                if (c < 0)
+                    lo = mid + 1;
+                else
+                    hi = mid - 1;
+            }
+            return ~lo;
         }
 
-        private readonly record struct Entry(long Score, string Id);
+        /// <summary>Ranking order: higher score first, then id, as the ranking queries order ties.</summary>
+        private int Compare(Entry a, Entry b)
+        {
+            var byScore = b.Score.CompareTo(a.Score);
+            if (byScore != 0 || a.Player == b.Player)
+                return byScore;
+            return string.CompareOrdinal(players.Id(a.Player), players.Id(b.Player));
+        }
+
+        private readonly record struct Entry(long Score, int Player);
     }
 }
