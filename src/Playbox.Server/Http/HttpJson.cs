@@ -9,15 +9,58 @@ internal static class HttpJson
 {
     private const string JsonContentType = "application/json; charset=utf-8";
 
-    public static Task WriteAsync(HttpContext ctx, int status, Action<Utf8JsonWriter> body)
+    public static async Task WriteAsync(HttpContext ctx, int status, Action<Utf8JsonWriter> body)
     {
-        var buffer = new ArrayBufferWriter<byte>(256);
-        using (var writer = new Utf8JsonWriter(buffer))
-            body(writer);
-        ctx.Response.StatusCode = status;
-        ctx.Response.ContentType = JsonContentType;
-        ctx.Response.ContentLength = buffer.WrittenCount;
-        return ctx.Response.Body.WriteAsync(buffer.WrittenMemory).AsTask();
+        // A pooled buffer: a growing one cost every answer several arrays (a ranking, 8 KB), and at hundreds of
+        // thousands of answers a second those collections were the service's pauses.
+        var buffer = new PooledBuffer(4096);
+        try
+        {
+            using (var writer = new Utf8JsonWriter(buffer))
+                body(writer);
+            ctx.Response.StatusCode = status;
+            ctx.Response.ContentType = JsonContentType;
+            ctx.Response.ContentLength = buffer.Written.Length;
+            await ctx.Response.Body.WriteAsync(buffer.Written);
+        }
+        finally
+        {
+            buffer.Return();
+        }
+    }
+
+    /// <summary>Bytes written into an array from the shared pool, which goes back once the answer is sent.</summary>
+    private sealed class PooledBuffer(int size) : IBufferWriter<byte>
+    {
+        private byte[] _array = ArrayPool<byte>.Shared.Rent(size);
+        private int _written;
+
+        public ReadOnlyMemory<byte> Written => _array.AsMemory(0, _written);
+
+        public void Advance(int count) => _written += count;
+
+        public Memory<byte> GetMemory(int sizeHint = 0) => Room(sizeHint).AsMemory(_written);
+
+        public Span<byte> GetSpan(int sizeHint = 0) => Room(sizeHint).AsSpan(_written);
+
+        private byte[] Room(int sizeHint)
+        {
+            var needed = Math.Max(sizeHint, 1);
+            if (_array.Length - _written < needed)
+            {
+                var bigger = ArrayPool<byte>.Shared.Rent(Math.Max(_array.Length * 2, _written + needed));
+                _array.AsSpan(0, _written).CopyTo(bigger);
+                ArrayPool<byte>.Shared.Return(_array);
+                _array = bigger;
+            }
+            return _array;
+        }
+
+        public void Return()
+        {
+            ArrayPool<byte>.Shared.Return(_array);
+            _array = [];
+        }
     }
 
     public static Task WriteErrorAsync(HttpContext ctx, int status, string code, string message) =>
@@ -39,7 +82,10 @@ internal static class HttpJson
         {
             while (true)
             {
-                var memory = body.GetMemory(4096);
+                // Room for the rest of a body of known length and one byte more, to see it end: a fixed 4 KB asked
+                // for each read made every small upload allocate that much.
+                var memory = body.GetMemory(ctx.Request.ContentLength is long length && length >= body.WrittenCount
+                    ? (int)Math.Min(length - body.WrittenCount + 1, 4096) : 4096);
                 var read = await ctx.Request.Body.ReadAsync(memory, ctx.RequestAborted);
                 if (read == 0)
                     break;
