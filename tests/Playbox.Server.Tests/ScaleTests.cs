@@ -78,6 +78,41 @@ public abstract class ScaleTests
     }
 
     [SkippableFact]
+    public async Task A_merge_changes_the_rankings_of_the_fields_it_gives_and_leaves_the_rest_even_across_a_restart()
+    {
+        await using var database = await KeptDatabase.CreateAsync(Store);
+        static async Task<(string? Name, int Score)?> Top(TestServer s, string field)
+        {
+            var (_, ranking) = await s.SendAsync(HttpMethod.Get, $"v1/rankings/{field}");
+            var entries = ranking.GetProperty("entries");
+            if (entries.GetArrayLength() == 0)
+                return null;
+            var fields = entries[0].GetProperty("fields");
+            return (fields.TryGetProperty("Nickname", out var n) ? n.GetString() : null, fields.GetProperty(field).GetInt32());
+        }
+        static Task<int> Patch(TestServer s, Player p, string body) =>
+            s.SendAsync(HttpMethod.Patch, $"v1/documents/UsersTable/{p.Id}", p.Token, body).ContinueWith(t => t.Result.Status);
+
+        Player p;
+        await using (var s = await Start(database.Configure))
+        {
+            p = await s.SignInAsync();
+            Assert.Equal(200, await PutScores(s, p, "Ada", 10));
+            Assert.Equal(200, await Patch(s, p, """{"fields":{"MemoryHighScore":7}}"""));
+            Assert.Equal(200, await Patch(s, p, """{"fields":{"Nickname":"Bea"}}"""));
+            Assert.Equal(200, await Patch(s, p, """{"fields":{"TotalScore":12,"QuizHighScore":3}}"""));
+        }
+        // A new instance reads them from the database alone.
+        await using var again = await Start(database.Configure);
+        Assert.Equal(("Bea", 12), await Top(again, "TotalScore"));
+        Assert.Equal(("Bea", 7), await Top(again, "MemoryHighScore"));
+        Assert.Equal(("Bea", 3), await Top(again, "QuizHighScore"));
+        Assert.Null(await Top(again, "SlidingHighScore"));
+        var (_, doc) = await again.SendAsync(HttpMethod.Get, $"v1/documents/UsersTable/{p.Id}", p.Token);
+        Assert.Equal("""{"Nickname":"Bea","TotalScore":12,"MemoryHighScore":7,"QuizHighScore":3}""", doc.GetProperty("fields").GetRawText());
+    }
+
+    [SkippableFact]
     public async Task A_game_added_later_gets_its_score_field_over_a_database_made_before_it()
     {
         await using var database = await KeptDatabase.CreateAsync(Store);

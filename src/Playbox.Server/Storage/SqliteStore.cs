@@ -21,6 +21,8 @@ public sealed class SqliteStore : IPlayboxStore
     public SqliteStore(string databasePath, IReadOnlyList<string>? scoreFields = null)
     {
         _scoreFields = scoreFields ?? Collections.ScoreFields;
+        if (_scoreFields.Count > 60)
+            throw new ArgumentException("at most 60 score fields", nameof(scoreFields));
         DatabasePath = Path.GetFullPath(databasePath);
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -243,7 +245,10 @@ public sealed class SqliteStore : IPlayboxStore
             var merged = new Dictionary<string, object>(existing.Fields, StringComparer.Ordinal);
             foreach (var (name, value) in fields)
                 merged[name] = value;
-            WriteDocument(w, collection, id, merged);
+            if (collection == Collections.Users)
+                UpdateUser(w, id, merged, fields);
+            else
+                WriteDocument(w, collection, id, merged);
             return new StoredDocument(id, merged);
         }, ct);
 
@@ -431,6 +436,41 @@ public sealed class SqliteStore : IPlayboxStore
         upsert.Parameters.AddWithValue("$f", FieldCodec.Serialize(fields));
         return upsert.ExecuteNonQuery();
     }
+
+    /// <summary>
+    /// A merge into a stored player document sets only the columns of the fields it was given: SQLite rewrites the
+    /// index of every column an UPDATE sets, changed or not, and one new score would otherwise rewrite every ranking
+    /// index (seven pages a write instead of two).
+    /// </summary>
+    private void UpdateUser(WriteContext w, string id, Dictionary<string, object> merged, IReadOnlyDictionary<string, object> given)
+    {
+        var mask = given.ContainsKey("Nickname") ? 1L << 62 : 0;
+        for (var i = 0; i < _scoreFields.Count; i++)
+            if (given.ContainsKey(_scoreFields[i]))
+                mask |= 1L << i;
+        var sql = _updateUserSql.GetOrAdd(mask, m => "UPDATE users SET fields = $fields"
+            + ((m & (1L << 62)) != 0 ? ", Nickname = $Nickname" : "")
+            + string.Concat(_scoreFields.Where((_, i) => (m & (1L << i)) != 0).Select(f => $", {f} = ${f}"))
+            + " WHERE id = $id");
+        var cmd = Hot(w.Connection, sql, w.Transaction);
+        cmd.Parameters.AddWithValue("$id", id);
+        cmd.Parameters.AddWithValue("$fields", FieldCodec.Serialize(merged));
+        if ((mask & (1L << 62)) != 0)
+            cmd.Parameters.AddWithValue("$Nickname", (object?)Collections.NicknameOf(merged) ?? DBNull.Value);
+        for (var i = 0; i < _scoreFields.Count; i++)
+            if ((mask & (1L << i)) != 0)
+                cmd.Parameters.AddWithValue("$" + _scoreFields[i], (object?)Collections.ScoreOf(merged, _scoreFields[i]) ?? DBNull.Value);
+        cmd.ExecuteNonQuery();
+        w.OnCommitted(() =>
+        {
+            Ranks.SetDocument(id, merged);
+            UsersChanged();
+            _sessions.Renamed(id, Collections.NicknameOf(merged));
+        });
+    }
+
+    // The update statement per set of given columns (bit k: score field k; bit 62: the name).
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<long, string> _updateUserSql = new();
 
     private SqliteParameter[] CreateUserParameters(SqliteCommand cmd)
     {
