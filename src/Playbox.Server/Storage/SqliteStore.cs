@@ -417,12 +417,7 @@ public sealed class SqliteStore : IPlayboxStore
             var cmd = Hot(w.Connection, _upsertUserSql, w.Transaction);
             BindUser(CreateUserParameters(cmd), id, fields);
             cmd.ExecuteNonQuery();
-            w.OnCommitted(() =>
-            {
-                Ranks.SetDocument(id, fields);
-                UsersChanged();
-                _sessions.Renamed(id, Collections.NicknameOf(fields));
-            });
+            AfterUserWrite(w, id, fields);
             return 1;
         }
         // New documents go after the seeded ones; replaced ones keep their place.
@@ -461,13 +456,17 @@ public sealed class SqliteStore : IPlayboxStore
             if ((mask & (1L << i)) != 0)
                 cmd.Parameters.AddWithValue("$" + _scoreFields[i], (object?)Collections.ScoreOf(merged, _scoreFields[i]) ?? DBNull.Value);
         cmd.ExecuteNonQuery();
+        AfterUserWrite(w, id, merged);
+    }
+
+    /// <summary>Once the write is committed, the ranks, kept top lists and kept names follow it.</summary>
+    private void AfterUserWrite(WriteContext w, string id, IReadOnlyDictionary<string, object> fields) =>
         w.OnCommitted(() =>
         {
-            Ranks.SetDocument(id, merged);
+            Ranks.SetDocument(id, fields);
             UsersChanged();
-            _sessions.Renamed(id, Collections.NicknameOf(merged));
+            _sessions.Renamed(id, Collections.NicknameOf(fields));
         });
-    }
 
     // The update statement per set of given columns (bit k: score field k; bit 62: the name).
     private readonly System.Collections.Concurrent.ConcurrentDictionary<long, string> _updateUserSql = new();
