@@ -121,7 +121,10 @@ public sealed class SceneManager
         if (d.Preload == null) return null;
         if (prepared.TryGetValue(d, out var running)) return running;
         engine.BeginBackgroundWork();
-        var task = Task.Run(async () => { try { await d.Preload(); } finally { engine.EndBackgroundWork(); } });
+        var task = Task.Run(d.Preload);
+        // Counted as done only once the task is complete: whoever sees the count reach zero finds the scene prepared.
+        _ = task.ContinueWith(_ => engine.EndBackgroundWork(), CancellationToken.None,
+            TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
         prepared[d] = task;
         return task;
     }
