@@ -19,7 +19,6 @@ internal sealed class PostgresUserWriter : IDisposable
     private readonly PostgresScoreFeed _feed;
     private readonly IReadOnlyList<string> _scoreFields;
     private const int FirstScoreParameter = 7;
-    private const long NameGiven = 1L << 62;
     private readonly string _batchSql;
     private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>();
     private readonly Thread[] _loops;
@@ -29,9 +28,7 @@ internal sealed class PostgresUserWriter : IDisposable
     {
         _source = source;
         _feed = feed;
-        if (scoreFields.Count > 60)
-            throw new ArgumentException("at most 60 score fields", nameof(scoreFields));
-        _scoreFields = scoreFields;
+        _scoreFields = Collections.CheckScoreFields(scoreFields);
         var columns = string.Concat(scoreFields.Select(f => ", " + PostgresStore.Quote(f)));
         // The service tells each row's name and scores, as it reads them from the fields it was given: bit k of the
         // mask says score k was given (always, for a replacing write), the top bit the name; what was not given
@@ -53,7 +50,7 @@ internal sealed class PostgresUserWriter : IDisposable
                     SELECT json_object_agg(coalesce(o.k, n.k), coalesce(n.v, o.v) ORDER BY coalesce(o.pos, 1000000 + n.pos))
                     FROM json_each(l.fields::json) WITH ORDINALITY AS o(k, v, pos)
                     FULL JOIN json_each(i.given::json) WITH ORDINALITY AS n(k, v, pos) ON n.k = o.k) END AS doc,
-                    CASE WHEN i.mask & {NameGiven} <> 0 THEN i.nickname ELSE l.nickname END AS nickname{scores}
+                    CASE WHEN i.mask & {Collections.NameGiven} <> 0 THEN i.nickname ELSE l.nickname END AS nickname{scores}
                 FROM input i LEFT JOIN locked l ON l.id = i.id
                 WHERE NOT i.merge OR l.id IS NOT NULL),
             written AS (
@@ -163,7 +160,6 @@ internal sealed class PostgresUserWriter : IDisposable
 
     private void WriteRound(List<Pending> round)
     {
-
         using var cmd = _source.CreateCommand(_batchSql);
         cmd.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = round.Select(p => p.Id).ToArray() });
         cmd.Parameters.Add(new NpgsqlParameter<string[]> { TypedValue = round.Select(p => FieldCodec.Serialize(p.Fields)).ToArray() });
@@ -187,13 +183,8 @@ internal sealed class PostgresUserWriter : IDisposable
 
     private long Mask(Pending p)
     {
-        if (!p.Merge)
-            return NameGiven | ((1L << _scoreFields.Count) - 1);
-        var mask = p.Fields.ContainsKey("Nickname") ? NameGiven : 0;
-        for (var k = 0; k < _scoreFields.Count; k++)
-            if (p.Fields.ContainsKey(_scoreFields[k]))
-                mask |= 1L << k;
-        return mask;
+        // A replacing write gives every column: what it lacks is cleared.
+        return p.Merge ? Collections.GivenColumns(p.Fields, _scoreFields) : Collections.NameGiven | ((1L << _scoreFields.Count) - 1);
     }
 
     public void Dispose()

@@ -20,9 +20,7 @@ public sealed class SqliteStore : IPlayboxStore
 
     public SqliteStore(string databasePath, IReadOnlyList<string>? scoreFields = null)
     {
-        _scoreFields = scoreFields ?? Collections.ScoreFields;
-        if (_scoreFields.Count > 60)
-            throw new ArgumentException("at most 60 score fields", nameof(scoreFields));
+        _scoreFields = Collections.CheckScoreFields(scoreFields ?? Collections.ScoreFields);
         DatabasePath = Path.GetFullPath(databasePath);
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -439,18 +437,15 @@ public sealed class SqliteStore : IPlayboxStore
     /// </summary>
     private void UpdateUser(WriteContext w, string id, Dictionary<string, object> merged, IReadOnlyDictionary<string, object> given)
     {
-        var mask = given.ContainsKey("Nickname") ? 1L << 62 : 0;
-        for (var i = 0; i < _scoreFields.Count; i++)
-            if (given.ContainsKey(_scoreFields[i]))
-                mask |= 1L << i;
-        var sql = _updateUserSql.GetOrAdd(mask, m => "UPDATE users SET fields = $fields"
-            + ((m & (1L << 62)) != 0 ? ", Nickname = $Nickname" : "")
-            + string.Concat(_scoreFields.Where((_, i) => (m & (1L << i)) != 0).Select(f => $", {f} = ${f}"))
-            + " WHERE id = $id");
+        var mask = Collections.GivenColumns(given, _scoreFields);
+        var sql = _updateUserSql.GetOrAdd(mask, static (m, fields) => "UPDATE users SET fields = $fields"
+            + ((m & Collections.NameGiven) != 0 ? ", Nickname = $Nickname" : "")
+            + string.Concat(fields.Where((_, i) => (m & (1L << i)) != 0).Select(f => $", {f} = ${f}"))
+            + " WHERE id = $id", _scoreFields);
         var cmd = Hot(w.Connection, sql, w.Transaction);
         cmd.Parameters.AddWithValue("$id", id);
         cmd.Parameters.AddWithValue("$fields", FieldCodec.Serialize(merged));
-        if ((mask & (1L << 62)) != 0)
+        if ((mask & Collections.NameGiven) != 0)
             cmd.Parameters.AddWithValue("$Nickname", (object?)Collections.NicknameOf(merged) ?? DBNull.Value);
         for (var i = 0; i < _scoreFields.Count; i++)
             if ((mask & (1L << i)) != 0)
@@ -468,7 +463,7 @@ public sealed class SqliteStore : IPlayboxStore
             _sessions.Renamed(id, Collections.NicknameOf(fields));
         });
 
-    // The update statement per set of given columns (bit k: score field k; bit 62: the name).
+    // The update statement per set of given columns.
     private readonly System.Collections.Concurrent.ConcurrentDictionary<long, string> _updateUserSql = new();
 
     private SqliteParameter[] CreateUserParameters(SqliteCommand cmd)
