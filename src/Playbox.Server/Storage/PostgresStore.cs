@@ -168,11 +168,14 @@ public sealed class PostgresStore : IPlayboxStore
     public Task<int> DeleteSessionsAsync(string playerId, byte[]? keepTokenHash, CancellationToken ct = default) =>
         WritingAsync(() => DeleteSessionsCoreAsync(playerId, keepTokenHash, ct));
 
+    // Player documents go through the writer, which tries a refused round once more itself.
     public Task SetDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default) =>
-        WritingAsync(() => SetDocumentCoreAsync(collection, id, fields, ct));
+        collection == Collections.Users ? _users.WriteAsync(id, fields, merge: false, ct)
+            : WritingAsync(() => SetDocumentCoreAsync(collection, id, fields, ct));
 
     public Task<StoredDocument?> UpdateDocumentAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct = default) =>
-        WritingAsync(() => UpdateDocumentCoreAsync(collection, id, fields, ct));
+        collection == Collections.Users ? _users.WriteAsync(id, fields, merge: true, ct)
+            : WritingAsync(() => UpdateDocumentCoreAsync(collection, id, fields, ct));
 
     public Task ReplaceCollectionsAsync(IReadOnlyDictionary<string, IReadOnlyList<StoredDocument>> collections, CancellationToken ct = default) =>
         WritingAsync(() => ReplaceCollectionsCoreAsync(collections, ct));
@@ -303,19 +306,12 @@ public sealed class PostgresStore : IPlayboxStore
 
     private async Task SetDocumentCoreAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct)
     {
-        if (collection == Collections.Users)
-        {
-            await _users.WriteAsync(id, fields, merge: false, ct);
-            return;
-        }
         await using var c = await _source.OpenConnectionAsync(ct);
         await WriteDocumentAsync(c, null, collection, id, fields, ct);
     }
 
     private async Task<StoredDocument?> UpdateDocumentCoreAsync(string collection, string id, IReadOnlyDictionary<string, object> fields, CancellationToken ct)
     {
-        if (collection == Collections.Users)
-            return await _users.WriteAsync(id, fields, merge: true, ct);
         await using var c = await _source.OpenConnectionAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
         // The row lock makes concurrent merges through several instances run one after the other.
