@@ -22,16 +22,25 @@ public sealed class RankIndex
     /// <summary>Sets or clears (null) a player's score in one field; unknown fields are ignored.</summary>
     public void Set(string field, string playerId, long? score)
     {
-        if (_fields.TryGetValue(field, out var index))
-            index.Set(playerId, score);
+        if (_fields.TryGetValue(field, out var index) && Number(playerId, score is not null) is var player and >= 0)
+            index.Set(player, score);
     }
 
     /// <summary>Applies a whole document: every score field it has, and clears the ones it lacks.</summary>
     public void SetDocument(string playerId, IReadOnlyDictionary<string, object> fields)
     {
+        var scored = false;
+        foreach (var field in _fields.Keys)
+            scored |= Collections.ScoreOf(fields, field) is not null;
+        var player = Number(playerId, scored);
+        if (player < 0)
+            return;
         foreach (var (field, index) in _fields)
-            index.Set(playerId, Collections.ScoreOf(fields, field));
+            index.Set(player, Collections.ScoreOf(fields, field));
     }
+
+    /// <summary>A player is numbered only once a score is set: clearing one never seen adds nothing (-1).</summary>
+    private int Number(string playerId, bool scored) => scored ? _players.Add(playerId) : _players.Find(playerId);
 
     /// <summary>1-based rank and score of the player in the field, or null when the player has no such score.</summary>
     public (long Rank, long Score)? RankOf(string field, string playerId) =>
@@ -64,8 +73,6 @@ public sealed class RankIndex
         private readonly Dictionary<string, int> _numbers = new(StringComparer.Ordinal);
         private volatile string[] _ids = new string[1024];
 
-        public int Count { get; private set; }
-
         public int Find(string id)
         {
             lock (_gate)
@@ -78,7 +85,7 @@ public sealed class RankIndex
             {
                 if (_numbers.TryGetValue(id, out var n))
                     return n;
-                n = Count;
+                n = _numbers.Count;
                 var ids = _ids;
                 if (n == ids.Length)
                 {
@@ -87,7 +94,6 @@ public sealed class RankIndex
                 }
                 ids[n] = id;
                 _numbers[id] = n;
-                Count = n + 1;
                 return n;
             }
         }
@@ -120,12 +126,8 @@ public sealed class RankIndex
             }
         }
 
-        public void Set(string id, long? score)
+        public void Set(int player, long? score)
         {
-            // A player is numbered only once a score is set: clearing one never seen adds nothing.
-            var player = score is null ? players.Find(id) : players.Add(id);
-            if (player < 0)
-                return;
             _gate.EnterWriteLock();
             try
             {
