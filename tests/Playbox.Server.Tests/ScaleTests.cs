@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json;
 using Microsoft.Data.Sqlite;
+using Playbox.Server.Documents;
 using Xunit;
 
 namespace Playbox.Server.Tests;
@@ -191,6 +192,21 @@ public abstract class ScaleTests
             Assert.Equal((100, 200, "p"), (fields.GetProperty("TotalScore").GetInt32(), fields.GetProperty("MemoryHighScore").GetInt32(),
                 fields.GetProperty("Nickname").GetString()));
         }
+    }
+
+    [SkippableFact]
+    public async Task Writes_of_one_document_queued_at_once_apply_in_the_order_they_came()
+    {
+        await using var s = await Start();
+        var store = s.Server.Store;
+        const string id = "player-written-in-a-burst";
+        await store.SetDocumentAsync(Collections.Users, id, new Dictionary<string, object> { ["Nickname"] = "p" });
+        // Queued without waiting, as a burst of uploads is: the last one queued is the one that stays.
+        var writes = Enumerable.Range(1, 300)
+            .Select(i => store.UpdateDocumentAsync(Collections.Users, id, new Dictionary<string, object> { ["Level"] = (long)i }))
+            .ToArray();
+        await Task.WhenAll(writes);
+        Assert.Equal(300L, (await store.GetDocumentAsync(Collections.Users, id))!.Fields["Level"]);
     }
 }
 

@@ -20,7 +20,10 @@ internal sealed class PostgresUserWriter : IDisposable
     private readonly IReadOnlyList<string> _scoreFields;
     private const int FirstScoreParameter = 7;
     private readonly string _batchSql;
-    private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>();
+    // A queue a writer, each player always in the same one: two writes of one document never wait on each other's
+    // row lock from two connections (a second of them would hold its whole batch until the first commits); the
+    // writer puts the later one in its next round instead.
+    private readonly Channel<Pending>[] _queues;
     private readonly Thread[] _loops;
 
     /// <summary><paramref name="feed"/> hears each written document with its new version, after the commit.</summary>
@@ -69,9 +72,11 @@ internal sealed class PostgresUserWriter : IDisposable
             """;
         // Threads of their own, waiting on their sockets: under load a round trip then costs PostgreSQL's time, not
         // a turn in the thread pool's queue behind every request.
+        _queues = Enumerable.Range(0, Writers).Select(_ => Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true })).ToArray();
         _loops = Enumerable.Range(0, Writers).Select(i =>
         {
-            var t = new Thread(Loop) { IsBackground = true, Name = "playbox-pg-writer-" + i };
+            var queue = _queues[i].Reader;
+            var t = new Thread(() => Loop(queue)) { IsBackground = true, Name = "playbox-pg-writer-" + i };
             t.Start();
             return t;
         }).ToArray();
@@ -81,15 +86,14 @@ internal sealed class PostgresUserWriter : IDisposable
     public Task<StoredDocument?> WriteAsync(string id, IReadOnlyDictionary<string, object> fields, bool merge, CancellationToken ct)
     {
         var pending = new Pending(id, fields, merge, ct);
-        if (!_queue.Writer.TryWrite(pending))
+        if (!_queues[(int)((uint)StringComparer.Ordinal.GetHashCode(id) % Writers)].Writer.TryWrite(pending))
             throw new ObjectDisposedException(nameof(PostgresStore));
         return pending.Done.Task;
     }
 
-    private void Loop()
+    private void Loop(ChannelReader<Pending> reader)
     {
         var batch = new List<Pending>(MaxBatch);
-        var reader = _queue.Reader;
         while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
         {
             batch.Clear();
@@ -189,7 +193,8 @@ internal sealed class PostgresUserWriter : IDisposable
 
     public void Dispose()
     {
-        _queue.Writer.TryComplete();
+        foreach (var queue in _queues)
+            queue.Writer.TryComplete();
         foreach (var t in _loops)
             t.Join(TimeSpan.FromSeconds(5));
     }
