@@ -72,8 +72,8 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
                 }
                 // On the list before or after (ties go by id, so a score equal to the last one counts): the kept list
                 // is stale, whether the score moved or only the name did.
-                var before = Ranks.ScoreOf(field, id) is { } old && old >= (Ranks.ScoreAt(field, tops.Rows) ?? long.MinValue);
-                Ranks.Set(field, id, scores[i]);
+                var cut = Ranks.ScoreAt(field, tops.Rows) ?? long.MinValue;
+                var before = Ranks.Set(field, id, scores[i]) is { } old && old >= cut;
                 if (before || scores[i] is { } now && now >= (Ranks.ScoreAt(field, tops.Rows) ?? long.MinValue))
                     tops.Changed(i);
             }

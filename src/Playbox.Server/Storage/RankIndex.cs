@@ -19,28 +19,35 @@ public sealed class RankIndex
     public RankIndex(IEnumerable<string> scoreFields) =>
         _fields = scoreFields.ToDictionary(f => f, _ => new FieldIndex(_players), StringComparer.Ordinal);
 
-    /// <summary>Sets or clears (null) a player's score in one field; unknown fields are ignored.</summary>
-    public void Set(string field, string playerId, long? score)
+    /// <summary>
+    /// Sets or clears (null) a player's score in one field, and returns the score it replaced; unknown fields are
+    /// ignored. A player is numbered only once a score is set: clearing one never seen adds nothing.
+    /// </summary>
+    public long? Set(string field, string playerId, long? score)
     {
-        if (_fields.TryGetValue(field, out var index) && Number(playerId, score is not null) is var player and >= 0)
-            index.Set(player, score);
+        if (!_fields.TryGetValue(field, out var index))
+            return null;
+        var player = score is null ? _players.Find(playerId) : _players.Add(playerId);
+        return player < 0 ? null : index.Set(player, score);
     }
 
     /// <summary>Applies a whole document: every score field it has, and clears the ones it lacks.</summary>
     public void SetDocument(string playerId, IReadOnlyDictionary<string, object> fields)
     {
-        var scored = false;
-        foreach (var field in _fields.Keys)
-            scored |= Collections.ScoreOf(fields, field) is not null;
-        var player = Number(playerId, scored);
-        if (player < 0)
-            return;
+        var player = _players.Find(playerId);
         foreach (var (field, index) in _fields)
-            index.Set(player, Collections.ScoreOf(fields, field));
+        {
+            var score = Collections.ScoreOf(fields, field);
+            if (player < 0)
+            {
+                // Not numbered yet, so no score to clear: numbered at its first score.
+                if (score is null)
+                    continue;
+                player = _players.Add(playerId);
+            }
+            index.Set(player, score);
+        }
     }
-
-    /// <summary>A player is numbered only once a score is set: clearing one never seen adds nothing (-1).</summary>
-    private int Number(string playerId, bool scored) => scored ? _players.Add(playerId) : _players.Find(playerId);
 
     /// <summary>1-based rank and score of the player in the field, or null when the player has no such score.</summary>
     public (long Rank, long Score)? RankOf(string field, string playerId) =>
@@ -126,7 +133,7 @@ public sealed class RankIndex
             }
         }
 
-        public void Set(int player, long? score)
+        public long? Set(int player, long? score)
         {
             _gate.EnterWriteLock();
             try
@@ -134,7 +141,7 @@ public sealed class RankIndex
                 var old = StoredScore(player);
                 var now = score ?? None;
                 if (old == now)
-                    return;
+                    return score;
                 if (old != None)
                 {
                     Remove(new Entry(old, player));
@@ -149,6 +156,7 @@ public sealed class RankIndex
                     _scores = Grow(_scores, Math.Max(player + 1, Math.Max(1024, _scores.Length * 2)));
                 _scores[player] = now;
                 _offsetsStale = true;
+                return old == None ? null : old;
             }
             finally
             {
