@@ -42,6 +42,31 @@ public abstract class ScaleTests
         s.SendAsync(HttpMethod.Put, $"v1/documents/UsersTable/{p.Id}", p.Token,
             JsonSerializer.Serialize(new { fields = new { Nickname = nickname, TotalScore = total } })).ContinueWith(t => t.Result.Status);
 
+    /// <summary>
+    /// After a fault has ended, every write succeeds at its first try and none waits out a retry. Each is timed on its
+    /// own: a loaded machine slows a whole run of writes evenly, a retry shows in one.
+    /// </summary>
+    protected static async Task EveryWriteGoesThroughAtOnce(TestServer s, Player p, bool analytics)
+    {
+        var path = $"v1/documents/UsersTable/{p.Id}";
+        var slowest = 0L;
+        async Task<int> Timed(Task<(int Status, JsonElement Body)> send)
+        {
+            var clock = Stopwatch.StartNew();
+            var status = (await send).Status;
+            slowest = Math.Max(slowest, clock.ElapsedMilliseconds);
+            return status;
+        }
+        for (var i = 0; i < 20; i++)
+        {
+            Assert.Equal(200, await Timed(s.SendAsync(HttpMethod.Put, path, p.Token, JsonSerializer.Serialize(new { fields = new { TotalScore = 10 + i } }))));
+            if (analytics)
+                Assert.Equal(202, await Timed(s.SendAsync(HttpMethod.Post, "v1/analytics/events", p.Token,
+                    """{"events":[{"name":"LevelStarted","time":"2026-12-24T10:00:00Z"}]}""")));
+        }
+        Assert.True(slowest < 1000, $"a write after the fault took {slowest} ms");
+    }
+
     [SkippableFact]
     public async Task The_ranking_marks_the_callers_row_and_gives_the_own_rank_even_outside_the_list()
     {
@@ -260,10 +285,7 @@ public sealed class ScaleOnSqlite : ScaleTests
             var (read, doc) = await s.SendAsync(HttpMethod.Get, path, p.Token);
             Assert.Equal((200, 1), (read, doc.GetProperty("fields").GetProperty("TotalScore").GetInt32()));
         }
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < 20; i++)
-            Assert.Equal(200, (await s.SendAsync(HttpMethod.Put, path, p.Token, JsonSerializer.Serialize(new { fields = new { TotalScore = 10 + i } }))).Status);
-        Assert.True(clock.ElapsedMilliseconds < 1000);
+        await EveryWriteGoesThroughAtOnce(s, p, analytics: false);
         Assert.Contains(s.Log, l => l.Contains("database unavailable"));
     }
 }
@@ -404,15 +426,8 @@ public sealed class ScaleOnPostgres : ScaleTests
         }
 
         await database.SetReadOnlyAsync(false);
-        // Every write goes through at once, though the pool still holds connections opened read-only.
-        var clock = Stopwatch.StartNew();
-        for (var i = 0; i < 20; i++)
-        {
-            Assert.Equal(200, (await s.SendAsync(HttpMethod.Put, path, p.Token, JsonSerializer.Serialize(new { fields = new { TotalScore = 10 + i } }))).Status);
-            Assert.Equal(202, (await s.SendAsync(HttpMethod.Post, "v1/analytics/events", p.Token,
-                """{"events":[{"name":"LevelStarted","time":"2026-12-24T10:00:00Z"}]}""")).Status);
-        }
-        Assert.True(clock.ElapsedMilliseconds < 1000, $"recovery took {clock.ElapsedMilliseconds} ms");
+        // Though the pool still holds connections opened read-only.
+        await EveryWriteGoesThroughAtOnce(s, p, analytics: true);
         Assert.Contains(s.Log, l => l.Contains("database unavailable"));
     }
 

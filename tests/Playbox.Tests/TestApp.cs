@@ -68,11 +68,7 @@ public sealed class TestApp : IDisposable
     public static TestApp AtMenu(ServiceFixture f, string? dataDir = null, Action<Engine>? configure = null, IEnumerable<IAppModule>? modules = null)
     {
         var app = new TestApp(f.Server.BaseAddress, dataDir, configure: configure, modules: modules);
-        try { app.Host.WaitScene("MainScene"); }
-        catch (StepFailedException e)
-        {
-            throw new StepFailedException(e.Message + "\nLog:\n" + string.Join("\n", app.Engine.Log.Lines.Select(l => l.Text)));
-        }
+        app.WithLog(() => app.Host.WaitScene("MainScene"));
         app.Host.Frames(2);
         return app;
     }
@@ -96,9 +92,19 @@ public sealed class TestApp : IDisposable
             var cloud = Cloud.FirebaseRequestManager.Instance!;
             if (Active("PlayOnlineButton")) Host.Click("PlayOnlineButton");
             else cloud.AnonLogin();
-            Host.WaitUntil(() => cloud.HasInitialized, "the sign-in");
+            WithLog(() => Host.WaitUntil(() => cloud.HasInitialized, "the sign-in"));
         }
         if (leaveIntro && Active("IntroContent")) Host.Click("IntroContinueButton");
+    }
+
+    /// <summary>Runs a step; when it fails, the app's log goes with the failure, since a waited-for thing that never came says why there.</summary>
+    public void WithLog(Action step)
+    {
+        try { step(); }
+        catch (StepFailedException e)
+        {
+            throw new StepFailedException(e.Message + "\nLog:\n" + string.Join("\n", Engine.Log.Lines.Select(l => l.Text)));
+        }
     }
 
     public void Dispose()
