@@ -225,13 +225,16 @@ public abstract class ScaleTests
         await using var s = await Start();
         var store = s.Server.Store;
         const string id = "player-written-in-a-burst";
-        await store.SetDocumentAsync(Collections.Users, id, new Dictionary<string, object> { ["Nickname"] = "p" });
-        // Queued without waiting, as a burst of uploads is: the last one queued is the one that stays.
+        // Queued without waiting, as a burst of uploads is: the document is made by the first, every merge finds
+        // it, and the last one queued is the one that stays.
+        var made = store.SetDocumentAsync(Collections.Users, id, new Dictionary<string, object> { ["Nickname"] = "p" });
         var writes = Enumerable.Range(1, 300)
             .Select(i => store.UpdateDocumentAsync(Collections.Users, id, new Dictionary<string, object> { ["Level"] = (long)i }))
             .ToArray();
-        await Task.WhenAll(writes);
-        Assert.Equal(300L, (await store.GetDocumentAsync(Collections.Users, id))!.Fields["Level"]);
+        await made;
+        Assert.All(await Task.WhenAll(writes), Assert.NotNull);
+        var fields = (await store.GetDocumentAsync(Collections.Users, id))!.Fields;
+        Assert.Equal((300L, "p"), (fields["Level"], fields["Nickname"]));
     }
 }
 
