@@ -90,9 +90,16 @@ public sealed class TestApp : IDisposable
         if (signIn)
         {
             var cloud = Cloud.FirebaseRequestManager.Instance!;
-            if (Active("PlayOnlineButton")) Host.Click("PlayOnlineButton");
-            else cloud.AnonLogin();
-            WithLog(() => Host.WaitUntil(() => cloud.HasInitialized, "the sign-in"));
+            // The whole suite at once can make the test service miss a sign-in's time-out; a player would press
+            // again, and so does this, once. The failed try stays in the log.
+            for (var attempt = 1; !cloud.HasInitialized; attempt++)
+            {
+                var failed = Engine.Log.Count("SignInAnonymouslyAsync");
+                if (Active("PlayOnlineButton")) Host.Click("PlayOnlineButton");
+                else cloud.AnonLogin();
+                WithLog(() => Host.WaitUntil(() => cloud.HasInitialized || attempt == 1 && Engine.Log.Count("SignInAnonymouslyAsync") > failed,
+                    "the sign-in"));
+            }
         }
         if (leaveIntro && Active("IntroContent")) Host.Click("IntroContinueButton");
     }
