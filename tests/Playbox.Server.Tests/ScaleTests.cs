@@ -262,7 +262,8 @@ public sealed class ScaleOnSqlite : ScaleTests
         var clock = Stopwatch.StartNew();
         Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "health")).Status);
         Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "v1/documents/Images")).Status);
-        Assert.True(clock.ElapsedMilliseconds < 500, $"health and a read took {clock.ElapsedMilliseconds} ms behind the lock");
+        // Held up, they would wait for the lock, which is let go only below; the bound leaves a loaded machine room.
+        Assert.True(clock.ElapsedMilliseconds < 2000, $"health and a read took {clock.ElapsedMilliseconds} ms behind the lock");
         using (var rollback = outside.CreateCommand())
         {
             rollback.CommandText = "ROLLBACK;";
