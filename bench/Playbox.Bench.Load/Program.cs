@@ -15,7 +15,7 @@ namespace Playbox.Bench.Load;
 /// <summary>
 /// Drives the real service over loopback HTTP with wrk, after seeding a million players through the bulk path, and
 /// measures a bare ASP.NET Core endpoint that returns a constant in the same run, so each figure is also a ratio of
-/// that floor. Every wrk run is bounded in time.
+/// that floor. Every wrk run is bounded in time, and each measured one follows an uncounted second of the same load.
 /// Options: --store sqlite|postgres (PostgreSQL from PLAYBOX_BENCH_POSTGRES, an Npgsql connection string of an empty
 /// database), --players N (1000000), --seconds S (5), --connections C (64), --threads T (4), --instances 1|2, --only ROW (the rows whose name starts with ROW).
 /// </summary>
@@ -59,6 +59,7 @@ public static partial class Program
                 throw new ArgumentException("SQLite is one instance's database: --instances 1");
 
             await using var floor = await Floor.StartAsync();
+            await wrk.WarmUpAsync("floor", [floor.Url]);
             var floorResult = await wrk.RunAsync("floor", [floor.Url]);
             Console.WriteLine($"floor: bare ASP.NET Core constant endpoint {floorResult}");
 
@@ -99,12 +100,14 @@ public static partial class Program
                 {
                     if (only != null && !row.Name.StartsWith(only, StringComparison.Ordinal))
                         continue;
-                    var (pausedBefore, collectionsBefore, allocatedBefore) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.GetTotalAllocatedBytes());
-                    var result = await wrk.RunAsync(row.Script ?? "plain", urls.Select(u => u + row.Path).ToArray(), row.Script, row.ScriptArgs);
+                    var rowUrls = urls.Select(u => u + row.Path).ToArray();
+                    await wrk.WarmUpAsync(row.Script ?? "plain", rowUrls, row.Script, row.ScriptArgs);
+                    var (pausedBefore, collectionsBefore, allocatedBefore) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.GetTotalAllocatedBytes(precise: true));
+                    var result = await wrk.RunAsync(row.Script ?? "plain", rowUrls, row.Script, row.ScriptArgs);
                     // The service runs in this process: its collector's pauses are part of every latency above.
                     var gc = string.Create(CultureInfo.InvariantCulture,
                         $"GC {GC.CollectionCount(0) - collectionsBefore} collections, {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:0} ms paused, " +
-                        $"{(GC.GetTotalAllocatedBytes() - allocatedBefore) / Math.Max(1.0, result.Rate * seconds) / 1024:0.0} KB allocated a request");
+                        $"{(GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / Math.Max(1.0, result.Rate * seconds) / 1024:0.0} KB allocated a request");
                     var ratio = result.Rate / floorResult.Rate;
                     var bar = new List<string>();
                     if (row.MinRate > 0) bar.Add(result.Rate >= row.MinRate ? $">= {row.MinRate:N0}/s ok" : $"< {row.MinRate:N0}/s MISSED");
@@ -219,13 +222,20 @@ internal sealed partial class Wrk(int seconds, int connections, int threads, str
     }
 
     /// <summary>One wrk per URL at once (one per instance); rates add up, latencies are the worst instance's.</summary>
-    public async Task<Result> RunAsync(string name, string[] urls, string? script = null, string[]? scriptArgs = null)
+    public Task<Result> RunAsync(string name, string[] urls, string? script = null, string[]? scriptArgs = null) =>
+        RunForAsync(seconds, name, urls, script, scriptArgs);
+
+    /// <summary>A second of the same load, not counted: no figure then includes the compiler's or the caches' first calls.</summary>
+    public Task WarmUpAsync(string name, string[] urls, string? script = null, string[]? scriptArgs = null) =>
+        RunForAsync(1, name, urls, script, scriptArgs);
+
+    private async Task<Result> RunForAsync(int duration, string name, string[] urls, string? script, string[]? scriptArgs)
     {
         var runs = urls.Select(url =>
         {
             var info = new ProcessStartInfo("wrk") { RedirectStandardOutput = true, RedirectStandardError = true };
             foreach (var a in new[] { "-t", threads.ToString(CultureInfo.InvariantCulture), "-c", connections.ToString(CultureInfo.InvariantCulture),
-                         "-d", seconds + "s", "--timeout", "5s", "--latency" })
+                         "-d", duration + "s", "--timeout", "5s", "--latency" })
                 info.ArgumentList.Add(a);
             if (script is not null)
             {
