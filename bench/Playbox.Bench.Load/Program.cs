@@ -102,12 +102,12 @@ public static partial class Program
                         continue;
                     var rowUrls = urls.Select(u => u + row.Path).ToArray();
                     await wrk.WarmUpAsync(row.Script ?? "plain", rowUrls, row.Script, row.ScriptArgs);
-                    var (pausedBefore, collectionsBefore, allocatedBefore) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.GetTotalAllocatedBytes(precise: true));
+                    var (pausedBefore, collectionsBefore, allocatedBefore) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.GetTotalAllocatedBytes());
                     var result = await wrk.RunAsync(row.Script ?? "plain", rowUrls, row.Script, row.ScriptArgs);
                     // The service runs in this process: its collector's pauses are part of every latency above.
                     var gc = string.Create(CultureInfo.InvariantCulture,
                         $"GC {GC.CollectionCount(0) - collectionsBefore} collections, {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:0} ms paused, " +
-                        $"{(GC.GetTotalAllocatedBytes(precise: true) - allocatedBefore) / Math.Max(1.0, result.Rate * seconds) / 1024:0.0} KB allocated a request");
+                        $"{(GC.GetTotalAllocatedBytes() - allocatedBefore) / Math.Max(1.0, result.Rate * seconds) / 1024:0.0} KB allocated a request");
                     var ratio = result.Rate / floorResult.Rate;
                     var bar = new List<string>();
                     if (row.MinRate > 0) bar.Add(result.Rate >= row.MinRate ? $">= {row.MinRate:N0}/s ok" : $"< {row.MinRate:N0}/s MISSED");
