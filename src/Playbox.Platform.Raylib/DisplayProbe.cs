@@ -4,7 +4,9 @@ namespace Playbox.Platform.Raylib;
 
 /// <summary>
 /// raylib's InitWindow crashes the process when GLFW cannot reach a display, so the host asks X11 first (and
-/// <see cref="WindowCreation"/> catches the connection that fails after the probe).
+/// <see cref="WindowCreation"/> catches the connection that fails after the probe). The host keeps the probe's
+/// connection until the window is open: an X server left with no client resets itself (Xvfb does by default), which
+/// held the window back by some 20 ms and can refuse the connection GLFW makes meanwhile.
 /// </summary>
 internal static class DisplayProbe
 {
@@ -16,7 +18,10 @@ internal static class DisplayProbe
 
     private const int Attempts = 4;
 
-    public static bool CanOpenWindow(out string reason)
+    private static IntPtr held;
+
+    /// <summary>True when a window can be opened; with <paramref name="keep"/>, the connection stays until <see cref="Release"/>.</summary>
+    public static bool CanOpenWindow(out string reason, bool keep = false)
     {
         reason = "";
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
@@ -34,7 +39,8 @@ internal static class DisplayProbe
                 var d = XOpenDisplay(IntPtr.Zero);
                 if (d != IntPtr.Zero)
                 {
-                    XCloseDisplay(d);
+                    if (keep && held == IntPtr.Zero) held = d;
+                    else XCloseDisplay(d);
                     return true;
                 }
                 if (attempt < Attempts) Thread.Sleep(20 * attempt);
@@ -47,5 +53,13 @@ internal static class DisplayProbe
             reason = "libX11 is not installed";
             return false;
         }
+    }
+
+    /// <summary>Closes the connection kept by <see cref="CanOpenWindow"/>, if any.</summary>
+    public static void Release()
+    {
+        if (held == IntPtr.Zero) return;
+        XCloseDisplay(held);
+        held = IntPtr.Zero;
     }
 }

@@ -65,22 +65,29 @@ public static class RaylibHost
         int width = Math.Max(RaylibHostOptions.MinWidth, options.Width ?? settings?.Width ?? RaylibHostOptions.DefaultWidth);
         int height = Math.Max(RaylibHostOptions.MinHeight, options.Height ?? settings?.Height ?? RaylibHostOptions.DefaultHeight);
 
-        if (!DisplayProbe.CanOpenWindow(out var why))
+        if (!DisplayProbe.CanOpenWindow(out var why, keep: true))
         {
             Error(WindowCreation.FailurePrefix + why);
             return null;
         }
-        RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        SoftwareRasteriser.LimitThreads();
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
-        RL.SetConfigFlags(flags);
-        WindowCreation.InitWindow(width, height, options.Title, Error);
-        if (!RL.IsWindowReady() && options.Msaa)
+        try
         {
-            log?.Warning("Window with 4x MSAA failed; trying without.");
-            RL.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            RL.SetTraceLogLevel(TraceLogLevel.Warning);
+            SoftwareRasteriser.LimitThreads();
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
+            if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+            RL.SetConfigFlags(flags);
             WindowCreation.InitWindow(width, height, options.Title, Error);
+            if (!RL.IsWindowReady() && options.Msaa)
+            {
+                log?.Warning("Window with 4x MSAA failed; trying without.");
+                RL.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+                WindowCreation.InitWindow(width, height, options.Title, Error);
+            }
+        }
+        finally
+        {
+            DisplayProbe.Release();
         }
         if (!RL.IsWindowReady())
         {
