@@ -276,4 +276,44 @@ public class HttpServiceTests
         Assert.Equal(0, e.Http.InFlight);
         Assert.Equal(0, e.BackgroundWork);
     }
+
+    private sealed class Picture(byte[] png) : HttpMessageHandler
+    {
+        protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct) =>
+            Task.FromResult(new HttpResponseMessage(System.Net.HttpStatusCode.OK) { Content = new ByteArrayContent(png) });
+    }
+
+    [Fact]
+    public void A_picture_that_arrived_is_not_timed_out_while_it_queues_for_decoding()
+    {
+        var e = new Engine(new EngineOptions { LogToConsole = false, Seed = 1 });
+        e.Scenes.Register(new SceneDefinition { Name = "Test", BuildIndex = 0, Build = _ => { } });
+        e.Start(0);
+        var png = File.ReadAllBytes(Path.Combine(FindContent(), "pictures", "apple.png"));
+        e.Http.UseHandler(new Picture(png));
+        e.Http.Timeout = TimeSpan.FromMilliseconds(100);
+        // Every decode slot taken, as when other downloads keep the machine busy, for three times the time-out.
+        var gate = (SemaphoreSlim)typeof(HttpService).GetField("decodeGate", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
+        var held = 0;
+        while (gate.Wait(0)) held++;
+        WebRequest picture;
+        try
+        {
+            picture = e.Http.GetTexture("http://127.0.0.1:1/apple.png");
+            var until = DateTime.UtcNow.AddMilliseconds(300);
+            while (DateTime.UtcNow < until) { Thread.Sleep(5); e.Step(0.016f); }
+        }
+        finally { gate.Release(held); }
+        var end = DateTime.UtcNow.AddSeconds(10);
+        while (!picture.IsDone && DateTime.UtcNow < end) { Thread.Sleep(5); e.Step(0.016f); }
+        Assert.True(picture.Success, picture.Error);
+        Assert.NotNull(picture.Texture);
+    }
+
+    private static string FindContent()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "content", "catalogue.json"))) return Path.Combine(d.FullName, "content");
+        throw new InvalidOperationException("content folder not found");
+    }
 }

@@ -91,8 +91,9 @@ public sealed class HttpService : IDisposable
                 if (data.Length > MaxBytes) { kind = WebErrorKind.TooLarge; error = $"Response is over the limit of {MaxBytes} bytes"; }
                 else if (texture)
                 {
-                    // Decode once to prove the picture is whole; keep only the encoded bytes afterwards.
-                    await decodeGate.WaitAsync(cts.Token).ConfigureAwait(false);
+                    // Decode once to prove the picture is whole; keep only the encoded bytes afterwards. The wait for
+                    // the gate is not the network's: a busy machine queueing here must not fail a picture that came.
+                    await decodeGate.WaitAsync().ConfigureAwait(false);
                     try
                     {
                         var img = ImageResult.FromMemory(data, ColorComponents.RedGreenBlueAlpha);
