@@ -51,6 +51,10 @@ public partial class ShutdownTests
             Assert.True(ready.Wait(TimeSpan.FromSeconds(60)), "the app did not reach its menu:\n" + string.Join("\n", output));
             Thread.Sleep(500);
             Assert.False(p.HasExited, "the app ended before the signal:\n" + string.Join("\n", output));
+            // A shell starting a job in the background without job control has it ignore SIGINT, and so every
+            // process under it; the app can then not be reached by it, and the failure would point at the app.
+            if (signal == 2 && IgnoresSigint(p.Id))
+                Assert.Fail("SIGINT is ignored in this process tree (a shell's background job?): run the tests in the foreground");
             var sent = Stopwatch.StartNew();
             Assert.Equal(0, Kill(p.Id, signal));
             bool exited = p.WaitForExit(TimeSpan.FromSeconds(10));
@@ -69,5 +73,11 @@ public partial class ShutdownTests
         {
             if (!p.HasExited) p.Kill(true);
         }
+    }
+
+    private static bool IgnoresSigint(int pid)
+    {
+        var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("SigIgn:"));
+        return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << 1)) != 0;
     }
 }
