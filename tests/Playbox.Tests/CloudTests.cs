@@ -197,12 +197,15 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         var server = Sync.Wait(PlayboxServer.StartAsync(new ServerOptions { ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path }));
         using (var app = new TestApp(server.BaseAddress, dir.Path))
         {
-            app.Engine.Http.UseHandler(new SlowHandler(TimeSpan.FromMilliseconds(40)));
+            var held = new FirstPictureOnly();
+            app.Engine.Http.UseHandler(held);
             app.Host.WaitUntil(() => GameManager.Instance!.memoryGameSprites.Count > 0, "a first picture", 30);
             Sync.Wait(server.StopAsync());
+            held.Release();
             app.Host.WaitUntil(() => app.Engine.BackgroundWork == 0, "the downloads to end", 30);
             app.Host.Seconds(1);
-            Assert.InRange(GameManager.Instance!.memoryGameSprites.Count, 1, Catalogue("Images").Count - 1);
+            Assert.Single(GameManager.Instance!.memoryGameSprites);
+            Assert.True(Catalogue("Images").Count > 1);
             Assert.Contains(app.Engine.Log.Lines, l => l.Text.Contains("Cannot connect") || l.Text.Contains("Connection lost") || l.Text.Contains("timeout"));
         }
         using var offline = new TestApp(server.BaseAddress, dir.Path);
@@ -272,16 +275,18 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         public void Finish(bool loggedIn) { this.loggedIn = loggedIn; pending?.Invoke(new LoginResult(!loggedIn, null)); }
     }
 
-    /// <summary>Lets picture downloads through one at a time, slowly, so the service can go away mid-way.</summary>
-    private sealed class SlowHandler(TimeSpan delay) : DelegatingHandler(new SocketsHttpHandler())
+    /// <summary>Lets the first picture through and holds the rest until released, so the service can go away between.</summary>
+    private sealed class FirstPictureOnly() : DelegatingHandler(new SocketsHttpHandler())
     {
-        private readonly SemaphoreSlim gate = new(1);
+        private readonly TaskCompletionSource released = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        private int pictures;
+        public void Release() => released.TrySetResult();
+
         protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct)
         {
-            if (!request.RequestUri!.AbsolutePath.Contains("/pictures/")) return await base.SendAsync(request, ct);
-            await gate.WaitAsync(ct);
-            try { await Task.Delay(delay, ct); return await base.SendAsync(request, ct); }
-            finally { gate.Release(); }
+            if (request.RequestUri!.AbsolutePath.Contains("/pictures/") && Interlocked.Increment(ref pictures) > 1)
+                await released.Task.WaitAsync(ct);
+            return await base.SendAsync(request, ct);
         }
     }
 }
