@@ -58,7 +58,7 @@ public sealed class TestApp : IDisposable
         };
         configure?.Invoke(Engine);
         PlayboxGame.Compose(Engine, Settings, modules ?? PlayboxGame.Modules);
-        Host = new HeadlessHost(Engine);
+        Host = new HeadlessHost(Engine) { FailureDetail = () => "\nLog:\n" + string.Join("\n", Engine.Log.Lines.Select(l => l.Text)) };
         // Waits end on game time and wall time both; a loaded machine (the whole suite at once, CI) needs the room.
         Host.Automation.StepTimeout = 30f;
         Engine.Start(0);
@@ -68,7 +68,7 @@ public sealed class TestApp : IDisposable
     public static TestApp AtMenu(ServiceFixture f, string? dataDir = null, Action<Engine>? configure = null, IEnumerable<IAppModule>? modules = null)
     {
         var app = new TestApp(f.Server.BaseAddress, dataDir, configure: configure, modules: modules);
-        app.WithLog(() => app.Host.WaitScene("MainScene"));
+        app.Host.WaitScene("MainScene");
         app.Host.Frames(2);
         return app;
     }
@@ -97,21 +97,10 @@ public sealed class TestApp : IDisposable
                 var failed = Engine.Log.Count("SignInAnonymouslyAsync");
                 if (Active("PlayOnlineButton")) Host.Click("PlayOnlineButton");
                 else cloud.AnonLogin();
-                WithLog(() => Host.WaitUntil(() => cloud.HasInitialized || attempt == 1 && Engine.Log.Count("SignInAnonymouslyAsync") > failed,
-                    "the sign-in"));
+                Host.WaitUntil(() => cloud.HasInitialized || attempt == 1 && Engine.Log.Count("SignInAnonymouslyAsync") > failed, "the sign-in");
             }
         }
         if (leaveIntro && Active("IntroContent")) Host.Click("IntroContinueButton");
-    }
-
-    /// <summary>Runs a step; when it fails, the app's log goes with the failure, since a waited-for thing that never came says why there.</summary>
-    public void WithLog(Action step)
-    {
-        try { step(); }
-        catch (StepFailedException e)
-        {
-            throw new StepFailedException(e.Message + "\nLog:\n" + string.Join("\n", Engine.Log.Lines.Select(l => l.Text)));
-        }
     }
 
     public void Dispose()

@@ -33,13 +33,18 @@ public sealed class HeadlessHost
     public void Frames(int n) { for (int i = 0; i < n; i++) Frame(); }
     public void Seconds(float s) => Frames((int)MathF.Ceiling(s / FrameTime));
 
+    /// <summary>Appended to a failed step's message: what the engine saw (its log, say), since a wait that ran out says why there.</summary>
+    public Func<string>? FailureDetail { get; set; }
+
     /// <summary>Runs an automation routine to its end, one frame per step.</summary>
     public void Run(IEnumerable steps)
     {
         var it = steps.GetEnumerator();
         while (true)
         {
-            bool more = it.MoveNext();
+            bool more;
+            try { more = it.MoveNext(); }
+            catch (StepFailedException e) when (FailureDetail != null) { throw new StepFailedException(e.Message + FailureDetail()); }
             if (!more) return;
             Frame();
         }

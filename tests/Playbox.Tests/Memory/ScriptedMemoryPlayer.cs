@@ -153,8 +153,7 @@ public static class MemoryStart
     {
         var app = TestApp.AtMenu(service);
         app.SignInAndLeaveIntro(signIn, dismissIntro);
-        app.WithLog(() => app.Host.WaitUntil(() => GameManager.Instance!.memoryGameSprites.Count >= 68 && app.Engine.BackgroundWork == 0,
-            "the pictures to download"));
+        app.Host.WaitUntil(() => GameManager.Instance!.memoryGameSprites.Count >= 68 && app.Engine.BackgroundWork == 0, "the pictures to download");
         return app;
     }
 
