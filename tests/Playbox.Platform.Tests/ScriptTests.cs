@@ -43,4 +43,29 @@ public class ScriptTests
         ex = Assert.Throws<StepFailedException>(() => host.Script("expectpref FirstTimeIntro *"));
         Assert.Contains("expected preference FirstTimeIntro = any non-empty value, found nothing", ex.Message);
     }
+
+    [Fact]
+    public void A_wait_runs_game_time_headless_and_gives_work_in_flight_the_same_wall_time()
+    {
+        var e = new Engine(new EngineOptions { LogToConsole = false });
+        e.Scenes.Register(new SceneDefinition { Name = "S", BuildIndex = 0, Build = _ => { } });
+        e.Start(0);
+        var host = new HeadlessHost(e);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        host.Script("wait 2");
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.5), $"an idle wait took {clock.ElapsedMilliseconds} ms");
+
+        // A download that takes 600 ms of wall time is waited out by a wait of 2 s, which is over in far fewer.
+        e.BeginBackgroundWork();
+        var done = false;
+        _ = Task.Delay(600).ContinueWith(_ => { Volatile.Write(ref done, true); e.EndBackgroundWork(); });
+        host.Script("wait 2");
+        Assert.True(Volatile.Read(ref done));
+
+        // Work that never ends holds a wait no longer than its wall time.
+        e.BeginBackgroundWork();
+        clock.Restart();
+        host.Script("wait 0.5");
+        Assert.InRange(clock.Elapsed.TotalSeconds, 0.5, 5);
+    }
 }

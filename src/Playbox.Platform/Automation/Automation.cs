@@ -161,10 +161,15 @@ public sealed class Automation
         yield return null;
     }
 
+    /// <summary>
+    /// Lets the app run for this much game time. Real work still in flight when it has passed (a download the
+    /// script waits out) also gets the same wall-clock time, so fast headless frames do not outrun it.
+    /// </summary>
     public IEnumerable WaitSeconds(float seconds)
     {
-        double end = Now + seconds;
-        while (Now < end) yield return null;
+        var end = new Deadline(this, seconds);
+        double gameEnd = Now + seconds;
+        while (Now < gameEnd || engine.BackgroundWork > 0 && !end.Passed(this)) yield return null;
     }
 
     public IEnumerable WaitFor(string path, float? timeout = null) =>

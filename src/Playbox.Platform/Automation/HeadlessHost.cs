@@ -63,7 +63,7 @@ public sealed class HeadlessHost
     {
         var runner = new ScriptRunner(Automation, ScriptParser.Parse(text));
         while (runner.Tick()) Frame();
-        if (runner.Failure != null) throw new StepFailedException(runner.Failure);
+        if (runner.Failure != null) throw new StepFailedException(runner.Failure + FailureDetail?.Invoke());
     }
 
     /// <summary>Runs until the script ends or the guard runs out; returns the exit code.</summary>
