@@ -292,6 +292,19 @@ public sealed class TestDatabase : IAsyncDisposable
         await using var c = new NpgsqlConnection(_adminConnection);
         await c.OpenAsync();
         await using var cmd = new NpgsqlCommand($"DROP DATABASE IF EXISTS {_name} WITH (FORCE)", c);
-        await cmd.ExecuteNonQueryAsync();
+        // An autovacuum worker in the database belongs to no role, so a role that is not a superuser may not end it
+        // and the drop is refused; the worker is soon done.
+        for (var tries = 1; ; tries++)
+        {
+            try
+            {
+                await cmd.ExecuteNonQueryAsync();
+                return;
+            }
+            catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.InsufficientPrivilege && tries < 100)
+            {
+                await Task.Delay(100);
+            }
+        }
     }
 }
