@@ -277,6 +277,9 @@ public class HttpServiceTests
         Assert.Equal(0, e.BackgroundWork);
     }
 
+    private static readonly byte[] OnePixelPng = Convert.FromBase64String(
+        "iVBORw0KGgoAAAANSUhEUgAAAAEAAAABCAYAAAAfFcSJAAAADUlEQVR42mNk+M9QDwADhgGAWjR9awAAAABJRU5ErkJggg==");
+
     private sealed class Picture(byte[] png) : HttpMessageHandler
     {
         protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken ct) =>
@@ -289,8 +292,7 @@ public class HttpServiceTests
         var e = new Engine(new EngineOptions { LogToConsole = false, Seed = 1 });
         e.Scenes.Register(new SceneDefinition { Name = "Test", BuildIndex = 0, Build = _ => { } });
         e.Start(0);
-        var png = File.ReadAllBytes(Path.Combine(FindContent(), "pictures", "apple.png"));
-        e.Http.UseHandler(new Picture(png));
+        e.Http.UseHandler(new Picture(OnePixelPng));
         e.Http.Timeout = TimeSpan.FromMilliseconds(100);
         // Every decode slot taken, as when other downloads keep the machine busy, for three times the time-out.
         var gate = (SemaphoreSlim)typeof(HttpService).GetField("decodeGate", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
@@ -308,12 +310,5 @@ public class HttpServiceTests
         while (!picture.IsDone && DateTime.UtcNow < end) { Thread.Sleep(5); e.Step(0.016f); }
         Assert.True(picture.Success, picture.Error);
         Assert.NotNull(picture.Texture);
-    }
-
-    private static string FindContent()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "content", "catalogue.json"))) return Path.Combine(d.FullName, "content");
-        throw new InvalidOperationException("content folder not found");
     }
 }

@@ -36,7 +36,8 @@ public sealed class Automation
             engineEnd = a.Now + seconds;
             wallEnd = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(seconds * System.Diagnostics.Stopwatch.Frequency);
         }
-        public bool Passed(Automation a) => a.Now >= engineEnd && System.Diagnostics.Stopwatch.GetTimestamp() >= wallEnd;
+        public bool Passed(Automation a) => GameTimePassed(a) && System.Diagnostics.Stopwatch.GetTimestamp() >= wallEnd;
+        public bool GameTimePassed(Automation a) => a.Now >= engineEnd;
     }
 
     public SceneObject? Resolve(string path) => engine.FindAny(path);
@@ -168,8 +169,7 @@ public sealed class Automation
     public IEnumerable WaitSeconds(float seconds)
     {
         var end = new Deadline(this, seconds);
-        double gameEnd = Now + seconds;
-        while (Now < gameEnd || engine.BackgroundWork > 0 && !end.Passed(this)) yield return null;
+        while (!end.GameTimePassed(this) || engine.BackgroundWork > 0 && !end.Passed(this)) yield return null;
     }
 
     public IEnumerable WaitFor(string path, float? timeout = null) =>
