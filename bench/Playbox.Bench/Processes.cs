@@ -10,13 +10,13 @@ public static class Processes
 
     /// <summary>
     /// The app to measure: PLAYBOX_BENCH_APP when set (another build's Playbox.App.dll, to compare before and after),
-    /// else the published (ReadyToRun) build when there is one, else a build.
+    /// else the published (native) build when there is one, else a build. PLAYBOX_BENCH_BARE does the same for the floor.
     /// </summary>
     public static string App() => Environment.GetEnvironmentVariable("PLAYBOX_BENCH_APP") is { Length: > 0 } other ? other
         : Find("src/Playbox.App", "Playbox.App", "Publish it first: dotnet publish -c Release src/Playbox.App");
 
-    public static string Bare() => Find("bench/Playbox.Bench.Bare", "Playbox.Bench.Bare",
-        "Publish it first: dotnet publish -c Release bench/Playbox.Bench.Bare");
+    public static string Bare() => Environment.GetEnvironmentVariable("PLAYBOX_BENCH_BARE") is { Length: > 0 } other ? other
+        : Find("bench/Playbox.Bench.Bare", "Playbox.Bench.Bare", "Publish it first: dotnet publish -c Release bench/Playbox.Bench.Bare");
 
     private static string Find(string project, string name, string hint)
     {
@@ -24,6 +24,8 @@ public static class Processes
         var candidates = new List<string>();
         if (Directory.Exists(bin))
             candidates.AddRange(Directory.GetFiles(bin, name + ".dll", SearchOption.AllDirectories)
+                // A native publish leaves an executable and no assembly of the app.
+                .Concat(Directory.GetFiles(bin, name, SearchOption.AllDirectories).Where(p => p.Contains("publish")))
                 .OrderByDescending(p => p.Contains("publish"))
                 .ThenByDescending(p => p.Contains("Release"))
                 .ThenByDescending(File.GetLastWriteTimeUtc));
@@ -38,7 +40,8 @@ public static class Processes
 
         public Run(string dll, string arguments)
         {
-            var psi = new ProcessStartInfo("dotnet", $"\"{dll}\" {arguments}")
+            var native = !dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
+            var psi = new ProcessStartInfo(native ? dll : "dotnet", native ? arguments : $"\"{dll}\" {arguments}")
             {
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Root,
             };

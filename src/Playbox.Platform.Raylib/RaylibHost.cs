@@ -531,7 +531,16 @@ public static class RaylibHost
             var dir = Path.GetDirectoryName(Path.GetFullPath(path));
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(s, new JsonSerializerOptions { WriteIndented = true }));
+            using (var fs = File.Create(tmp))
+            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
+            {
+                w.WriteStartObject();
+                w.WriteNumber(nameof(Width), s.Width);
+                w.WriteNumber(nameof(Height), s.Height);
+                if (s.X is { } x) w.WriteNumber(nameof(X), x);
+                if (s.Y is { } y) w.WriteNumber(nameof(Y), y);
+                w.WriteEndObject();
+            }
             File.Move(tmp, path, overwrite: true);
         }
     }

@@ -1,6 +1,9 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Text;
 using System.Text.Json;
+using Playbox.Wire;
 
 namespace Playbox.Platform.Cloud;
 
@@ -54,13 +57,26 @@ public sealed class Analytics
         if (filePath == null) return;
         try
         {
-            var line = JsonSerializer.Serialize(new Dictionary<string, object?>
+            // Written by hand, as on the wire: the app is compiled ahead of time, where the serializer cannot reflect.
+            var buffer = new ArrayBufferWriter<byte>(256);
+            using (var w = new Utf8JsonWriter(buffer))
             {
-                ["channel"] = e.Channel,
-                ["name"] = e.Name,
-                ["time"] = e.Time.ToString("O", CultureInfo.InvariantCulture),
-                ["parameters"] = e.Parameters,
-            });
+                w.WriteStartObject();
+                w.WriteString("channel", e.Channel);
+                w.WriteString("name", e.Name);
+                w.WriteString("time", e.Time.ToString("O", CultureInfo.InvariantCulture));
+                w.WritePropertyName("parameters");
+                w.WriteStartObject();
+                foreach (var (key, value) in e.Parameters)
+                {
+                    w.WritePropertyName(key);
+                    if (FieldValues.IsSupported(value)) FieldValues.Write(w, value);
+                    else w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
+                }
+                w.WriteEndObject();
+                w.WriteEndObject();
+            }
+            var line = Encoding.UTF8.GetString(buffer.WrittenSpan);
             lock (fileLock) File.AppendAllText(filePath, line + "\n");
         }
         catch (IOException) { }
