@@ -6,7 +6,8 @@ namespace Playbox.Platform.Raylib;
 /// Pictures are decoded at full size on the managed heap and scaled to the size they are drawn at; once uploaded,
 /// those megabytes are garbage in the large-object heap, which only a later allocation would collect, and a frame
 /// loop at rest allocates nothing: the menu would hold them for as long as the player looks at it. So when pictures
-/// went up and the loop has rested a moment (nothing on screen moves, a pause goes unseen), one collection frees them.
+/// went up and the loop has rested a moment (nothing on screen moves, a pause goes unseen), one collection frees them
+/// and hands the emptied regions back to the system rather than keeping them for a next burst that a resting menu lacks.
 /// </summary>
 internal sealed class RestCollection
 {
@@ -28,6 +29,6 @@ internal sealed class RestCollection
     public static void Collect()
     {
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
-        GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: true);
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
     }
 }
