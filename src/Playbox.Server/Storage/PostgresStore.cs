@@ -15,6 +15,7 @@ public sealed class PostgresStore : IPlayboxStore
     private const long MigrationLockId = 0x506c6179626f78; // "Playbox"
 
     private readonly NpgsqlDataSource _source;
+    private readonly NpgsqlDataSource _writerSource;
     private readonly IReadOnlyList<string> _scoreFields;
     private readonly FrozenDictionary<string, string> _rankingSql;
     private readonly FrozenDictionary<string, int> _fieldIndex;
@@ -41,6 +42,12 @@ public sealed class PostgresStore : IPlayboxStore
         if (string.IsNullOrEmpty(builder.ApplicationName))
             builder.ApplicationName = "playbox";
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
+        // The writers' own connections, used only by their threads' blocking calls: a connection the request path also
+        // used asynchronously answers a blocking read through the shared socket event loop, behind every request's
+        // socket, which cost a fifth of each batch's round trip under load.
+        var writerBuilder = new NpgsqlConnectionStringBuilder(builder.ConnectionString)
+            { MaxPoolSize = PostgresUserWriter.Writers, ApplicationName = builder.ApplicationName + "-writer" };
+        _writerSource = NpgsqlDataSource.Create(writerBuilder.ConnectionString);
         Describe = $"postgres host={builder.Host} database={builder.Database} user={builder.Username}";
 
         // Column names come from the fixed score-field list only, never from a request.
@@ -51,7 +58,7 @@ public sealed class PostgresStore : IPlayboxStore
             f => new FreshReads<IReadOnlyList<RankingRow>>(ct => ReadAndKeepRankingAsync(f, ct)));
         _tops = new TopLists(_scoreFields.Count, SharedRankingRows);
         _scores = new PostgresScoreFeed(_source, _scoreFields, _sessions, _tops);
-        _users = new PostgresUserWriter(_source, _scoreFields, _scores);
+        _users = new PostgresUserWriter(_writerSource, _scoreFields, _scores);
     }
 
     /// <summary>Where the store points, without the password, for log lines.</summary>
@@ -468,6 +475,7 @@ public sealed class PostgresStore : IPlayboxStore
         _users.Dispose();
         _scores.Dispose();
         _source.Dispose();
+        _writerSource.Dispose();
     }
 
 

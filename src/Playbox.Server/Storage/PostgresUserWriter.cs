@@ -13,7 +13,7 @@ internal sealed class PostgresUserWriter : IDisposable
 {
     private const int MaxBatch = 256;
     // A few batches in flight at once: while one waits on its commit, the next is already locking its rows.
-    private const int Writers = 4;
+    public const int Writers = 4;
 
     private readonly NpgsqlDataSource _source;
     private readonly PostgresScoreFeed _feed;
