@@ -46,7 +46,11 @@ public sealed class PostgresStore : IPlayboxStore
         // used asynchronously answers a blocking read through the shared socket event loop, behind every request's
         // socket, which cost a fifth of each batch's round trip under load.
         var writerBuilder = new NpgsqlConnectionStringBuilder(builder.ConnectionString)
-            { MaxPoolSize = PostgresUserWriter.Writers, ApplicationName = builder.ApplicationName + "-writer" };
+        {
+            MaxPoolSize = PostgresUserWriter.Writers,
+            MinPoolSize = Math.Min(builder.MinPoolSize, PostgresUserWriter.Writers),
+            ApplicationName = builder.ApplicationName + "-writer",
+        };
         _writerSource = NpgsqlDataSource.Create(writerBuilder.ConnectionString);
         Describe = $"postgres host={builder.Host} database={builder.Database} user={builder.Username}";
 
