@@ -1,7 +1,6 @@
 using System.Buffers;
 using System.Collections.Concurrent;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
 using Playbox.Wire;
 
@@ -66,18 +65,13 @@ public sealed class Analytics
                 w.WriteString("name", e.Name);
                 w.WriteString("time", e.Time.ToString("O", CultureInfo.InvariantCulture));
                 w.WritePropertyName("parameters");
-                w.WriteStartObject();
-                foreach (var (key, value) in e.Parameters)
-                {
-                    w.WritePropertyName(key);
-                    if (FieldValues.IsSupported(value)) FieldValues.Write(w, value);
-                    else w.WriteStringValue(Convert.ToString(value, CultureInfo.InvariantCulture));
-                }
-                w.WriteEndObject();
+                // A value the wire does not carry (an enum, say) is kept as its text rather than failing the event.
+                FieldValues.WriteMap(w, e.Parameters.Select(p => KeyValuePair.Create(p.Key,
+                    FieldValues.IsSupported(p.Value) ? p.Value : Convert.ToString(p.Value, CultureInfo.InvariantCulture))));
                 w.WriteEndObject();
             }
-            var line = Encoding.UTF8.GetString(buffer.WrittenSpan);
-            lock (fileLock) File.AppendAllText(filePath, line + "\n");
+            buffer.Write("\n"u8);
+            lock (fileLock) File.AppendAllBytes(filePath, buffer.WrittenSpan);
         }
         catch (IOException) { }
         catch (UnauthorizedAccessException) { }
