@@ -51,6 +51,9 @@ public sealed class PostgresStore : IPlayboxStore
             MinPoolSize = Math.Min(builder.MinPoolSize, PostgresUserWriter.Writers),
             ApplicationName = builder.ApplicationName + "-writer",
         };
+        // Planning the batch statement for each batch's values took longer than running it; the one generic plan
+        // serves every batch as well.
+        writerBuilder.Options = $"{writerBuilder.Options} -c plan_cache_mode=force_generic_plan".Trim();
         _writerSource = NpgsqlDataSource.Create(writerBuilder.ConnectionString);
         Describe = $"postgres host={builder.Host} database={builder.Database} user={builder.Username}";
 

@@ -1,4 +1,3 @@
-using System.Threading.Channels;
 using Npgsql;
 using NpgsqlTypes;
 using Playbox.Server.Documents;
@@ -20,10 +19,14 @@ internal sealed class PostgresUserWriter : IDisposable
     private readonly IReadOnlyList<string> _scoreFields;
     private const int FirstScoreParameter = 7;
     private readonly string _batchSql;
-    // A queue a writer, each player always in the same one: two writes of one document never wait on each other's
-    // row lock from two connections (a second of them would hold its whole batch until the first commits); the
-    // writer puts the later one in its next round instead.
-    private readonly Channel<Pending>[] _queues;
+    // One queue for all writers, in arrival order: a writer that comes free takes every write waiting whose player no
+    // other writer has in flight, so a write waits for the first writer free rather than for one writer's batch, and
+    // two writes of one document never wait on each other's row lock from two connections (a second of them would
+    // hold its whole batch until the first commits). A later write of a player waits behind the earlier, keeping order.
+    private readonly object _gate = new();
+    private readonly List<Pending> _waiting = [];
+    private readonly HashSet<string> _inFlight = new(StringComparer.Ordinal);
+    private bool _closed;
     private readonly Thread[] _loops;
 
     /// <summary><paramref name="feed"/> hears each written document with its new version, after the commit.</summary>
@@ -72,11 +75,9 @@ internal sealed class PostgresUserWriter : IDisposable
             """;
         // Threads of their own, waiting on their sockets: under load a round trip then costs PostgreSQL's time, not
         // a turn in the thread pool's queue behind every request.
-        _queues = Enumerable.Range(0, Writers).Select(_ => Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true })).ToArray();
         _loops = Enumerable.Range(0, Writers).Select(i =>
         {
-            var queue = _queues[i].Reader;
-            var t = new Thread(() => Loop(queue)) { IsBackground = true, Name = "playbox-pg-writer-" + i };
+            var t = new Thread(Loop) { IsBackground = true, Name = "playbox-pg-writer-" + i };
             t.Start();
             return t;
         }).ToArray();
@@ -86,24 +87,20 @@ internal sealed class PostgresUserWriter : IDisposable
     public Task<StoredDocument?> WriteAsync(string id, IReadOnlyDictionary<string, object> fields, bool merge, CancellationToken ct)
     {
         var pending = new Pending(id, fields, merge, ct);
-        if (!_queues[(int)((uint)StringComparer.Ordinal.GetHashCode(id) % Writers)].Writer.TryWrite(pending))
-            throw new ObjectDisposedException(nameof(PostgresStore));
+        lock (_gate)
+        {
+            ObjectDisposedException.ThrowIf(_closed, typeof(PostgresStore));
+            _waiting.Add(pending);
+            Monitor.Pulse(_gate);
+        }
         return pending.Done.Task;
     }
 
-    private void Loop(ChannelReader<Pending> reader)
+    private void Loop()
     {
         var batch = new List<Pending>(MaxBatch);
-        while (reader.WaitToReadAsync().AsTask().GetAwaiter().GetResult())
+        while (Take(batch))
         {
-            batch.Clear();
-            while (batch.Count < MaxBatch && reader.TryRead(out var p))
-                if (!p.Cancelled.IsCancellationRequested)
-                    batch.Add(p);
-                else
-                    p.Done.TrySetCanceled(p.Cancelled);
-            if (batch.Count == 0)
-                continue;
             try
             {
                 WriteBatch(batch);
@@ -113,38 +110,66 @@ internal sealed class PostgresUserWriter : IDisposable
                 foreach (var p in batch)
                     p.Done.TrySetException(e);
             }
+            finally
+            {
+                lock (_gate)
+                    foreach (var p in batch)
+                        _inFlight.Remove(p.Id);
+            }
         }
     }
 
-    private void WriteBatch(IReadOnlyList<Pending> writes)
+    /// <summary>Waits for writes and takes the next batch: false once closed and nothing is left.</summary>
+    private bool Take(List<Pending> batch)
     {
-        // One statement cannot write a row twice: a document written again in the same batch goes in the next round,
-        // so writes of one document still apply in arrival order.
-        var batch = writes.ToList(); // the caller's list stays whole: it fails every write left when a round throws
-        var round = new List<Pending>(batch.Count);
-        var later = new List<Pending>();
-        var ids = new HashSet<string>(StringComparer.Ordinal);
-        while (batch.Count > 0)
+        batch.Clear();
+        lock (_gate)
         {
-            round.Clear();
-            later.Clear();
-            ids.Clear();
-            foreach (var p in batch)
-                (ids.Add(p.Id) ? round : later).Add(p);
-            try
+            while (true)
             {
-                WriteRoundOrRetry(round);
-            }
-            catch (PostgresException) when (round.Count > 1)
-            {
-                // The statement refused the whole round: each write alone, so one bad write fails only itself.
-                foreach (var p in round)
+                var kept = 0;
+                for (var i = 0; i < _waiting.Count; i++)
                 {
-                    try { WriteRoundOrRetry([p]); }
-                    catch (Exception e) { p.Done.TrySetException(e); }
+                    var p = _waiting[i];
+                    if (p.Cancelled.IsCancellationRequested)
+                        p.Done.TrySetCanceled(p.Cancelled);
+                    else if (batch.Count < MaxBatch && _inFlight.Add(p.Id))
+                        batch.Add(p);
+                    else
+                        _waiting[kept++] = p; // its player is in flight or already in this batch: a later round
                 }
+                _waiting.RemoveRange(kept, _waiting.Count - kept);
+                if (batch.Count > 0)
+                {
+                    // More left than this writer takes: let another writer look too.
+                    if (_waiting.Count > 0)
+                        Monitor.Pulse(_gate);
+                    return true;
+                }
+                if (_closed && _waiting.Count == 0)
+                {
+                    Monitor.PulseAll(_gate); // the writers still waiting leave too
+                    return false;
+                }
+                Monitor.Wait(_gate);
             }
-            (batch, later) = (later, batch);
+        }
+    }
+
+    private void WriteBatch(List<Pending> batch)
+    {
+        try
+        {
+            WriteRoundOrRetry(batch);
+        }
+        catch (PostgresException) when (batch.Count > 1)
+        {
+            // The statement refused the whole batch: each write alone, so one bad write fails only itself.
+            foreach (var p in batch)
+            {
+                try { WriteRoundOrRetry([p]); }
+                catch (Exception e) { p.Done.TrySetException(e); }
+            }
         }
     }
 
@@ -193,8 +218,11 @@ internal sealed class PostgresUserWriter : IDisposable
 
     public void Dispose()
     {
-        foreach (var queue in _queues)
-            queue.Writer.TryComplete();
+        lock (_gate)
+        {
+            _closed = true;
+            Monitor.PulseAll(_gate);
+        }
         foreach (var t in _loops)
             t.Join(TimeSpan.FromSeconds(5));
     }
