@@ -399,6 +399,55 @@ public sealed class ScaleOnPostgres : ScaleTests
     }
 
     [SkippableFact]
+    public async Task A_row_locked_by_another_transaction_holds_back_only_its_own_players_writes()
+    {
+        await using var database = await TestDatabase.CreateAsync(StoreKind.Postgres);
+        await using var s = await TestServer.StartAsync(o =>
+        {
+            o.ConnectionString = database.ConnectionString;
+            o.RateLimitPermits = 100_000;
+        });
+        var held = await s.SignInAsync();
+        var others = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => s.SignInAsync()));
+        Assert.All(await Task.WhenAll(others.Append(held).Select(p => PutScores(s, p, "p", 1))), status => Assert.Equal(200, status));
+
+        // A slow transaction elsewhere (an operator's, or another instance's) holds one player's row.
+        using var outside = database.Open("");
+        using var tx = outside.BeginTransaction();
+        using (var hold = outside.CreateCommand())
+        {
+            hold.Transaction = tx;
+            hold.CommandText = $"SELECT 1 FROM users WHERE id = '{held.Id}' FOR UPDATE";
+            hold.ExecuteNonQuery();
+        }
+        var waiting = Patch(held, 2);
+        // Until that player's write is in flight, waiting on the row: the others then come after it.
+        using (var watch = database.Open(""))
+        using (var blocked = watch.CreateCommand())
+        {
+            blocked.CommandText = "SELECT count(*) FROM pg_stat_activity WHERE datname = current_database() AND wait_event_type = 'Lock'";
+            var deadline = DateTime.UtcNow.AddSeconds(10);
+            while (Convert.ToInt64(blocked.ExecuteScalar()) == 0)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the held player's write never reached the database");
+                await Task.Delay(10);
+            }
+        }
+
+        var rest = Task.WhenAll(others.Select(p => Patch(p, 3)));
+        Assert.Same(rest, await Task.WhenAny(rest, Task.Delay(TimeSpan.FromSeconds(10))));
+        Assert.All(await rest, status => Assert.Equal(200, status));
+        Assert.False(waiting.IsCompleted);
+
+        tx.Commit();
+        Assert.Equal(200, await waiting);
+
+        Task<int> Patch(Player p, int total) =>
+            s.SendAsync(HttpMethod.Patch, $"v1/documents/UsersTable/{p.Id}", p.Token,
+                JsonSerializer.Serialize(new { fields = new { TotalScore = total } })).ContinueWith(t => t.Result.Status);
+    }
+
+    [SkippableFact]
     public async Task A_database_turned_read_only_answers_503_while_it_lasts_and_recovers_without_a_restart()
     {
         await using var database = await TestDatabase.CreateAsync(StoreKind.Postgres);
