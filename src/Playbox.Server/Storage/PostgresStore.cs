@@ -51,10 +51,15 @@ public sealed class PostgresStore : IPlayboxStore
             MinPoolSize = Math.Min(builder.MinPoolSize, PostgresUserWriter.Writers),
             ApplicationName = builder.ApplicationName + "-writer",
         };
+        var writerSource = new NpgsqlDataSourceBuilder(writerBuilder.ConnectionString);
         // Planning the batch statement for each batch's values took longer than running it; the one generic plan
-        // serves every batch as well.
-        writerBuilder.Options = $"{writerBuilder.Options} -c plan_cache_mode=force_generic_plan".Trim();
-        _writerSource = NpgsqlDataSource.Create(writerBuilder.ConnectionString);
+        // serves every batch as well. Set on each new connection rather than in its start-up options, which a
+        // connection pooler in between may refuse.
+        const string genericPlans = "SET plan_cache_mode = force_generic_plan";
+        writerSource.UsePhysicalConnectionInitializer(
+            c => { using var cmd = new NpgsqlCommand(genericPlans, c); cmd.ExecuteNonQuery(); },
+            async c => { await using var cmd = new NpgsqlCommand(genericPlans, c); await cmd.ExecuteNonQueryAsync(); });
+        _writerSource = writerSource.Build();
         Describe = $"postgres host={builder.Host} database={builder.Database} user={builder.Username}";
 
         // Column names come from the fixed score-field list only, never from a request.
