@@ -141,8 +141,9 @@ internal sealed class PostgresUserWriter : IDisposable
                 _waiting.RemoveRange(kept, _waiting.Count - kept);
                 if (batch.Count > 0)
                 {
-                    // More left than this writer takes: let another writer look too.
-                    if (_waiting.Count > 0)
+                    // A full batch left writes another writer can take; what a batch that is not full left waits on
+                    // a player in flight, and the writer that has the player takes it next.
+                    if (batch.Count == MaxBatch && _waiting.Count > 0)
                         Monitor.Pulse(_gate);
                     return true;
                 }
