@@ -45,7 +45,7 @@ public class ScriptTests
     }
 
     [Fact]
-    public void A_wait_runs_game_time_headless_and_gives_work_in_flight_the_same_wall_time()
+    public void A_wait_runs_game_time_headless_and_gives_work_in_flight_up_to_a_steps_time_out()
     {
         var e = new Engine(new EngineOptions { LogToConsole = false });
         e.Scenes.Register(new SceneDefinition { Name = "S", BuildIndex = 0, Build = _ => { } });
@@ -62,10 +62,18 @@ public class ScriptTests
         host.Script("wait 2");
         Assert.True(Volatile.Read(ref done));
 
-        // Work that never ends holds a wait no longer than its wall time.
+        // So is one that takes longer than the wait itself, as on a loaded machine.
         e.BeginBackgroundWork();
+        var slow = false;
+        _ = Task.Delay(800).ContinueWith(_ => { Volatile.Write(ref slow, true); e.EndBackgroundWork(); });
+        host.Script("wait 0.2");
+        Assert.True(Volatile.Read(ref slow));
+
+        // Work that never ends holds a wait no longer than a step's time-out.
+        e.BeginBackgroundWork();
+        host.Automation.StepTimeout = 1;
         clock.Restart();
         host.Script("wait 0.5");
-        Assert.InRange(clock.Elapsed.TotalSeconds, 0.5, 5);
+        Assert.InRange(clock.Elapsed.TotalSeconds, 1, 5);
     }
 }

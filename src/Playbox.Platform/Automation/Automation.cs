@@ -164,12 +164,15 @@ public sealed class Automation
 
     /// <summary>
     /// Lets the app run for this much game time. Real work still in flight when it has passed (a download the
-    /// script waits out) also gets the same wall-clock time, so fast headless frames do not outrun it.
+    /// script waits out) may then end, for as long as a step waits for its object: fast headless frames do not
+    /// outrun it, and neither does a loaded machine.
     /// </summary>
     public IEnumerable WaitSeconds(float seconds)
     {
         var end = new Deadline(this, seconds);
-        while (!end.GameTimePassed(this) || engine.BackgroundWork > 0 && !end.Passed(this)) yield return null;
+        while (!end.GameTimePassed(this)) yield return null;
+        var settled = new Deadline(this, Math.Max(seconds, StepTimeout));
+        while (engine.BackgroundWork > 0 && !settled.Passed(this)) yield return null;
     }
 
     public IEnumerable WaitFor(string path, float? timeout = null) =>
