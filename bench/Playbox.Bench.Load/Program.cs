@@ -62,6 +62,8 @@ public static partial class Program
             await wrk.WarmUpAsync("floor", [floor.Url]);
             var floorResult = await wrk.RunAsync("floor", [floor.Url]);
             Console.WriteLine($"floor: bare ASP.NET Core constant endpoint {floorResult}");
+            if (store == "postgres")
+                await CommitFloor.MeasureAsync(connection["postgres:".Length..]);
 
             await Seed(connection, dir, players);
             var content = Directory.CreateDirectory(Path.Combine(dir, "content")).FullName;
