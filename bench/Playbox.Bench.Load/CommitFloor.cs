@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Npgsql;
+using Playbox.Server.Storage;
 
 namespace Playbox.Bench.Load;
 
@@ -32,7 +33,7 @@ internal static class CommitFloor
         }
         try
         {
-            foreach (var connections in new[] { 1, 4 })
+            foreach (var connections in new[] { 1, PostgresStore.DocumentWriters })
             {
                 // Blocking calls on threads of their own, as the service's writers make them.
                 var samples = new List<double>[connections];
@@ -57,7 +58,7 @@ internal static class CommitFloor
                     t.Join();
                 var all = samples.SelectMany(s => s).Order().ToArray();
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"floor: PostgreSQL one-row commit, {connections} connection(s)  {all.Length / Span.TotalSeconds,9:N0} commits/s  p50 {all[all.Length / 2],6:0.00} ms  p99 {all[(int)(all.Length * 0.99)],6:0.00} ms"));
+                    $"floor: PostgreSQL one-row commit, {connections} connection(s)  {all.Length / Span.TotalSeconds,9:N0} commits/s  p50 {Program.At(all, 0.5),6:0.00} ms  p99 {Program.At(all, 0.99),6:0.00} ms"));
             }
         }
         finally

@@ -46,11 +46,14 @@ public static partial class Program
         var dir = Directory.CreateTempSubdirectory("playbox-load-").FullName;
         try
         {
+            var postgres = store == "postgres"
+                ? Environment.GetEnvironmentVariable("PLAYBOX_BENCH_POSTGRES")
+                    ?? throw new InvalidOperationException("set PLAYBOX_BENCH_POSTGRES to an empty PostgreSQL database")
+                : null;
             string connection = store switch
             {
                 "sqlite" => "sqlite:" + Path.Combine(dir, "playbox.db"),
-                "postgres" => "postgres:" + (Environment.GetEnvironmentVariable("PLAYBOX_BENCH_POSTGRES")
-                    ?? throw new InvalidOperationException("set PLAYBOX_BENCH_POSTGRES to an empty PostgreSQL database")),
+                "postgres" => "postgres:" + postgres,
                 _ => throw new ArgumentException("--store is sqlite or postgres"),
             };
             if (store == "postgres" && instances < 1)
@@ -62,8 +65,8 @@ public static partial class Program
             await wrk.WarmUpAsync("floor", [floor.Url]);
             var floorResult = await wrk.RunAsync("floor", [floor.Url]);
             Console.WriteLine($"floor: bare ASP.NET Core constant endpoint {floorResult}");
-            if (store == "postgres")
-                await CommitFloor.MeasureAsync(connection["postgres:".Length..]);
+            if (postgres != null)
+                await CommitFloor.MeasureAsync(postgres);
 
             await Seed(connection, dir, players);
             var content = Directory.CreateDirectory(Path.Combine(dir, "content")).FullName;
@@ -189,9 +192,13 @@ public static partial class Program
             samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         Array.Sort(samples);
+        var p99 = At(samples, 0.99);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"own rank (store)     median {samples[samples.Length / 2]:0.000} ms  p99 {samples[(int)(samples.Length * 0.99)]:0.000} ms  {(samples[(int)(samples.Length * 0.99)] <= 2 ? "p99 <= 2 ms ok" : "p99 > 2 ms MISSED")}"));
+            $"own rank (store)     median {At(samples, 0.5):0.000} ms  p99 {p99:0.000} ms  {(p99 <= 2 ? "p99 <= 2 ms ok" : "p99 > 2 ms MISSED")}"));
     }
+
+    /// <summary>The sample at quantile <paramref name="q"/> of samples already sorted.</summary>
+    internal static double At(double[] sorted, double q) => sorted[Math.Min(sorted.Length - 1, (int)(sorted.Length * q))];
 }
 
 /// <summary>The floor: the least an ASP.NET Core endpoint can do on this machine.</summary>

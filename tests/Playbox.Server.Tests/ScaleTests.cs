@@ -417,7 +417,10 @@ public sealed class ScaleOnPostgres : ScaleTests
         using (var hold = outside.CreateCommand())
         {
             hold.Transaction = tx;
-            hold.CommandText = $"SELECT 1 FROM users WHERE id = '{held.Id}' FOR UPDATE";
+            hold.CommandText = "SELECT 1 FROM users WHERE id = $1 FOR UPDATE";
+            var id = hold.CreateParameter();
+            id.Value = held.Id;
+            hold.Parameters.Add(id);
             hold.ExecuteNonQuery();
         }
         var waiting = Patch(held, 2);

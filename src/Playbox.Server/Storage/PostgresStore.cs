@@ -14,6 +14,9 @@ public sealed class PostgresStore : IPlayboxStore
     // One lock id for every instance of the service, so two instances starting at once migrate one after the other.
     private const long MigrationLockId = 0x506c6179626f78; // "Playbox"
 
+    /// <summary>The connections an instance keeps for its document writers, beside its pool.</summary>
+    public const int DocumentWriters = PostgresUserWriter.Writers;
+
     private readonly NpgsqlDataSource _source;
     private readonly NpgsqlDataSource _writerSource;
     private readonly IReadOnlyList<string> _scoreFields;
