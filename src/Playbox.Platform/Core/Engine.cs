@@ -111,6 +111,9 @@ public sealed class Engine : IDisposable
     /// <summary>Queues work for the main thread; it runs at the start of the next frame.</summary>
     public void Post(Action a) => mainThread.Enqueue(a);
 
+    /// <summary>True when work handed over by another thread waits for the next frame.</summary>
+    public bool HasPostedWork => !mainThread.IsEmpty;
+
     // ---- objects
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -247,6 +250,21 @@ public sealed class Engine : IDisposable
         Lifecycle.ApplyDestroys();
         ApplySceneLoad();
         Prefs.Flush();
+    }
+
+    /// <summary>
+    /// After a host skipped frames while nothing was due, runs the time it owes the game as whole frames of the
+    /// longest frame time, without drawing, so game clocks keep exact time; returns the remainder, under one frame's
+    /// worth, for the frame that follows.
+    /// </summary>
+    public float CatchUp(double realSeconds)
+    {
+        while (realSeconds > Time.MaxFrameTime)
+        {
+            Step(Time.MaxFrameTime, draw: false);
+            realSeconds -= Time.MaxFrameTime;
+        }
+        return (float)Math.Max(0, realSeconds);
     }
 
     /// <summary>One whole frame.</summary>

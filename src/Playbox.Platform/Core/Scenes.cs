@@ -89,6 +89,9 @@ public sealed class SceneManager
     }
 
     /// <summary>Replaces the active scene at the end of this frame. An unknown name logs an error and changes nothing.</summary>
+    /// <summary>True while a scene load is under way or requested.</summary>
+    public bool IsLoading => pending != null || pendingAsync != null;
+
     public void LoadScene(string? name) { var d = Resolve(name); if (d != null) pending = d; }
     public void LoadScene(int buildIndex) { var d = Resolve(buildIndex); if (d != null) pending = d; }
 
