@@ -241,11 +241,22 @@ public sealed class Engine : IDisposable
         Ui.Layout();
     }
 
+    private double holdDrawingUntil = double.NegativeInfinity;
+
+    /// <summary>
+    /// Frames go on without being drawn for up to <paramref name="seconds"/> of real time, or until
+    /// <see cref="ReleaseDrawing"/> or the next scene load: a screen whose work may end at once (a boot screen) is then
+    /// never shown for a moment only. What was on screen before stays.
+    /// </summary>
+    public void HoldDrawing(double seconds) => holdDrawingUntil = RealSeconds + seconds;
+    public void ReleaseDrawing() => holdDrawingUntil = double.NegativeInfinity;
+    public bool DrawingHeld => holdDrawingUntil > double.NegativeInfinity && RealSeconds < holdDrawingUntil;
+
     /// <summary>Drawing and the end of the frame (phases 5–6).</summary>
     public void EndFrame(bool draw)
     {
         current = this;
-        if (draw && Renderer != null) Ui.Draw(Renderer);
+        if (draw && Renderer != null && !DrawingHeld) Ui.Draw(Renderer);
         Routines.ResumeEndOfFrame();
         Lifecycle.ApplyDestroys();
         ApplySceneLoad();
@@ -277,6 +288,7 @@ public sealed class Engine : IDisposable
     private void ApplySceneLoad()
     {
         if (!Scenes.ApplyPending()) return;
+        ReleaseDrawing();
         Ui.OnSceneChanged();
         Ui.Layout();
         SceneLoaded?.Invoke(Scenes.ActiveScene!);

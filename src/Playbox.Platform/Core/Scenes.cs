@@ -148,12 +148,16 @@ public sealed class SceneManager
         if (op.AllowSceneActivation) pending = op.Definition;
     }
 
+    /// <summary>The frame in which the active scene was loaded (its objects and windows came alive then).</summary>
+    public long LoadedAtFrame { get; private set; } = -1;
+
     /// <summary>Performs a requested load; called at the end of the frame.</summary>
     internal bool ApplyPending()
     {
         var def = pending;
         if (def == null) return false;
         pending = null;
+        LoadedAtFrame = engine.Time.frameCount;
         var op = pendingAsync;
         if (op != null && op.Definition == def) pendingAsync = null; else op = null;
         Build(def);
