@@ -229,7 +229,6 @@ public static class RaylibHost
                     lastSaved = Save(engine, options.SettingsPath, window, lastSaved);
                 }
             }
-            if (Environment.GetEnvironmentVariable("I29") != null) Console.WriteLine($"I29 frames {engine.Time.frameCount} presents {renderer.Presents}");
             if (renderer.CheckRegions)
             {
                 var (compared, differing, first) = renderer.Checked;
