@@ -44,6 +44,10 @@ public static class FieldCodec
                     throw ApiException.BadRequest($"field {name} contains invisible or text-direction characters");
                 result[name] = text;
             }
+            else if (StatisticsFields.IsStatisticsField(name))
+            {
+                result[name] = StatisticsFields.Parse(name, value);
+            }
             else
             {
                 throw ApiException.BadRequest($"unknown field {Truncate(name)}");

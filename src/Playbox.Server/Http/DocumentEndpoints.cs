@@ -51,6 +51,7 @@ internal sealed class DocumentEndpoints(ServerState state)
     {
         var (collection, id) = await AuthorizeAsync(ctx, write: true);
         var fields = await ReadFieldsAsync(ctx);
+        await StatisticsFields.GuardAsync(state.Store, id, fields, replacing: true, ctx.RequestAborted);
         await state.Store.SetDocumentAsync(collection, id, fields, ctx.RequestAborted);
         await WriteDocumentAsync(ctx, new StoredDocument(id, fields));
     }
@@ -59,6 +60,7 @@ internal sealed class DocumentEndpoints(ServerState state)
     {
         var (collection, id) = await AuthorizeAsync(ctx, write: true);
         var fields = await ReadFieldsAsync(ctx);
+        await StatisticsFields.GuardAsync(state.Store, id, fields, replacing: false, ctx.RequestAborted);
         var doc = await state.Store.UpdateDocumentAsync(collection, id, fields, ctx.RequestAborted) ?? throw ApiException.NotFound("no such document");
         await WriteDocumentAsync(ctx, doc);
     }
