@@ -13,7 +13,7 @@ namespace Playbox;
 public static class PlayboxGame
 {
     /// <summary>The app as it ships: cloud, sound, then the game table.</summary>
-    public static IReadOnlyList<IAppModule> Modules => new IAppModule[] { new CloudModule(), new SoundModule(), new ProgressModule() }.Concat(GameRows.All).ToArray();
+    public static IReadOnlyList<IAppModule> Modules => new IAppModule[] { new CloudModule(), new SoundModule(), new ProgressModule(), new Statistics.StatisticsModule() }.Concat(GameRows.All).ToArray();
 
     /// <summary>The score fields of the player's cloud document: the general score, then each row's best-score key.</summary>
     public static IReadOnlyList<string> ScoreFields(IEnumerable<IAppModule> modules) =>

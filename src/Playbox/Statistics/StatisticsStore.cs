@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Playbox.Cloud;
 using Playbox.Scenes;
 using Playbox.Wire;
 
@@ -22,7 +23,7 @@ public enum GameOutcome { Won, TimeOut, OutOfMoves, GaveUp }
 /// put in one order); the current streak is that of the device that played the game and difficulty last; the chart
 /// takes the 20 latest scores of all devices.
 /// </remarks>
-public sealed class StatisticsStore
+public sealed class StatisticsStore : IPlayerDocumentPart
 {
     public const string DeviceKey = "StatsDevice", GenerationKey = "StatsGeneration", OthersKey = "StatsOthers";
     private const string Prefix = "Stats ";
@@ -164,6 +165,10 @@ public sealed class StatisticsStore
         [StatisticsEntry.GenerationField] = Generation,
         [DeviceField] = OwnEntry().Format(),
     };
+
+    IEnumerable<KeyValuePair<string, object?>> IPlayerDocumentPart.Fields() => DocumentFields();
+
+    void IPlayerDocumentPart.Read(IReadOnlyDictionary<string, object?> document) => Absorb(document);
 
     // ---- the other devices
 
