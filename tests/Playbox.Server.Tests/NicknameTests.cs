@@ -90,7 +90,7 @@ public abstract class NicknameTests
     [SkippableFact]
     public async Task The_service_refuses_each_bad_case_with_its_reason_and_takes_the_good_ones()
     {
-        await using var s = await TestServer.StartAsync(store: Store);
+        await using var s = await TestServer.StartAsync(o => o.UniqueNicknames = true, store: Store);
         foreach (var row in Cases)
         {
             var (name, nickname, problem) = ((string)row[0], (string)row[1], (NicknameProblem)row[2]);
@@ -109,7 +109,7 @@ public abstract class NicknameTests
     [SkippableFact]
     public async Task A_second_player_cannot_take_a_nickname_in_any_spelling_until_the_first_lets_go()
     {
-        await using var s = await TestServer.StartAsync(store: Store);
+        await using var s = await TestServer.StartAsync(o => o.UniqueNicknames = true, store: Store);
         var bob = await s.SignInAsync();
         var other = await s.SignInAsync();
         Assert.Equal(200, (await Put(s, bob, """{"fields":{"Nickname":"Bob","TotalScore":5}}""")).Status);
@@ -137,7 +137,7 @@ public abstract class NicknameTests
     [SkippableFact]
     public async Task Nicknames_stored_twice_before_the_rule_keep_working_for_both_players()
     {
-        await using var s = await TestServer.StartAsync(store: Store);
+        await using var s = await TestServer.StartAsync(o => o.UniqueNicknames = true, store: Store);
         var first = await s.SignInAsync();
         var second = await s.SignInAsync();
         var third = await s.SignInAsync();

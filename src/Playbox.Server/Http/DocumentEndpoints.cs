@@ -73,7 +73,7 @@ internal sealed class DocumentEndpoints(ServerState state)
     /// </summary>
     private async Task ClaimNicknameAsync(HttpContext ctx, string id, Dictionary<string, object> fields)
     {
-        if (Collections.NicknameOf(fields) is not { } nickname)
+        if (!state.Options.UniqueNicknames || Collections.NicknameOf(fields) is not { } nickname)
             return;
         if (!await state.Store.ClaimNicknameAsync(id, NicknameRules.Key(nickname), ctx.RequestAborted))
             throw ApiException.Conflict("nickname_taken", "Username in use");
