@@ -7,4 +7,6 @@ namespace Playbox.Statistics;
 public sealed class StatisticsModule : IAppModule
 {
     void IAppModule.CreateAppObjects(Engine e, AppSettings settings) => PlayerDocumentParts.Of(e).Add(StatisticsStore.Of(e));
+
+    void IAppModule.ExtendMainScene(Engine e, MainSceneObjects main) => StatisticsWindow.Build(e, main);
 }
