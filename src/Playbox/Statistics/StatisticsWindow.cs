@@ -86,7 +86,7 @@ public static class StatisticsWindow
             bar.AnchorMin = new(i / 20f, 1); bar.AnchorMax = new((i + 1) / 20f, 1); bar.Pivot = new(0.5f, 1);
             var img = Ui.Panel(bar, Theme.Primary, 8, shadow: false);
             img.RaycastTarget = false;
-            var letter = Ui.Text(e, "Letter", bars, "", Theme.Smallest, Theme.TextMuted, FontWeight.Regular);
+            var letter = Ui.Text(e, "Letter" + i, bars, "", Theme.Smallest, Theme.TextMuted, FontWeight.Regular);
             var l = letter.SceneObject;
             l.AnchorMin = new(i / 20f, 1); l.AnchorMax = new((i + 1) / 20f, 1); l.Pivot = new(0.5f, 1);
             l.SizeDelta = new(0, BarLetter); l.AnchoredPosition = new(0, -4);
