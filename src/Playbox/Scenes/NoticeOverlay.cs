@@ -57,7 +57,7 @@ public sealed class NoticeOverlay : Component
         panel.OutlineWidth = 6; panel.OutlineColor = Theme.Primary;
         card.AddComponent<Button>().OnClick.AddListener(Click);
         var pic = Ui.Obj(e, "Picture", card);
-        pic.Place(new(0, 0.5f), new(0, 0.5f), new(Theme.Margin + 56, 0), new(112, 112));
+        pic.Place(new(0, 0.5f), new(0, 0.5f), new(Theme.Margin, 0), new(112, 112));
         picture = pic.AddComponent<Image>();
         picture.RaycastTarget = false;
         heading = Ui.Text(e, "Heading", card, "", Theme.Caption, Theme.TextMuted, FontWeight.Regular, TextAlign.Left);
@@ -133,7 +133,7 @@ public sealed class NoticeOverlay : Component
     /// <summary>The buttons of the shown finished and pause windows, and whatever the game added.</summary>
     private IEnumerable<RectF> Blocked()
     {
-        foreach (var path in new[] { GamePaths.FinishedWindow, GamePaths.PauseWindow })
+        foreach (var path in new[] { GamePaths.FinishedWindow, GamePaths.PauseWindow, "GameFinishedPopup" })
             if (Engine.Find(path) is { } w)
                 foreach (var o in w.SelfAndDescendants())
                     if (o.ActiveInHierarchy && o.GetComponent<Button>() != null) yield return o.WorldRect;
