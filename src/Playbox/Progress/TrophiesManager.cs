@@ -133,6 +133,7 @@ public sealed class TrophiesManager : Component
             if (pDescription != null) pDescription.Text = t.description;
             if (pGoal != null) pGoal.Text = TrophyCatalogue.Whole(t.achievedgoals) + " / " + TrophyCatalogue.Whole(t.totalgoals);
             if (pIcon != null) pIcon.Sprite = t.hasBeenAchieved ? t.iconAchieved : t.iconNotAchieved;
+            if (row.ChildCount > 4) row.GetChild(4).SetActive(t.hasBeenAchieved);
             if (row.GetComponent<Image>() is { } back) back.Color = t.hasBeenAchieved ? TrophyWindow.WonRowColor : TrophyWindow.RowColor;
             lastRow = row;
         }

@@ -33,7 +33,7 @@ public sealed class TrophyCatalogue
             new(1, "Hard Mode", "Complete all games on Hard.", hardKeys.Length, Cup.Gold, TrophyGoal.HardKeys),
             new(2, "Medium Mode", "Complete all games on Medium.", mediumKeys.Length, Cup.Silver, TrophyGoal.MediumKeys),
             new(3, "Easy Mode", "Complete all games on Easy.", easyKeys.Length, Cup.Bronze, TrophyGoal.EasyKeys),
-            new(4, "Total High Score", "Achieve a Total High Score of 25k.", TotalScoreGoal, Cup.Gold, TrophyGoal.BestScoreSum),
+            new(4, "Total High Score", "Reach 25000 with the best scores of all games added together.", TotalScoreGoal, Cup.Gold, TrophyGoal.BestScoreSum),
         };
         foreach (var g in table)
             foreach (var t in g.Trophies)

@@ -114,7 +114,7 @@ public class TrophyCatalogueTests
         Assert.Equal(Enumerable.Range(0, 35), rows.Select(r => r.Number));
         Assert.Equal("Completionist", rows[0].Name);
         Assert.Equal("Earn all other achievements.", rows[0].Description);
-        Assert.Equal("Achieve a Total High Score of 25k.", rows[4].Description);
+        Assert.Equal("Reach 25000 with the best scores of all games added together.", rows[4].Description);
         Assert.Equal((Cup.Gold, Cup.Gold, Cup.Silver, Cup.Bronze, Cup.Gold), (rows[0].Cup, rows[1].Cup, rows[2].Cup, rows[3].Cup, rows[4].Cup));
         Assert.Equal(new[] { 10000, 3500, 950, 2000, 6000, 125 }, rows.Where(r => r.Counts == TrophyGoal.BestScore).Select(r => r.Goal));
 
@@ -132,6 +132,11 @@ public class TrophyCatalogueTests
         Assert.Equal(GameRows.Shipped.Select(g => g.HighScoreKey), Shipped.BestScoreKeys);
         Assert.Equal(35, rows.Select(r => r.Name).Distinct().Count());
         Assert.DoesNotContain(rows, r => r.Description.Contains("Any difficulty") || r.Description.Contains("with the 30"));
+        // The game is named as the menu names it, numbers are written out as the progress figures are, and no clock
+        // trophy leans on a "maximum amount of time".
+        Assert.DoesNotContain(rows, r => r.Name.Contains("Scrabble") || r.Description.Contains("Scrabble"));
+        Assert.DoesNotContain(rows, r => System.Text.RegularExpressions.Regex.IsMatch(r.Description, @"\d+k\b|\d,\d") || r.Description.Contains("maximum"));
+        Assert.Contains("on Hard", rows.Single(r => r.Key == "Trivia Time").Description);
     }
 
     [Theory]
@@ -164,17 +169,17 @@ public class TrophyCatalogueTests
         ("Easy Mode", null, 6, Cup.Bronze,
             "Complete all games on Easy."),
         ("Total High Score", null, 25000, Cup.Gold,
-            "Achieve a Total High Score of 25k."),
-        ("Scrabble Word Easy Mode", "Scrabble Easy", 1, Cup.Bronze,
-            "Complete Scrabble Word on Easy."),
-        ("Scrabble Word Medium Mode", "Scrabble Medium", 1, Cup.Bronze,
-            "Complete Scrabble Word on Medium."),
-        ("Scrabble Word Hard Mode", "Scrabble Hard", 1, Cup.Silver,
-            "Complete Scrabble Word on Hard."),
-        ("Scrabble Word Time Rush", "Scrabble Time", 1, Cup.Silver,
-            "Have 70 or more seconds on the clock on Scrabble Word on any difficulty."),
-        ("Scrabble Word High Score", "Scrabble HighScore", 10000, Cup.Silver,
-            "Have a High Score of 10k on Scrabble Word on any difficulty."),
+            "Reach 25000 with the best scores of all games added together."),
+        ("Scrambled Word Easy Mode", "Scrabble Easy", 1, Cup.Bronze,
+            "Complete Scrambled Word on Easy."),
+        ("Scrambled Word Medium Mode", "Scrabble Medium", 1, Cup.Bronze,
+            "Complete Scrambled Word on Medium."),
+        ("Scrambled Word Hard Mode", "Scrabble Hard", 1, Cup.Silver,
+            "Complete Scrambled Word on Hard."),
+        ("Scrambled Word Time Rush", "Scrabble Time", 1, Cup.Silver,
+            "Have 70 seconds or more on the clock on Scrambled Word on any difficulty."),
+        ("Scrambled Word High Score", "Scrabble HighScore", 10000, Cup.Silver,
+            "Have a High Score of 10000 on Scrambled Word on any difficulty."),
         ("Matching Game Easy Mode", "Matching Easy", 1, Cup.Bronze,
             "Complete Matching Game on Easy."),
         ("Matching Game Medium Mode", "Matching Medium", 1, Cup.Bronze,
@@ -182,7 +187,7 @@ public class TrophyCatalogueTests
         ("Matching Game Hard Mode", "Matching Hard", 1, Cup.Silver,
             "Complete Matching Game on Hard."),
         ("Matching Game Time Rush", "Matching Time", 1, Cup.Silver,
-            "Finish the game with the maximum amount of time on the clock on Matching Game on any difficulty."),
+            "Win Matching Game with at least as much time on the clock as you started with, on any difficulty."),
         ("Matching Game High Score", "Matching HighScore", 3500, Cup.Silver,
             "Have a High Score of 3500 on Matching Game on any difficulty."),
         ("Sliding Puzzle Easy Mode", "Sliding Easy", 1, Cup.Bronze,
@@ -192,7 +197,7 @@ public class TrophyCatalogueTests
         ("Sliding Puzzle Hard Mode", "Sliding Hard", 1, Cup.Silver,
             "Complete Sliding Puzzle on Hard."),
         ("Sliding Puzzle Time Rush", "Sliding Time", 1, Cup.Silver,
-            "Finish a puzzle under 5 seconds on Sliding Puzzle on any difficulty."),
+            "Solve a timed Sliding Puzzle in 5 seconds or less on any difficulty."),
         ("Sliding Puzzle High Score", "Sliding HighScore", 950, Cup.Silver,
             "Have a High Score of 950 on Sliding Puzzle on any difficulty."),
         ("Word Search Easy Mode", "Search Easy", 1, Cup.Bronze,
@@ -202,9 +207,9 @@ public class TrophyCatalogueTests
         ("Word Search Hard Mode", "Search Hard", 1, Cup.Silver,
             "Complete Word Search on Hard."),
         ("Word Search Time Rush", "Search Time", 1, Cup.Silver,
-            "Finish the game with 30 seconds left on the clock on Word Search on Hard difficulty."),
+            "Win Word Search on Hard with at least as much time on the clock as you started with."),
         ("Word Search High Score", "Search HighScore", 2000, Cup.Silver,
-            "Have a High Score of 2k on Word Search on any difficulty."),
+            "Have a High Score of 2000 on Word Search on any difficulty."),
         ("Memory Game Easy Mode", "Memory Easy", 1, Cup.Bronze,
             "Complete Memory Game on Easy."),
         ("Memory Game Medium Mode", "Memory Medium", 1, Cup.Bronze,
@@ -214,7 +219,7 @@ public class TrophyCatalogueTests
         ("Memory Game Pair Streak", "Memory Pair", 1, Cup.Silver,
             "Find 10 pairs of images consecutively on Memory Game on any difficulty."),
         ("Memory Game High Score", "Memory HighScore", 6000, Cup.Silver,
-            "Have a High Score of 6k on Memory Game on any difficulty."),
+            "Have a High Score of 6000 on Memory Game on any difficulty."),
         ("Trivia Quiz Easy Mode", "Trivia Easy", 1, Cup.Bronze,
             "Complete Trivia Quiz on Easy."),
         ("Trivia Quiz Medium Mode", "Trivia Medium", 1, Cup.Bronze,
@@ -222,7 +227,7 @@ public class TrophyCatalogueTests
         ("Trivia Quiz Hard Mode", "Trivia Hard", 1, Cup.Silver,
             "Complete Trivia Quiz on Hard."),
         ("Trivia Quiz Time Rush", "Trivia Time", 1, Cup.Silver,
-            "Finish the game with the maximum amount of time on the clock on Trivia Quiz on any difficulty."),
+            "Answer all 5 questions within a second each on Trivia Quiz on Hard, against the clock."),
         ("Trivia Quiz High Score", "Trivia HighScore", 125, Cup.Silver,
             "Have a High Score of 125 on Trivia Quiz on any difficulty."),
     };

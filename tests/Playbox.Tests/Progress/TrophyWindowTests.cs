@@ -93,6 +93,7 @@ public class TrophyWindowTests(MenuApp menu) : IClassFixture<MenuApp>
         {
             app.Auto.ExpectText(Row(row) + "/Goal", goal);
             Assert.True(cup == app.Engine.Find(Row(row) + "/Icon")!.GetComponent<Image>()!.Sprite?.Name, $"{name}: row {row} cup");
+            Assert.True((cup != "CupInactive") == app.Active(Row(row) + "/Tick"), $"{name}: row {row} tick");
         }
         app.Auto.ExpectText(Row(0) + "/Name", "Completionist");
         app.Host.Click(Close);
