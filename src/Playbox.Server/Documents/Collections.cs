@@ -14,7 +14,6 @@ public static class Collections
 
     public static readonly IReadOnlyList<string> UserStringFields = ["Username", "Nickname"];
 
-    public const int MaxStringLength = 64;
     public const int MaxIdLength = 128;
 
     private static readonly SearchValues<char> IdChars =
