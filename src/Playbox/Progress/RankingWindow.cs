@@ -15,7 +15,7 @@ public static class RankingWindow
     public const string OwnScore = Table + "/PlayerScore/Score";
     /// <summary>The score column's heading: what the shown table's figures are.</summary>
     public const string ScoreHeading = Table + "/Heading/Score";
-    public const string TotalHeading = "Average score", GameHeading = "Best score";
+    public const string TotalHeading = "Average", GameHeading = "Best";
     public const string ScrollArea = Table + "/PlaceholderScoresTable";
     public const string List = ScrollArea + "/Scores";
     public const string Message = Table + "/Status/Message";
