@@ -71,6 +71,12 @@ public sealed class ServerOptions
     /// <summary>Daily ranking tables older than this many days are deleted.</summary>
     public int DailyRetentionDays { get; set; } = 30;
 
+    /// <summary>
+    /// One player per nickname, compared after compatibility normalisation and case folding (a second "Bob" or "ｂｏｂ"
+    /// answers 409). Set by the standalone service; inside the app one player has no one to be confused with.
+    /// </summary>
+    public bool UniqueNicknames { get; set; }
+
     /// <summary>Sign-in providers; none by default. Each verifier carries its own secrets.</summary>
     public IList<IProviderVerifier> Providers { get; } = new List<IProviderVerifier>();
 }

@@ -1,4 +1,4 @@
-using Playbox.Platform;
+using Playbox.Platform.Core;
 using Xunit;
 
 namespace Playbox.Platform.Tests;

@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Core;
 
 /// <summary>
 /// A random sequence fixed by this code alone (xoshiro128** seeded through SplitMix64), so a deal's seed gives the same

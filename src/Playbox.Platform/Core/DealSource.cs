@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Core;
 
 /// <summary>
 /// Hands each deal its own generator. A normal deal's seed is drawn from the run's random source, so a run started
