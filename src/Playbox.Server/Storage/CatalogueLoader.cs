@@ -1,7 +1,7 @@
 using System.Text.Json;
-using Playbox.Server.Storage;
+using Playbox.Server.Documents;
 
-namespace Playbox.Server.Documents;
+namespace Playbox.Server.Storage;
 
 /// <summary>Reads ContentRoot/catalogue.json: collection -> ordered object of document id -> fields.</summary>
 public static class CatalogueLoader
