@@ -69,8 +69,11 @@ public sealed class MemoryGame : GameController
         if (name == null) Log.Error("No difficulty selected!");
         difficultyName = name;
         levelIndicator = first;
-        foreach (var o in new[] { gameOverCanvas, pauseCanvas, startLevelUI, contentMissingCanvas, contentMissingNote }) o?.SetActive(false);
-        startCanvas?.SetActive(true);
+        pauseCanvas!.SetActive(false);
+        contentMissingCanvas!.SetActive(false);
+        startCanvas!.SetActive(true);
+        // The finished window and the builder's card and note may be missing; the game then plays without them.
+        foreach (var o in new[] { gameOverCanvas, startLevelUI, contentMissingNote }) o?.SetActive(false);
         foreach (var (lx, ly) in MemoryRules.LevelTable) levels.Add(new level(lx, ly, images));
         GenerateLevel();
         timeRunning = true;
@@ -120,7 +123,7 @@ public sealed class MemoryGame : GameController
         contentMissing = true;
         // Without a first board there is nothing to play: stop the clock and offer a way out. A later empty
         // level keeps its clock, which runs out into the usual end step; a note on the board says why.
-        if (numberLevelsPlayed == 0) { countdown.Running = false; contentMissingCanvas?.SetActive(true); }
+        if (numberLevelsPlayed == 0) { countdown.Running = false; contentMissingCanvas!.SetActive(true); }
         else contentMissingNote?.SetActive(true);
     }
 

@@ -353,7 +353,7 @@ public sealed class RVNGameController : GameController, ILetterKeys
     {
         contentMissing = true;
         timeRunning = false;
-        contentMissingWindow?.SetActive(true);
+        contentMissingWindow!.SetActive(true);
     }
 
     // ---- pause and the ways out

@@ -118,7 +118,10 @@ public sealed class WordSearch : GameController
         AdjustDifficulty();
         UpdateScore();
         wordEffectLabel?.SceneObject.SetActive(false);
-        foreach (var o in new[] { gameOverCanvas, contentMissingCanvas, noWordsNote, Engine.FindAny(GamePaths.PauseWindow) }) o?.SetActive(false);
+        contentMissingCanvas!.SetActive(false);
+        found!.PauseWindow.SetActive(false);
+        // The finished window and the builder's note may be missing; the end step and the level then go on without them.
+        foreach (var o in new[] { gameOverCanvas, noWordsNote }) o?.SetActive(false);
         // The clock shows its start at once, also when no board comes to make it run.
         if (timerIcon != null) countdown.Show();
         Prefs.SetInt("category", difficulty);
@@ -199,8 +202,8 @@ public sealed class WordSearch : GameController
         lineInput?.DropLine();
         if (!timeIsRunning)
         {
-            contentMissingCanvas?.SetActive(true);
-            if (contentMissingCanvas?.Find("Card/BackButton")?.GetComponent<Selectable>() is { } back)
+            contentMissingCanvas!.SetActive(true);
+            if (contentMissingCanvas.Require<Button>("Card/BackButton") is { } back)
             {
                 Engine.Ui.SetSelected(back);
                 Engine.Ui.ShowFocus = true;
