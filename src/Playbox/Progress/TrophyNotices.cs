@@ -17,6 +17,8 @@ public sealed class TrophyNotices : Component
     public const string NoticeHeading = "Trophy earned";
 
     private int seenVersion = -1;
+    private TrophyCatalogue? catalogue;
+    private TrophyCatalogue Catalogue => catalogue ??= TrophyCatalogue.Of(Engine);
     private readonly SortedSet<int> shown = new();
 
     /// <summary>The trophy the trophy window scrolls to when it next opens; -1 for none.</summary>
@@ -35,18 +37,18 @@ public sealed class TrophyNotices : Component
     {
         if (Prefs.Version == seenVersion) return;
         seenVersion = Prefs.Version;
-        var standing = TrophyCatalogue.Check(k => Prefs.GetInt(k));
+        var standing = Catalogue.Check(k => Prefs.GetInt(k));
         if (!Prefs.HasKey(ShownKey))
         {
             // Everything won so far was won before notices existed (or before a reset emptied the store).
             shown.Clear();
-            for (int i = 0; i < TrophyCatalogue.Count; i++) if (standing.Achieved(i)) shown.Add(i);
+            for (int i = 0; i < Catalogue.Count; i++) if (standing.Achieved(i)) shown.Add(i);
             Save();
             return;
         }
         Load();
         bool added = false;
-        for (int i = 0; i < TrophyCatalogue.Count; i++)
+        for (int i = 0; i < Catalogue.Count; i++)
         {
             if (!standing.Achieved(i) || !shown.Add(i)) continue;
             added = true;
@@ -57,7 +59,7 @@ public sealed class TrophyNotices : Component
 
     private void Announce(int number)
     {
-        var row = TrophyCatalogue.Rows[number];
+        var row = Catalogue.Rows[number];
         NoticeOverlay.Of(Engine)?.Show(new Notice(TrophyCatalogue.CupName(row.Cup), NoticeHeading, row.Name, () => Open(number),
             "TrophyNotice" + number.ToString(CultureInfo.InvariantCulture)));
     }
@@ -82,7 +84,7 @@ public sealed class TrophyNotices : Component
     {
         shown.Clear();
         foreach (var part in Prefs.GetString(ShownKey).Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            if (int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n < TrophyCatalogue.Count) shown.Add(n);
+            if (int.TryParse(part, NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n < Catalogue.Count) shown.Add(n);
     }
 
     private void Save() => Prefs.SetString(ShownKey, string.Join(' ', shown.Select(n => n.ToString(CultureInfo.InvariantCulture))));
