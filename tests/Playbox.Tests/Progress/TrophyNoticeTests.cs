@@ -8,7 +8,7 @@ namespace Playbox.Tests.Progress;
 public class TrophyNoticeTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
     private const int FlawlessEasySeed = 22;
-    private const int MemoryEasy = 25;
+    private static TrophyRow Row(TestApp app, string key) => TrophyCatalogue.Of(app.Engine).Rows.First(r => r.Key == key);
 
     private static IEnumerable<RectF> FinishedButtons(TestApp app) =>
         app.Engine.Find(GamePaths.FinishedWindow)!.SelfAndDescendants().Where(o => o.ActiveInHierarchy && o.GetComponent<Button>() != null).Select(o => o.WorldRect);
@@ -18,6 +18,8 @@ public class TrophyNoticeTests(ServiceFixture service) : IClassFixture<ServiceFi
     {
         using var app = MemoryStart.Menu(service);
         var overlay = NoticeOverlay.Of(app.Engine)!;
+        var trophy = Row(app, "Memory Easy");
+        int MemoryEasy = trophy.Number;
         // Trophies won before are not announced.
         app.Host.Frames(2);
         Assert.Null(overlay.Current);
@@ -28,7 +30,7 @@ public class TrophyNoticeTests(ServiceFixture service) : IClassFixture<ServiceFi
         // The frame after the key is stored.
         app.Host.Frame();
         Assert.Equal("TrophyNotice" + MemoryEasy, overlay.Current?.Name);
-        Assert.Equal("Memory Game Easy Mode", overlay.Current!.Title);
+        Assert.Equal(trophy.Name, overlay.Current!.Title);
         app.Host.WaitFor(GamePaths.FinishedWindow);
         app.Host.Seconds(NoticeOverlay.SlideSeconds);
         var card = overlay.Card.WorldRect;
@@ -66,16 +68,17 @@ public class TrophyNoticeTests(ServiceFixture service) : IClassFixture<ServiceFi
         app.Engine.Prefs.SetInt("Scrabble Easy", 1);
         app.Engine.Prefs.SetInt("Matching Easy", 1);
         app.Host.Frame();
-        Assert.Equal("Scrabble Word Easy Mode", overlay.Current?.Title);
+        var (first, second) = (Row(app, "Scrabble Easy"), Row(app, "Matching Easy"));
+        Assert.Equal(first.Name, overlay.Current?.Title);
         Assert.Equal(1, overlay.Waiting);
-        app.Host.WaitUntil(() => overlay.Current?.Title == "Matching Game Easy Mode", "the second notice", 2 * NoticeOverlay.SlideSeconds + NoticeOverlay.HoldSeconds + 2);
+        app.Host.WaitUntil(() => overlay.Current?.Title == second.Name, "the second notice", 2 * NoticeOverlay.SlideSeconds + NoticeOverlay.HoldSeconds + 2);
         app.Host.Seconds(NoticeOverlay.SlideSeconds);
         app.Host.Click(overlay.Card);
         app.Host.WaitFor(MenuPaths.Trophies);
         Assert.Null(overlay.Current);
         Assert.Equal("MainScene", app.Engine.Scenes.ActiveScene!.Name);
         app.Host.Frames(3);
-        Assert.Equal(6, app.Engine.FindAny(TrophyWindow.List + "/Achievement10")!.GetComponent<Image>()!.OutlineWidth);
-        Assert.Equal("5 10", app.Engine.Prefs.GetString(TrophyNotices.ShownKey));
+        Assert.Equal(6, app.Engine.FindAny(TrophyWindow.List + "/Achievement" + second.Number)!.GetComponent<Image>()!.OutlineWidth);
+        Assert.Equal($"{first.Number} {second.Number}", app.Engine.Prefs.GetString(TrophyNotices.ShownKey));
     }
 }
