@@ -1,6 +1,5 @@
 using System.Text.Json;
-using Playbox.Server.Http;
-using Playbox.Server.Storage;
+
 using Playbox.Wire;
 
 namespace Playbox.Server.Documents;
@@ -21,25 +20,20 @@ internal static class StatisticsFields
         if (name == StatisticsEntry.GenerationField)
         {
             if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var g) || g is < 0 or > StatisticsEntry.MaxGeneration)
-                throw ApiException.BadRequest($"field {name} must be a whole number from 0 to {StatisticsEntry.MaxGeneration}");
+                throw new FieldException($"field {name} must be a whole number from 0 to {StatisticsEntry.MaxGeneration}");
             return (long)g;
         }
         if (value.ValueKind != JsonValueKind.String)
-            throw ApiException.BadRequest($"field {name} must be a string");
+            throw new FieldException($"field {name} must be a string");
         if (!StatisticsEntry.TryParse(value.GetString(), out _, out var error))
-            throw ApiException.BadRequest($"field {name}: {error}");
+            throw new FieldException($"field {name}: {error}");
         return value.GetString()!;
     }
 
     public static bool Named(IReadOnlyDictionary<string, object> fields) => fields.Keys.Any(IsStatisticsField);
 
-    /// <summary>Reads the stored document when the write needs it: always for a replacing write, else when it names statistics.</summary>
-    public static async Task GuardAsync(IPlayboxStore store, string id, Dictionary<string, object> fields, bool replacing, CancellationToken ct)
-    {
-        if (!replacing && !Named(fields)) return;
-        var stored = await store.GetDocumentAsync(Collections.Users, id, ct);
-        Guard(fields, stored?.Fields, replacing);
-    }
+    /// <summary>Whether a write needs the stored document for <see cref="Guard"/>: a replacing one always, else one that names statistics.</summary>
+    public static bool NeedsStored(IReadOnlyDictionary<string, object> fields, bool replacing) => replacing || Named(fields);
 
     /// <summary>Drops what would take counts back, carries the stored statistics over a replacing write, and bounds the devices.</summary>
     public static void Guard(Dictionary<string, object> fields, IReadOnlyDictionary<string, object>? stored, bool replacing)
@@ -68,6 +62,6 @@ internal static class StatisticsFields
     private static void CheckDevices(IEnumerable<string> names)
     {
         if (names.Count(StatisticsEntry.IsDeviceField) > StatisticsEntry.MaxDevices)
-            throw ApiException.BadRequest($"at most {StatisticsEntry.MaxDevices} devices keep statistics in one document");
+            throw new FieldException($"at most {StatisticsEntry.MaxDevices} devices keep statistics in one document");
     }
 }

@@ -8,8 +8,9 @@ namespace Playbox.Progress;
 /// <summary>
 /// Announces each trophy the moment its condition holds: whenever the preferences change (a game's trophy step, an
 /// end step's best score, the menu's check), the catalogue's check runs and every trophy won since the last look
-/// gets a notice, once: the trophies already announced are kept under "TrophyNoticesShown". A first run announces
-/// nothing that was won before. The trophy rules themselves are the catalogue's.
+/// gets a notice, once: the trophies already announced are kept under "TrophyNoticesShown". The first look of a store
+/// without that key announces nothing won before; after a reset emptied the store, trophies are announced afresh.
+/// The trophy rules themselves are the catalogue's.
 /// </summary>
 public sealed class TrophyNotices : Component
 {
@@ -17,6 +18,7 @@ public sealed class TrophyNotices : Component
     public const string NoticeHeading = "Trophy earned";
 
     private int seenVersion = -1;
+    private bool looked;
     private TrophyCatalogue? catalogue;
     private TrophyCatalogue Catalogue => catalogue ??= TrophyCatalogue.Of(Engine);
     private readonly SortedSet<int> shown = new();
@@ -38,14 +40,16 @@ public sealed class TrophyNotices : Component
         if (Prefs.Version == seenVersion) return;
         seenVersion = Prefs.Version;
         var standing = Catalogue.Check(k => Prefs.GetInt(k));
-        if (!Prefs.HasKey(ShownKey))
+        if (!looked && !Prefs.HasKey(ShownKey))
         {
-            // Everything won so far was won before notices existed (or before a reset emptied the store).
+            // Everything won before this first look was won before notices existed.
+            looked = true;
             shown.Clear();
             for (int i = 0; i < Catalogue.Count; i++) if (standing.Achieved(i)) shown.Add(i);
-            Save();
+            if (shown.Count > 0) Save();
             return;
         }
+        looked = true;
         Load();
         bool added = false;
         for (int i = 0; i < Catalogue.Count; i++)
