@@ -29,6 +29,7 @@ public static class GameRows
         "slide the pieces until the picture is whole again. Play timed or relaxed.")
     {
         Build = Games.Sliding.SlidingScene.Build,
+        Daily = new(TimedSwitch: true),
     };
 
     public static readonly GameInfo WordSearch = new(3, "Word Search", "WordSearchButton", "WordSearch", "WordHighScore", "Search", "Search",
@@ -50,6 +51,7 @@ public static class GameRows
         "answer five questions. Harder levels score more per answer.")
     {
         Build = Velmora.TriviaMenuScenes.ModeSelection,
+        Daily = new(Scene: "AltTriviaQuizGame"),
         ExtraScenes = new[]
         {
             new GameScene("AltTriviaQuizGame", "Trivia Quiz", Velmora.TriviaGameScene.Build),

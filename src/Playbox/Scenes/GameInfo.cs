@@ -32,6 +32,9 @@ public sealed record GameInfo(
     /// <summary>Builds the game's scene; null shows a friendly stand-in until the game lands.</summary>
     public Action<SceneBuildContext>? Build { get; init; }
 
+    /// <summary>The game's daily challenge: difficulty, clock and the scene it starts in.</summary>
+    public DailyPlan Daily { get; init; } = new();
+
     /// <summary>Further scenes of the game (a quiz's menus), each with its own builder or a stand-in.</summary>
     public IReadOnlyList<GameScene> ExtraScenes { get; init; } = Array.Empty<GameScene>();
 }
