@@ -2,9 +2,6 @@ using Playbox.Service.Client;
 
 namespace Playbox.Platform.Cloud;
 
-/// <summary>What became of a daily score sent to the service.</summary>
-public enum DailySent { Kept, AlreadyKept, Refused, NotSent }
-
 /// <summary>The service's daily tables: one per day and game, named by the game's score field.</summary>
 public sealed class DailyScores(CloudClient cloud)
 {
