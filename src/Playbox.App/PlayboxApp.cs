@@ -137,7 +137,10 @@ public static class PlayboxApp
             if (o.Headless)
             {
                 SetUp();
-                code = HeadlessHost.RunLoop(engine, NextFrame, o.MaxSeconds ?? (runner == null ? null : 600));
+                float? maxSeconds = o.MaxSeconds ?? (runner == null ? null : 600);
+                if (!HeadlessHost.RunLoop(engine, NextFrame, maxSeconds))
+                    runner?.Abandon(FormattableString.Invariant($"the run's {maxSeconds} s of game time (--max-seconds) ran out"));
+                code = 0;
             }
             else
             {
