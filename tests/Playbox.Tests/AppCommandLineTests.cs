@@ -46,6 +46,30 @@ public class AppCommandLineTests
         Assert.Contains("\"v\": 1", prefs);
     }
 
+    [Fact]
+    public void The_console_of_a_start_shows_lifecycle_lines_and_the_log_file_keeps_the_rest()
+    {
+        using var dir = new TempDir();
+        var script = Path.Combine(dir.Path, "start.txt");
+        File.WriteAllText(script, "waitfor IntroContinueButton 30\nwait 2\n");
+        var (code, output) = RunApp("--headless", "--data-dir", dir.Path, "--script", script);
+        Assert.True(code == 0, output);
+        var lines = output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        foreach (var expected in new[] { "Playbox starting", "Embedded service listening at", "Main scene interactive", "Script finished." })
+            Assert.Contains(lines, l => l.Contains(expected, StringComparison.Ordinal));
+        foreach (var kind in new[] { "SingleQuestions", "MultipleQuestions", "TrueFalseQuestions" })
+            Assert.Contains(lines, l => System.Text.RegularExpressions.Regex.IsMatch(l, $@"INFO  {kind}: [1-9]\d* question lines downloaded$"));
+        Assert.True(lines.Length <= 12, $"{lines.Length} console lines:\n{output}");
+        Assert.DoesNotContain("[service] level=info", output);
+
+        // The service's requests, each picture's "Success" and the whole downloaded texts are in the log file.
+        var log = File.ReadAllText(Path.Combine(dir.Path, "logs", "playbox.log"));
+        Assert.Contains("[service] level=info msg=request", log);
+        Assert.Contains("INFO  Success\n", log);
+        Assert.Contains("INFO  Success: SingleQuestionsData: ", log);
+        Assert.Contains("INFO  Data: ", log);
+    }
+
     [Theory]
     [InlineData("waitfor IntroContinueButton 30\nexpectscene WordSearch\n", null,
         "Script failed at line 2 (expectscene WordSearch): expected scene WordSearch, found MainScene")]

@@ -328,6 +328,8 @@ public sealed class FirebaseRequestManager : Component
         yield return req;
         if (!req.Success) { Log.Info(req.Error ?? "Download failed"); yield break; }
         Log.Info("Success: " + csvType + "Data: " + req.Text);
+        // The whole text went to the log file; the console gets its size.
+        Log.Lifecycle($"{csvType}: {Velmora.QuestionCsv.CountLines(req.Text)} question lines downloaded");
         var gm = GameManager.Instance;
         if (gm == null) yield break;
         switch (csvType)
