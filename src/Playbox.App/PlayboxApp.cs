@@ -51,6 +51,8 @@ public static class PlayboxApp
                     DataDir = Path.Combine(dataDir, "service"),
                     Urls = (await urlTask).TrimEnd('/'),
                     LogSink = line => EngineLog?.Write(ServiceLevel(line), "[service] " + line),
+                    // The table's fields, not the service's default: a game's row alone makes its score accepted and ranked.
+                    ScoreFields = PlayboxGame.ScoreFields(GameRows.All),
                 });
                 // Not awaited: requests may go as soon as the service listens.
                 _ = ServiceGate.WarmUpAsync(server.BaseAddress);

@@ -192,6 +192,7 @@ public static class PlayboxServer
         403 => "forbidden",
         404 => "not_found",
         405 => "method_not_allowed",
+        409 => "conflict",
         413 => "payload_too_large",
         429 => "rate_limited",
         _ => status >= 500 ? "internal" : "error",

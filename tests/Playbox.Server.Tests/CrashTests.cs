@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
-using Playbox.Testing;
+using Playbox.Tests.Shared;
 using Xunit;
 
 namespace Playbox.Server.Tests;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Reflection;
-using Playbox.Testing;
+using Playbox.Tests.Shared;
 using Xunit;
 
 namespace Playbox.Tests;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
-using Playbox.Testing;
+using Playbox.Tests.Shared;
 using Xunit;
 
 namespace Playbox.Tests;

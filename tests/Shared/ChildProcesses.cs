@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
-namespace Playbox.Testing;
+namespace Playbox.Tests.Shared;
 
 /// <summary>
 /// Starts the processes a test needs so that they end with the test process, also when the run is cancelled and

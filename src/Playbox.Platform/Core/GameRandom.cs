@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Core;
 
 /// <summary>The one random source of a run; a seed makes a headless run repeatable to the frame.</summary>
 public sealed class GameRandom

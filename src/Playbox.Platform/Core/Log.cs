@@ -1,10 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Playbox.Platform;
-
-public enum LogLevel { Info, Warning, Error }
-
-public readonly record struct LogLine(LogLevel Level, string Text, DateTime Time);
+namespace Playbox.Platform.Core;
 
 /// <summary>
 /// Info, warning and error lines to a rolling file and a memory buffer tests read. The console gets warnings,

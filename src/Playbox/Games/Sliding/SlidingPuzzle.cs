@@ -93,6 +93,9 @@ public sealed class SlidingPuzzle : GameController
         }
     }
 
+    /// <summary>Timed Hard deals a board it can win by a walk from the solved one; the rest deal uniformly.</summary>
+    public bool DealsByWalk => isTimedMode && gameDifficulty == 3;
+
     /// <summary>True while presses, drags and keys move pieces.</summary>
     public bool AcceptsInput => !isPaused && !isGameOver && !contentMissing;
     public bool CanPause => !isGameOver && !contentMissing;
@@ -221,6 +224,7 @@ public sealed class SlidingPuzzle : GameController
     protected override void Update()
     {
         Achievements();
+        deal.LandPar();
         Engine.Ui.ArrowKeysMoveFocus = !AcceptsInput;
         if (layout.Stale) Refit();
         if (!mouseInput && Input.TouchCount == 0) return;
@@ -346,6 +350,8 @@ public sealed class SlidingPuzzle : GameController
         input.CancelDrag();
         layout.Refit();
     }
+
+    protected override void OnDestroy() => deal.Cancel();
 
     // ---- buttons
 
