@@ -20,10 +20,6 @@ public static class QuestionCsv
         _ => kind.ToString(),
     };
 
-    /// <summary>The lines after the header that hold anything, each one question or a line the parse skips.</summary>
-    public static int CountLines(string? csv) =>
-        string.IsNullOrEmpty(csv) ? 0 : csv.Split('\n').Skip(1).Count(line => line.TrimEnd('\r').Length > 0);
-
     /// <summary>Fields a line of the kind needs: category, question, metadata and what follows.</summary>
     private static int MinFields(QuestionType kind) => kind == QuestionType.TrueFalse ? 4 : 5;
 
