@@ -100,9 +100,6 @@ public static class ScrambledScene
         game.blockedMixes = Blocklist(e);
         game.levelText = level;
         game.timeBonusText = bonus;
-        game.gameFinishedWindow = parts.FinishedWindow;
-        game.pauseWindow = parts.PauseWindow;
-        game.contentMissingWindow = parts.ContentMissingWindow;
         (game.soundSelect, game.soundSwap, game.soundCorrect, game.soundLevelUp, game.soundTimeUp, game.soundGameOver) =
             (sounds["EffectSelect"], sounds["EffectSwap"], sounds["EffectSolved"], sounds["EffectLevelUp"], sounds["EffectTimeUp"], sounds["EffectGameOver"]);
 
