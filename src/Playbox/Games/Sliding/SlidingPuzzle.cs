@@ -331,9 +331,10 @@ public sealed class SlidingPuzzle : GameController
         end.LoadBest();
         bool solved = outcome == SlidingOutcome.Solved;
         end.Run(score, won: solved, gameDifficulty, timeLeft, keepsBest: SlidingRules.IsNewBest(outcome ?? SlidingOutcome.TimeUp, isTimedMode, score, highScore));
-        if (victoryCanvas?.Find("PlaceholderGameFinishedMenu/PlaceholderScores/MovesPatch/Moves")?.GetComponent<Label>() is { } label)
-            label.Text = SlidingRules.MovesText(moves, par);
-        if (victoryCanvas?.Find("PlaceholderGameFinishedMenu/RestartButton")?.GetComponent<Button>() is { } again) Engine.Ui.SetSelected(again);
+        // Without the finished window the end step only logs; with it, its moves line and button are the builder's and the kit's.
+        if (victoryCanvas == null) yield break;
+        victoryCanvas.Require<Label>("PlaceholderGameFinishedMenu/PlaceholderScores/MovesPatch/Moves").Text = SlidingRules.MovesText(moves, par);
+        Engine.Ui.SetSelected(victoryCanvas.Require<Button>("PlaceholderGameFinishedMenu/RestartButton"));
     }
 
     // ---- resizing

@@ -338,8 +338,8 @@ public sealed class WordSearch : GameController
         lineInput?.DropLine();
         noWordsNote?.SetActive(false);
         end.Run(score, victory, difficulty, timeLeft);
-        if (gameOverCanvas?.Find("PlaceholderGameFinishedMenu/RestartButton")?.GetComponent<Selectable>() is { } again)
-            Engine.Ui.SetSelected(again);
+        // The finished window is optional (the end step then only saves and logs); its button is the kit's.
+        if (gameOverCanvas != null) Engine.Ui.SetSelected(gameOverCanvas.Require<Button>("PlaceholderGameFinishedMenu/RestartButton"));
     }
 
     // ---- controls
