@@ -221,13 +221,7 @@ public static class TriviaGameScene
     /// <summary>Makes room in the finished window for the misses under the scores and returns their lines.</summary>
     private static List<Label> FinishedWindowMisses(Engine e, GameScreenParts parts)
     {
-        var box = parts.FinishedWindow;
-        box.SizeDelta = box.SizeDelta with { Y = box.SizeDelta.Y + MissesHeight };
-        var menu = box.Require("PlaceholderGameFinishedMenu");
-        foreach (var name in new[] { "RestartButton", "MainMenuButton", "ProgressButtons" })
-            if (menu.Find(name) is { } o) o.AnchoredPosition = o.AnchoredPosition with { Y = o.AnchoredPosition.Y + MissesHeight };
-        var block = Ui.Obj(e, "Misses", menu);
-        Layout.Row(block, 580, MissesHeight - 20, Theme.Margin);
+        var block = FinishedExtras.Of(parts.FinishedWindow).AddLine("Misses", MissesHeight - Theme.Step);
         var heading = Ui.Text(e, "Heading", block, "To remember", Theme.Caption, Theme.TextMuted);
         Layout.Row(heading.SceneObject, 0, 48);
         var lines = new List<Label>();
@@ -252,7 +246,7 @@ public static class TriviaGameScene
         if (view.badge != null) view.badge.Sprite = newBest ? view.winPicture : Ui.Picture(e, "Pictures/star");
         view.newBest?.SetActive(newBest);
         if (newBest) view.confetti?.Burst();
-        parts.FinishedWindow.Require<Label>("PlaceholderGameFinishedMenu/Misses/Heading").Text = missed.Count == 0 ? "" : "To remember";
+        parts.FinishedWindow.Require<Label>("PlaceholderGameFinishedMenu/Extras/Misses/Heading").Text = missed.Count == 0 ? "" : "To remember";
         for (int i = 0; i < lines.Count; i++)
         {
             var answer = lines[i].SceneObject.Require<Label>("Answer");
