@@ -11,6 +11,7 @@ using Playbox.Bench;
 //   -- player [runs] [seconds] [games]  what a player gets, on an X server of its own: first paint and settled screen
 //                         read from its pixels, CPU driven by xdotool beside the bare window and sgt-fifteen, memory
 //   -- wordsearch [seeds] word-search generation of each puzzle over many seeds: median, p99, largest restart count
+//   -- sliding [seeds]    the timed Hard sliding deal and its par solver over many seeds: median, p99, largest
 // Anything else goes to BenchmarkDotNet (for example `-- --filter *MenuFrame*`), which steps frames headless.
 static int Arg(string[] a, int i, int fallback) => a.Length > i ? int.Parse(a[i], CultureInfo.InvariantCulture) : fallback;
 return args.FirstOrDefault() switch
@@ -21,6 +22,7 @@ return args.FirstOrDefault() switch
     "frames" => WindowedFrames.Run(args.Skip(1).ToArray()),
     "player" => PlayerBench.Run(args.Skip(1).ToArray()),
     "wordsearch" => WordSearchGenerationBench.Survey(args.Skip(1).ToArray()),
+    "sliding" => SlidingRulesBench.Survey(args.Skip(1).ToArray()),
     _ => RunBenchmarks(args),
 };
 

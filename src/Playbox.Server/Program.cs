@@ -31,6 +31,7 @@ public static class Program
         // On its own the service is operated: metrics for the scraper, and a flood cannot fill the disk with log lines.
         options.Metrics = true;
         options.RequestLogLinesPerSecond = 50;
+        options.UniqueNicknames = true;
 
         using var stop = new CancellationTokenSource();
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };

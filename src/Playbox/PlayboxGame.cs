@@ -13,11 +13,15 @@ namespace Playbox;
 public static class PlayboxGame
 {
     /// <summary>The app as it ships: cloud, sound, then the game table.</summary>
-    public static IReadOnlyList<IAppModule> Modules => new IAppModule[] { new CloudModule(), new SoundModule(), new ProgressModule() }.Concat(GameRows.All).ToArray();
+    public static IReadOnlyList<IAppModule> Modules => ModulesWith(GameRows.All);
+
+    /// <summary>The app's subsystems with the given game rows: <see cref="GameRows.Shipped"/> pins the six games whatever the run.</summary>
+    public static IReadOnlyList<IAppModule> ModulesWith(IEnumerable<GameInfo> rows) =>
+        new IAppModule[] { new CloudModule(), new SoundModule(), new ProgressModule(), new Statistics.StatisticsModule() }.Concat(rows).ToArray();
 
     /// <summary>The score fields of the player's cloud document: the general score, then each row's best-score key.</summary>
     public static IReadOnlyList<string> ScoreFields(IEnumerable<IAppModule> modules) =>
-        new[] { "TotalScore" }.Concat(new GameTable(modules.OfType<GameInfo>()).All.Select(g => g.HighScoreKey)).ToArray();
+        new[] { Wire.UserScoreFields.Total }.Concat(new GameTable(modules.OfType<GameInfo>()).All.Select(g => g.HighScoreKey)).ToArray();
 
     public static void Compose(Engine engine, AppSettings settings) => Compose(engine, settings, Modules);
 

@@ -1,77 +1,5 @@
 namespace Playbox.Platform.Animation;
 
-public enum Ease { Linear, OutQuad, InQuad, InOutQuad, OutBack }
-
-public static class Easing
-{
-    public static float Apply(Ease e, float t) => e switch
-    {
-        Ease.OutQuad => 1 - (1 - t) * (1 - t),
-        Ease.InQuad => t * t,
-        Ease.InOutQuad => t < 0.5f ? 2 * t * t : 1 - MathF.Pow(-2 * t + 2, 2) / 2,
-        Ease.OutBack => 1 + 2.70158f * MathF.Pow(t - 1, 3) + 1.70158f * MathF.Pow(t - 1, 2),
-        _ => t,
-    };
-}
-
-public enum TweenProperty { ScaleX, ScaleY, Scale, PositionX, PositionY, Alpha, ColorLerp }
-
-/// <summary>One animated property: values at key times (seconds from the clip's start).</summary>
-public sealed class Track
-{
-    public required TweenProperty Property { get; init; }
-    public required (float time, float value)[] Keys { get; init; }
-    public Ease Ease { get; init; } = Ease.InOutQuad;
-    /// <summary>Name of a child whose object the track moves; the animator's own object when null.</summary>
-    public string? TargetPath { get; init; }
-    public Color From { get; init; }
-    public Color To { get; init; }
-
-    public float Length => Keys.Length == 0 ? 0 : Keys[^1].time;
-
-    public float Sample(float t)
-    {
-        if (Keys.Length == 0) return 0;
-        if (t <= Keys[0].time) return Keys[0].value;
-        for (int i = 1; i < Keys.Length; i++)
-        {
-            if (t <= Keys[i].time)
-            {
-                var (t0, v0) = Keys[i - 1];
-                var (t1, v1) = Keys[i];
-                float u = t1 > t0 ? (t - t0) / (t1 - t0) : 1;
-                return v0 + (v1 - v0) * Easing.Apply(Ease, u);
-            }
-        }
-        return Keys[^1].value;
-    }
-}
-
-/// <summary>A named clip of tracks plus events at times (a picture swap at the middle of a flip, say).</summary>
-public sealed class AnimationClip
-{
-    public required string Name { get; init; }
-    public List<Track> Tracks { get; init; } = new();
-    public List<(float time, Action<SceneObject> action)> Events { get; init; } = new();
-    public bool Loop { get; init; }
-    public float Length => Math.Max(Tracks.Count == 0 ? 0 : Tracks.Max(t => t.Length), Events.Count == 0 ? 0 : Events.Max(e => e.time));
-}
-
-/// <summary>A move from one state (or any state when <see cref="From"/> is null) when boolean parameters hold.</summary>
-public sealed class Transition
-{
-    public string? From { get; init; }
-    public required string To { get; init; }
-    public required (string parameter, bool value)[] When { get; init; }
-}
-
-public sealed class AnimatorController
-{
-    public required string DefaultState { get; init; }
-    public Dictionary<string, AnimationClip?> States { get; init; } = new();
-    public List<Transition> Transitions { get; init; } = new();
-}
-
 /// <summary>Boolean parameters drive named states; each state plays its clip on game time.</summary>
 public sealed class Animator : Component
 {
@@ -171,37 +99,6 @@ public sealed class Animator : Component
         {
             clip.Events[nextEvent].action(SceneObject);
             nextEvent++;
-        }
-    }
-}
-
-/// <summary>A one-off tween of a value over time, for window fades, shakes and the like.</summary>
-public sealed class Tweener : Component
-{
-    private readonly List<(float duration, float elapsed, Ease ease, Action<float> apply, Action? done, bool unscaled)> tweens = new();
-
-    public void Run(float duration, Action<float> apply, Ease ease = Ease.OutQuad, Action? done = null, bool unscaled = true)
-    {
-        tweens.Add((duration, 0, ease, apply, done, unscaled));
-        apply(0);
-    }
-
-    public bool Busy => tweens.Count > 0;
-
-    protected internal override void Update()
-    {
-        for (int i = 0; i < tweens.Count; i++)
-        {
-            var tw = tweens[i];
-            tw.elapsed += tw.unscaled ? Time.unscaledDeltaTime : Time.deltaTime;
-            float u = tw.duration <= 0 ? 1 : Math.Clamp(tw.elapsed / tw.duration, 0, 1);
-            tw.apply(Easing.Apply(tw.ease, u));
-            tweens[i] = tw;
-            if (u >= 1)
-            {
-                tweens.RemoveAt(i--);
-                tw.done?.Invoke();
-            }
         }
     }
 }

@@ -1,8 +1,5 @@
 namespace Playbox.Platform.Audio;
 
-/// <summary>One call a <see cref="RecordingAudioDevice"/> received.</summary>
-public sealed record AudioCall(string Kind, int Voice, string Clip, bool Loop, float Volume);
-
 /// <summary>
 /// A device for tests: it plays nothing but records every Play, Stop and SetVolume with the clip's name, and
 /// counts the voices still sounding. Clip lengths come from the WAV header; a voice ends after its clip's

@@ -6,8 +6,6 @@ using Playbox.Wire;
 
 namespace Playbox.Platform.Cloud;
 
-public sealed record RecordedEvent(string Channel, string Name, IReadOnlyDictionary<string, object?> Parameters, DateTimeOffset Time);
-
 /// <summary>
 /// Custom events with parameters (the games' analytics) and the cloud analytics settings. Events are kept in
 /// memory for tests, appended to a JSON-lines file in the data folder and sent to the service in batches.

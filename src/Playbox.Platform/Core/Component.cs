@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Playbox.Platform;
+namespace Playbox.Platform.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. The engine calls <see cref="Awake"/> once when the component first

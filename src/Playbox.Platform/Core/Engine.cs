@@ -1,16 +1,7 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
 
-namespace Playbox.Platform;
-
-/// <summary>Where the engine keeps its files and which platform it reports.</summary>
-public sealed class EngineOptions
-{
-    public string? DataDir { get; init; }
-    public int? Seed { get; init; }
-    public string Platform { get; init; } = "Linux";
-    public bool LogToConsole { get; init; } = true;
-}
+namespace Playbox.Platform.Core;
 
 /// <summary>
 /// Owns the scenes and steps frames in a fixed order:
@@ -41,6 +32,7 @@ public sealed class Engine : IDisposable
         if (options.DataDir != null) Log.OpenFile(System.IO.Path.Combine(options.DataDir, "logs"));
         Prefs = new Preferences(options.DataDir == null ? null : System.IO.Path.Combine(options.DataDir, "preferences.json"), Log);
         Random = new GameRandom(options.Seed);
+        Deals = new DealSource(Random);
         Time = new Time();
         Index = new ObjectIndex();
         Lifecycle = new Lifecycle(this);
@@ -68,6 +60,8 @@ public sealed class Engine : IDisposable
     public Log Log { get; }
     public Preferences Prefs { get; }
     public GameRandom Random { get; }
+    /// <summary>Each deal's own generator (a daily or a game ID pins its seed).</summary>
+    public DealSource Deals { get; }
     public Time Time { get; }
     public ObjectIndex Index { get; }
     public Lifecycle Lifecycle { get; }
@@ -304,38 +298,5 @@ public sealed class Engine : IDisposable
         Http.Dispose();
         Log.Dispose();
         if (current == this) current = null;
-    }
-}
-
-/// <summary>The window's size in pixels, the safe area and how canvas units map to pixels.</summary>
-public sealed class Screen
-{
-    public int Width { get; private set; } = 540;
-    public int Height { get; private set; } = 960;
-    public float DpiScale { get; set; } = 1f;
-    /// <summary>The safe area in pixels; the whole window on the desktop.</summary>
-    public RectF SafeArea { get; set; } = new(0, 0, 540, 960);
-    public string Orientation { get; set; } = "Portrait";
-    public const float ReferenceWidth = 1080, ReferenceHeight = 1920;
-    /// <summary>The landscape reference: wide windows get a canvas at least this big, so their text grows with the window.</summary>
-    public const float LandscapeWidth = 1920, LandscapeHeight = 1440;
-
-    /// <summary>True for a window wider than it is high; its scenes lay out across the width.</summary>
-    public bool Landscape => Width > Height;
-
-    /// <summary>Canvas units per pixel: the reference resolution of the window's shape fits the window, the canvas grows on the longer side.</summary>
-    public float PixelsToCanvas => 1f / CanvasToPixels;
-    // The two references meet in a square window, so the scale never jumps while the window is resized.
-    public float CanvasToPixels => Landscape
-        ? MathF.Min(Width / LandscapeWidth, Height / LandscapeHeight)
-        : MathF.Min(Width / ReferenceWidth, Height / ReferenceHeight);
-    public Vector2 CanvasSize => new(Width * PixelsToCanvas, Height * PixelsToCanvas);
-
-    public void Resize(int width, int height)
-    {
-        width = Math.Max(1, width); height = Math.Max(1, height);
-        bool fullSafe = SafeArea == new RectF(0, 0, Width, Height);
-        Width = width; Height = height;
-        if (fullSafe) SafeArea = new RectF(0, 0, width, height);
     }
 }

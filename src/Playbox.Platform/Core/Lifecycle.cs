@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Core;
 
 /// <summary>
 /// Calls component callbacks in a fixed order. While a batch is open (a scene or a template being built),

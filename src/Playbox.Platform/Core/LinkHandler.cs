@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Core;
 
 /// <summary>
 /// Opens web links with the system's handler. Only absolute http and https links are opened; anything else is

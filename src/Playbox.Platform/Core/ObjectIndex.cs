@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Core;
 
 /// <summary>Keeps name, tag and component-type lookups cheap; several components look objects up every frame.</summary>
 public sealed class ObjectIndex

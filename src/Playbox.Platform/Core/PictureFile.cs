@@ -1,6 +1,6 @@
 using StbImageSharp;
 
-namespace Playbox.Platform;
+namespace Playbox.Platform.Core;
 
 /// <summary>Reads pictures shipped with the app.</summary>
 public static class PictureFile

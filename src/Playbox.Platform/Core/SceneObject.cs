@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Core;
 
 /// <summary>
 /// A node of a scene: name, tag, active flag, ordered children, a rectangle and components.

@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Core;
 
 /// <summary>
 /// The app-wide objects' "first one wins" rule: the first component of its kind on an engine becomes that engine's

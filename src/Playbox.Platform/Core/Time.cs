@@ -1,4 +1,4 @@
-namespace Playbox.Platform;
+namespace Playbox.Platform.Core;
 
 /// <summary>Frame time. Names follow the game code's vocabulary (lower-case members on purpose).</summary>
 public sealed class Time

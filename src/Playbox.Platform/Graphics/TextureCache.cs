@@ -1,16 +1,5 @@
 namespace Playbox.Platform.Graphics;
 
-/// <summary>What a back end does with pictures on the GPU.</summary>
-public interface ITextureUploader
-{
-    /// <summary>Uploads RGBA8 pixels; returns the GPU texture, or 0 when it could not be made.</summary>
-    uint Upload(byte[] rgba, int width, int height);
-    void GenerateMipmaps(uint texture, int width, int height);
-    void Release(uint texture);
-}
-
-public enum TextureState { Ready, Pending, Failed }
-
 /// <summary>
 /// Keeps pictures on the GPU at the size they are drawn at on this window. A picture goes up at the smallest step of
 /// its own size (1, ¾, ½, ⅜, ¼ … of it) that covers the largest size it is drawn at, goes up again larger when it

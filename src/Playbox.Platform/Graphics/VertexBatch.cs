@@ -2,24 +2,6 @@ using System.Runtime.InteropServices;
 
 namespace Playbox.Platform.Graphics;
 
-/// <summary>A vertex as the GPU takes it: position in pixels, texture coordinates, RGBA8 colour.</summary>
-[StructLayout(LayoutKind.Sequential, Pack = 4)]
-public struct BatchVertex
-{
-    public float X, Y, U, V;
-    public uint Rgba;
-    public const int Size = 20;
-}
-
-/// <summary>A run of indexed triangles drawn with one texture and one clip rectangle.</summary>
-public struct BatchDraw
-{
-    public uint Texture;
-    public int IndexStart, IndexCount;
-    /// <summary>Scissor in pixels from the top left; Width &lt; 0 when nothing is clipped.</summary>
-    public int ClipX, ClipY, ClipW, ClipH;
-}
-
 /// <summary>
 /// Indexed triangles built on the managed side and handed to the GPU as whole arrays. Shapes carry a one-pixel
 /// alpha feather, so edges are smooth without multisampling. When the arrays fill up, <see cref="Full"/> is asked to

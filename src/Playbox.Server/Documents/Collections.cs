@@ -10,12 +10,10 @@ public static class Collections
     public static readonly IReadOnlyList<string> Catalogue = ["Images", "TriviaQuiz", "WordGames", "Updates"];
 
     /// <summary>The default integer fields of UsersTable (the service's options may add more); each has its own ranking index.</summary>
-    public static readonly IReadOnlyList<string> ScoreFields =
-        ["TotalScore", "ScrambledHighScore", "MatchingHighScore", "SlidingHighScore", "WordHighScore", "MemoryHighScore", "QuizHighScore"];
+    public static readonly IReadOnlyList<string> ScoreFields = Wire.UserScoreFields.Default;
 
     public static readonly IReadOnlyList<string> UserStringFields = ["Username", "Nickname"];
 
-    public const int MaxStringLength = 64;
     public const int MaxIdLength = 128;
 
     private static readonly SearchValues<char> IdChars =

@@ -2,7 +2,6 @@ using System.Buffers;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Playbox.Server.Http;
 using Playbox.Wire;
 
 namespace Playbox.Server.Documents;
@@ -12,11 +11,11 @@ public static class FieldCodec
 {
     internal static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 16, AllowDuplicateProperties = false };
 
-    /// <summary>Validates a UsersTable field map; throws a 400 on any violation.</summary>
+    /// <summary>Validates a UsersTable field map; throws a <see cref="FieldException"/> on any violation.</summary>
     internal static Dictionary<string, object> ParseUserFields(JsonElement fields, Func<string, bool> isScoreField)
     {
         if (fields.ValueKind != JsonValueKind.Object)
-            throw ApiException.BadRequest("\"fields\" must be an object");
+            throw new FieldException("\"fields\" must be an object");
         var result = new Dictionary<string, object>(StringComparer.Ordinal);
         foreach (var property in fields.EnumerateObject())
         {
@@ -25,28 +24,29 @@ public static class FieldCodec
             if (isScoreField(name))
             {
                 if (value.ValueKind != JsonValueKind.Number || !value.TryGetInt32(out var score) || score < 0)
-                    throw ApiException.BadRequest($"field {name} must be a whole number from 0 to 2147483647");
+                    throw new FieldException($"field {name} must be a whole number from 0 to 2147483647");
                 result[name] = (long)score;
             }
             else if (Collections.UserStringFields.Contains(name, StringComparer.Ordinal))
             {
                 if (value.ValueKind != JsonValueKind.String)
-                    throw ApiException.BadRequest($"field {name} must be a string");
+                    throw new FieldException($"field {name} must be a string");
                 // One spelling per name: "é" typed as one code point or as two is the same nickname. (Embedded in the
                 // app, which runs without ICU, text is kept as typed: one player has no one to be confused with.)
                 var text = Normalized(value.GetString()!);
-                if (text.EnumerateRunes().Count() > Collections.MaxStringLength)
-                    throw ApiException.BadRequest($"field {name} is longer than {Collections.MaxStringLength} characters");
-                if (text.Any(char.IsControl))
-                    throw ApiException.BadRequest($"field {name} contains control characters");
-                // Direction overrides and zero-width characters could make one ranking row pass for another.
-                if (text.Any(c => CharUnicodeInfo.GetUnicodeCategory(c) == UnicodeCategory.Format))
-                    throw ApiException.BadRequest($"field {name} contains invisible or text-direction characters");
+                // A document made before the player picked a nickname carries an empty one: that is "none", not a name.
+                var verdict = name == "Nickname" && text.Length > 0 ? NicknameRules.Standard.Check(text) : NicknameRules.CheckCharacters(text);
+                if (!verdict.IsValid)
+                    throw new FieldException($"field {name} {verdict.Reason}");
                 result[name] = text;
+            }
+            else if (StatisticsFields.IsStatisticsField(name))
+            {
+                result[name] = StatisticsFields.Parse(name, value);
             }
             else
             {
-                throw ApiException.BadRequest($"unknown field {Truncate(name)}");
+                throw new FieldException($"unknown field {Truncate(name)}");
             }
         }
         return result;

@@ -10,5 +10,6 @@ internal sealed class ApiException(int status, string code, string message) : Ex
     public static ApiException Unauthorized(string message = "a valid session token is required") => new(401, "unauthorized", message);
     public static ApiException Forbidden(string message) => new(403, "forbidden", message);
     public static ApiException NotFound(string message = "not found") => new(404, "not_found", message);
+    public static ApiException Conflict(string code, string message) => new(409, code, message);
     public static ApiException TooLarge(string message = "request body too large") => new(413, "payload_too_large", message);
 }

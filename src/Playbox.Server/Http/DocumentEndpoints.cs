@@ -2,6 +2,7 @@ using System.Text.Json;
 using Microsoft.AspNetCore.Http;
 using Playbox.Server.Documents;
 using Playbox.Server.Storage;
+using Playbox.Wire;
 
 namespace Playbox.Server.Http;
 
@@ -51,6 +52,8 @@ internal sealed class DocumentEndpoints(ServerState state)
     {
         var (collection, id) = await AuthorizeAsync(ctx, write: true);
         var fields = await ReadFieldsAsync(ctx);
+        await GuardStatisticsAsync(id, fields, replacing: true, ctx.RequestAborted);
+        await ClaimNicknameAsync(ctx, id, fields);
         await state.Store.SetDocumentAsync(collection, id, fields, ctx.RequestAborted);
         await WriteDocumentAsync(ctx, new StoredDocument(id, fields));
     }
@@ -59,8 +62,31 @@ internal sealed class DocumentEndpoints(ServerState state)
     {
         var (collection, id) = await AuthorizeAsync(ctx, write: true);
         var fields = await ReadFieldsAsync(ctx);
+        await GuardStatisticsAsync(id, fields, replacing: false, ctx.RequestAborted);
+        await ClaimNicknameAsync(ctx, id, fields);
         var doc = await state.Store.UpdateDocumentAsync(collection, id, fields, ctx.RequestAborted) ?? throw ApiException.NotFound("no such document");
         await WriteDocumentAsync(ctx, doc);
+    }
+
+    /// <summary>
+    /// One player per nickname, compared in <see cref="NicknameRules.Key"/> form ("Bob", "bob" and "ｂｏｂ" are one),
+    /// so a ranking row names one player. Claimed before the document is written: a failed write leaves the name
+    /// held by the player who tried, which the next write of another name lets go.
+    /// </summary>
+    private async Task ClaimNicknameAsync(HttpContext ctx, string id, Dictionary<string, object> fields)
+    {
+        if (!state.Options.UniqueNicknames || Collections.NicknameOf(fields) is not { } nickname)
+            return;
+        if (!await state.Store.ClaimNicknameAsync(id, NicknameRules.Key(nickname), ctx.RequestAborted))
+            throw ApiException.Conflict("nickname_taken", "Username in use");
+    }
+
+    private async Task GuardStatisticsAsync(string id, Dictionary<string, object> fields, bool replacing, CancellationToken ct)
+    {
+        if (!StatisticsFields.NeedsStored(fields, replacing)) return;
+        var stored = await state.Store.GetDocumentAsync(Collections.Users, id, ct);
+        try { StatisticsFields.Guard(fields, stored?.Fields, replacing); }
+        catch (FieldException e) { throw ApiException.BadRequest(e.Message); }
     }
 
     /// <summary>Checks, in order: known collection (404), catalogue read-only (403), token (401), id shape (400), owner (403).</summary>
@@ -94,7 +120,14 @@ internal sealed class DocumentEndpoints(ServerState state)
         using var body = await HttpJson.ReadObjectAsync(ctx, state.Options.MaxBodyBytes);
         if (!body.RootElement.TryGetProperty("fields", out var fields))
             throw ApiException.BadRequest("the body must have a \"fields\" object");
-        return FieldCodec.ParseUserFields(fields, state.IsScoreField);
+        try
+        {
+            return FieldCodec.ParseUserFields(fields, state.IsScoreField);
+        }
+        catch (FieldException e)
+        {
+            throw ApiException.BadRequest(e.Message);
+        }
     }
 
     private static Task WriteDocumentAsync(HttpContext ctx, StoredDocument doc) => HttpJson.WriteAsync(ctx, 200, w => WriteDocument(w, doc));

@@ -54,6 +54,13 @@ public interface IPlayboxStore : IDisposable
     /// <summary>The player's 1-based place in the ranking of a score field (same order as the query), or null without a score.</summary>
     Task<(long Rank, long Score)?> GetOwnRankAsync(string scoreField, string playerId, CancellationToken ct = default);
 
+    /// <summary>
+    /// Makes <paramref name="key"/> (a <see cref="Playbox.Wire.NicknameRules.Key"/>; null or empty: none) the player's
+    /// nickname and lets go of the one held before; false when another player holds it and the player's stored
+    /// nickname is not that name already.
+    /// </summary>
+    Task<bool> ClaimNicknameAsync(string playerId, string? key, CancellationToken ct = default);
+
     Task AddEventsAsync(string? playerId, IReadOnlyList<AnalyticsEventRecord> events, CancellationToken ct = default);
 
     Task AddUserPropertiesAsync(string? playerId, UserPropertiesRecord record, CancellationToken ct = default);

@@ -2,6 +2,7 @@ using System.Collections.Frozen;
 using Npgsql;
 using NpgsqlTypes;
 using Playbox.Server.Documents;
+using Playbox.Wire;
 
 namespace Playbox.Server.Storage;
 
@@ -9,7 +10,7 @@ namespace Playbox.Server.Storage;
 /// PostgreSQL store for many players: pooled connections, statements prepared by the driver, and no state in the
 /// process, so several service instances can share one database.
 /// </summary>
-public sealed class PostgresStore : IPlayboxStore
+public sealed partial class PostgresStore : IPlayboxStore
 {
     // One lock id for every instance of the service, so two instances starting at once migrate one after the other.
     private const long MigrationLockId = 0x506c6179626f78; // "Playbox"
@@ -99,6 +100,9 @@ public sealed class PostgresStore : IPlayboxStore
             mark.Parameters.Add(new NpgsqlParameter { Value = version });
             await mark.ExecuteNonQueryAsync(ct);
         }
+        // Not a numbered migration: idempotent, and empty at first, so nicknames stored twice before keep their rows.
+        await ExecuteAsync(c, tx, "CREATE TABLE IF NOT EXISTS nickname_claims(key text COLLATE \"C\" PRIMARY KEY, player_id text NOT NULL)", ct);
+        await ExecuteAsync(c, tx, "CREATE INDEX IF NOT EXISTS nickname_claims_player ON nickname_claims(player_id)", ct);
         // Score columns follow the game list, which can grow: each is added once, with its ranking index.
         foreach (var f in _scoreFields)
         {
@@ -140,6 +144,7 @@ public sealed class PostgresStore : IPlayboxStore
             CREATE TABLE score_notes(xid xid8 NOT NULL DEFAULT pg_current_xact_id(), origin text NOT NULL, lines text NOT NULL);
             CREATE INDEX score_notes_xid ON score_notes(xid);
             """);
+        yield return (4, DailyMigration);
     }
 
     private async Task CreatePlayerCoreAsync(string playerId, byte[] credentialHash, CancellationToken ct)
@@ -201,6 +206,48 @@ public sealed class PostgresStore : IPlayboxStore
 
     public Task ReplaceCollectionsAsync(IReadOnlyDictionary<string, IReadOnlyList<StoredDocument>> collections, CancellationToken ct = default) =>
         WritingAsync(() => ReplaceCollectionsCoreAsync(collections, ct));
+
+    public Task<bool> ClaimNicknameAsync(string playerId, string? key, CancellationToken ct = default) =>
+        WritingAsync(() => ClaimNicknameCoreAsync(playerId, key, ct));
+
+    private async Task<bool> ClaimNicknameCoreAsync(string playerId, string? key, CancellationToken ct)
+    {
+        await using var c = await _source.OpenConnectionAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        if (!string.IsNullOrEmpty(key))
+        {
+            // The insert waits for another transaction claiming the same name; one that won in the meantime is seen
+            // only by a statement started after it, hence the second look.
+            await using var claim = new NpgsqlCommand(
+                "WITH mine AS (INSERT INTO nickname_claims(key, player_id) VALUES($1, $2) ON CONFLICT(key) DO NOTHING RETURNING player_id) " +
+                "SELECT player_id FROM mine UNION ALL SELECT player_id FROM nickname_claims WHERE key = $1 LIMIT 1", c, tx);
+            claim.Parameters.Add(Text(key));
+            claim.Parameters.Add(Text(playerId));
+            var holder = await claim.ExecuteScalarAsync(ct);
+            if (holder is null)
+            {
+                await using var again = new NpgsqlCommand("SELECT player_id FROM nickname_claims WHERE key = $1", c, tx);
+                again.Parameters.Add(Text(key));
+                holder = await again.ExecuteScalarAsync(ct);
+            }
+            if (holder is string other && other != playerId)
+            {
+                await tx.RollbackAsync(ct);
+                // Held by another since the rule came in: only a name the player already had stays theirs.
+                await using var own = _source.CreateCommand("SELECT nickname FROM users WHERE id = $1");
+                own.Parameters.Add(Text(playerId));
+                return await own.ExecuteScalarAsync(ct) is string current && NicknameRules.Key(current) == key;
+            }
+        }
+        await using (var release = new NpgsqlCommand("DELETE FROM nickname_claims WHERE player_id = $1 AND key IS DISTINCT FROM $2", c, tx))
+        {
+            release.Parameters.Add(Text(playerId));
+            release.Parameters.Add(Text(string.IsNullOrEmpty(key) ? null : key));
+            await release.ExecuteNonQueryAsync(ct);
+        }
+        await tx.CommitAsync(ct);
+        return true;
+    }
 
     public Task AddEventsAsync(string? playerId, IReadOnlyList<AnalyticsEventRecord> events, CancellationToken ct = default) =>
         WritingAsync(() => AddEventsCoreAsync(playerId, events, ct));

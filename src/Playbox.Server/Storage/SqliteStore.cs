@@ -1,6 +1,7 @@
 using System.Collections.Frozen;
 using Microsoft.Data.Sqlite;
 using Playbox.Server.Documents;
+using Playbox.Wire;
 
 namespace Playbox.Server.Storage;
 
@@ -8,7 +9,7 @@ namespace Playbox.Server.Storage;
 /// SQLite store in WAL mode. Work runs on the executor's threads: reads side by side, writes grouped into shared
 /// transactions by one writer. Every read and write is asynchronous for the caller.
 /// </summary>
-public sealed class SqliteStore : IPlayboxStore
+public sealed partial class SqliteStore : IPlayboxStore
 {
     private static readonly int Readers = Math.Clamp(Environment.ProcessorCount, 2, 8);
 
@@ -80,6 +81,8 @@ public sealed class SqliteStore : IPlayboxStore
             mark.Parameters.AddWithValue("$t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
             mark.ExecuteNonQuery();
         }
+        // Not a numbered migration: idempotent, and empty at first, so nicknames stored twice before keep their rows.
+        Execute(c, NicknameClaimsSql, w.Transaction);
         // Score columns follow the game list, which can grow: a database made before a game gets its column and index.
         var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
         using (var info = Command(c, "SELECT name FROM pragma_table_info('users')", w.Transaction))
@@ -121,7 +124,42 @@ public sealed class SqliteStore : IPlayboxStore
             CREATE INDEX IF NOT EXISTS events_received ON events(received_at);
             CREATE INDEX IF NOT EXISTS user_properties_received ON user_properties(received_at);
             """);
+        yield return (3, DailyMigration);
     }
+
+    private const string NicknameClaimsSql = """
+        CREATE TABLE IF NOT EXISTS nickname_claims(key TEXT PRIMARY KEY, player_id TEXT NOT NULL);
+        CREATE INDEX IF NOT EXISTS nickname_claims_player ON nickname_claims(player_id);
+        """;
+
+    public Task<bool> ClaimNicknameAsync(string playerId, string? key, CancellationToken ct = default) => _executor.WriteAsync(w =>
+    {
+        var c = w.Connection;
+        if (!string.IsNullOrEmpty(key))
+        {
+            using var owner = Command(c, "SELECT player_id FROM nickname_claims WHERE key = $k", w.Transaction);
+            owner.Parameters.AddWithValue("$k", key);
+            if (owner.ExecuteScalar() is string holder && holder != playerId)
+            {
+                // Held by another since the rule came in: only a name the player already had stays theirs.
+                using var own = Command(c, "SELECT Nickname FROM users WHERE id = $p", w.Transaction);
+                own.Parameters.AddWithValue("$p", playerId);
+                return own.ExecuteScalar() is string current && NicknameRules.Key(current) == key;
+            }
+        }
+        using var release = Command(c, "DELETE FROM nickname_claims WHERE player_id = $p AND key IS NOT $k", w.Transaction);
+        release.Parameters.AddWithValue("$p", playerId);
+        release.Parameters.AddWithValue("$k", string.IsNullOrEmpty(key) ? DBNull.Value : key);
+        release.ExecuteNonQuery();
+        if (!string.IsNullOrEmpty(key))
+        {
+            using var claim = Command(c, "INSERT OR IGNORE INTO nickname_claims(key, player_id) VALUES($k, $p)", w.Transaction);
+            claim.Parameters.AddWithValue("$k", key);
+            claim.Parameters.AddWithValue("$p", playerId);
+            claim.ExecuteNonQuery();
+        }
+        return true;
+    }, ct);
 
     private void LoadRanks(SqliteConnection c, SqliteTransaction? tx)
     {

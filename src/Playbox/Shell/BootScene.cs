@@ -21,7 +21,7 @@ public static class BootScene
 
         var title = Ui.Text(e, "Title", col, "Playbox", Theme.Display, Theme.TextOnBackground);
         title.SceneObject.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, -40), new(900, 170));
-        var tag = Ui.Text(e, "Tagline", col, "Six little games, one big smile", Theme.Caption, Theme.TextOnBackground.WithAlpha(0.85f), FontWeight.Regular);
+        var tag = Ui.Text(e, "Tagline", col, Tagline(GameTable.Of(e).Count), Theme.Caption, Theme.TextOnBackground.WithAlpha(0.85f), FontWeight.Regular);
         tag.SceneObject.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), new(0, 70), new(900, 60));
 
         var (slider, _) = Ui.Bar(e, "ProgressSlider", col, Theme.Primary);
@@ -34,6 +34,15 @@ public static class BootScene
         loader.slider = slider;
         loader.loadingText = loading;
         loader.apiUrl = settings.StorageUrl;
+    }
+
+    private static readonly string[] Counts = { "No", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Ten", "Eleven", "Twelve" };
+
+    /// <summary>"Six little games, one big smile" for the shipped table; the count follows the rows.</summary>
+    public static string Tagline(int games)
+    {
+        string count = games < Counts.Length ? Counts[games] : games.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return count + (games == 1 ? " little game" : " little games") + ", one big smile";
     }
 
     /// <summary>"PLAY" over "BOX" in rounded tiles of the games' colours, gently bobbing.</summary>

@@ -79,8 +79,12 @@ public class GameTableTests(ServiceFixture service) : IClassFixture<ServiceFixtu
     }
 
     [Fact]
-    public void The_shipped_table_gives_the_service_its_default_score_fields() =>
-        Assert.Equal(Server.Documents.Collections.ScoreFields, PlayboxGame.ScoreFields(PlayboxGame.Modules));
+    public void The_shipped_table_gives_the_service_its_default_score_fields()
+    {
+        Assert.Equal(Wire.UserScoreFields.Default, PlayboxGame.ScoreFields(PlayboxGame.ModulesWith(GameRows.Shipped)));
+        Assert.Equal(Wire.UserScoreFields.Default, Server.Documents.Collections.ScoreFields);
+        Assert.Equal(Wire.UserScoreFields.Default, new ServerOptions().ScoreFields);
+    }
 
     [Fact]
     public async Task The_service_takes_a_seventh_game_s_score_from_its_row_over_a_database_made_before_it()

@@ -90,7 +90,7 @@ public class QuestionCsvTests
     [Fact]
     public void Malformed_text_never_throws()
     {
-        var rng = new Playbox.Platform.GameRandom(7);
+        var rng = new Playbox.Platform.Core.GameRandom(7);
         const string alphabet = ",,,\n\r\"TRUE 12+-x";
         for (int i = 0; i < 500; i++)
         {

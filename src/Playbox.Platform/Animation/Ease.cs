@@ -1,0 +1,3 @@
+namespace Playbox.Platform.Animation;
+
+public enum Ease { Linear, OutQuad, InQuad, InOutQuad, OutBack }

@@ -1,0 +1,3 @@
+namespace Playbox.Platform.Cloud;
+
+public abstract record Credential(string Provider);

@@ -1,0 +1,3 @@
+namespace Playbox.Platform.Cloud;
+
+public enum DependencyStatus { Available, UnavailableDisabled, UnavailableInvalid, UnavailableMissing, UnavailablePermission, UnavailableUpdating, UnavailableOther }

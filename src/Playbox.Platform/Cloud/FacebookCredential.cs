@@ -1,0 +1,3 @@
+namespace Playbox.Platform.Cloud;
+
+public sealed record FacebookCredential(string AccessToken) : Credential("facebook");

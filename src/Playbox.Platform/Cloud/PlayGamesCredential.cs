@@ -1,0 +1,3 @@
+namespace Playbox.Platform.Cloud;
+
+public sealed record PlayGamesCredential(string ServerAuthCode) : Credential("playgames");

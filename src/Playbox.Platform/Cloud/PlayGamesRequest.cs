@@ -1,0 +1,3 @@
+namespace Playbox.Platform.Cloud;
+
+public enum PlayGamesRequest { ServerAuthCode, IdToken }

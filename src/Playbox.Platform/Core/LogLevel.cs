@@ -1,0 +1,5 @@
+using System.Collections.Concurrent;
+
+namespace Playbox.Platform.Core;
+
+public enum LogLevel { Info, Warning, Error }

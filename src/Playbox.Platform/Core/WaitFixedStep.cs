@@ -1,0 +1,5 @@
+using System.Collections;
+
+namespace Playbox.Platform.Core;
+
+public sealed class WaitFixedStep : WaitInstruction { }

@@ -1,0 +1,5 @@
+using System.Globalization;
+
+namespace Playbox.Platform.Graphics;
+
+public enum FontWeight { Regular, Bold }

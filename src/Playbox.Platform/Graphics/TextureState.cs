@@ -1,0 +1,3 @@
+namespace Playbox.Platform.Graphics;
+
+public enum TextureState { Ready, Pending, Failed }

@@ -1,0 +1,3 @@
+namespace Playbox.Platform.UI;
+
+public enum FillMethod { None, Horizontal, Vertical }

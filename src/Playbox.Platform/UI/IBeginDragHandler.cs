@@ -1,0 +1,3 @@
+namespace Playbox.Platform.UI;
+
+public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }

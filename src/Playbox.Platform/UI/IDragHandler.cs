@@ -1,0 +1,3 @@
+namespace Playbox.Platform.UI;
+
+public interface IDragHandler { void OnDrag(PointerEvent e); }

@@ -1,0 +1,3 @@
+namespace Playbox.Platform.UI;
+
+public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }

@@ -1,0 +1,3 @@
+namespace Playbox.Platform.UI;
+
+public interface IPointerClickHandler { void OnPointerClick(PointerEvent e); }

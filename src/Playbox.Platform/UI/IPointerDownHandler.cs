@@ -1,0 +1,3 @@
+namespace Playbox.Platform.UI;
+
+public interface IPointerDownHandler { void OnPointerDown(PointerEvent e); }

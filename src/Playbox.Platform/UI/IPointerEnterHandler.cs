@@ -1,0 +1,3 @@
+namespace Playbox.Platform.UI;
+
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEvent e); }

@@ -1,0 +1,3 @@
+namespace Playbox.Platform.UI;
+
+public interface IPointerExitHandler { void OnPointerExit(PointerEvent e); }

@@ -1,0 +1,3 @@
+namespace Playbox.Platform.UI;
+
+public interface IPointerUpHandler { void OnPointerUp(PointerEvent e); }

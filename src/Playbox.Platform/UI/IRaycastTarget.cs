@@ -1,0 +1,7 @@
+namespace Playbox.Platform.UI;
+
+/// <summary>Takes part in hit testing.</summary>
+public interface IRaycastTarget
+{
+    bool RaycastTarget { get; }
+}

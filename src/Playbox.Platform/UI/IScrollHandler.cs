@@ -1,0 +1,3 @@
+namespace Playbox.Platform.UI;
+
+public interface IScrollHandler { void OnScroll(float delta); }
