@@ -19,6 +19,9 @@ public static class PlayerBench
 
     public static int Run(string[] args)
     {
+        // An optional first word picks one part: startup, cpu or memory.
+        string part = args.Length > 0 && !char.IsDigit(args[0][0]) ? args[0] : "all";
+        if (part != "all") args = args[1..];
         int runs = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 5;
         double seconds = args.Length > 1 ? double.Parse(args[1], CultureInfo.InvariantCulture) : 15;
         int games = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 50;
@@ -27,9 +30,9 @@ public static class PlayerBench
         string lp = Environment.GetEnvironmentVariable("LP_NUM_THREADS") is { Length: > 0 } v ? v : "unset";
         Console.WriteLine(Inv($"display {x.Name}; Playbox {App()}; bare {Bare()}; {Environment.ProcessorCount} cores"));
         Console.WriteLine(Inv($"LP_NUM_THREADS {lp}: {(lp == "unset" ? $"Playbox starts 4 raster threads, the bare window Mesa's default ({Environment.ProcessorCount}, one a core)" : "every side")}; sgt-fifteen draws with cairo, no GL"));
-        Startup(x, runs);
-        Cpu(x, seconds);
-        Memory(games);
+        if (part is "all" or "startup") Startup(x, runs);
+        if (part is "all" or "cpu") Cpu(x, seconds);
+        if (part is "all" or "memory") Memory(games);
         return 0;
     }
 

@@ -126,7 +126,9 @@ public sealed unsafe class XScreen : IDisposable
                 else if (first != null && px.hash != last) { lastChange = at; last = px.hash; }
                 if (lastChange is { } c && started.Elapsed.TotalMilliseconds - c >= still.TotalMilliseconds) return (first, c);
             }
-            Thread.Sleep(1);
+            // Reading a whole window keeps the server busy for a few milliseconds: a short pause between reads leaves
+            // it to the side being watched.
+            Thread.Sleep(4);
         }
         return (first, null);
     }

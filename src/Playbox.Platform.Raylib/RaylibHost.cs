@@ -229,6 +229,9 @@ public static class RaylibHost
                     lastSaved = Save(engine, options.SettingsPath, window, lastSaved);
                 }
             }
+            var (whole, inRegions, regionPixels) = renderer.Presents;
+            long windowPixels = Math.Max(1L, (long)RL.GetRenderWidth() * RL.GetRenderHeight());
+            engine.Log.Info($"Frames drawn: {whole} whole, {inRegions} in regions ({(inRegions == 0 ? 0 : 100.0 * regionPixels / inRegions / windowPixels):0.#} % of the window each on average), {engine.Time.frameCount} stepped.");
             if (renderer.CheckRegions)
             {
                 var (compared, differing, first) = renderer.Checked;

@@ -4,17 +4,6 @@ using RL = Raylib_cs.Raylib;
 
 namespace Playbox.Platform.Raylib;
 
-/// <summary>How frames reach the window.</summary>
-public enum RedrawMode
-{
-    /// <summary>Only what changed is drawn: into the back buffer where the driver keeps it between swaps, else into an off-screen target.</summary>
-    Regions,
-    /// <summary>Only what changed is drawn, always into an off-screen target copied to the window each frame.</summary>
-    Offscreen,
-    /// <summary>Every frame is drawn whole.</summary>
-    Full,
-}
-
 /// <summary>
 /// Where a frame is drawn so that the next one can draw only what changed: the back buffer itself when the driver
 /// keeps its contents across a swap (GLX does not promise it, so it is tried once at start), or else a texture of the
