@@ -25,6 +25,8 @@ public sealed class FirebaseRequestManager : Component
     private volatile bool isLoggedIn;
     public bool IsLoggedIn { get => isLoggedIn; set => isLoggedIn = value; }
     public bool HasInitialized;
+    /// <summary>Signed in, or a signed-in account restored: the player's document is on the service.</summary>
+    public bool IsOnline => HasInitialized || firebaseUser != null;
     public bool updateAvailable, hasRunCheckUpdate;
     public string? authCode;
 
@@ -268,7 +270,10 @@ public sealed class FirebaseRequestManager : Component
     public int WritesFailed => writes?.Failed ?? 0;
     private PlayerDocumentWrites? writes;
 
-    private void Write(Task write, bool scoreUpload = false) => (writes ??= new PlayerDocumentWrites(Engine, pendingScores)).Track(write, scoreUpload);
+    /// <summary>Writes of the player's document still waiting for their outcome.</summary>
+    public int WritesInFlight => writes?.InFlight ?? 0;
+
+    private Task<Exception?> Write(Task write, bool scoreUpload = false) => (writes ??= new PlayerDocumentWrites(Engine, pendingScores)).Track(write, scoreUpload);
 
     // ---- content
 
