@@ -84,6 +84,7 @@ public class RankingWindowTests
         app.Host.Click("TabSearch");
         app.Auto.ExpectText(RankingWindow.OwnScore, "2000");
         app.Auto.ExpectText(Row(1) + "/Score", "2000");
+        app.Auto.ExpectText(RankingWindow.ScoreHeading, "Best");
 
         // Back and in again with nothing changed: no query.
         app.Host.Click(Close);
@@ -98,6 +99,7 @@ public class RankingWindowTests
         app.Host.Click("RankingButton");
         app.Host.Frame();
         app.Auto.ExpectText(RankingWindow.OwnScore, "1187");
+        app.Auto.ExpectText(RankingWindow.ScoreHeading, "Average");
         app.Auto.ExpectPref("TotalScore", "1187");
         app.Host.WaitUntil(() => Prefab.Sent.Count == 9 && Prefab.tables.All.All(t => !t.Refreshing), "the two tables asked again");
         Assert.Equal(new[] { "ScrambledHighScore", "TotalScore" }, Prefab.Sent.Skip(7).Order());
