@@ -242,10 +242,11 @@ public sealed class FirebaseRequestManager : Component
         }
     }
 
-    public void SaveProfileDataFirestore()
+    /// <returns>The write's outcome (its failure, or null), or null when there is no document to write yet.</returns>
+    public Task<Exception?>? SaveProfileDataFirestore()
     {
-        if (userID == null) { Log.Info("The profile is kept on this device: no player document yet."); return; }
-        Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(new Dictionary<string, object?>
+        if (userID == null || !IsOnline) { Log.Info("The profile is kept on this device: no player document yet."); return null; }
+        return Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(new Dictionary<string, object?>
         {
             ["Username"] = Prefs.GetString("PlayerName"),
             ["Nickname"] = Prefs.GetString("Nickname"),
