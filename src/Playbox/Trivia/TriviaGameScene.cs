@@ -17,7 +17,8 @@ public static class TriviaGameScene
     public const float AnswerSpacing = 20;
     public const float PickHeight = 56;
     /// <summary>How much taller the finished window grows to list the misses.</summary>
-    public const float MissesHeight = 640;
+    public const float MissesHeight = 710;
+    private const float CalmHeight = 70, MissedWidth = 320;
     public const float MissRow = 116;
     public const int MissLines = 5;
 
@@ -72,7 +73,7 @@ public static class TriviaGameScene
         game.TrueFalseWithImageQuestionUi = ViewTemplate<TrueFalseQuestionUi>("TrueFalseWithImageQuestionUi", answer, picture: true);
 
         var misses = FinishedWindowMisses(e, parts);
-        game.Finished += (right, total, newBest, missed) => ShowFinished(e, parts, right, total, newBest, missed, misses);
+        game.Finished += (right, total, newBest, missed) => ShowFinished(e, parts, right, total, newBest, game.Celebrated, missed, misses);
         NoQuestionsPanel(e, parts);
 
         GameUi.Connect(parts, new GameControls(() => game.CanPause, game.Pause, game.Unpause, game.ReloadScene, game.MainMenu,
@@ -111,6 +112,13 @@ public static class TriviaGameScene
         Ui.Obj(e, "X", look.Cross).Stretch().AddComponent<CrossMark>().Color = Theme.Error;
         look.Dot = Mark(e, o, "Dot");
         Ui.Panel(look.Dot, TriviaUi.Accent, 32, shadow: false).RaycastTarget = false;
+        // Sits on the card's top edge by the cross, clear of the caption.
+        var missed = look.Missed = Ui.Obj(e, "Missed", o);
+        missed.Place(new(1, 0), new(1, 0), new(-Theme.Margin - MissedWidth / 2, 0), new(MissedWidth, 56));
+        Ui.Panel(missed, Theme.Text, 28, shadow: false).RaycastTarget = false;
+        var missedText = Ui.Text(e, "Text", missed, TriviaRules.MissedText, Theme.Smallest, Color.White);
+        missedText.SceneObject.Stretch(12, 0, 12, 0);
+        missedText.Wrap = false;
         look.Show(DefaultLook);
         return o;
     });
@@ -227,8 +235,11 @@ public static class TriviaGameScene
         var menu = box.Find("PlaceholderGameFinishedMenu")!;
         foreach (var name in new[] { "RestartButton", "MainMenuButton", "ProgressButtons" })
             if (menu.Find(name) is { } o) o.AnchoredPosition = o.AnchoredPosition with { Y = o.AnchoredPosition.Y + MissesHeight };
+        var calm = Ui.Text(e, "Calm", menu, "", Theme.Caption + 4, Theme.Text);
+        Layout.Row(calm.SceneObject, 580, CalmHeight, Theme.Margin);
+        calm.SceneObject.SetActive(false);
         var block = Ui.Obj(e, "Misses", menu);
-        Layout.Row(block, 580, MissesHeight - 20, Theme.Margin);
+        Layout.Row(block, 580 + CalmHeight, MissesHeight - CalmHeight - 20, Theme.Margin);
         var heading = Ui.Text(e, "Heading", block, "To remember", Theme.Caption, Theme.TextMuted);
         Layout.Row(heading.SceneObject, 0, 48);
         var lines = new List<Label>();
@@ -246,13 +257,20 @@ public static class TriviaGameScene
         return lines;
     }
 
-    private static void ShowFinished(Engine e, GameScreenParts parts, int right, int total, bool newBest, IReadOnlyList<BaseQuestion> missed, List<Label> lines)
+    private static void ShowFinished(Engine e, GameScreenParts parts, int right, int total, bool newBest, bool celebrate,
+        IReadOnlyList<BaseQuestion> missed, List<Label> lines)
     {
         var view = parts.Finished;
         if (view.title != null) view.title.Text = TriviaRules.ResultTitle(right, total);
-        if (view.badge != null) view.badge.Sprite = newBest ? view.winPicture : Ui.Picture(e, "Pictures/star");
+        if (view.badge != null) view.badge.Sprite = celebrate ? view.winPicture : Ui.Picture(e, "Pictures/star");
         view.newBest?.SetActive(newBest);
-        if (newBest) view.confetti?.Burst();
+        if (celebrate) view.confetti?.Burst();
+        // A result not worth a crown says so kindly, in place of the score line's usual cheer.
+        if (parts.FinishedWindow.Find("PlaceholderGameFinishedMenu/Calm")?.GetComponent<Label>() is { } calm)
+        {
+            calm.Text = celebrate ? "" : TriviaRules.CalmText(right);
+            calm.SceneObject.SetActive(!celebrate);
+        }
         var heading = parts.FinishedWindow.Find("PlaceholderGameFinishedMenu/Misses/Heading")?.GetComponent<Label>();
         if (heading != null) heading.Text = missed.Count == 0 ? "" : "To remember";
         for (int i = 0; i < lines.Count; i++)

@@ -296,6 +296,7 @@ public class RankingWindowTests
 
         // A new best in a game: the finished window's ranking button shows it, the two tables it moved asked again.
         app.Host.Click(Close);
+        app.Host.WaitUntil(() => GameManager.Instance!.slidingPuzzleTextures.Count > 0, "the pictures");
         var player = Playbox.Tests.Sliding.SlidingStart.Play(app, "EasyButton", 6);
         player.Solve();
         app.Host.WaitFor(GamePaths.FinishedWindow);

@@ -134,10 +134,11 @@ public class SlidingRulesTests
         Assert.Equal(0, SlidingSolver.FewestMoves(PlayerSolver.Solved(4)));
         Assert.Null(SlidingSolver.Solve(Board("1 2 3 4 5 6 7 8 9 10 11 12 13 15 14 _")));
         Assert.Null(SlidingSolver.Solve(Board("1 1 3 _")));
-        // A uniform 4 × 4 deal takes far longer than a cancelled search waits.
-        var hard = SlidingBoard.Arrange(SlidingBoard.Deal(4, new GameRandom(3)));
-        using var cancel = new CancellationTokenSource(TimeSpan.FromMilliseconds(1));
-        Assert.Null(SlidingSolver.Solve(hard, cancel: cancel.Token));
+        // One of the boards that need 80 moves, the most any needs: a cancelled search gives up long before.
+        var hardest = Board("_ 12 9 13 15 11 10 14 3 7 2 5 4 8 6 1");
+        using var cancel = new CancellationTokenSource();
+        cancel.Cancel();
+        Assert.Null(SlidingSolver.Solve(hardest, cancel: cancel.Token));
     }
 
     [Fact]
