@@ -76,8 +76,7 @@ public static class TriviaGameScene
         game.Finished += (right, total, newBest, missed) => ShowFinished(e, parts, right, total, newBest, game.Celebrated, missed, misses);
         NoQuestionsPanel(e, parts);
 
-        GameUi.Connect(parts, new GameControls(() => game.CanPause, game.Pause, game.Unpause, game.ReloadScene, game.MainMenu,
-            game.ShowTrophieWindow, game.ShowRankingWindow));
+        GameUi.Connect(parts, game.navigation.Controls(() => game.CanPause, restart: game.ReloadScene));
         // The content-missing panel leads to the categories and the main menu.
         Rewire(parts.ContentMissingWindow, "Card/RestartButton", () => SceneTransition.Travel(e, "CategorySelection"));
         // After the kit's pause keys, so Escape closes an open popup before it could pause.
