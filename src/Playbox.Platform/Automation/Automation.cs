@@ -234,10 +234,10 @@ public sealed class Automation
 
     public void Shot(string file)
     {
-        if (Screenshot == null) { engine.Log.Info($"shot {file} skipped: no window"); return; }
+        if (Screenshot == null) { engine.Log.Lifecycle($"shot {file} skipped: no window"); return; }
         var full = System.IO.Path.GetFullPath(file);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
         Screenshot(full);
-        engine.Log.Info($"Screenshot saved to {full}");
+        engine.Log.Lifecycle($"Screenshot saved to {full}");
     }
 }
