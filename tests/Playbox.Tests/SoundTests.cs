@@ -53,6 +53,7 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         Assert.Equal("MutedIcon", icon.Sprite!.Name);
 
         // In a game, paused or not, the notice shows there and goes in real time.
+        app.Host.WaitUntil(() => Shell.GameManager.Instance!.memoryGameSprites.Count > 0 && e.BackgroundWork == 0, "the pictures");
         app.Host.Click("MemoryGameButton");
         app.Host.Click("EasyButton");
         app.Host.Click("PlayButton");
