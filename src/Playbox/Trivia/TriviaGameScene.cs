@@ -17,7 +17,7 @@ public static class TriviaGameScene
     public const float AnswerSpacing = 20;
     public const float PickHeight = 56;
     /// <summary>How much taller the finished window grows to list the misses.</summary>
-    public const float MissesHeight = 710;
+    public const float MissesHeight = 640;
     private const float CalmHeight = 70, MissedWidth = 320;
     public const float MissRow = 116;
     public const int MissLines = 5;
@@ -43,7 +43,7 @@ public static class TriviaGameScene
         game.ScoreText = parts.Score;
         game.CountdownText = parts.TimerText;
         game.CountdownImage = parts.TimerFill;
-        game.CountdownBgImage = parts.TimerGroup.Find("Track")?.GetComponent<Image>();
+        game.CountdownBgImage = parts.TimerGroup.Require<Image>("Track");
         game.CountdownGroup = parts.TimerGroup;
         game.GameFinished = parts.FinishedWindow;
         game.NoQuestionsPanel = parts.ContentMissingWindow;
@@ -85,7 +85,7 @@ public static class TriviaGameScene
 
     private static void Rewire(SceneObject root, string path, Action a)
     {
-        if (root.Find(path)?.GetComponent<Button>() is not { } b) return;
+        var b = root.Require<Button>(path);
         b.OnClick.RemoveAllListeners();
         b.OnClick.AddListener(a);
     }
@@ -229,16 +229,12 @@ public static class TriviaGameScene
     /// <summary>Makes room in the finished window for the misses under the scores and returns their lines.</summary>
     private static List<Label> FinishedWindowMisses(Engine e, GameScreenParts parts)
     {
-        var box = parts.FinishedWindow;
-        box.SizeDelta = box.SizeDelta with { Y = box.SizeDelta.Y + MissesHeight };
-        var menu = box.Find("PlaceholderGameFinishedMenu")!;
-        foreach (var name in new[] { "RestartButton", "MainMenuButton", "ProgressButtons" })
-            if (menu.Find(name) is { } o) o.AnchoredPosition = o.AnchoredPosition with { Y = o.AnchoredPosition.Y + MissesHeight };
-        var calm = Ui.Text(e, "Calm", menu, "", Theme.Caption + 4, Theme.Text);
-        Layout.Row(calm.SceneObject, 580, CalmHeight, Theme.Margin);
-        calm.SceneObject.SetActive(false);
-        var block = Ui.Obj(e, "Misses", menu);
-        Layout.Row(block, 580 + CalmHeight, MissesHeight - CalmHeight - 20, Theme.Margin);
+        var extras = FinishedExtras.Of(parts.FinishedWindow);
+        // A result not worth a crown gets a kind word above the misses; the line takes room only when shown.
+        var calm = Ui.Text(e, "Text", extras.AddLine("Calm", CalmHeight), "", Theme.Caption + 4, Theme.Text);
+        calm.SceneObject.Stretch();
+        extras.SetShown("Calm", false);
+        var block = extras.AddLine("Misses", MissesHeight - Theme.Step);
         var heading = Ui.Text(e, "Heading", block, "To remember", Theme.Caption, Theme.TextMuted);
         Layout.Row(heading.SceneObject, 0, 48);
         var lines = new List<Label>();
@@ -264,17 +260,13 @@ public static class TriviaGameScene
         if (view.badge != null) view.badge.Sprite = celebrate ? view.winPicture : Ui.Picture(e, "Pictures/star");
         view.newBest?.SetActive(newBest);
         if (celebrate) view.confetti?.Burst();
-        // A result not worth a crown says so kindly, in place of the score line's usual cheer.
-        if (parts.FinishedWindow.Find("PlaceholderGameFinishedMenu/Calm")?.GetComponent<Label>() is { } calm)
-        {
-            calm.Text = celebrate ? "" : TriviaRules.CalmText(right);
-            calm.SceneObject.SetActive(!celebrate);
-        }
-        var heading = parts.FinishedWindow.Find("PlaceholderGameFinishedMenu/Misses/Heading")?.GetComponent<Label>();
-        if (heading != null) heading.Text = missed.Count == 0 ? "" : "To remember";
+        var extras = FinishedExtras.Of(parts.FinishedWindow);
+        parts.FinishedWindow.Require<Label>("PlaceholderGameFinishedMenu/Extras/Calm/Text").Text = celebrate ? "" : TriviaRules.CalmText(right);
+        extras.SetShown("Calm", !celebrate);
+        parts.FinishedWindow.Require<Label>("PlaceholderGameFinishedMenu/Extras/Misses/Heading").Text = missed.Count == 0 ? "" : "To remember";
         for (int i = 0; i < lines.Count; i++)
         {
-            var answer = lines[i].SceneObject.Find("Answer")!.GetComponent<Label>()!;
+            var answer = lines[i].SceneObject.Require<Label>("Answer");
             lines[i].Text = i < missed.Count ? missed[i].Question : "";
             answer.Text = i < missed.Count ? TriviaRules.RightAnswerText(missed[i]) : "";
         }
@@ -289,11 +281,11 @@ public static class TriviaGameScene
 
     private static void NoQuestionsPanel(Engine e, GameScreenParts parts)
     {
-        var card = parts.ContentMissingWindow.Find("Card")!;
-        if (card.Find("Title")?.GetComponent<Label>() is { } title) title.Text = "No questions yet";
-        if (card.Find("Info")?.GetComponent<Label>() is { } info) info.Text = "No questions for this choice yet. Try another category or question type.";
-        if (card.Find("RestartButton/Text")?.GetComponent<Label>() is { } again) again.Text = "Choose a category";
-        if (card.Find("BackButton/Text")?.GetComponent<Label>() is { } back) back.Text = "Main menu";
-        if (parts.ContentMissingWindow.Find("Badge/Picture")?.GetComponent<Image>() is { } badge) badge.Sprite = Ui.Picture(e, "Pictures/book");
+        var card = parts.ContentMissingWindow.Require("Card");
+        card.Require<Label>("Title").Text = "No questions yet";
+        card.Require<Label>("Info").Text = "No questions for this choice yet. Try another category or question type.";
+        card.Require<Label>("RestartButton/Text").Text = "Choose a category";
+        card.Require<Label>("BackButton/Text").Text = "Main menu";
+        parts.ContentMissingWindow.Require<Image>("Badge/Picture").Sprite = Ui.Picture(e, "Pictures/book");
     }
 }
