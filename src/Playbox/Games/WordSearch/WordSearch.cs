@@ -107,6 +107,7 @@ public sealed class WordSearch : GameController
             includeWordsWithSameLength = includeWordsWithSameLength,
             warning = Log.Warning,
             error = Log.Error,
+            blocked = blockedFill,
         };
         difficulty = gameManager?.GameDifficulty ?? 0;
         ShuffleList();
@@ -217,6 +218,7 @@ public sealed class WordSearch : GameController
     /// <summary>The level's cells under the grid, named by index, letters upper-case; the clock starts with them.</summary>
     public void loadGrid()
     {
+        generator.FillAll();
         for (int i = 0; i < characters.Count; i++)
         {
             var shown = generator.FillCell(i);
@@ -315,6 +317,9 @@ public sealed class WordSearch : GameController
     /// <summary>Seconds the finished level stays, its last line and tick showing, before the next grid; the clock runs on.</summary>
     public const float LevelEndSeconds = 0.8f;
     public const float LevelBannerSeconds = 1.4f;
+
+    /// <summary>Words the fill letters must never read, set by the scene.</summary>
+    public IReadOnlySet<string>? blockedFill;
 
     /// <summary>The banner naming the level whose grid has just appeared.</summary>
     public SceneObject? levelBanner;

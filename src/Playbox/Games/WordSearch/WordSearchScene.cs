@@ -68,6 +68,7 @@ public static class WordSearchScene
         game.levelLabel = level;
         game.boardGroup = boardGroup;
         game.lineInput = input;
+        game.blockedFill = Blocklist.Load(e);
 
         input.line = LineTemplate();
         input.wrongLine = WrongLineTemplate();
