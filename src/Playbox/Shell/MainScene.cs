@@ -128,19 +128,24 @@ public static class MainScene
         Ui.IconButton(e, "TrophiesButton", icons, Ui.Picture(e, "Pictures/crown"), size: Theme.IconButtonSize, tooltip: "Trophies");
         Ui.IconButton(e, "RankingButton", icons, Ui.Picture(e, "Pictures/star"), size: Theme.IconButtonSize, tooltip: "Rankings");
 
-        var select = Ui.Obj(e, "SelectGame", col);
-        var grid = select.AddComponent<GridLayout>();
-        grid.Spacing = new(Theme.Step, Theme.Step); grid.FitCells = true;
-        // Portrait: two cards a row under the title; landscape: three a row on the left, the choices beside them.
-        // The rows share the grid's height, so any number of games fits.
-        Shape(select,
-            o => { Layout.Row(o, GridTop, GameGridHeight, Theme.Margin); grid.Columns = 2; },
-            o => { o.Stretch(Theme.Margin, GridTop, 2 * Theme.Margin + SidePanelWidth, Theme.Margin); grid.Columns = 3; });
+        // Portrait: two cards a row under the title; landscape: cards on the left, the choices beside them. The view
+        // reaches a pad past the cards' area, so their shadows and the pulse stay whole; the grid scrolls only when the
+        // window cannot show every card at the size its texts need.
+        const float pad = GameCardGrid.Pad;
+        var cards = Ui.Obj(e, "GameCards", col);
+        Shape(cards,
+            o => Layout.Row(o, GridTop - pad, GameGridHeight + 2 * pad, Theme.Margin - pad),
+            o => o.Stretch(Theme.Margin - pad, GridTop - pad, 2 * Theme.Margin + SidePanelWidth - pad, Theme.Margin - pad));
+        cards.AddComponent<ScrollView>();
+        cards.AddComponent<GameCardGrid>().Count = games.Count;
+        var select = Ui.Obj(e, "SelectGame", cards);
+        select.AddComponent<GridLayout>();
+        bool shortCards = GameCardGrid.ShortCards(games.Count);
         view.gameCards = new SceneObject?[games.Count];
         view.bestLabels = new Label?[games.Count];
         foreach (var g in games.All)
         {
-            var (card, best) = GameCard(e, select, g);
+            var (card, best) = GameCard(e, select, g, shortCards);
             view.gameCards[g.Index] = card;
             view.bestLabels[g.Index] = best;
         }
@@ -190,7 +195,7 @@ public static class MainScene
         return (menu, view, icons);
     }
 
-    private static (SceneObject card, Label best) GameCard(Engine e, SceneObject parent, GameInfo g)
+    private static (SceneObject card, Label best) GameCard(Engine e, SceneObject parent, GameInfo g, bool shortCard)
     {
         var card = Ui.Obj(e, g.ButtonName, parent);
         Ui.Panel(card);
@@ -214,7 +219,17 @@ public static class MainScene
         blurb.VAlign = TextVAlign.Top;
         // Portrait: the picture left of the name and blurb; landscape: a taller card with the picture on top; a small
         // portrait window: the name may take two lines and the blurb (also in the help window) gives way.
-        var by = Shape(card, _ =>
+        // More than six games make short portrait cards: a smaller picture, the title beside it, the pill below, and
+        // the blurb (also in the help window) gives way.
+        var by = Shape(card, shortCard ? _ =>
+        {
+            bubble.Place(new(0, 0), new(0, 0), new(28, 24), new(ShortCardBubble, ShortCardBubble));
+            bubbleImg.CornerRadius = ShortCardBubble / 2;
+            name.Align = TextAlign.Left;
+            name.Wrap = false;
+            Layout.Row(name.SceneObject, 24 + (ShortCardBubble - 72) / 2, 72, ShortCardTextLeft, CardTextRight);
+            blurb.SceneObject.SetActive(false);
+        } : _ =>
         {
             bubble.Place(new(0, 0), new(0, 0), new(28, 36), new(CardBubble, CardBubble));
             bubbleImg.CornerRadius = CardBubble / 2;
@@ -315,7 +330,7 @@ public static class MainScene
     private const float IntroBubble = 136;
     private const float IntroBubbleGap = 16;
     private const float GameGridHeight = 948, GridTop = 212;
-    private const float CardBubble = 150, WideCardBubble = 210;
+    private const float CardBubble = 150, WideCardBubble = 210, ShortCardBubble = 104;
     /// <summary>Landscape: the difficulty, play and link controls stand in a panel this wide right of the game cards.</summary>
     private const float SidePanelWidth = 880;
     private const float DifficultyHeight = 318, HintHeight = 60, LinksHeight = 100;
@@ -340,9 +355,9 @@ public static class MainScene
             x.Place(new(1, 0.5f), new(1, 0), new(-Theme.Margin, (GridTop - Theme.Margin) / 2 - SideHeight / 2 + top), new(SidePanelWidth, height)));
     private const float CloseSize = 112;
     /// <summary>A card's title and blurb start right of its picture.</summary>
-    private const float CardTextLeft = 196, CardTextRight = 20;
+    private const float CardTextLeft = 196, CardTextRight = 20, ShortCardTextLeft = 152;
 
     private static readonly string[] NumberWords = { "No", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Ten", "Eleven", "Twelve" };
 
-    private static string NumberWord(int n) => n < NumberWords.Length ? NumberWords[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    internal static string NumberWord(int n) => n < NumberWords.Length ? NumberWords[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }
