@@ -72,15 +72,35 @@ public sealed class GameCardGrid : Component, ILayoutGroup
         return (across, new((w - (across - 1) * gap) / across, WideHeight));
     }
 
-    /// <summary>A card that gets the keyboard focus is scrolled into view.</summary>
+    /// <summary>The bar at the view's right edge that shows a grid taller than the window has more cards below.</summary>
+    public SceneObject? scrollBar;
+    public const float BarWidth = 16;
+
+    /// <summary>A card that gets the keyboard focus is scrolled into view; the bar follows the scroll.</summary>
     protected override void Update()
     {
-        if (SceneObject.GetComponent<ScrollView>() is not { } view || view.MaxScroll <= 0) return;
+        if (SceneObject.GetComponent<ScrollView>() is not { } view) return;
+        ShowBar(view);
+        if (view.MaxScroll <= 0) return;
         if (Engine.Ui.Selected is not Component { SceneObject: var focused } || !IsCard(focused)) return;
         var card = focused.LayoutRect;
         float top = card.Y - view.ScrollY, bottom = card.Bottom - view.ScrollY, height = SceneObject.LayoutRect.Height;
         if (top < 0) view.ScrollY = Math.Max(0, view.ScrollY + top);
         else if (bottom > height) view.ScrollY = Math.Min(view.MaxScroll, view.ScrollY + bottom - height);
+    }
+
+    private void ShowBar(ScrollView view)
+    {
+        if (scrollBar == null) return;
+        bool shown = view.MaxScroll > 0.5f;
+        if (scrollBar.ActiveSelf != shown) scrollBar.SetActive(shown);
+        if (!shown) return;
+        float height = SceneObject.LayoutRect.Height, inner = height - 2 * Pad, full = height + view.MaxScroll;
+        float thumb = MathF.Max(4 * BarWidth, inner * height / full);
+        // The view offsets every child by its scroll, so the bar adds it back to stay put.
+        float y = view.ScrollY + Pad + (inner - thumb) * view.ScrollY / view.MaxScroll;
+        scrollBar.Place(new(1, 0), new(1, 0), new(-(Pad - BarWidth) / 2, y), new(BarWidth, thumb));
+        scrollBar.IgnoreLayout = true;
     }
 
     private bool IsCard(SceneObject o) => SceneObject.ChildCount > 0 && o.Parent == SceneObject.GetChild(0);

@@ -39,7 +39,7 @@ public static class MainScene
         var settingsWin = Window(WindowRole.Settings, "Settings", "Settings", 1320, "SettingsButton");
         var about = Window(WindowRole.About, "About", "About Playbox", 1100, null);
         var profile = Window(WindowRole.Profile, "Profile", "Profile", 1320, "ProfileButton", "PlaceholderProfile");
-        var help = Window(WindowRole.Help, "Help", "How to play", 1600, "HelpButton");
+        var help = Window(WindowRole.Help, "Help", "How to play", HelpHeight, "HelpButton");
         var trophies = Window(WindowRole.Trophies, "Trophies", "Trophies", 1600, "TrophiesButton", "PlaceholderAchievements");
         var ranking = Window(WindowRole.Ranking, "Ranking", "Ranking", 1600, "RankingButton", "PlaceholdeRanking");
         wm.windows = windows;
@@ -137,9 +137,14 @@ public static class MainScene
             o => Layout.Row(o, GridTop - pad, GameGridHeight + 2 * pad, Theme.Margin - pad),
             o => o.Stretch(Theme.Margin - pad, GridTop - pad, 2 * Theme.Margin + SidePanelWidth - pad, Theme.Margin - pad));
         cards.AddComponent<ScrollView>();
-        cards.AddComponent<GameCardGrid>().Count = games.Count;
+        var cardGrid = cards.AddComponent<GameCardGrid>();
+        cardGrid.Count = games.Count;
         var select = Ui.Obj(e, "SelectGame", cards);
         select.AddComponent<GridLayout>();
+        var bar = Ui.Obj(e, "ScrollBar", cards);
+        Ui.Panel(bar, Color.White.WithAlpha(0.75f), GameCardGrid.BarWidth / 2, shadow: false).RaycastTarget = false;
+        bar.SetActive(false);
+        cardGrid.scrollBar = bar;
         bool shortCards = GameCardGrid.ShortCards(games.Count);
         view.gameCards = new SceneObject?[games.Count];
         view.bestLabels = new Label?[games.Count];
@@ -310,12 +315,22 @@ public static class MainScene
 
     private static void FillHelp(Engine e, SceneObject body, GameTable games)
     {
-        var list = Ui.Obj(e, "List", body).Stretch();
-        Layout.Stack(list, 12);
+        // Rows share the body's height down to the least a three-line sentence needs; more games than that scroll.
+        const float gap = 12, most = 180, least = 150, bodyHeight = HelpHeight - 200 - Theme.Margin;
+        int n = Math.Max(1, games.Count);
+        float rowHeight = Math.Clamp((bodyHeight + gap) / n - gap, least, most), listHeight = n * (rowHeight + gap) - gap;
+        var list = Ui.Obj(e, "List", body);
+        if (listHeight <= bodyHeight) list.Stretch();
+        else
+        {
+            body.AddComponent<ScrollView>();
+            Layout.Row(list, 0, listHeight, 0);
+        }
+        Layout.Stack(list, gap);
         foreach (var g in games.All)
         {
             var row = Ui.Obj(e, "Help" + g.Index, list);
-            row.SizeDelta = new(0, 180);
+            row.SizeDelta = new(0, rowHeight);
             var dot = Ui.Obj(e, "Dot", row);
             dot.Place(new(0, 0.5f), new(0, 0.5f), new(0, 0), new(120, 120));
             Ui.Panel(dot, g.Accent.Lighten(0.7f), 60, shadow: false).RaycastTarget = false;
@@ -326,6 +341,7 @@ public static class MainScene
         }
     }
 
+    private const float HelpHeight = 1600;
     private const float IntroCardWidth = 984;
     private const float IntroBubble = 136;
     private const float IntroBubbleGap = 16;
