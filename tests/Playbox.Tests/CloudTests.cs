@@ -73,7 +73,8 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
             Assert.Equal(1, FirebaseRequestManager.Instance!.WritesConfirmed);
         }
         var doc = Sync.Wait(service.Server.Store.GetDocumentAsync("UsersTable", id))!;
-        Assert.Equal(new[] { "MatchingHighScore", "MemoryHighScore", "Nickname", "QuizHighScore", "ScrambledHighScore", "SlidingHighScore", "TotalScore", "Username", "WordHighScore" },
+        // The names and every score field of the table in use.
+        Assert.Equal(ServiceFixture.TableScoreFields.Append("Nickname").Append("Username").Order(StringComparer.Ordinal),
             doc.Fields.Keys.OrderBy(k => k, StringComparer.Ordinal));
         Assert.Equal("Ann Lee", doc.Fields["Username"]);
         Assert.Equal(1500L, Convert.ToInt64(doc.Fields["MemoryHighScore"]));
@@ -194,7 +195,7 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     {
         using var dir = new TempDir();
         using var data = new TempDir();
-        var server = Sync.Wait(PlayboxServer.StartAsync(new ServerOptions { ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path }));
+        var server = Sync.Wait(PlayboxServer.StartAsync(new ServerOptions { ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path, ScoreFields = ServiceFixture.TableScoreFields }));
         using (var app = new TestApp(server.BaseAddress, dir.Path))
         {
             var held = new FirstPictureOnly();
@@ -229,7 +230,7 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
                           "c": { "Name": "Gone", "Url": "pictures/missing.png" }, "d": { "Name": "NoUrl" } },
               "WordGames": { "e": { "Url": "empty.txt" }, "w": { "Url": "words.txt" } } }
             """);
-        var server = Sync.Wait(PlayboxServer.StartAsync(new ServerOptions { ContentRoot = content.Path, DataDir = data.Path }));
+        var server = Sync.Wait(PlayboxServer.StartAsync(new ServerOptions { ContentRoot = content.Path, DataDir = data.Path, ScoreFields = ServiceFixture.TableScoreFields }));
         try
         {
             using var app = new TestApp(server.BaseAddress);
