@@ -55,6 +55,7 @@ public static class GameRows
         "slide the pieces until the picture is whole again. Play timed or relaxed.")
     {
         Build = Games.Sliding.SlidingScene.Build,
+        Daily = new(TimedSwitch: true),
         Trophies = new[]
         {
             GameTrophy.Reached("Sliding Easy", "Sliding Puzzle Easy Mode",
@@ -115,6 +116,7 @@ public static class GameRows
         "answer five questions. Harder levels score more per answer.")
     {
         Build = Velmora.TriviaMenuScenes.ModeSelection,
+        Daily = new(Scene: "AltTriviaQuizGame"),
         ExtraScenes = new[]
         {
             new GameScene("AltTriviaQuizGame", "Trivia Quiz", Velmora.TriviaGameScene.Build),

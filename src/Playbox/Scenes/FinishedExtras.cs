@@ -8,11 +8,10 @@ namespace Playbox.Scenes;
 public sealed class FinishedExtras : Component
 {
     public const float TextLine = 72;
-    public const float ButtonLine = Theme.ButtonHeight;
 
     private SceneObject? area;
-    private float top, baseHeight;
-    private readonly List<(SceneObject Item, float Y)> below = new();
+    private float applied;
+    private readonly List<SceneObject> below = new();
     private readonly List<SceneObject> lines = new();
 
     /// <summary>The extras of a finished window built by the kit.</summary>
@@ -25,10 +24,7 @@ public sealed class FinishedExtras : Component
     {
         area = Ui.Obj(Engine, "Extras", card);
         Layout.Row(area, linesTop, 0, Theme.Margin);
-        top = linesTop;
-        baseHeight = SceneObject.SizeDelta.Y;
-        foreach (var o in movedDown)
-            below.Add((o, o.AnchoredPosition.Y));
+        below.AddRange(movedDown);
     }
 
     private SceneObject Area => area ?? throw new InvalidOperationException("FinishedExtras used before the kit set it up.");
@@ -53,24 +49,28 @@ public sealed class FinishedExtras : Component
         return label;
     }
 
-    /// <summary>A line with a text on the left and a button on the right ("ID ABCD-EFGH-JKMN" and "Copy").</summary>
-    public (Label Text, Button Button) AddTextAndButton(string name, string buttonName, string buttonText, float buttonWidth = 300)
+    /// <summary>
+    /// A line with a text on the left and small buttons on the right, in the order given ("ABCD-EFGH-JKMN" with "Copy"
+    /// and "Copy result"); the text gives way to the buttons.
+    /// </summary>
+    public (Label Text, Button[] Buttons) AddTextAndButtons(string name, params (string Name, string Text, float Width)[] buttons)
     {
-        var line = AddLine(name, ButtonLine);
-        var label = Ui.Text(Engine, "Text", line, "", Theme.Body, Theme.Text, FontWeight.Bold, TextAlign.Left);
-        label.SceneObject.Stretch(0, 0, buttonWidth + Theme.Step, 0);
+        var line = AddLine(name);
+        float right = 0;
+        var made = new Button[buttons.Length];
+        for (int i = buttons.Length - 1; i >= 0; i--)
+        {
+            var (buttonName, text, width) = buttons[i];
+            var b = Ui.Button(Engine, buttonName, line, text, Ui.ButtonStyle.Secondary, fontSize: Theme.Caption);
+            b.SceneObject.Place(new(1, 0), new(1, 0), new(-right, 0), new(width, TextLine));
+            b.SceneObject.GetComponent<Image>()!.CornerRadius = TextLine / 2;
+            made[i] = b;
+            right += width + Theme.Step;
+        }
+        var label = Ui.Text(Engine, "Text", line, "", Theme.Caption, Theme.Text, FontWeight.Bold, TextAlign.Left);
+        label.SceneObject.Stretch(0, 0, right, 0);
         label.Wrap = false;
-        var button = Ui.Button(Engine, buttonName, line, buttonText, Ui.ButtonStyle.Secondary);
-        button.SceneObject.Place(new(1, 0), new(1, 0), Vector2.Zero, new(buttonWidth, ButtonLine));
-        return (label, button);
-    }
-
-    /// <summary>A line that is one full-width button ("Copy result").</summary>
-    public Button AddButton(string name, string buttonName, string buttonText)
-    {
-        var button = Ui.Button(Engine, buttonName, AddLine(name, ButtonLine), buttonText, Ui.ButtonStyle.Secondary);
-        button.SceneObject.Stretch();
-        return button;
+        return (label, made);
     }
 
     public void SetShown(string name, bool shown)
@@ -82,7 +82,7 @@ public sealed class FinishedExtras : Component
         Arrange();
     }
 
-    /// <summary>Stacks the shown lines and moves the window's controls under them.</summary>
+    /// <summary>Stacks the shown lines and moves the window's controls under them, by the change since the last time.</summary>
     public void Arrange()
     {
         float y = 0;
@@ -94,9 +94,10 @@ public sealed class FinishedExtras : Component
             y += line.SizeDelta.Y + Theme.Step;
         }
         Area.SizeDelta = new(Area.SizeDelta.X, y);
-        foreach (var (item, baseY) in below)
-            item.AnchoredPosition = new(item.AnchoredPosition.X, baseY + y);
-        SceneObject.SizeDelta = new(SceneObject.SizeDelta.X, baseHeight + y);
-        Area.AnchoredPosition = new(Area.AnchoredPosition.X, top);
+        float change = y - applied;
+        applied = y;
+        foreach (var item in below)
+            item.AnchoredPosition += new Vector2(0, change);
+        SceneObject.SizeDelta += new Vector2(0, change);
     }
 }

@@ -32,6 +32,8 @@ public sealed record GameInfo(
     /// <summary>Builds the game's scene; null shows a friendly stand-in until the game lands.</summary>
     public Action<SceneBuildContext>? Build { get; init; }
 
+    /// <summary>The game's daily challenge: difficulty, clock and the scene it starts in.</summary>
+    public DailyPlan Daily { get; init; } = new();
     /// <summary>The game's own trophies in window order, listed after the app-wide ones.</summary>
     public IReadOnlyList<GameTrophy> Trophies { get; init; } = Array.Empty<GameTrophy>();
 

@@ -20,20 +20,14 @@ public sealed class LightsOutGame : GameController
         EndTexts.YourScoreWas) { }
 
     public bool gameOver => end.Done;
-    public bool CanPause => !gameOver;
 
     protected override void Start()
     {
-        var found = FindScreen();
-        found.Wire(rolling, countdown, end);
+        var found = OpenGame();
         found.FinishedWindow?.SetActive(false);
         difficulty = gameManager?.GameDifficulty ?? 0;
-        countdown.Reset(time);
-        end.LoadBest();
-        rolling.Show();
         Deal();
-        navigation.Unpause();
-        Engine.Analytics.LogEvent("LightsOutGameStarted", new Dictionary<string, object?> { ["GameDifficulty"] = difficulty });
+        GameStarted();
     }
 
     protected override void Update()
@@ -72,9 +66,4 @@ public sealed class LightsOutGame : GameController
         presses = 0;
         Changed?.Invoke();
     }
-
-    public void Pause() => navigation.Pause();
-    public void Unpause() => navigation.Unpause();
-    public void Restart() => navigation.Restart();
-    public void MainMenu() => navigation.MainMenu();
 }

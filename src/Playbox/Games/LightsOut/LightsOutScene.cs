@@ -44,8 +44,6 @@ public static class LightsOutScene
             for (int i = 0; i < cells.Length; i++) cells[i].SetBaseColor(game.lights[i] ? Lit : Unlit);
             caption.Text = $"Board {Math.Min(game.boardsCleared + 1, LightsOutRules.BoardsPerGame)} of {LightsOutRules.BoardsPerGame}";
         };
-        game.end.Ended += parts.Finished.Show;
-        GameUi.Connect(parts, new GameControls(() => game.CanPause, game.Pause, game.Unpause, game.Restart, game.MainMenu,
-            game.ShowTrophieWindow, game.ShowRankingWindow));
+        game.Attach(parts);
     }
 }

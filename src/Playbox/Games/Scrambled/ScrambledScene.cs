@@ -1,3 +1,4 @@
+using Playbox.GameParts;
 using Playbox.Scenes;
 using Playbox.Sound;
 using Ruvanet.Types;
@@ -99,9 +100,6 @@ public static class ScrambledScene
         game.blockedMixes = Blocklist(e);
         game.levelText = level;
         game.timeBonusText = bonus;
-        game.gameFinishedWindow = parts.FinishedWindow;
-        game.pauseWindow = parts.PauseWindow;
-        game.contentMissingWindow = parts.ContentMissingWindow;
         (game.soundSelect, game.soundSwap, game.soundCorrect, game.soundLevelUp, game.soundTimeUp, game.soundGameOver) =
             (sounds["EffectSelect"], sounds["EffectSwap"], sounds["EffectSolved"], sounds["EffectLevelUp"], sounds["EffectTimeUp"], sounds["EffectGameOver"]);
 
@@ -109,13 +107,12 @@ public static class ScrambledScene
         game.menuLoader = Loader(loaders, sounds["EffectSelect"], "MainScene");
         game.restartLoader = Loader(loaders, sounds["EffectSelect"], "");
 
-        var toggle = GameSoundsRow(e, parts);
+        // The "Game sounds" row: the volume of the game's own sound player, kept under "SoundVolume".
+        var toggle = GameSoundsRow.Add<RVNToggleSound>(e, parts).GetComponent<Button>()!;
         Windows(e, parts, game, sounds);
         ButtonSounds(parts, toggle, sounds["EffectSelect"]);
 
-        game.end.Ended += parts.Finished.Show;
-        GameUi.Connect(parts, new GameControls(() => game.CanPause, () => game.Pause(true), game.Unpause, game.Restart, game.MainMenu,
-            game.ShowTrophieWindow, game.ShowRankingWindow));
+        game.Attach(parts);
     }
 
     private static string ContentDir(Engine e) => e.Resources.Load<AppSettings>("AppSettings")?.ContentDir ?? "content";
@@ -330,44 +327,27 @@ public static class ScrambledScene
 
     // ---- windows and sounds
 
-    /// <summary>The pause window's "Game sounds" row: the volume of the game's own sound player, kept under "SoundVolume".</summary>
-    private static Button GameSoundsRow(Engine e, GameScreenParts parts)
-    {
-        var slot = GameUi.AddPauseRow(e, parts, "GameSoundsSlot", SoundSetup.GameRowHeight);
-        var slider = SoundWidgets.Row(e, "GameSounds", slot, "Game sounds", "UnmutedIcon", Theme.SoundAccent, SoundSetup.GameRowHeight);
-        var rowObj = slider.SceneObject.Parent!;
-        rowObj.Stretch();
-        var toggle = rowObj.AddComponent<RVNToggleSound>();
-        toggle.image = rowObj.GetComponent<Image>();
-        var button = rowObj.GetComponent<Button>()!;
-        var look = rowObj.AddComponent<ToggleSoundLook>();
-        look.toggle = toggle; look.slider = slider;
-        slider.OnValueChanged.AddListener(_ => look.Apply());
-        return button;
-    }
-
     private static void Windows(Engine e, GameScreenParts parts, RVNGameController game, Dictionary<string, AudioClip?> sounds)
     {
-        Focus(parts.PauseWindow, parts.PauseWindow.Find("ResumeButton"));
-        var menu = parts.FinishedWindow.Find("PlaceholderGameFinishedMenu")!;
-        Focus(parts.FinishedWindow, menu.Find("RestartButton"));
+        Focus(parts.PauseWindow, parts.PauseWindow.Require("ResumeButton"));
+        var menu = parts.FinishedWindow.Require("PlaceholderGameFinishedMenu");
+        Focus(parts.FinishedWindow, menu.Require("RestartButton"));
         var cheer = e.CreateObject("WinCheer", parts.FinishedWindow);
         var play = cheer.AddComponent<RVNPlaySound>();
         play.sound = sounds["EffectWin"]; play.playOnStart = true;
         cheer.SetActive(false);
         game.winCheer = cheer;
 
-        var missing = parts.ContentMissingWindow.Find("Card")!;
-        if (missing.Find("Title")?.GetComponent<Label>() is { } title) title.Text = "No words to play yet";
-        if (missing.Find("Info")?.GetComponent<Label>() is { } info)
-            info.Text = "The words for this game have not arrived yet. Check the connection, then try again.";
-        Focus(parts.ContentMissingWindow, missing.Find("BackButton"));
+        var missing = parts.ContentMissingWindow.Require("Card");
+        missing.Require<Label>("Title").Text = "No words to play yet";
+        missing.Require<Label>("Info").Text = "The words for this game have not arrived yet. Check the connection, then try again.";
+        Focus(parts.ContentMissingWindow, missing.Require("BackButton"));
     }
 
-    private static void Focus(SceneObject window, SceneObject? button)
+    private static void Focus(SceneObject window, SceneObject button)
     {
         var select = window.AddComponent<RVNSelectButton>();
-        select.selectedButton = button?.GetComponent<Button>();
+        select.selectedButton = button.GetComponent<Button>();
     }
 
     /// <summary>Buttons that leave sound their loader's click; the others play the click on the game's player.</summary>

@@ -58,17 +58,17 @@ public sealed class SlidingPuzzle : GameController
     public SceneObject? victoryCanvas;
     public GridLayout? grid;
     /// <summary>Releases, taps and key moves so far.</summary>
-    public int moves;
+    public int moves { get; private set; }
     /// <summary>The fewest moves solving this deal, on the boards small enough to know it at once.</summary>
-    public int? par;
+    public int? par { get; internal set; }
     /// <summary>How the game ended; null while it runs.</summary>
-    public SlidingOutcome? outcome;
+    private SlidingOutcome? outcome;
     /// <summary>True when there is no picture to play; the content-missing panel says so.</summary>
-    public bool contentMissing;
+    public bool contentMissing { get; private set; }
     /// <summary>True once every piece of the deal has been dealt onto the board.</summary>
-    public bool boardReady;
-    public Label? movesText;
-    public Image? preview;
+    public bool boardReady { get; internal set; }
+    private Label? movesText;
+    private Image? preview;
 
     private SceneObject? board;
     private SlidingInput input = null!;
@@ -98,7 +98,7 @@ public sealed class SlidingPuzzle : GameController
 
     /// <summary>True while presses, drags and keys move pieces.</summary>
     public bool AcceptsInput => !isPaused && !isGameOver && !contentMissing;
-    public bool CanPause => !isGameOver && !contentMissing;
+    public override bool CanPause => !isGameOver && !contentMissing;
     /// <summary>The finished window's title for the way the game ended.</summary>
     public string? EndTitle => outcome is { } o ? SlidingRules.Title(o) : null;
 
@@ -138,26 +138,18 @@ public sealed class SlidingPuzzle : GameController
         scoreLoss = level.ScoreLoss;
 
         victoryCanvas = found.FinishedWindow;
-        end.Window = victoryCanvas;
         end.Texts = isTimedMode ? TimedTexts : UntimedTexts;
         victoryCanvas?.SetActive(false);
 
-        var scoreLabel = Engine.Find("Score")?.GetComponent<Label>();
-        if (isTimedMode)
+        // Untimed, the header's score stays at "0": the score label does not roll.
+        if (isTimedMode) found.ScoreText.Text = RollingScore.Format(scoreCount);
+        else
         {
-            rolling.Label = scoreLabel;
-            if (scoreLabel != null) scoreLabel.Text = RollingScore.Format(scoreCount);
-        }
-        else if (scoreLabel != null) scoreLabel.Text = "0";
-
-        var icon = Engine.Find("PlaceholderTimeIcon/Time");
-        if (icon != null)
-        {
-            countdown.Icon = icon;
-            countdown.Bar = Engine.Find("PlaceholderTimeIcon/ProgressBar")?.GetComponent<Image>();
-            countdown.Text = Engine.Find("PlaceholderTimeIcon/Text")?.GetComponent<Label>();
+            rolling.Label = null;
+            found.ScoreText.Text = "0";
         }
         timeLeft = time;
+        // The moves strip is the builder's; a scene without it counts moves unseen.
         movesText = Engine.Find("PlaceholderMoves/Moves")?.GetComponent<Label>();
         preview = Engine.Find("PlaceholderMoves/Preview")?.GetComponent<Image>();
         ShowMoves();
@@ -168,22 +160,24 @@ public sealed class SlidingPuzzle : GameController
             Log.Error("No pictures for the sliding puzzle.");
             contentMissing = true;
             countdown.Running = false;
-            found.ContentMissingWindow?.SetActive(true);
-            if (countdown.Text != null) countdown.Text.Text = isTimedMode ? Countdown.Format(time) : "0";
+            found.ContentMissingWindow.SetActive(true);
+            found.TimerText.Text = isTimedMode ? Countdown.Format(time) : "0";
             navigation.Unpause();
             return;
         }
         if (isTimedMode) countdown.Show();
-        else if (countdown.Text != null) countdown.Text.Text = "0";
+        else found.TimerText.Text = "0";
         SetUpBoard();
-
-        navigation.Unpause();
-        Engine.Analytics.LogEvent("SlidingPuzzleGameStarted", new Dictionary<string, object?>
-        {
-            ["GameDifficulty"] = gameDifficulty,
-            ["IsTimedMode"] = isTimedMode,
-        });
+        GameStarted();
     }
+
+    protected override Dictionary<string, object?> StartedParameters() => new()
+    {
+        ["GameDifficulty"] = gameDifficulty,
+        ["IsTimedMode"] = isTimedMode,
+    };
+
+    protected override void ShowFinished(GameFinishedView finished, bool won, bool best) => finished.Show(won, best, EndTitle);
 
     private void SetUpBoard()
     {
@@ -327,7 +321,7 @@ public sealed class SlidingPuzzle : GameController
     }
 
     /// <summary>The bottom-right piece, added when the puzzle is solved.</summary>
-    public SceneObject? lastTile;
+    public SceneObject? lastTile { get; internal set; }
 
     public IEnumerator Victory(float delay)
     {
@@ -337,9 +331,10 @@ public sealed class SlidingPuzzle : GameController
         end.LoadBest();
         bool solved = outcome == SlidingOutcome.Solved;
         end.Run(score, won: solved, gameDifficulty, timeLeft, keepsBest: SlidingRules.IsNewBest(outcome ?? SlidingOutcome.TimeUp, isTimedMode, score, highScore));
-        if (victoryCanvas?.Find("PlaceholderGameFinishedMenu/PlaceholderScores/MovesPatch/Moves")?.GetComponent<Label>() is { } label)
-            label.Text = SlidingRules.MovesText(moves, par);
-        if (victoryCanvas?.Find("PlaceholderGameFinishedMenu/RestartButton")?.GetComponent<Button>() is { } again) Engine.Ui.SetSelected(again);
+        // Without the finished window the end step only logs; with it, its moves line and button are the builder's and the kit's.
+        if (victoryCanvas == null) yield break;
+        victoryCanvas.Require<Label>("PlaceholderGameFinishedMenu/PlaceholderScores/MovesPatch/Moves").Text = SlidingRules.MovesText(moves, par);
+        Engine.Ui.SetSelected(victoryCanvas.Require<Button>("PlaceholderGameFinishedMenu/RestartButton"));
     }
 
     // ---- resizing
@@ -355,13 +350,12 @@ public sealed class SlidingPuzzle : GameController
 
     // ---- buttons
 
-    public void Pause()
+    public override void Pause()
     {
         input.CancelDrag();
         navigation.Pause();
     }
 
-    public void Unpause() => navigation.Unpause();
     public void reload() => navigation.Restart();
-    public void MainMenu() => navigation.MainMenu();
+    public override void Restart() => reload();
 }
