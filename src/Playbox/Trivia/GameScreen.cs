@@ -216,6 +216,7 @@ public sealed class GameScreen : BaseScreen
         noQuestions = true;
         clock.Stop();
         foreach (var v in availableQuestionUis) v.SceneObject.SetActive(false);
+        // The screen's parts are set by its scene; a screen built without one of them goes on without it.
         SelectButton?.SceneObject.SetActive(false);
         CountdownGroup?.SetActive(false);
         NoQuestionsPanel?.SetActive(true);
