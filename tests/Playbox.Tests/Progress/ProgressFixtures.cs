@@ -35,11 +35,14 @@ public sealed class RankingService : IAsyncDisposable
     private readonly string urls;
     public RunningServer Server { get; private set; } = null!;
 
-    private RankingService(string urls) => this.urls = urls;
+    private readonly bool uniqueNicknames;
 
-    public static async Task<RankingService> StartAsync()
+    private RankingService(string urls, bool uniqueNicknames) => (this.urls, this.uniqueNicknames) = (urls, uniqueNicknames);
+
+    /// <param name="uniqueNicknames">One player per nickname, as the standalone service has it.</param>
+    public static async Task<RankingService> StartAsync(bool uniqueNicknames = false)
     {
-        var s = new RankingService("http://127.0.0.1:" + FreePort());
+        var s = new RankingService("http://127.0.0.1:" + FreePort(), uniqueNicknames);
         await s.StartServerAsync();
         return s;
     }
@@ -54,6 +57,7 @@ public sealed class RankingService : IAsyncDisposable
     private async Task StartServerAsync() => Server = await PlayboxServer.StartAsync(new ServerOptions
     {
         ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path, Urls = urls, RateLimitPermits = 100000, ScoreFields = ServiceFixture.TableScoreFields,
+        UniqueNicknames = uniqueNicknames,
     });
 
     public string BaseAddress => Server.BaseAddress;
