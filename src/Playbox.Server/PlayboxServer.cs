@@ -33,10 +33,10 @@ public static class PlayboxServer
             state.Store = await storeTask;
             await app.StartAsync(ct);
 
-            var first = app.Urls.First();
-            var server = new RunningServer(app, state.Store, first.TrimEnd('/') + "/");
+            var server = new RunningServer(app, state.Store, state.Listeners.FirstAddress() ?? app.Urls.First().TrimEnd('/') + "/",
+                state.ManagementListeners?.FirstAddress());
             log(string.Create(CultureInfo.InvariantCulture,
-                $"level=info msg=listening url={server.BaseAddress} startup_ms={Stopwatch.GetElapsedTime(started).TotalMilliseconds:0}"));
+                $"level=info msg=listening url={server.BaseAddress} management={server.ManagementAddress ?? "-"} {state.Connections.Describe()} startup_ms={Stopwatch.GetElapsedTime(started).TotalMilliseconds:0}"));
             server.StartPurging(state);
             return server;
         }
@@ -55,7 +55,7 @@ public static class PlayboxServer
     /// <summary>Creates the schema and reseeds the catalogue before the server listens.</summary>
     private static async Task<IPlayboxStore> OpenStoreAsync(ServerOptions options, Action<string> log, CancellationToken ct)
     {
-        var store = StoreFactory.Create(options.ConnectionString, options.DataDir, options.ScoreFields);
+        var store = StoreFactory.Create(options.ConnectionString, options.DataDir, options.ScoreFields, options.StoreLimits);
         try
         {
             await store.InitializeAsync(ct);
@@ -78,8 +78,14 @@ public static class PlayboxServer
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            state.Listeners = Listeners.Listen(k, options.Urls, o => o.Use(state.Connections.Wrap));
+            if (!string.IsNullOrWhiteSpace(options.ManagementUrls))
+                state.ManagementListeners = Listeners.Listen(k, options.ManagementUrls, o => o.Use(next => connection =>
+                {
+                    connection.Items[ServerState.ManagementItem] = true;
+                    return next(connection);
+                }));
         });
-        builder.WebHost.UseUrls(options.Urls);
         // Signals belong to whoever runs the service (the app, or Program): a console lifetime would take them and
         // only ask the host to stop, which nothing waits on.
         builder.Services.AddSingleton<IHostLifetime, NoLifetime>();
@@ -132,6 +138,8 @@ public static class PlayboxServer
         var started = Stopwatch.GetTimestamp();
         try
         {
+            if (ServerState.IsManagement(ctx) && !IsHealthCheck(ctx))
+                throw ApiException.NotFound("the management port serves health checks and metrics only");
             await next(ctx);
             if (ctx.Response.StatusCode >= 400 && !ctx.Response.HasStarted)
                 await HttpJson.WriteErrorAsync(ctx, ctx.Response.StatusCode, CodeFor(ctx.Response.StatusCode), "request failed");
@@ -253,15 +261,19 @@ public sealed class RunningServer : IAsyncDisposable
     private readonly IPlayboxStore _store;
     private int _stopped;
 
-    internal RunningServer(WebApplication app, IPlayboxStore store, string baseAddress)
+    internal RunningServer(WebApplication app, IPlayboxStore store, string baseAddress, string? managementAddress)
     {
         _app = app;
         _store = store;
         BaseAddress = baseAddress;
+        ManagementAddress = managementAddress;
     }
 
     /// <summary>E.g. "http://127.0.0.1:43123/".</summary>
     public string BaseAddress { get; }
+
+    /// <summary>Where health checks and metrics answer outside the connection caps; null without a management listener.</summary>
+    public string? ManagementAddress { get; }
 
     /// <summary>BaseAddress + "storage/", always ending with "/".</summary>
     public string StorageBase => BaseAddress + "storage/";

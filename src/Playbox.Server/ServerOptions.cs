@@ -47,8 +47,23 @@ public sealed class ServerOptions
     /// </summary>
     public IList<System.Net.IPAddress> TrustedProxies { get; } = new List<System.Net.IPAddress>();
 
-    /// <summary>Serves "/metrics" in the Prometheus text format.</summary>
+    /// <summary>Serves "/metrics" in the Prometheus text format, to loopback callers and to those sending <see cref="MetricsToken"/>.</summary>
     public bool Metrics { get; set; }
+
+    /// <summary>A bearer token that lets a scraper from another host read "/metrics"; null: loopback only.</summary>
+    public string? MetricsToken { get; set; }
+
+    /// <summary>
+    /// Listen URLs for health checks and metrics alone, outside the connection caps, so a load balancer still sees the
+    /// truth during a flood; null: none (both are served on <see cref="Urls"/> as well). Loopback is the safe choice.
+    /// </summary>
+    public string? ManagementUrls { get; set; }
+
+    /// <summary>Connections open at once on <see cref="Urls"/>; 0: the process's open-file limit less room for the database, logs and files.</summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary>Connections open at once from one address (IPv6: one /64); 0: a quarter of <see cref="MaxConnections"/>, at least 16. Trusted proxies are not capped.</summary>
+    public int MaxConnectionsPerAddress { get; set; }
 
     /// <summary>
     /// Request lines written per second at most (0 = every request). Errors of the service itself are always written;
@@ -70,6 +85,17 @@ public sealed class ServerOptions
     /// answers 409). Set by the standalone service; inside the app one player has no one to be confused with.
     /// </summary>
     public bool UniqueNicknames { get; set; }
+
+    /// <summary>Writes that may wait at once in each of the store's write queues; one more answers 503 with Retry-After at once.</summary>
+    public int WriteQueueLimit { get; set; } = Storage.StoreLimits.Default.WriteQueue;
+
+    /// <summary>How long a write waits for a lock another holds (SQLite's write lock, a PostgreSQL row or table) before it answers 503.</summary>
+    public TimeSpan LockWait { get; set; } = Storage.StoreLimits.Default.LockWait;
+
+    /// <summary>PostgreSQL: the longest a request's statement may run before it answers 503.</summary>
+    public TimeSpan StatementTimeout { get; set; } = Storage.StoreLimits.Default.StatementTimeout;
+
+    internal Storage.StoreLimits StoreLimits => new(WriteQueueLimit, LockWait, StatementTimeout);
 
     /// <summary>Sign-in providers; none by default. Each verifier carries its own secrets.</summary>
     public IList<IProviderVerifier> Providers { get; } = new List<IProviderVerifier>();

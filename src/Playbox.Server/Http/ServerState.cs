@@ -16,6 +16,18 @@ internal sealed class ServerState(ServerOptions options, Action<string> log)
 
     public RequestMetrics Metrics { get; } = new();
 
+    public ConnectionLimits Connections { get; } = ConnectionLimits.For(options);
+
+    /// <summary>Set while Kestrel is configured: the players' endpoints and the management ones (null without).</summary>
+    public Listeners Listeners { get; set; } = null!;
+    public Listeners? ManagementListeners { get; set; }
+
+    /// <summary>The connection item that marks a management connection.</summary>
+    public const string ManagementItem = "playbox.management";
+
+    public static bool IsManagement(HttpContext ctx) =>
+        ctx.Features.Get<Microsoft.AspNetCore.Connections.Features.IConnectionItemsFeature>()?.Items.ContainsKey(ManagementItem) == true;
+
     private readonly HashSet<string> _scoreFields = new(options.ScoreFields, StringComparer.Ordinal);
 
     public bool IsScoreField(string field) => _scoreFields.Contains(field);

@@ -70,4 +70,11 @@ public interface IPlayboxStore : IDisposable
 
     /// <summary>Throws when the database cannot be reached or read.</summary>
     Task PingAsync(CancellationToken ct = default);
+
+    /// <summary>
+    /// Makes one small write the way every write is made (through the bounded queues, taking the locks a player's
+    /// write takes); throws when writes cannot succeed now: a full queue, a lock held past the wait, an unwritable
+    /// database or a full disk.
+    /// </summary>
+    Task ProbeWriteAsync(CancellationToken ct = default);
 }

@@ -1,0 +1,121 @@
+using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Microsoft.AspNetCore.Connections;
+
+namespace Playbox.Server.Http;
+
+/// <summary>
+/// Caps the connections open at once, in all and per address, below the process's open-file limit: past a cap a new
+/// connection is closed at once without an answer, and the ones already open carry on. Counted here, since Kestrel's
+/// own limit is server-wide only; the management listener is not counted, so health checks still get through.
+/// </summary>
+internal sealed class ConnectionLimits
+{
+    private readonly Dictionary<IPAddress, int> _byAddress = new();
+    private readonly HashSet<IPAddress> _uncapped;
+    private int _open;
+    private long _refusedTotal;
+    private long _refusedAddress;
+
+    public ConnectionLimits(int max, int perAddress, IEnumerable<IPAddress> uncapped)
+    {
+        Max = max;
+        PerAddress = perAddress;
+        _uncapped = uncapped.Select(Normal).ToHashSet();
+    }
+
+    public int Max { get; }
+    public int PerAddress { get; }
+    public int Open => Volatile.Read(ref _open);
+    public long RefusedTotal => Interlocked.Read(ref _refusedTotal);
+    public long RefusedAddress => Interlocked.Read(ref _refusedAddress);
+
+    /// <summary>The caps for a process: from the options, or else from its open-file limit less room for the database, logs and content files.</summary>
+    public static ConnectionLimits For(ServerOptions options)
+    {
+        var max = options.MaxConnections > 0 ? options.MaxConnections : FromFileLimit(OpenFileLimit.Read());
+        var perAddress = options.MaxConnectionsPerAddress > 0 ? options.MaxConnectionsPerAddress : Math.Max(16, max / 4);
+        // A trusted proxy carries many players' connections: its address is not capped on its own.
+        return new ConnectionLimits(max, Math.Min(perAddress, max), options.TrustedProxies);
+    }
+
+    internal static int FromFileLimit(long? fileLimit)
+    {
+        if (fileLimit is not { } limit)
+            return 4096;
+        var reserve = 64 + limit / 8;
+        return (int)Math.Clamp(limit - reserve, 16, 100_000);
+    }
+
+    public ConnectionDelegate Wrap(ConnectionDelegate next) => async connection =>
+    {
+        var address = connection.RemoteEndPoint is IPEndPoint ip ? Normal(ip.Address) : IPAddress.None;
+        if (!TryEnter(address))
+        {
+            connection.Abort(new ConnectionAbortedException("connection limit"));
+            return;
+        }
+        try
+        {
+            await next(connection);
+        }
+        finally
+        {
+            Leave(address);
+        }
+    };
+
+    private bool TryEnter(IPAddress address)
+    {
+        if (Interlocked.Increment(ref _open) > Max)
+        {
+            Interlocked.Decrement(ref _open);
+            Interlocked.Increment(ref _refusedTotal);
+            return false;
+        }
+        if (_uncapped.Contains(address))
+            return true;
+        lock (_byAddress)
+        {
+            var count = _byAddress.GetValueOrDefault(address);
+            if (count >= PerAddress)
+            {
+                Interlocked.Decrement(ref _open);
+                Interlocked.Increment(ref _refusedAddress);
+                return false;
+            }
+            _byAddress[address] = count + 1;
+        }
+        return true;
+    }
+
+    private void Leave(IPAddress address)
+    {
+        Interlocked.Decrement(ref _open);
+        if (_uncapped.Contains(address))
+            return;
+        lock (_byAddress)
+        {
+            var count = _byAddress.GetValueOrDefault(address) - 1;
+            if (count <= 0)
+                _byAddress.Remove(address);
+            else
+                _byAddress[address] = count;
+        }
+    }
+
+    /// <summary>IPv4 as itself (also when mapped into IPv6); IPv6 by its /64, which one subscriber usually holds whole.</summary>
+    internal static IPAddress Normal(IPAddress address)
+    {
+        if (address.IsIPv4MappedToIPv6)
+            return address.MapToIPv4();
+        if (address.AddressFamily != AddressFamily.InterNetworkV6)
+            return address;
+        var bytes = address.GetAddressBytes();
+        Array.Clear(bytes, 8, 8);
+        return new IPAddress(bytes);
+    }
+
+    public string Describe() => string.Create(CultureInfo.InvariantCulture, $"max_connections={Max} per_address={PerAddress}");
+}
