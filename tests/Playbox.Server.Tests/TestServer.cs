@@ -55,6 +55,9 @@ public sealed class TestServer : IAsyncDisposable
 
     public StoreKind Kind => _database.Kind;
 
+    /// <summary>What the service was given: null for its own SQLite file, else "postgres:…".</summary>
+    public string? ConnectionString => _database.ConnectionString;
+
     public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null, string? catalogue = CatalogueJson,
         StoreKind store = StoreKind.Sqlite)
     {
