@@ -33,11 +33,11 @@ public static class PlayboxServer
             state.Store = await storeTask;
             await app.StartAsync(ct);
 
-            var server = new RunningServer(app, state.Store, state.Listeners.FirstAddress() ?? app.Urls.First().TrimEnd('/') + "/",
+            var server = new RunningServer(app, state, state.Listeners.FirstAddress() ?? app.Urls.First().TrimEnd('/') + "/",
                 state.ManagementListeners?.FirstAddress());
             log(string.Create(CultureInfo.InvariantCulture,
                 $"level=info msg=listening url={server.BaseAddress} management={server.ManagementAddress ?? "-"} {state.Connections.Describe()} startup_ms={Stopwatch.GetElapsedTime(started).TotalMilliseconds:0}"));
-            server.StartPurging(state);
+            server.StartPurging();
             return server;
         }
         catch
@@ -261,10 +261,13 @@ public sealed class RunningServer : IAsyncDisposable
     private readonly IPlayboxStore _store;
     private int _stopped;
 
-    internal RunningServer(WebApplication app, IPlayboxStore store, string baseAddress, string? managementAddress)
+    private readonly ServerState _state;
+
+    internal RunningServer(WebApplication app, ServerState state, string baseAddress, string? managementAddress)
     {
         _app = app;
-        _store = store;
+        _state = state;
+        _store = state.Store;
         BaseAddress = baseAddress;
         ManagementAddress = managementAddress;
     }
@@ -283,8 +286,9 @@ public sealed class RunningServer : IAsyncDisposable
     private readonly CancellationTokenSource _purging = new();
 
     /// <summary>Expired sessions and analytics past their retention go at start and then every purge interval.</summary>
-    internal void StartPurging(ServerState state) => _ = Task.Run(async () =>
+    internal void StartPurging() => _ = Task.Run(async () =>
     {
+        var state = _state;
         var ct = _purging.Token;
         while (!ct.IsCancellationRequested)
         {
@@ -293,6 +297,7 @@ public sealed class RunningServer : IAsyncDisposable
                 var now = DateTimeOffset.UtcNow;
                 var sessions = await _store.DeleteExpiredSessionsAsync(now, ct);
                 var analytics = await _store.DeleteAnalyticsBeforeAsync(now - state.Options.AnalyticsRetention, ct);
+                analytics += await state.AnalyticsBudget.TrimAsync(ct);
                 if (sessions + analytics > 0)
                     state.Log(string.Create(CultureInfo.InvariantCulture, $"level=info msg=purged sessions={sessions} analytics={analytics}"));
                 await Task.Delay(state.Options.PurgeInterval, ct);
@@ -324,6 +329,7 @@ public sealed class RunningServer : IAsyncDisposable
         {
             await _app.DisposeAsync();
             _store.Dispose();
+            _state.Signups.Dispose();
         }
     }
 

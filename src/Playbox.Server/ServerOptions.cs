@@ -77,6 +77,18 @@ public sealed class ServerOptions
     /// <summary>Analytics events one player (or, signed out, one address) may add per hour on one instance.</summary>
     public int AnalyticsEventsPerHour { get; set; } = 5000;
 
+    /// <summary>Analytics events and user properties one address may add per hour on one instance, across all its players.</summary>
+    public int AnalyticsEventsPerAddressPerHour { get; set; } = 20_000;
+
+    /// <summary>Rows each analytics table (events, user properties) may hold; the oldest go first past it. About 200 bytes a row.</summary>
+    public long AnalyticsMaxRows { get; set; } = 5_000_000;
+
+    /// <summary>Anonymous sign-ups one address may make at once (the bucket's size).</summary>
+    public int AnonymousSignupBurst { get; set; } = 30;
+
+    /// <summary>Anonymous sign-ups one address may make per hour after its burst.</summary>
+    public int AnonymousSignupsPerHour { get; set; } = 120;
+
     /// <summary>How often expired sessions and old analytics are purged while the service runs.</summary>
     public TimeSpan PurgeInterval { get; set; } = TimeSpan.FromHours(1);
 

@@ -86,6 +86,9 @@ public sealed class TestServer : IAsyncDisposable
             MaxFileBytes = MaxFileBytes,
             LogSink = line => { lock (log) log.Add(line); },
             ConnectionString = database.ConnectionString,
+            // Tests sign many players in from loopback; the tests of these limits set their own.
+            AnonymousSignupBurst = 1_000_000,
+            AnalyticsEventsPerAddressPerHour = 1_000_000,
         };
         configure?.Invoke(options);
         try

@@ -29,7 +29,7 @@ public sealed class ServiceFixture : IAsyncLifetime
     }
 
     public async Task InitializeAsync() =>
-        Server = await PlayboxServer.StartAsync(new ServerOptions { ContentRoot = ContentDir, DataDir = data.Path, RateLimitPermits = 100000 });
+        Server = await PlayboxServer.StartAsync(new ServerOptions { ContentRoot = ContentDir, DataDir = data.Path, RateLimitPermits = 100000, AnonymousSignupBurst = 100000 });
 
     public async Task DisposeAsync()
     {

@@ -26,6 +26,13 @@ internal sealed class AnalyticsQuota(int eventsPerHour)
         }
     }
 
+    /// <summary>Gives back what <see cref="TryTake"/> took, when a second allowance then refused the events.</summary>
+    public void Return(string key, int count)
+    {
+        if (_counters.TryGetValue(key, out var counter))
+            Interlocked.Add(ref counter.Used, -count);
+    }
+
     private sealed class Counter
     {
         public int Used;

@@ -36,6 +36,20 @@ internal sealed class ServerState(ServerOptions options, Action<string> log)
 
     public AnalyticsQuota AnalyticsQuota { get; } = new(options.AnalyticsEventsPerHour);
 
+    public AnalyticsQuota AnalyticsAddressQuota { get; } = new(options.AnalyticsEventsPerAddressPerHour);
+
+    public SignupLimiter Signups { get; } = new(options);
+
+    private AnalyticsBudget? _analyticsBudget;
+    public AnalyticsBudget AnalyticsBudget => _analyticsBudget ??= new AnalyticsBudget(this);
+
+    /// <summary>
+    /// The address a quota counts: the connection's peer, or the player's own address as a trusted proxy forwarded it;
+    /// an IPv6 address by its /64.
+    /// </summary>
+    public static string AddressOf(HttpContext ctx) =>
+        ctx.Connection.RemoteIpAddress is { } ip ? ConnectionLimits.Normal(ip).ToString() : "?";
+
     /// <summary>
     /// Token hashes this instance has seen belong to a live session. Only those get a rate-limit partition of their
     /// own; any other token counts against its address, so made-up tokens cannot multiply an address's allowance.

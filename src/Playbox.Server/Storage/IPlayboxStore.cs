@@ -68,6 +68,9 @@ public interface IPlayboxStore : IDisposable
     /// <summary>Deletes analytics events and user properties received before <paramref name="cutoff"/>; returns how many.</summary>
     Task<int> DeleteAnalyticsBeforeAsync(DateTimeOffset cutoff, CancellationToken ct = default);
 
+    /// <summary>Deletes the oldest analytics events and user properties beyond <paramref name="maxRows"/> in each table; returns how many.</summary>
+    Task<int> TrimAnalyticsAsync(long maxRows, CancellationToken ct = default);
+
     /// <summary>Throws when the database cannot be reached or read.</summary>
     Task PingAsync(CancellationToken ct = default);
 

@@ -521,6 +521,18 @@ public sealed class PostgresStore : IPlayboxStore
         return await batch.ExecuteNonQueryAsync(ct);
     }
 
+    public Task<int> TrimAnalyticsAsync(long maxRows, CancellationToken ct = default) => WritingAsync(async () =>
+    {
+        var trimmed = 0;
+        foreach (var table in new[] { "events", "user_properties" })
+        {
+            await using var cmd = _source.CreateCommand($"DELETE FROM {table} WHERE id <= (SELECT id FROM {table} ORDER BY id DESC LIMIT 1 OFFSET $1)");
+            cmd.Parameters.Add(Int64(maxRows));
+            trimmed += await cmd.ExecuteNonQueryAsync(ct);
+        }
+        return trimmed;
+    });
+
     public async Task PingAsync(CancellationToken ct = default)
     {
         await using var cmd = _source.CreateCommand("SELECT 1");

@@ -405,6 +405,16 @@ public sealed class SqliteStore : IPlayboxStore
         return cmd.ExecuteNonQuery();
     }, ct);
 
+    public Task<int> TrimAnalyticsAsync(long maxRows, CancellationToken ct = default) => _executor.WriteAsync(w =>
+    {
+        using var cmd = Command(w.Connection, """
+            DELETE FROM events WHERE id <= (SELECT id FROM events ORDER BY id DESC LIMIT 1 OFFSET $max);
+            DELETE FROM user_properties WHERE id <= (SELECT id FROM user_properties ORDER BY id DESC LIMIT 1 OFFSET $max);
+            """, w.Transaction);
+        cmd.Parameters.AddWithValue("$max", maxRows);
+        return cmd.ExecuteNonQuery();
+    }, ct);
+
     public Task PingAsync(CancellationToken ct = default) => _executor.ReadAsync(c =>
     {
         Execute(c, "SELECT count(*) FROM players WHERE 0");

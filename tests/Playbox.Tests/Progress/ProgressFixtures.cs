@@ -54,6 +54,7 @@ public sealed class RankingService : IAsyncDisposable
     private async Task StartServerAsync() => Server = await PlayboxServer.StartAsync(new ServerOptions
     {
         ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path, Urls = urls, RateLimitPermits = 100000,
+        AnonymousSignupBurst = 100000, // many players from loopback
     });
 
     public string BaseAddress => Server.BaseAddress;
