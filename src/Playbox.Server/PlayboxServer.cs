@@ -31,6 +31,7 @@ public static class PlayboxServer
         {
             app = Build(state);
             state.Store = await storeTask;
+            state.Connections.Measure(options);
             await app.StartAsync(ct);
 
             var server = new RunningServer(app, state, state.Listeners.FirstAddress() ?? app.Urls.First().TrimEnd('/') + "/",

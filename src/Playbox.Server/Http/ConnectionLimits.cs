@@ -25,26 +25,37 @@ internal sealed class ConnectionLimits
         _uncapped = uncapped.Select(Normal).ToHashSet();
     }
 
-    public int Max { get; }
-    public int PerAddress { get; }
+    public int Max { get; private set; }
+    public int PerAddress { get; private set; }
     public int Open => Volatile.Read(ref _open);
     public long RefusedTotal => Interlocked.Read(ref _refusedTotal);
     public long RefusedAddress => Interlocked.Read(ref _refusedAddress);
 
-    /// <summary>The caps for a process: from the options, or else from its open-file limit less room for the database, logs and content files.</summary>
-    public static ConnectionLimits For(ServerOptions options)
+    /// <summary>
+    /// The caps for a process: from the options, or else from its open-file limit less what it has open and room for
+    /// more. Called once the database is open, just before listening, when most of what the process keeps open is.
+    /// A trusted proxy carries many players' connections: its address is not capped on its own.
+    /// </summary>
+    public static ConnectionLimits For(ServerOptions options) => new ConnectionLimits(0, 0, options.TrustedProxies).Measure(options);
+
+    public ConnectionLimits Measure(ServerOptions options)
     {
-        var max = options.MaxConnections > 0 ? options.MaxConnections : FromFileLimit(OpenFileLimit.Read());
+        var max = options.MaxConnections > 0 ? options.MaxConnections : FromFileLimit(OpenFileLimit.Read(), OpenFileLimit.InUse());
         var perAddress = options.MaxConnectionsPerAddress > 0 ? options.MaxConnectionsPerAddress : Math.Max(16, max / 4);
-        // A trusted proxy carries many players' connections: its address is not capped on its own.
-        return new ConnectionLimits(max, Math.Min(perAddress, max), options.TrustedProxies);
+        (Max, PerAddress) = (max, Math.Min(perAddress, max));
+        return this;
     }
 
-    internal static int FromFileLimit(long? fileLimit)
+    /// <summary>
+    /// Below the limit by what is open already (the runtime's own files and assemblies, often 150 or more) and room for
+    /// what comes later: assemblies loaded on first use, the database's connections and files, content files being
+    /// sent, log files, and connections being closed as fast as new ones come in.
+    /// </summary>
+    internal static int FromFileLimit(long? fileLimit, int inUse)
     {
         if (fileLimit is not { } limit)
             return 4096;
-        var reserve = 64 + limit / 8;
+        var reserve = inUse + 128 + limit / 16;
         return (int)Math.Clamp(limit - reserve, 16, 100_000);
     }
 

@@ -20,6 +20,19 @@ internal static class OpenFileLimit
         return null;
     }
 
+    /// <summary>Files the process has open now; 0 when it cannot tell.</summary>
+    public static int InUse()
+    {
+        try
+        {
+            return Directory.EnumerateFileSystemEntries("/proc/self/fd").Count();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return 0;
+        }
+    }
+
     /// <summary>"Max open files  1024  4096  files" → 1024.</summary>
     internal static long? Parse(string line)
     {
