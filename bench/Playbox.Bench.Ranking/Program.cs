@@ -14,13 +14,16 @@ namespace Playbox.Bench.Ranking;
 /// <summary>
 /// Fills a SQLite store with UsersTable documents, then times the top-50 ranking query: first a plain Stopwatch loop
 /// (median and P99 of single queries, through the store and through HTTP), then BenchmarkDotNet.
-/// Options: --players N (default 1000000), --queries N (default 2000), --manual-only; other arguments go to BenchmarkDotNet.
+/// Then the same for one day's daily table of one game: its top 50 and a signed-in player's own rank.
+/// Options: --players N (default 1000000), --daily-players N (default 100000), --queries N (default 2000), --manual-only;
+/// other arguments go to BenchmarkDotNet.
 /// </summary>
 public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
         var players = 1_000_000;
+        var dailyPlayers = 100_000;
         var queries = 2000;
         var manualOnly = false;
         var rest = new List<string>();
@@ -29,6 +32,7 @@ public static class Program
             switch (args[i])
             {
                 case "--players": players = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--daily-players": dailyPlayers = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--queries": queries = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--manual-only": manualOnly = true; break;
                 default: rest.Add(args[i]); break;
@@ -40,6 +44,7 @@ public static class Program
         {
             var dbPath = Path.Combine(dir, "playbox.db");
             Fill(dbPath, players);
+            FillDaily(dbPath, Math.Min(dailyPlayers, players));
             await using (var env = await BenchEnvironment.StartAsync(dbPath, dir))
             {
                 Report("store", queries, () => env.Store.QueryRankingAsync("TotalScore", 50).GetAwaiter().GetResult().Count);
@@ -48,6 +53,10 @@ public static class Program
                 // A signed-in player's request: the own row is marked and the own rank read from its index.
                 await env.SignInAsync(score: 500);
                 Report("http, signed in", queries, () => env.QueryHttpAsync().GetAwaiter().GetResult());
+                // The day's table: the signed-in player finished in the middle, so the own rank counts half the table.
+                await env.SubmitDailyAsync(DailyScores / 2);
+                Report("daily store", queries, () => env.Store.QueryDailyAsync(DailyDay, DailyField, 50).GetAwaiter().GetResult().Count);
+                Report("daily http, signed in", queries, () => env.QueryHttpAsync(DailyPath).GetAwaiter().GetResult());
             }
             if (!manualOnly)
             {
@@ -75,6 +84,24 @@ public static class Program
         store.ImportUsers(Generate(players));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"filled {players:N0} UsersTable documents in {watch.Elapsed.TotalSeconds:0.0} s ({new FileInfo(dbPath).Length / (1024 * 1024)} MiB + WAL)"));
+    }
+
+    public static readonly DateOnly DailyDay = DateOnly.FromDateTime(DateTime.UtcNow);
+    public const string DailyField = "MemoryHighScore";
+    public const int DailyScores = 20_000;
+    public static string DailyPath => "v1/daily/" + DailyDay.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "/" + DailyField + "?limit=50";
+
+    /// <summary>A day's table of one game with the first players of the fill, through the store's own write path.</summary>
+    private static void FillDaily(string dbPath, int players)
+    {
+        var watch = Stopwatch.StartNew();
+        using var store = new SqliteStore(dbPath);
+        store.InitializeAsync().GetAwaiter().GetResult();
+        var random = new Random(4321);
+        var writes = Generate(players).Select(d => store.AddDailyScoreAsync(DailyDay, DailyField, d.Id, random.Next(DailyScores))).ToArray();
+        Task.WaitAll(writes);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"filled {players:N0} daily scores of one game and day in {watch.Elapsed.TotalSeconds:0.0} s"));
     }
 
     /// <summary>Realistic spread: most players have a few scores, some have none for a game.</summary>
@@ -179,10 +206,23 @@ internal sealed class BenchEnvironment : IAsyncDisposable
             throw new InvalidOperationException("a signed-in ranking answer without the own rank");
     }
 
-    /// <summary>Returns the number of entries, counted cheaply.</summary>
-    public async Task<int> QueryHttpAsync()
+    /// <summary>The signed-in player's daily score; later queries of the day's table carry its own rank.</summary>
+    public async Task SubmitDailyAsync(int score)
     {
-        var body = await _http.GetStringAsync("v1/rankings/TotalScore?limit=50");
+        var me = await _http.GetStringAsync("v1/auth/me");
+        var id = System.Text.Json.JsonDocument.Parse(me).RootElement.GetProperty("playerId").GetString()!;
+        var path = Program.DailyPath.Split('?')[0] + "/" + id;
+        var body = "{\"score\":" + score.ToString(CultureInfo.InvariantCulture) + "}";
+        using var put = await _http.PutAsync(path, new StringContent(body, System.Text.Encoding.UTF8, "application/json"));
+        put.EnsureSuccessStatusCode();
+        if (!(await _http.GetStringAsync(Program.DailyPath)).Contains("\"rank\"", StringComparison.Ordinal))
+            throw new InvalidOperationException("a signed-in daily answer without the own rank");
+    }
+
+    /// <summary>Returns the number of entries, counted cheaply.</summary>
+    public async Task<int> QueryHttpAsync(string path = "v1/rankings/TotalScore?limit=50")
+    {
+        var body = await _http.GetStringAsync(path);
         var count = 0;
         for (var i = body.IndexOf("\"fields\"", StringComparison.Ordinal); i >= 0; i = body.IndexOf("\"fields\"", i + 1, StringComparison.Ordinal))
             count++;

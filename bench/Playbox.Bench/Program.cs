@@ -9,6 +9,7 @@ using Playbox.Bench;
 //   -- frames             the windowed frame benchmark: CPU, vertices, GL draw calls and native calls a frame
 //   -- frames games N     resident memory over N windowed memory games
 //   -- wordsearch [seeds] word-search generation of each puzzle over many seeds: median, p99, largest restart count
+//   -- sliding [seeds]    the timed Hard sliding deal and its par solver over many seeds: median, p99, largest
 // Anything else goes to BenchmarkDotNet (for example `-- --filter *MenuFrame*`), which steps frames headless.
 static int Arg(string[] a, int i, int fallback) => a.Length > i ? int.Parse(a[i], CultureInfo.InvariantCulture) : fallback;
 return args.FirstOrDefault() switch
@@ -18,6 +19,7 @@ return args.FirstOrDefault() switch
     "game" => Compare.Game(Arg(args, 1, 20)),
     "frames" => WindowedFrames.Run(args.Skip(1).ToArray()),
     "wordsearch" => WordSearchGenerationBench.Survey(args.Skip(1).ToArray()),
+    "sliding" => SlidingRulesBench.Survey(args.Skip(1).ToArray()),
     _ => RunBenchmarks(args),
 };
 

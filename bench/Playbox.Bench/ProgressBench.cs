@@ -21,7 +21,7 @@ public class ProgressBench
     {
         app = new BenchApp();
         app.ToMenu();
-        foreach (var key in TrophyCatalogue.Rows.Where(r => r.Key != null && r.Number % 2 == 0).Select(r => r.Key!)) app.Engine.Prefs.SetInt(key, 1);
+        foreach (var key in TrophyCatalogue.Of(app.Engine).Rows.Where(r => r.Key != null && r.Number % 2 == 0).Select(r => r.Key!)) app.Engine.Prefs.SetInt(key, 1);
         app.Host.Click("TrophiesButton");
         app.Host.Frames(30);
         trophies = app.Engine.FindObjectOfType<TrophiesManager>()!;

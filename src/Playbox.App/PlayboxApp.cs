@@ -50,7 +50,7 @@ public static class PlayboxApp
                     ContentRoot = content,
                     DataDir = Path.Combine(dataDir, "service"),
                     Urls = (await urlTask).TrimEnd('/'),
-                    LogSink = line => EngineLog?.Info("[service] " + line),
+                    LogSink = line => EngineLog?.Write(ServiceLevel(line), "[service] " + line),
                     // The table's fields, not the service's default: a game's row alone makes its score accepted and ranked.
                     ScoreFields = PlayboxGame.ScoreFields(GameRows.All),
                 });
@@ -88,13 +88,13 @@ public static class PlayboxApp
             Platform = o.Platform ?? AppOptions.DefaultPlatform(),
         });
         EngineLog = engine.Log;
-        engine.Log.Info($"Playbox starting: data {dataDir}, content {content}, platform {engine.Platform}, seed {engine.Random.Seed}");
+        engine.Log.Lifecycle($"Playbox starting: data {dataDir}, content {content}, platform {engine.Platform}, seed {engine.Random.Seed}");
         if (serverTask != null)
         {
             var log = engine.Log;
             _ = serverTask.ContinueWith(t =>
             {
-                if (t.IsCompletedSuccessfully) log.Info($"Embedded service listening at {t.Result.BaseAddress}");
+                if (t.IsCompletedSuccessfully) log.Lifecycle($"Embedded service listening at {t.Result.BaseAddress}");
                 else log.Error($"The embedded service could not start: {t.Exception?.GetBaseException().Message}");
             }, TaskScheduler.Default);
             engine.Http.UseHandler(new ServiceGate(serverTask));
@@ -115,7 +115,7 @@ public static class PlayboxApp
         {
             if (menuLogged || scene.Name != "MainScene") return;
             menuLogged = true;
-            engine.Log.Info($"Main scene interactive {SinceStart()} ms after start");
+            engine.Log.Lifecycle($"Main scene interactive {SinceStart()} ms after start");
         };
         void SetUp()
         {
@@ -139,7 +139,10 @@ public static class PlayboxApp
             if (o.Headless)
             {
                 SetUp();
-                code = HeadlessHost.RunLoop(engine, NextFrame, o.MaxSeconds ?? (runner == null ? null : 600));
+                float? maxSeconds = o.MaxSeconds ?? (runner == null ? null : 600);
+                if (!HeadlessHost.RunLoop(engine, NextFrame, maxSeconds))
+                    runner?.Abandon(FormattableString.Invariant($"the run's {maxSeconds} s of game time (--max-seconds) ran out"));
+                code = 0;
             }
             else
             {
@@ -147,8 +150,8 @@ public static class PlayboxApp
                 SetUp();
                 code = RaylibHost.Run(engine, window!, NextFrame);
             }
-            if (signals.Requested is { } signal) engine.Log.Info($"Closing on {signal}.");
-            else if (runner is { Failure: null }) engine.Log.Info("Script finished.");
+            if (signals.Requested is { } signal) engine.Log.Lifecycle($"Closing on {signal}.");
+            else if (runner is { Failure: null }) engine.Log.Lifecycle("Script finished.");
         }
         finally
         {
@@ -163,6 +166,12 @@ public static class PlayboxApp
         }
         return code;
     }
+
+    /// <summary>The service's lines start with their level ("level=warn msg=…"): its warnings and errors reach the console.</summary>
+    private static LogLevel ServiceLevel(string line) =>
+        line.StartsWith("level=error", StringComparison.Ordinal) ? LogLevel.Error
+        : line.StartsWith("level=warn", StringComparison.Ordinal) ? LogLevel.Warning
+        : LogLevel.Info;
 
     /// <summary>Requests still in flight get a moment, not the default seconds: the player is waiting for the window to go.</summary>
     private static readonly TimeSpan StopGrace = TimeSpan.FromMilliseconds(200);

@@ -26,6 +26,7 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         Log = log;
         try
         {
+            AlsaMessages.Quiet();
             RL.InitAudioDevice();
             ready = RL.IsAudioDeviceReady();
         }

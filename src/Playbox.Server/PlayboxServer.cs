@@ -127,6 +127,7 @@ public static class PlayboxServer
         AuthEndpoints.Map(routes, state);
         DocumentEndpoints.Map(routes, state);
         RankingEndpoints.Map(routes, state);
+        DailyEndpoints.Map(routes, state);
         AnalyticsEndpoints.Map(routes, state);
         routes.MapWrongMethods();
         app.MapFallback(new RequestDelegate(_ => throw ApiException.NotFound()));
@@ -299,8 +300,10 @@ public sealed class RunningServer : IAsyncDisposable
                 var sessions = await _store.DeleteExpiredSessionsAsync(now, ct);
                 var analytics = await _store.DeleteAnalyticsBeforeAsync(now - state.Options.AnalyticsRetention, ct);
                 analytics += await state.AnalyticsBudget.TrimAsync(ct);
-                if (sessions + analytics > 0)
-                    state.Log(string.Create(CultureInfo.InvariantCulture, $"level=info msg=purged sessions={sessions} analytics={analytics}"));
+                var daily = await DailyEndpoints.PurgeAsync(state, ct);
+                if (sessions + analytics + daily > 0)
+                    state.Log(string.Create(CultureInfo.InvariantCulture,
+                        $"level=info msg=purged sessions={sessions} analytics={analytics} daily={daily}"));
                 await Task.Delay(state.Options.PurgeInterval, ct);
             }
             catch (OperationCanceledException) when (ct.IsCancellationRequested)

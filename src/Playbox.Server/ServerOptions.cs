@@ -92,6 +92,12 @@ public sealed class ServerOptions
     /// <summary>How often expired sessions and old analytics are purged while the service runs.</summary>
     public TimeSpan PurgeInterval { get; set; } = TimeSpan.FromHours(1);
 
+    /// <summary>The service's clock: its UTC date bounds the days that take daily scores.</summary>
+    public TimeProvider Clock { get; set; } = TimeProvider.System;
+
+    /// <summary>Daily ranking tables older than this many days are deleted.</summary>
+    public int DailyRetentionDays { get; set; } = 30;
+
     /// <summary>
     /// One player per nickname, compared after compatibility normalisation and case folding (a second "Bob" or "ｂｏｂ"
     /// answers 409). Set by the standalone service; inside the app one player has no one to be confused with.

@@ -94,11 +94,32 @@ public sealed class ServiceClient : IDisposable
     public Task<ServiceResult<RankingPage>> QueryRankingPageAsync(string field, int limit = 50, CancellationToken ct = default) =>
         SendAsync(HttpMethod.Get,
             "v1/rankings/" + Uri.EscapeDataString(field) + "?limit=" + limit.ToString(CultureInfo.InvariantCulture), null,
-            r => new RankingPage(
-                r.GetProperty("entries").EnumerateArray().Select(e => new RankingEntry(FieldJson.Read(e.GetProperty("fields")),
-                    e.TryGetProperty("own", out var mark) && mark.ValueKind == JsonValueKind.True)).ToArray(),
-                r.TryGetProperty("own", out var own) && own.ValueKind == JsonValueKind.Object
-                    && own.TryGetProperty("rank", out var rank) && rank.TryGetInt32(out var n) ? n : null), ct);
+            ReadRankingPage, ct);
+
+    private static RankingPage ReadRankingPage(JsonElement r) => new(
+        r.GetProperty("entries").EnumerateArray().Select(e => new RankingEntry(FieldJson.Read(e.GetProperty("fields")),
+            e.TryGetProperty("own", out var mark) && mark.ValueKind == JsonValueKind.True)).ToArray(),
+        r.TryGetProperty("own", out var own) && own.ValueKind == JsonValueKind.Object
+            && own.TryGetProperty("rank", out var rank) && rank.TryGetInt32(out var n) ? n : null);
+
+    /// <summary>A day's table of one game (named by its score field), shaped like a ranking.</summary>
+    public Task<ServiceResult<RankingPage>> QueryDailyPageAsync(DateOnly day, string field, int limit = 50, CancellationToken ct = default) =>
+        SendAsync(HttpMethod.Get, DailyPath(day, field) + "?limit=" + limit.ToString(CultureInfo.InvariantCulture), null, ReadRankingPage, ct);
+
+    /// <summary>
+    /// Sends the signed-in player's first finished run of a day's daily; the service keeps the first it gets and
+    /// answers later ones with that. A day too far from the service's date is refused with 422.
+    /// </summary>
+    public Task<ServiceResult<DailySubmission>> SubmitDailyAsync(DateOnly day, string field, long score, CancellationToken ct = default) =>
+        SendAsync(HttpMethod.Put, DailyPath(day, field) + "/" + Uri.EscapeDataString(_playerId ?? ""), w =>
+        {
+            w.WriteStartObject();
+            w.WriteNumber("score", score);
+            w.WriteEndObject();
+        }, r => new DailySubmission(r.GetProperty("recorded").GetBoolean(), r.GetProperty("score").GetInt64()), ct);
+
+    private static string DailyPath(DateOnly day, string field) =>
+        "v1/daily/" + day.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + "/" + Uri.EscapeDataString(field);
 
     /// <summary>Sends up to 100 events in one request.</summary>
     public Task<ServiceResult<bool>> SendEventsAsync(IReadOnlyList<AnalyticsEvent> events, CancellationToken ct = default) =>

@@ -14,4 +14,7 @@ public sealed record RankingEntry(IReadOnlyDictionary<string, object?> Fields, b
 /// <summary>A ranking answer: the top rows, and the caller's own rank when the request carried a session and the service knows it.</summary>
 public sealed record RankingPage(IReadOnlyList<RankingEntry> Entries, int? OwnRank);
 
+/// <summary>A daily score sent: whether this one was kept, and the score the day's table holds for the player.</summary>
+public sealed record DailySubmission(bool Recorded, long Score);
+
 public sealed record AnalyticsEvent(string Name, IReadOnlyDictionary<string, object?>? Parameters = null, DateTimeOffset? Time = null);

@@ -15,6 +15,19 @@ public static class GameRows
     {
         Build = Games.Scrambled.ScrambledScene.Build,
         ExtraScenes = new[] { new GameScene("CS_Game", "Scrambled Word", Games.Scrambled.ScrambledScene.BuildOwnWords) },
+        Trophies = new[]
+        {
+            GameTrophy.Reached("Scrabble Easy", "Scrambled Word Easy Mode",
+                "Complete Scrambled Word on Easy.", Cup.Bronze),
+            GameTrophy.Reached("Scrabble Medium", "Scrambled Word Medium Mode",
+                "Complete Scrambled Word on Medium.", Cup.Bronze),
+            GameTrophy.Reached("Scrabble Hard", "Scrambled Word Hard Mode",
+                "Complete Scrambled Word on Hard.", Cup.Silver),
+            GameTrophy.Reached("Scrabble Time", "Scrambled Word Time Rush",
+                "Have 70 seconds or more on the clock on Scrambled Word on any difficulty.", Cup.Silver),
+            GameTrophy.BestScore("Scrabble HighScore", 10000, "Scrambled Word High Score",
+                "Have a High Score of 10000 on Scrambled Word on any difficulty.", Cup.Silver),
+        },
     };
 
     public static readonly GameInfo Matching = new(1, "Matching", "MatchingGameButton", "MatchingGame", "MatchingHighScore", "Matching", "Matching",
@@ -22,6 +35,19 @@ public static class GameRows
         "pair each picture with its name. Every cleared board wins back time.")
     {
         Build = Games.Matching.MatchingScene.Build,
+        Trophies = new[]
+        {
+            GameTrophy.Reached("Matching Easy", "Matching Game Easy Mode",
+                "Complete Matching Game on Easy.", Cup.Bronze),
+            GameTrophy.Reached("Matching Medium", "Matching Game Medium Mode",
+                "Complete Matching Game on Medium.", Cup.Bronze),
+            GameTrophy.Reached("Matching Hard", "Matching Game Hard Mode",
+                "Complete Matching Game on Hard.", Cup.Silver),
+            GameTrophy.Reached("Matching Time", "Matching Game Time Rush",
+                "Win Matching Game with at least as much time on the clock as you started with, on any difficulty.", Cup.Silver),
+            GameTrophy.BestScore("Matching HighScore", 3500, "Matching Game High Score",
+                "Have a High Score of 3500 on Matching Game on any difficulty.", Cup.Silver),
+        },
     };
 
     public static readonly GameInfo Sliding = new(2, "Sliding Puzzle", "SlidingPuzzleButton", "SlidingPuzzle", "SlidingHighScore", "Sliding", "Sliding",
@@ -29,6 +55,20 @@ public static class GameRows
         "slide the pieces until the picture is whole again. Play timed or relaxed.")
     {
         Build = Games.Sliding.SlidingScene.Build,
+        Daily = new(TimedSwitch: true),
+        Trophies = new[]
+        {
+            GameTrophy.Reached("Sliding Easy", "Sliding Puzzle Easy Mode",
+                "Complete Sliding Puzzle on Easy.", Cup.Bronze),
+            GameTrophy.Reached("Sliding Medium", "Sliding Puzzle Medium Mode",
+                "Complete Sliding Puzzle on Medium.", Cup.Bronze),
+            GameTrophy.Reached("Sliding Hard", "Sliding Puzzle Hard Mode",
+                "Complete Sliding Puzzle on Hard.", Cup.Silver),
+            GameTrophy.Reached("Sliding Time", "Sliding Puzzle Time Rush",
+                "Solve a timed Sliding Puzzle in 5 seconds or less on any difficulty.", Cup.Silver),
+            GameTrophy.BestScore("Sliding HighScore", 950, "Sliding Puzzle High Score",
+                "Have a High Score of 950 on Sliding Puzzle on any difficulty.", Cup.Silver),
+        },
     };
 
     public static readonly GameInfo WordSearch = new(3, "Word Search", "WordSearchButton", "WordSearch", "WordHighScore", "Search", "Search",
@@ -36,6 +76,19 @@ public static class GameRows
         "drag across the letters to find every word in the grid.")
     {
         Build = Games.WordSearch.WordSearchScene.Build,
+        Trophies = new[]
+        {
+            GameTrophy.Reached("Search Easy", "Word Search Easy Mode",
+                "Complete Word Search on Easy.", Cup.Bronze),
+            GameTrophy.Reached("Search Medium", "Word Search Medium Mode",
+                "Complete Word Search on Medium.", Cup.Bronze),
+            GameTrophy.Reached("Search Hard", "Word Search Hard Mode",
+                "Complete Word Search on Hard.", Cup.Silver),
+            GameTrophy.Reached("Search Time", "Word Search Time Rush",
+                "Win Word Search on Hard with at least as much time on the clock as you started with.", Cup.Silver),
+            GameTrophy.BestScore("Search HighScore", 2000, "Word Search High Score",
+                "Have a High Score of 2000 on Word Search on any difficulty.", Cup.Silver),
+        },
     };
 
     public static readonly GameInfo Memory = new(4, "Memory", "MemoryGameButton", "MemoryGame", "MemoryHighScore", "Memory", "Memory",
@@ -43,6 +96,19 @@ public static class GameRows
         "turn two tiles at a time and find all the pairs. Runs of matches score big.")
     {
         Build = Games.Memory.MemoryScene.Build,
+        Trophies = new[]
+        {
+            GameTrophy.Reached("Memory Easy", "Memory Game Easy Mode",
+                "Complete Memory Game on Easy.", Cup.Bronze),
+            GameTrophy.Reached("Memory Medium", "Memory Game Medium Mode",
+                "Complete Memory Game on Medium.", Cup.Bronze),
+            GameTrophy.Reached("Memory Hard", "Memory Game Hard Mode",
+                "Complete Memory Game on Hard.", Cup.Silver),
+            GameTrophy.Reached("Memory Pair", "Memory Game Pair Streak",
+                "Find 10 pairs of images consecutively on Memory Game on any difficulty.", Cup.Silver),
+            GameTrophy.BestScore("Memory HighScore", 6000, "Memory Game High Score",
+                "Have a High Score of 6000 on Memory Game on any difficulty.", Cup.Silver),
+        },
     };
 
     public static readonly GameInfo Trivia = new(5, "Trivia Quiz", "TriviaQuizButton", "TriviaQuizSelectMode", "QuizHighScore", "Trivia", "Trivia",
@@ -50,6 +116,7 @@ public static class GameRows
         "answer five questions. Harder levels score more per answer.")
     {
         Build = Velmora.TriviaMenuScenes.ModeSelection,
+        Daily = new(Scene: "AltTriviaQuizGame"),
         ExtraScenes = new[]
         {
             new GameScene("AltTriviaQuizGame", "Trivia Quiz", Velmora.TriviaGameScene.Build),
@@ -58,6 +125,19 @@ public static class GameRows
             new GameScene("CategorySelection", "Trivia Categories", Velmora.TriviaMenuScenes.CategorySelection),
             new GameScene("ModeSelection", "Trivia Modes", Velmora.TriviaMenuScenes.ModeSelection),
             new GameScene("Game", "Trivia Quiz", Velmora.TriviaGameScene.Build),
+        },
+        Trophies = new[]
+        {
+            GameTrophy.Reached("Trivia Easy", "Trivia Quiz Easy Mode",
+                "Complete Trivia Quiz on Easy.", Cup.Bronze),
+            GameTrophy.Reached("Trivia Medium", "Trivia Quiz Medium Mode",
+                "Complete Trivia Quiz on Medium.", Cup.Bronze),
+            GameTrophy.Reached("Trivia Hard", "Trivia Quiz Hard Mode",
+                "Complete Trivia Quiz on Hard.", Cup.Silver),
+            GameTrophy.Reached("Trivia Time", "Trivia Quiz Time Rush",
+                "Answer all 5 questions within a second each on Trivia Quiz on Hard, against the clock.", Cup.Silver),
+            GameTrophy.BestScore("Trivia HighScore", 125, "Trivia Quiz High Score",
+                "Have a High Score of 125 on Trivia Quiz on any difficulty.", Cup.Silver),
         },
     };
 

@@ -3,6 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Text;
 using System.Text.Json;
+using Playbox.Tests.Shared;
 using Xunit;
 
 namespace Playbox.Server.Tests;
@@ -23,11 +24,12 @@ public abstract class CrashTests
         var port = FreePort();
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(5) };
         var acknowledged = new Dictionary<string, (string Token, int Score)>();
+        var started = new List<Process>();
         try
         {
             for (var cycle = 0; cycle < Cycles; cycle++)
             {
-                using var server = StartServer(root, port, database.ConnectionString);
+                using var server = StartServer(started, root, port, database.ConnectionString);
                 await WaitHealthy(http);
                 // Writers race the kill: whatever was answered 2xx before it must be there afterwards.
                 using var stop = new CancellationTokenSource();
@@ -67,7 +69,7 @@ public abstract class CrashTests
                         acknowledged[id] = value;
             }
 
-            using var last = StartServer(root, port, database.ConnectionString);
+            using var last = StartServer(started, root, port, database.ConnectionString);
             await WaitHealthy(http);
             Assert.True(acknowledged.Count >= Cycles, $"only {acknowledged.Count} players got a write through");
             foreach (var (id, (token, score)) in acknowledged)
@@ -84,11 +86,14 @@ public abstract class CrashTests
         }
         finally
         {
+            // A failed assertion leaves the last one running otherwise.
+            foreach (var process in started)
+                try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { /* already gone */ }
             try { Directory.Delete(root, recursive: true); } catch (IOException) { }
         }
     }
 
-    private static Process StartServer(string root, int port, string? connection)
+    private static Process StartServer(List<Process> started, string root, int port, string? connection)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "Playbox.Server.dll");
         var info = new ProcessStartInfo("dotnet")
@@ -102,7 +107,8 @@ public abstract class CrashTests
             info.ArgumentList.Add("--connection");
             info.ArgumentList.Add(connection);
         }
-        var process = Process.Start(info)!;
+        var process = ChildProcesses.Start(info);
+        started.Add(process);
         process.OutputDataReceived += (_, _) => { };
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();

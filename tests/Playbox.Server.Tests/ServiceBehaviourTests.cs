@@ -119,9 +119,40 @@ public abstract class ServiceBehaviourTests
         Assert.Equal(tied, entries.Take(2).Select(e => e.GetProperty("Nickname").GetString()));
         Assert.All(entries, e => Assert.Equal(["Nickname", "MatchingHighScore"], e.EnumerateObject().Select(p => p.Name)));
 
-        (_, body) = await s.SendAsync(HttpMethod.Get, "v1/rankings/MatchingHighScore?limit=500"); // clamped to 50
+        (_, body) = await s.SendAsync(HttpMethod.Get, "v1/rankings/MatchingHighScore?limit=10");
         Assert.Equal(6, body.GetProperty("entries").GetArrayLength()); // the player without the field is left out
         Assert.DoesNotContain("user", body.GetRawText());
+    }
+
+    [SkippableFact]
+    public async Task A_ranking_limit_from_1_to_50_is_kept_a_larger_one_is_clamped_to_50_and_any_other_is_refused()
+    {
+        await using var s = await Start();
+        const int players = 55;
+        for (var i = 1; i <= players; i++)
+        {
+            var p = await s.SignInAsync();
+            Assert.Equal(200, (await s.SendAsync(HttpMethod.Put, $"v1/documents/UsersTable/{p.Id}", p.Token,
+                $"{{\"fields\":{{\"Nickname\":\"n{i}\",\"MatchingHighScore\":{i}}}}}")).Status);
+        }
+
+        (string Query, int Status, int Entries)[] cases =
+        [
+            ("", 200, 50), ("?limit=1", 200, 1), ("?limit=50", 200, 50), ("?limit=51", 200, 50), ("?limit=500", 200, 50),
+            ("?limit=0", 400, 0), ("?limit=-3", 400, 0), ("?limit=ten", 400, 0),
+        ];
+        foreach (var (query, status, entries) in cases)
+        {
+            var (got, body) = await s.SendAsync(HttpMethod.Get, "v1/rankings/MatchingHighScore" + query);
+            Assert.True(got == status, $"'{query}': status {got}, expected {status}");
+            if (status != 200)
+                continue;
+            var scores = body.GetProperty("entries").EnumerateArray()
+                .Select(e => e.GetProperty("fields").GetProperty("MatchingHighScore").GetInt64()).ToList();
+            // The best ones, from the top.
+            Assert.True(Enumerable.Range(players - entries + 1, entries).Reverse().Select(x => (long)x).SequenceEqual(scores),
+                $"'{query}': expected the top {entries}, got {scores.Count}: {string.Join(",", scores)}");
+        }
     }
 
     [SkippableFact]
@@ -266,12 +297,28 @@ public abstract class ServiceBehaviourTests
         Assert.Equal(202, (await s.SendAsync(HttpMethod.Post, "v1/analytics/events", q.Token, hundred)).Status);
         Assert.Equal(200, s.Scalar("SELECT count(*) FROM events"));
 
-        await using var old = await Start(o => { o.AnalyticsRetention = TimeSpan.FromMilliseconds(1); o.PurgeInterval = TimeSpan.FromMilliseconds(100); });
+        // A day's retention, purged every 100 ms: fresh rows stay through purges; rows aged past it go at the next one.
+        await using var old = await Start(o => { o.AnalyticsRetention = TimeSpan.FromDays(1); o.PurgeInterval = TimeSpan.FromMilliseconds(100); });
         Assert.Equal(202, (await old.SendAsync(HttpMethod.Post, "v1/analytics/events", null, hundred)).Status);
-        var deadline = DateTime.UtcNow.AddSeconds(5);
-        while (old.Scalar("SELECT count(*) FROM events") > 0 && DateTime.UtcNow < deadline)
+        await Task.Delay(400);
+        Assert.Equal(100, old.Scalar("SELECT count(*) FROM events"));
+        // The test's own connection to the SQLite file is read-only; this one writes, waiting out the service's writer.
+        using (var db = Store == StoreKind.Sqlite
+            ? new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={old.DatabasePath};Pooling=False;Default Timeout=30")
+            : old.OpenDatabase())
+        {
+            if (db.State != System.Data.ConnectionState.Open)
+                db.Open();
+            using var age = db.CreateCommand();
+            age.CommandText = "UPDATE events SET received_at = received_at - 2 * 86400000 WHERE id IN (SELECT id FROM events ORDER BY id LIMIT 60)";
+            Assert.Equal(60, age.ExecuteNonQuery());
+        }
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (old.Scalar("SELECT count(*) FROM events") > 40 && DateTime.UtcNow < deadline)
             await Task.Delay(50);
-        Assert.Equal(0, old.Scalar("SELECT count(*) FROM events"));
+        Assert.Equal(40, old.Scalar("SELECT count(*) FROM events"));
+        Assert.Equal(0, old.Scalar("SELECT count(*) FROM events WHERE received_at < @cutoff",
+            ("@cutoff", DateTimeOffset.UtcNow.AddDays(-1).ToUnixTimeMilliseconds())));
     }
 
     [SkippableFact]

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.Sockets;
 using System.Runtime.InteropServices;
 using System.Text.RegularExpressions;
+using Playbox.Tests.Shared;
 using Xunit;
 
 namespace Playbox.Tests;
@@ -20,19 +21,23 @@ public partial class ShutdownTests
     [GeneratedRegex(@"listening at http://127\.0\.0\.1:(\d+)/")]
     private static partial Regex Listening();
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(15)] // SIGTERM
     [InlineData(2)] // SIGINT
     public void A_signal_closes_the_app_with_exit_0_within_a_second_its_data_written_and_its_port_closed(int signal)
     {
-        if (!OperatingSystem.IsLinux()) return;
+        Skip.IfNot(OperatingSystem.IsLinux(), "signals are tested on Linux");
+        // A shell starting a job in the background without job control has it ignore SIGINT, and every process under
+        // it inherits that; an app that keeps an inherited ignore behaves as Unix programs do.
+        Skip.If(signal == 2 && IgnoresSigint("self"),
+            "SIGINT is ignored from the start in this test run (a shell's background job): the app rightly keeps that ignore, so it cannot be asked to close by SIGINT here");
         using var dir = new TempDir();
-        var dll = Path.Combine(AppCommandLineTests.Repo, "src", "Playbox.App", "bin", "Debug", "net10.0", "Playbox.App.dll");
+        var dll = AppCommandLineTests.AppDll;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, WorkingDirectory = AppCommandLineTests.Repo };
         // No script: a headless script's waits are game time, which runs far faster than the clock, so a scripted run
         // could end on its own before the signal arrives.
         foreach (var a in new[] { dll, "--headless", "--data-dir", dir.Path }) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
+        using var p = ChildProcesses.Start(psi);
         var output = new System.Collections.Concurrent.ConcurrentQueue<string>();
         int port = 0;
         using var ready = new ManualResetEventSlim();
@@ -51,10 +56,8 @@ public partial class ShutdownTests
             Assert.True(ready.Wait(TimeSpan.FromSeconds(60)), "the app did not reach its menu:\n" + string.Join("\n", output));
             Thread.Sleep(500);
             Assert.False(p.HasExited, "the app ended before the signal:\n" + string.Join("\n", output));
-            // A shell starting a job in the background without job control has it ignore SIGINT, and so every
-            // process under it; the app can then not be reached by it, and the failure would point at the app.
-            if (signal == 2 && IgnoresSigint(p.Id))
-                Assert.Fail("SIGINT is ignored in this process tree (a shell's background job?): run the tests in the foreground");
+            if (signal == 2)
+                Assert.False(IgnoresSigint(p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)), "the app ignores SIGINT, though it was not started ignoring it");
             var sent = Stopwatch.StartNew();
             Assert.Equal(0, Kill(p.Id, signal));
             bool exited = p.WaitForExit(TimeSpan.FromSeconds(10));
@@ -75,9 +78,10 @@ public partial class ShutdownTests
         }
     }
 
-    private static bool IgnoresSigint(int pid)
+    /// <summary>Whether a process ("self" or a process id) ignores SIGINT.</summary>
+    private static bool IgnoresSigint(string process)
     {
-        var line = File.ReadLines($"/proc/{pid}/status").FirstOrDefault(l => l.StartsWith("SigIgn:"));
+        var line = File.ReadLines($"/proc/{process}/status").FirstOrDefault(l => l.StartsWith("SigIgn:"));
         return line != null && (Convert.ToUInt64(line["SigIgn:".Length..].Trim(), 16) & (1UL << 1)) != 0;
     }
 }

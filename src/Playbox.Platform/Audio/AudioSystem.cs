@@ -12,7 +12,7 @@ public sealed class AudioSystem : IDisposable
     public IAudioDevice Device
     {
         get => device;
-        set { device = value; reportedSilent = false; ReportIfSilent(); }
+        set { device = value; ReportIfSilent(); }
     }
 
     /// <summary>Global mute (the M key); players keep their own volumes.</summary>
@@ -22,9 +22,10 @@ public sealed class AudioSystem : IDisposable
 
     internal void ReportIfSilent()
     {
-        if (device.Available || reportedSilent) return;
+        // Once a run, and only for a device that could not open: the stand-in before one is set (or headless) is no news.
+        if (device.Available || reportedSilent || device is SilentAudioDevice) return;
         reportedSilent = true;
-        engine.Log.Info("No sound device: running silent.");
+        engine.Log.Lifecycle("No sound device: running silent.");
     }
 
     public AudioClip? LoadClip(string path, string? name = null)

@@ -232,12 +232,20 @@ public sealed class Automation
         if (!ok) throw new StepFailedException($"expected preference {key} = {(value == "*" ? "any non-empty value" : value)}, found {(found.Length == 0 ? "nothing" : found)}");
     }
 
+    /// <summary>What was last copied (the window's clipboard, or the headless run's own); "*" for any non-empty text.</summary>
+    public void ExpectClipboard(string value)
+    {
+        var found = UI.Clipboard.Of(engine).Text;
+        bool ok = value == "*" ? found.Length > 0 : found == value;
+        if (!ok) throw new StepFailedException($"expected the clipboard to hold {(value == "*" ? "some text" : value)}, found {(found.Length == 0 ? "nothing" : found)}");
+    }
+
     public void Shot(string file)
     {
-        if (Screenshot == null) { engine.Log.Info($"shot {file} skipped: no window"); return; }
+        if (Screenshot == null) { engine.Log.Lifecycle($"shot {file} skipped: no window"); return; }
         var full = System.IO.Path.GetFullPath(file);
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(full)!);
         Screenshot(full);
-        engine.Log.Info($"Screenshot saved to {full}");
+        engine.Log.Lifecycle($"Screenshot saved to {full}");
     }
 }

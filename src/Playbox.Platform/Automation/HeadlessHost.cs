@@ -66,17 +66,17 @@ public sealed class HeadlessHost
         if (runner.Failure != null) throw new StepFailedException(runner.Failure + FailureDetail?.Invoke());
     }
 
-    /// <summary>Runs until the script ends or the guard runs out; returns the exit code.</summary>
-    public static int RunLoop(Engine engine, Func<Engine, bool> beforeFrame, float? maxSeconds = null)
+    /// <summary>Runs frames until <paramref name="beforeFrame"/> returns false (true) or <paramref name="maxSeconds"/> of game time run out (false).</summary>
+    public static bool RunLoop(Engine engine, Func<Engine, bool> beforeFrame, float? maxSeconds = null)
     {
         long maxFrames = maxSeconds is { } s ? (long)(s / FrameTime) : long.MaxValue;
         for (long f = 0; f < maxFrames; f++)
         {
-            if (!beforeFrame(engine)) return 0;
+            if (!beforeFrame(engine)) return true;
             engine.Step(FrameTime, draw: false);
             engine.InputState.BeginFrame();
             if (engine.BackgroundWork > 0) Thread.Sleep(1);
         }
-        return 0;
+        return false;
     }
 }

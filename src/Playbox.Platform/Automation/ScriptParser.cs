@@ -73,6 +73,7 @@ public static class ScriptParser
                 throw new FormatException($"line {n}: expect PATH active|inactive, or expect PATH text \"TEXT\"");
             case "expectscene": Need(2); { var s = a[1]; return new(n, text, x => Once(() => x.ExpectScene(s))); }
             case "expectpref": Need(3); { var k = a[1]; var v = a[2]; return new(n, text, x => Once(() => x.ExpectPref(k, v))); }
+            case "expectclipboard": Need(2); { var v = a[1]; return new(n, text, x => Once(() => x.ExpectClipboard(v))); }
             case "shot": Need(2); { var f = a[1]; return new(n, text, x => Once(() => x.Shot(f))); }
             case "quit": Need(1); return new(n, text, _ => Array.Empty<object>(), IsQuit: true);
             default: throw new FormatException($"line {n}: unknown step '{a[0]}'");

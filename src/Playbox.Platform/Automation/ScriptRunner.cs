@@ -50,4 +50,14 @@ public sealed class ScriptRunner
             return false;
         }
     }
+
+    /// <summary>The host stopped before the script ended (its time guard ran out): a failure naming the step it was on.</summary>
+    public void Abandon(string why)
+    {
+        if (Finished) return;
+        Finished = true;
+        if (index >= steps.Count) return;
+        var step = steps[index];
+        Failure = $"Script stopped at line {step.Line} ({step.Text}) with steps left: {why}";
+    }
 }

@@ -32,6 +32,7 @@ public sealed class Engine : IDisposable
         if (options.DataDir != null) Log.OpenFile(System.IO.Path.Combine(options.DataDir, "logs"));
         Prefs = new Preferences(options.DataDir == null ? null : System.IO.Path.Combine(options.DataDir, "preferences.json"), Log);
         Random = new GameRandom(options.Seed);
+        Deals = new DealSource(Random);
         Time = new Time();
         Index = new ObjectIndex();
         Lifecycle = new Lifecycle(this);
@@ -59,6 +60,8 @@ public sealed class Engine : IDisposable
     public Log Log { get; }
     public Preferences Prefs { get; }
     public GameRandom Random { get; }
+    /// <summary>Each deal's own generator (a daily or a game ID pins its seed).</summary>
+    public DealSource Deals { get; }
     public Time Time { get; }
     public ObjectIndex Index { get; }
     public Lifecycle Lifecycle { get; }

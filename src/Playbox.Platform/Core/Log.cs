@@ -2,7 +2,10 @@ using System.Collections.Concurrent;
 
 namespace Playbox.Platform.Core;
 
-/// <summary>Info, warning and error lines to the console, a rolling file and a memory buffer tests read.</summary>
+/// <summary>
+/// Info, warning and error lines to a rolling file and a memory buffer tests read. The console gets warnings,
+/// errors and the few lifecycle lines (start, service, menu, end); the rest of the info lines only the file.
+/// </summary>
 public sealed class Log : IDisposable
 {
     private const long RollBytes = 4 * 1024 * 1024;
@@ -12,6 +15,8 @@ public sealed class Log : IDisposable
     private string? filePath;
 
     public bool WriteToConsole { get; set; } = true;
+    /// <summary>The lowest level the console shows besides lifecycle lines.</summary>
+    public LogLevel ConsoleLevel { get; set; } = LogLevel.Warning;
     public int MaxKept { get; set; } = 20000;
     public event Action<LogLine>? LineWritten;
 
@@ -36,15 +41,19 @@ public sealed class Log : IDisposable
     public void Info(string text) => Write(LogLevel.Info, text);
     public void Warning(string text) => Write(LogLevel.Warning, text);
     public void Error(string text) => Write(LogLevel.Error, text);
+    /// <summary>An info line the console shows too: one of the few that tell where a run is.</summary>
+    public void Lifecycle(string text) => Write(LogLevel.Info, text, lifecycle: true);
 
-    public void Write(LogLevel level, string text)
+    public void Write(LogLevel level, string text) => Write(level, text, lifecycle: false);
+
+    private void Write(LogLevel level, string text, bool lifecycle)
     {
         var line = new LogLine(level, text, DateTime.UtcNow);
         recent.Enqueue(line);
         while (recent.Count > MaxKept) recent.TryDequeue(out _);
         var prefix = level switch { LogLevel.Warning => "WARN ", LogLevel.Error => "ERROR", _ => "INFO " };
         var formatted = $"{line.Time:HH:mm:ss.fff} {prefix} {text}";
-        if (WriteToConsole)
+        if (WriteToConsole && (lifecycle || level >= ConsoleLevel))
         {
             if (level == LogLevel.Error) Console.Error.WriteLine(formatted); else Console.WriteLine(formatted);
         }

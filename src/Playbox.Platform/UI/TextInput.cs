@@ -60,7 +60,7 @@ public sealed class TextInput : Selectable, IPointerClickHandler
         var typed = input.TypedText;
         if (typed.Length > 0) Text = text + Filter(typed);
         if (input.GetKeyDown(Key.Backspace) && text.Length > 0) Text = text[..^1];
-        if (input.ControlHeld && input.GetKeyDown(Key.V) && Engine.Window != null) Text = text + Filter(Engine.Window.GetClipboardText());
+        if (input.ControlHeld && input.GetKeyDown(Key.V)) Text = text + Filter(Clipboard.Of(Engine).Text);
         if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.Tab)) EndEdit();
     }
 

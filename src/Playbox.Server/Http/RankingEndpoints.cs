@@ -1,6 +1,7 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Http;
 using Playbox.Server.Documents;
+using Playbox.Server.Storage;
 
 namespace Playbox.Server.Http;
 
@@ -20,6 +21,15 @@ internal sealed class RankingEndpoints(ServerState state)
         var field = HttpJson.RouteValue(ctx, "field");
         if (!state.IsScoreField(field))
             throw ApiException.NotFound("no ranking for that field");
+        var limit = ReadLimit(ctx);
+        var session = await state.OptionalPlayerAsync(ctx);
+        var rows = await state.Store.QueryRankingAsync(field, limit, ctx.RequestAborted);
+        var own = session is null ? null : await state.Store.GetOwnRankAsync(field, session.PlayerId, ctx.RequestAborted);
+        await WriteAsync(ctx, field, rows, session, own);
+    }
+
+    internal static int ReadLimit(HttpContext ctx)
+    {
         var limit = MaxLimit;
         if (ctx.Request.Query.TryGetValue("limit", out var raw))
         {
@@ -27,10 +37,13 @@ internal sealed class RankingEndpoints(ServerState state)
                 throw ApiException.BadRequest("limit must be an integer from 1 to 50");
             limit = Math.Min(limit, MaxLimit);
         }
-        var session = await state.OptionalPlayerAsync(ctx);
-        var rows = await state.Store.QueryRankingAsync(field, limit, ctx.RequestAborted);
-        var own = session is null ? null : await state.Store.GetOwnRankAsync(field, session.PlayerId, ctx.RequestAborted);
-        await HttpJson.WriteAsync(ctx, 200, w =>
+        return limit;
+    }
+
+    /// <summary>The top list with the caller's row marked "own", and the caller's own place.</summary>
+    internal static Task WriteAsync(HttpContext ctx, string field, IReadOnlyList<RankingRow> rows, SessionRecord? session,
+        (long Rank, long Score)? own) =>
+        HttpJson.WriteAsync(ctx, 200, w =>
         {
             w.WriteStartObject();
             w.WriteStartArray("entries");
@@ -57,5 +70,4 @@ internal sealed class RankingEndpoints(ServerState state)
             }
             w.WriteEndObject();
         });
-    }
 }

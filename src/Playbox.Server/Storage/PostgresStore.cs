@@ -11,7 +11,7 @@ namespace Playbox.Server.Storage;
 /// PostgreSQL store for many players: pooled connections, statements prepared by the driver, and no state in the
 /// process, so several service instances can share one database.
 /// </summary>
-public sealed class PostgresStore : IPlayboxStore
+public sealed partial class PostgresStore : IPlayboxStore
 {
     // One lock id for every instance of the service, so two instances starting at once migrate one after the other.
     private const long MigrationLockId = 0x506c6179626f78; // "Playbox"
@@ -172,6 +172,7 @@ public sealed class PostgresStore : IPlayboxStore
             CREATE TABLE score_notes(xid xid8 NOT NULL DEFAULT pg_current_xact_id(), origin text NOT NULL, lines text NOT NULL);
             CREATE INDEX score_notes_xid ON score_notes(xid);
             """);
+        yield return (4, DailyMigration);
     }
 
     private async Task CreatePlayerCoreAsync(string playerId, byte[] credentialHash, CancellationToken ct)

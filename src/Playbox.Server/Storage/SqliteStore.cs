@@ -9,7 +9,7 @@ namespace Playbox.Server.Storage;
 /// SQLite store in WAL mode. Work runs on the executor's threads: reads side by side, writes grouped into shared
 /// transactions by one writer. Every read and write is asynchronous for the caller.
 /// </summary>
-public sealed class SqliteStore : IPlayboxStore
+public sealed partial class SqliteStore : IPlayboxStore
 {
     private static readonly int Readers = Math.Clamp(Environment.ProcessorCount, 2, 8);
 
@@ -127,6 +127,7 @@ public sealed class SqliteStore : IPlayboxStore
             CREATE INDEX IF NOT EXISTS events_received ON events(received_at);
             CREATE INDEX IF NOT EXISTS user_properties_received ON user_properties(received_at);
             """);
+        yield return (3, DailyMigration);
     }
 
     private const string NicknameClaimsSql = """

@@ -328,6 +328,9 @@ public sealed class FirebaseRequestManager : Component
         yield return req;
         if (!req.Success) { Log.Info(req.Error ?? "Download failed"); yield break; }
         Log.Info("Success: " + csvType + "Data: " + req.Text);
+        // The whole text went to the log file; the console gets its size: the lines after the header that hold anything.
+        int lines = (req.Text ?? "").Split('\n').Skip(1).Count(line => line.TrimEnd('\r').Length > 0);
+        Log.Lifecycle($"{csvType}: {lines} question lines downloaded");
         var gm = GameManager.Instance;
         if (gm == null) yield break;
         switch (csvType)

@@ -87,6 +87,7 @@ public sealed class GameEnd
             if (WonEvent != null) SendWon(difficulty, score, timeLeft);
         }
         else if (LostEvent != null) SendLost(difficulty, score, timeLeft);
+        GameEnds.Of(Engine).Raise(new GameEndReport(BestKey, score, won, timeLeft));
         Ended?.Invoke(won, NewBest);
         return true;
     }

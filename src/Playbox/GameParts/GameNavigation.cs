@@ -1,3 +1,4 @@
+using Playbox.Scenes;
 using Playbox.Shell;
 
 namespace Playbox.GameParts;
@@ -38,6 +39,13 @@ public sealed class GameNavigation(Component owner)
         Engine.Time.timeScale = 1;
         Engine.Scenes.LoadScene("MainScene");
     }
+
+    /// <summary>
+    /// What the shared screen's buttons and Escape call: the game says when it may pause and, where its own differ,
+    /// how it pauses, resumes, restarts and leaves; the rest are this part's.
+    /// </summary>
+    public GameControls Controls(Func<bool> canPause, Action? pause = null, Action? unpause = null, Action? restart = null, Action? mainMenu = null) =>
+        new(canPause, pause ?? Pause, unpause ?? Unpause, restart ?? Restart, mainMenu ?? MainMenu, ShowTrophieWindow, ShowRankingWindow);
 
     public void ShowTrophieWindow()
     {

@@ -3,7 +3,7 @@ namespace Playbox.GameParts;
 /// <summary>
 /// A game's own sound switch: the volume of the player tagged <see cref="soundObjectTag"/> flips between
 /// <see cref="volumeOn"/> and <see cref="volumeOff"/> and is kept under <see cref="playerPref"/>; on waking it takes the
-/// stored state (or the player's own volume). How the switch shows its state is each game's.
+/// stored state (or the player's own volume). The switch fades its picture while off.
 /// </summary>
 public abstract class GameSoundSwitch : Component
 {
@@ -39,8 +39,17 @@ public abstract class GameSoundSwitch : Component
         if (soundObject?.GetComponent<AudioSource>() is { } source) source.Volume = currentState;
     }
 
-    /// <summary>The switch's look for the state.</summary>
-    protected abstract void ShowState(bool on);
+    /// <summary>The switch's look for the state: its own picture, faded while off.</summary>
+    protected virtual void ShowState(bool on) => Fade(GetComponent<Image>(), on);
+
+    protected static void Fade(Image? image, bool on)
+    {
+        if (image == null) return;
+        var faded = image.Color.WithAlpha(on ? 1f : 0.5f);
+        // A button that tints this picture keeps its own copy of the colour.
+        if (image.GetComponent<Selectable>() is { } s && s.TargetGraphic == image) s.SetBaseColor(faded);
+        else image.Color = faded;
+    }
 
     public void ToggleSound()
     {

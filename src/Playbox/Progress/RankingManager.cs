@@ -163,6 +163,9 @@ public sealed class RankingManager : Component, IRankingManager
         }
         currentTab = game;
         Highlight();
+        // "Total" is the average of the bests, a game's tab its best score: the heading says which.
+        if (Engine.Find(RankingWindow.ScoreHeading)?.GetComponent<Label>() is { } heading)
+            heading.Text = game == RankingTables.TotalTab ? RankingWindow.TotalHeading : RankingWindow.GameHeading;
         if (userName != null) userName.Text = userInfo.name.Length > 0 ? userInfo.name : "You";
         if (userScore != null) userScore.Text = Whole(userInfo.ScoreFor(table.Field));
 

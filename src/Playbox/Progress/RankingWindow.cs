@@ -13,6 +13,9 @@ public static class RankingWindow
     public const string OwnRank = Table + "/PlayerScore/Rank";
     public const string OwnName = Table + "/PlayerScore/Name";
     public const string OwnScore = Table + "/PlayerScore/Score";
+    /// <summary>The score column's heading: what the shown table's figures are.</summary>
+    public const string ScoreHeading = Table + "/Heading/Score";
+    public const string TotalHeading = "Average", GameHeading = "Best";
     public const string ScrollArea = Table + "/PlaceholderScoresTable";
     public const string List = ScrollArea + "/Scores";
     public const string Message = Table + "/Status/Message";
@@ -62,7 +65,7 @@ public static class RankingWindow
         table.Stretch(0, tabs.SizeDelta.Y + Theme.Step, 0, 0);
         var heading = Ui.Obj(e, "Heading", table);
         Layout.Row(heading, 0, HeadingHeight);
-        Columns(e, heading, "Rank", "Player", "Score", Theme.Caption, Theme.TextMuted, FontWeight.Regular);
+        Columns(e, heading, "Rank", "Player", TotalHeading, Theme.Caption, Theme.TextMuted, FontWeight.Regular);
 
         var own = Ui.Obj(e, "PlayerScore", table);
         Layout.Row(own, HeadingHeight + 8, OwnHeight);

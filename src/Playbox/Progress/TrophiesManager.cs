@@ -1,10 +1,11 @@
+using Playbox.Scenes;
 using Playbox.Shell;
 
 namespace Playbox.Progress;
 
 /// <summary>
-/// The trophy window's component: each time the window is shown it decides the 35 trophies from the stored keys and
-/// best scores, stores the general score and lists the trophies with their progress and cups.
+/// The trophy window's component: each time the window is shown it decides the table's trophies (35 for the shipped
+/// six games) from the stored keys and best scores, stores the general score and lists the trophies with their progress and cups.
 /// </summary>
 public sealed class TrophiesManager : Component
 {
@@ -26,6 +27,8 @@ public sealed class TrophiesManager : Component
     public SceneObject? lastRow;
 
     private TrophyStanding? standing;
+    private TrophyCatalogue? catalogue;
+    private TrophyCatalogue Catalogue => catalogue ??= TrophyCatalogue.Of(Engine);
     // Each missing piece is logged once, not at every showing.
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
@@ -40,7 +43,8 @@ public sealed class TrophiesManager : Component
 
     public void CreateTrophyArray()
     {
-        trophies = new trophy[TrophyCatalogue.Count];
+        catalogue = TrophyCatalogue.Of(Engine);
+        trophies = new trophy[catalogue.Count];
         for (int i = 0; i < trophies.Length; i++) trophies[i] = new trophy();
     }
 
@@ -52,8 +56,9 @@ public sealed class TrophiesManager : Component
         blank = LoadCup(TrophyCatalogue.CupInactive);
         rowTemplate = Resources.Load<Template>("Achievement");
         if (rowTemplate == null) Report("Achievement", "The trophy row template \"Achievement\" was not found.");
-        var best = TrophyCatalogue.BestScoreKeys.Select(Prefs.GetInt).ToArray();
-        (scrabbleScore, matchingScore, slidingScore, searchScore, memoryScore, triviaScore) = (best[0], best[1], best[2], best[3], best[4], best[5]);
+        int Best(string key) => Catalogue.BestScoreKeys.Contains(key) ? Prefs.GetInt(key) : 0;
+        (scrabbleScore, matchingScore, slidingScore, searchScore, memoryScore, triviaScore) = (Best("ScrambledHighScore"), Best("MatchingHighScore"),
+            Best("SlidingHighScore"), Best("WordHighScore"), Best("MemoryHighScore"), Best("QuizHighScore"));
         trophieScreen = Engine.Find(TrophyWindow.Window);
         if (trophieScreen == null) return;
         prefabParent = Engine.Find(TrophyWindow.List);
@@ -79,7 +84,7 @@ public sealed class TrophiesManager : Component
     {
         easyCounter = mediumCounter = hardCounter = achievedTrophies = 0;
         displayAchieved = 0;
-        var s = standing = TrophyCatalogue.Check(k => Prefs.GetInt(k));
+        var s = standing = Catalogue.Check(k => Prefs.GetInt(k));
         (easyCounter, mediumCounter, hardCounter, totalScore) = (s.EasyCounter, s.MediumCounter, s.HardCounter, s.TotalScore);
         // The stored general score is the one the game manager keeps, so both always agree.
         if (GameManager.Instance is { } manager) manager.UpdateGeneralScore();
@@ -90,18 +95,18 @@ public sealed class TrophiesManager : Component
 
     public void PopulateTrophyInfo()
     {
-        totalTrophies = TrophyCatalogue.Count;
-        var s = standing ?? TrophyCatalogue.Check(k => Prefs.GetInt(k));
+        totalTrophies = Catalogue.Count;
+        var s = standing ?? Catalogue.Check(k => Prefs.GetInt(k));
         for (int i = 0; i < trophies.Length; i++)
         {
-            var row = TrophyCatalogue.Rows[i];
+            var row = Catalogue.Rows[i];
             var t = trophies[i];
             t.name = row.Name;
             t.description = row.Description;
             t.totalgoals = row.Goal;
             t.achievedgoals = s.Progress(i);
             t.iconNotAchieved = blank;
-            t.iconAchieved = row.Cup switch { Progress.Cup.Gold => gold, Progress.Cup.Silver => silver, _ => bronze };
+            t.iconAchieved = row.Cup switch { Cup.Gold => gold, Cup.Silver => silver, _ => bronze };
             t.hasBeenAchieved = s.Achieved(i);
         }
     }
@@ -128,6 +133,7 @@ public sealed class TrophiesManager : Component
             if (pDescription != null) pDescription.Text = t.description;
             if (pGoal != null) pGoal.Text = TrophyCatalogue.Whole(t.achievedgoals) + " / " + TrophyCatalogue.Whole(t.totalgoals);
             if (pIcon != null) pIcon.Sprite = t.hasBeenAchieved ? t.iconAchieved : t.iconNotAchieved;
+            if (row.ChildCount > 4) row.GetChild(4).SetActive(t.hasBeenAchieved);
             if (row.GetComponent<Image>() is { } back) back.Color = t.hasBeenAchieved ? TrophyWindow.WonRowColor : TrophyWindow.RowColor;
             lastRow = row;
         }

@@ -3,15 +3,15 @@ namespace Playbox.Progress;
 /// <summary>What a trophy counts before its slash, and so what decides it.</summary>
 public enum TrophyGoal
 {
-    /// <summary>The other 34 trophies; won when all of them are.</summary>
+    /// <summary>Every other trophy; won when all of them are.</summary>
     AllOthers,
-    /// <summary>The sum of the six "… Hard" keys; won above 5.</summary>
+    /// <summary>The sum of the rows' "… Hard" keys; won when every such row has it.</summary>
     HardKeys,
-    /// <summary>The sum of the six "… Medium" keys; won above 5.</summary>
+    /// <summary>The sum of the rows' "… Medium" keys; won when every such row has it.</summary>
     MediumKeys,
-    /// <summary>The sum of the six "… Easy" keys; won above 5.</summary>
+    /// <summary>The sum of the rows' "… Easy" keys; won when every such row has it.</summary>
     EasyKeys,
-    /// <summary>The sum of the six best scores; won above 24999.</summary>
+    /// <summary>The sum of every game's best score; won from 25000.</summary>
     BestScoreSum,
     /// <summary>One trophy-progress key; won when it reads exactly 1.</summary>
     Key,

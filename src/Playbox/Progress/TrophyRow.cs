@@ -1,3 +1,5 @@
+using Playbox.Scenes;
+
 namespace Playbox.Progress;
 
 /// <summary>One trophy of the catalogue: its texts, goal, cup and what it reads.</summary>

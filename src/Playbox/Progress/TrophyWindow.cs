@@ -80,7 +80,9 @@ public static class TrophyWindow
         return list;
     }
 
-    /// <summary>"Achievement": children 0 name, 1 description, 2 goal, 3 cup.</summary>
+    private const float TickSide = 52;
+
+    /// <summary>"Achievement": children 0 name, 1 description, 2 goal, 3 cup, 4 the tick of a won trophy.</summary>
     public static Template RowTemplate() => new("Achievement", (e, parent) =>
     {
         var row = Ui.Obj(e, "Achievement", parent);
@@ -102,6 +104,11 @@ public static class TrophyWindow
         var icon = Ui.Obj(e, "Icon", row);
         icon.Place(new(0, 0), new(0.5f, 0), new(LeftColumn / 2 + 4, 18), new(IconSide, IconSide));
         icon.AddComponent<Image>().RaycastTarget = false;
+        // A won trophy's goal carries a tick, so "7 / 6" or "12000 / 10000" reads as done, not as a wrong count.
+        var tick = Ui.Obj(e, "Tick", row);
+        tick.Place(new(0, 0), new(0.5f, 0.5f), new(LeftColumn / 2 + 4 + IconSide / 2 - 8, 18 + IconSide - 12), new(TickSide, TickSide));
+        tick.AddComponent<CheckMark>();
+        tick.SetActive(false);
         return row;
     });
 }

@@ -11,7 +11,7 @@ namespace Playbox.Scenes;
 /// <param name="SceneName">The scene the play control loads (the selected-game value).</param>
 /// <param name="HighScoreKey">Best-score preference key, also the cloud document's score field.</param>
 /// <param name="RankingLabel">The ranking tab's label.</param>
-/// <param name="TrophyPrefix">Prefix of the game's trophy-progress keys ("Memory Easy", …).</param>
+/// <param name="TrophyPrefix">Prefix of the game's trophy-progress keys ("Memory Easy", …); its "… Easy", "… Medium" and "… Hard" trophies count towards the mode trophies.</param>
 /// <param name="Accent">The game's colour: card band, header, buttons.</param>
 /// <param name="Picture">Shipped picture id ("Pictures/ID") of the menu card and help row.</param>
 /// <param name="Blurb">One line under the title on the menu card.</param>
@@ -31,6 +31,11 @@ public sealed record GameInfo(
 {
     /// <summary>Builds the game's scene; null shows a friendly stand-in until the game lands.</summary>
     public Action<SceneBuildContext>? Build { get; init; }
+
+    /// <summary>The game's daily challenge: difficulty, clock and the scene it starts in.</summary>
+    public DailyPlan Daily { get; init; } = new();
+    /// <summary>The game's own trophies in window order, listed after the app-wide ones.</summary>
+    public IReadOnlyList<GameTrophy> Trophies { get; init; } = Array.Empty<GameTrophy>();
 
     /// <summary>Further scenes of the game (a quiz's menus), each with its own builder or a stand-in.</summary>
     public IReadOnlyList<GameScene> ExtraScenes { get; init; } = Array.Empty<GameScene>();

@@ -228,6 +228,8 @@ public static class GameUi
         grid.CellSize = new((PopupWidth - 2 * Theme.Margin - Theme.Step) / 2, Theme.ButtonHeight);
         Ui.Button(e, "TrophiesButton", row, "Trophies", Ui.ButtonStyle.Secondary);
         Ui.Button(e, "RankingButton", row, "Ranking", Ui.ButtonStyle.Secondary);
+        // Parts add their lines under the scores (FinishedExtras.Of); until then the window is as it was.
+        box.AddComponent<FinishedExtras>().Init(card, 584, again.SceneObject, menu.SceneObject, row);
 
         var confetti = Ui.Obj(e, "Confetti", box).Stretch();
         view.confetti = confetti.AddComponent<ConfettiBurst>();

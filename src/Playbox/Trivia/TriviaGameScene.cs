@@ -75,8 +75,7 @@ public static class TriviaGameScene
         game.Finished += (right, total, newBest, missed) => ShowFinished(e, parts, right, total, newBest, missed, misses);
         NoQuestionsPanel(e, parts);
 
-        GameUi.Connect(parts, new GameControls(() => game.CanPause, game.Pause, game.Unpause, game.ReloadScene, game.MainMenu,
-            game.ShowTrophieWindow, game.ShowRankingWindow));
+        GameUi.Connect(parts, game.navigation.Controls(() => game.CanPause, restart: game.ReloadScene));
         // The content-missing panel leads to the categories and the main menu.
         Rewire(parts.ContentMissingWindow, "Card/RestartButton", () => SceneTransition.Travel(e, "CategorySelection"));
         // After the kit's pause keys, so Escape closes an open popup before it could pause.
@@ -222,13 +221,7 @@ public static class TriviaGameScene
     /// <summary>Makes room in the finished window for the misses under the scores and returns their lines.</summary>
     private static List<Label> FinishedWindowMisses(Engine e, GameScreenParts parts)
     {
-        var box = parts.FinishedWindow;
-        box.SizeDelta = box.SizeDelta with { Y = box.SizeDelta.Y + MissesHeight };
-        var menu = box.Find("PlaceholderGameFinishedMenu")!;
-        foreach (var name in new[] { "RestartButton", "MainMenuButton", "ProgressButtons" })
-            if (menu.Find(name) is { } o) o.AnchoredPosition = o.AnchoredPosition with { Y = o.AnchoredPosition.Y + MissesHeight };
-        var block = Ui.Obj(e, "Misses", menu);
-        Layout.Row(block, 580, MissesHeight - 20, Theme.Margin);
+        var block = FinishedExtras.Of(parts.FinishedWindow).AddLine("Misses", MissesHeight - Theme.Step);
         var heading = Ui.Text(e, "Heading", block, "To remember", Theme.Caption, Theme.TextMuted);
         Layout.Row(heading.SceneObject, 0, 48);
         var lines = new List<Label>();
@@ -253,7 +246,7 @@ public static class TriviaGameScene
         if (view.badge != null) view.badge.Sprite = newBest ? view.winPicture : Ui.Picture(e, "Pictures/star");
         view.newBest?.SetActive(newBest);
         if (newBest) view.confetti?.Burst();
-        var heading = parts.FinishedWindow.Find("PlaceholderGameFinishedMenu/Misses/Heading")?.GetComponent<Label>();
+        var heading = parts.FinishedWindow.Find("PlaceholderGameFinishedMenu/Extras/Misses/Heading")?.GetComponent<Label>();
         if (heading != null) heading.Text = missed.Count == 0 ? "" : "To remember";
         for (int i = 0; i < lines.Count; i++)
         {

@@ -12,19 +12,13 @@ public sealed class SampleGame : GameController
     public SampleGame() : base(new Countdown(60f, CountdownOrder.DecrementThenTest), "SampleHighScore", "Sample", new EndTexts("Score: {0}", "Best: {0}")) { }
 
     public bool gameOver => end.Done;
-    public bool CanPause => !gameOver;
 
     protected override void Start()
     {
-        var found = FindScreen();
-        found.Wire(rolling, countdown, end);
+        var found = OpenGame();                                // header wired, best read, clock full, score and clock shown
         found.FinishedWindow?.SetActive(false);
         difficulty = gameManager?.GameDifficulty ?? 0;
-        countdown.Reset(time);
-        end.LoadBest();
-        rolling.Show();
-        navigation.Unpause();
-        Engine.Analytics.LogEvent("SampleGameStarted", new Dictionary<string, object?> { ["GameDifficulty"] = difficulty });
+        GameStarted();                                         // time running, "SampleGameStarted" with the difficulty
     }
 
     protected override void Update()
@@ -35,11 +29,6 @@ public sealed class SampleGame : GameController
 
     public void Scored(float points) => rolling.Add(points);
     public void Won() => end.Run(score, won: true, difficulty, countdown.TimeLeft);
-
-    public void Pause() => navigation.Pause();
-    public void Unpause() => navigation.Unpause();
-    public void Restart() => navigation.Restart();
-    public void MainMenu() => navigation.MainMenu();
 }
 
 public static class SampleScene
@@ -52,8 +41,6 @@ public static class SampleScene
         var board = Ui.Obj(e, "SampleBoard", parts.GameScreen).Stretch();
         var game = board.AddComponent<SampleGame>();
         game.time = 2;
-        game.end.Ended += parts.Finished.Show;                // title, badge, new-best ribbon, confetti on a win
-        GameUi.Connect(parts, new GameControls(() => game.CanPause, game.Pause, game.Unpause, game.Restart, game.MainMenu,
-            game.ShowTrophieWindow, game.ShowRankingWindow));  // pause button, Escape, every popup button
+        game.Attach(parts);                                   // finished window at the end; pause button, Escape, every popup button
     }
 }

@@ -50,19 +50,20 @@ public class MatchingSoundTests(ServiceFixture service) : IClassFixture<ServiceF
         Assert.Equal(1f, device.PlaysOf("MatchingStart").Single().Volume);
 
         app.Host.Click(GamePaths.PauseButton);
-        var picture = app.Engine.FindAny("GameSoundsRow/Icon/Picture")!.GetComponent<Image>()!;
+        const string row = GamePaths.PauseWindow + "/GameSoundsSlot/GameSoundsRow";
+        var picture = app.Engine.FindAny(row)!.GetComponent<Image>()!;
         Assert.Equal(1f, picture.Color.A);
-        app.Host.Click("PauseWindow/GameSoundsRow");
+        app.Host.Click(row);
         Assert.Equal(0f, app.Engine.Prefs.GetFloat("SoundVolume", -1));
         Assert.Equal(0.5f, picture.Color.A);
-        app.Auto.ExpectText("GameSoundsRow/State", "Off");
+        Assert.Equal(0f, app.Engine.FindAny(row + "/GameSoundsSlider")!.GetComponent<Slider>()!.Value);
         Assert.Equal(0f, app.Engine.FindWithTag("Sound")!.GetComponent<AudioSource>()!.Volume);
 
         // Restart: a second chime, silent now, and the switch still off.
         app.Host.Click(GamePaths.PauseRestart);
         app.Host.WaitUntil(() => device.Plays("MatchingStart") == 2, "the second start");
         Assert.Equal(0f, device.PlaysOf("MatchingStart").Last().Volume);
-        Assert.Equal(0.5f, app.Engine.FindAny("GameSoundsRow/Icon/Picture")!.GetComponent<Image>()!.Color.A);
+        Assert.Equal(0.5f, app.Engine.FindAny(row)!.GetComponent<Image>()!.Color.A);
         Assert.Equal(0f, app.Engine.Prefs.GetFloat("SoundVolume", -1));
     }
 

@@ -16,11 +16,11 @@ public static class PrefsFixture
         if (nickname != null) app.Engine.Prefs.SetString("Nickname", nickname);
     }
 
-    /// <summary>The six best scores in game identity order, and the general score they make.</summary>
+    /// <summary>The six shipped games' best scores in game identity order, and the general score they make in the table in use.</summary>
     public static Dictionary<string, int> Best(params int[] scores)
     {
-        var d = TrophyCatalogue.BestScoreKeys.Zip(scores).ToDictionary(p => p.First, p => p.Second);
-        d["TotalScore"] = (int)(scores.Sum(s => (long)s) / 6);
+        var d = GameRows.Shipped.Select(g => g.HighScoreKey).Zip(scores).ToDictionary(p => p.First, p => p.Second);
+        d["TotalScore"] = (int)(scores.Sum(s => (long)s) / GameRows.All.Count);
         return d;
     }
 }

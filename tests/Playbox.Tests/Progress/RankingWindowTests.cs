@@ -83,6 +83,7 @@ public class RankingWindowTests
         app.Host.Click("TabSearch");
         app.Auto.ExpectText(RankingWindow.OwnScore, "2000");
         app.Auto.ExpectText(Row(1) + "/Score", "2000");
+        app.Auto.ExpectText(RankingWindow.ScoreHeading, "Best");
 
         // Back, a better best on the device, and the window again: no query, fresh own values, "Total" shown.
         app.Host.Click(Close);
@@ -90,6 +91,7 @@ public class RankingWindowTests
         app.Host.Click("RankingButton");
         app.Host.Frame();
         app.Auto.ExpectText(RankingWindow.OwnScore, "1187");
+        app.Auto.ExpectText(RankingWindow.ScoreHeading, "Average");
         app.Auto.ExpectPref("TotalScore", "1187");
         Assert.Equal(new[] { "Cy", "Ada", "Ben" }, Names(app));
 

@@ -12,7 +12,8 @@ public sealed class MenuApp : IDisposable
     public MenuApp()
     {
         service.InitializeAsync().GetAwaiter().GetResult();
-        App = TestApp.AtMenu(service);
+        // The cases pin the 35 trophies of the shipped six games, whatever table the run uses.
+        App = TestApp.AtMenu(service, modules: PlayboxGame.ModulesWith(GameRows.Shipped));
         if (App.Active("IntroContent")) App.Host.Click("IntroContinueButton");
         App.Host.WaitFor("Menu");
     }
@@ -45,11 +46,12 @@ public class TrophyWindowTests(MenuApp menu) : IClassFixture<MenuApp>
     private static Dictionary<string, int> Merge(params Dictionary<string, int>[] parts) =>
         parts.SelectMany(p => p).GroupBy(p => p.Key).ToDictionary(g => g.Key, g => g.Last().Value);
 
-    private static readonly string[] HardKeys = TrophyCatalogue.KeyPrefixes.Select(p => p + " Hard").ToArray();
-    private static string[] AllKeys() => TrophyCatalogue.Rows.Where(r => r.Key != null).Select(r => r.Key!).ToArray();
+    private static readonly TrophyCatalogue Shipped = new(GameRows.Shipped);
+    private static readonly string[] HardKeys = GameRows.Shipped.Select(g => g.TrophyPrefix + " Hard").ToArray();
+    private static string[] AllKeys() => Shipped.Rows.Where(r => r.Key != null).Select(r => r.Key!).ToArray();
 
     private static Dictionary<string, int> Best(params int[] s) =>
-        TrophyCatalogue.BestScoreKeys.Zip(s).ToDictionary(p => p.First, p => p.Second);
+        Shipped.BestScoreKeys.Zip(s).ToDictionary(p => p.First, p => p.Second);
 
     /// <summary>name, stored values, progress text, stored "TotalScore", rows as (row, goal text, cup).</summary>
     public static TheoryData<string, Dictionary<string, int>, string, int, (int row, string goal, string cup)[]> Fixtures => new()
@@ -91,6 +93,7 @@ public class TrophyWindowTests(MenuApp menu) : IClassFixture<MenuApp>
         {
             app.Auto.ExpectText(Row(row) + "/Goal", goal);
             Assert.True(cup == app.Engine.Find(Row(row) + "/Icon")!.GetComponent<Image>()!.Sprite?.Name, $"{name}: row {row} cup");
+            Assert.True((cup != "CupInactive") == app.Active(Row(row) + "/Tick"), $"{name}: row {row} tick");
         }
         app.Auto.ExpectText(Row(0) + "/Name", "Completionist");
         app.Host.Click(Close);

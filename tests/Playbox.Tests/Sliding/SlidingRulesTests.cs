@@ -73,7 +73,10 @@ public class SlidingRulesTests
     [InlineData("1 2 3 4 8 5 7 6 _", 4)]
     [InlineData("8 7 6 5 4 3 2 1 _", 30)]
     [InlineData("1 2 3 4 5 6 7 _ 8", 1)]
+    [InlineData("1 2 3 4 5 6 7 8 9 10 11 12 _ 13 14 15", 3)]
     [InlineData("1 2 3 4 5 6 7 8 _ 9 10 11 12 13 14 15", null)]
+    [InlineData("2 1 3 _", null)]
+    [InlineData("1 2 3 4 5 6 8 7 _", null)]
     public void The_par_is_the_fewest_moves_and_one_for_a_solved_deal(string cells, int? par)
     {
         var board = Board(cells);
@@ -93,7 +96,70 @@ public class SlidingRulesTests
                 Assert.Equal(PlayerSolver.Solved(size), PlayerSolver.Apply(board, deep));
                 Assert.Equal(wide.Count, deep.Count);
                 Assert.Equal(Math.Max(1, wide.Count), SlidingPar.Of(board, size));
+                var plan = SlidingSolver.Solve(board)!;
+                Assert.Equal(wide.Count, plan.Length);
+                Assert.Equal(PlayerSolver.Solved(size), PlayerSolver.Apply(board, plan));
             }
+    }
+
+    [Fact]
+    public void The_solver_finds_shortest_4x4_plans_as_the_players_own_search_does_and_never_overestimates()
+    {
+        var random = new GameRandom(5);
+        for (int i = 0; i < 40; i++)
+        {
+            var board = SlidingWalkDeal.Walk(4, random, 30);
+            var plan = SlidingSolver.Solve(board)!;
+            Assert.Equal(PlayerSolver.IdaStar(board, 4).Count, plan.Length);
+            Assert.Equal(PlayerSolver.Solved(4), PlayerSolver.Apply(board, plan));
+            Assert.InRange(SlidingSolver.For(4).Estimate(board), 0, plan.Length);
+            Assert.Equal(PlayerSolver.Heuristic(board, 4), SlidingSolver.For(4).Estimate(board));
+            // Along the plan the estimate never passes what is left; at every step the rest of the plan is itself shortest.
+            var b = (int[])board.Clone();
+            for (int k = 0; k < plan.Length; k++)
+            {
+                Assert.InRange(SlidingSolver.For(4).Estimate(b), 0, plan.Length - k);
+                b = SlidingBoard.Slide(b, plan[k], Array.IndexOf(b, 0));
+            }
+        }
+    }
+
+    [Fact]
+    public void The_solver_says_no_past_its_bound_for_an_unsolvable_board_and_when_cancelled()
+    {
+        var board = SlidingWalkDeal.Walk(4, new GameRandom(8), 40);
+        int par = SlidingSolver.FewestMoves(board)!.Value;
+        Assert.Equal(par, SlidingSolver.FewestMoves(board, maxMoves: par));
+        Assert.Null(SlidingSolver.FewestMoves(board, maxMoves: par - 1));
+        Assert.Equal(0, SlidingSolver.FewestMoves(PlayerSolver.Solved(4)));
+        Assert.Null(SlidingSolver.Solve(Board("1 2 3 4 5 6 7 8 9 10 11 12 13 15 14 _")));
+        Assert.Null(SlidingSolver.Solve(Board("1 1 3 _")));
+        // Cancelled before it starts, the search stops at its first look at the token: a uniform 4 × 4 deal takes
+        // far more nodes than that. (A 1 ms timer lost the race to the search on a fast build.)
+        var hard = SlidingBoard.Arrange(SlidingBoard.Deal(4, new GameRandom(3)));
+        using var cancel = new CancellationTokenSource();
+        cancel.Cancel();
+        Assert.Null(SlidingSolver.Solve(hard, cancel: cancel.Token));
+    }
+
+    [Fact]
+    public void Walk_deals_leave_the_gap_last_repeat_with_their_seed_and_need_at_most_40_moves()
+    {
+        var pars = new List<int>();
+        for (int seed = 0; seed < 200; seed++)
+        {
+            var (order, par) = SlidingWalkDeal.Deal(4, new GameRandom(seed))!.Value;
+            Assert.Equal(Enumerable.Range(0, 15), order.Order());
+            var board = SlidingBoard.Arrange(order);
+            Assert.True(SlidingBoard.Solvable(board));
+            Assert.False(SlidingBoard.Done(board));
+            Assert.InRange(par, 1, SlidingWalkDeal.MaxPar);
+            Assert.Equal(par, SlidingPar.Of(board, 4));
+            Assert.Equal(order, SlidingWalkDeal.Deal(4, new GameRandom(seed))!.Value.order);
+            pars.Add(par);
+        }
+        // Still Hard: most deals need 30 moves and more.
+        Assert.True(pars.Order().ElementAt(pars.Count / 2) >= 30, "median par " + pars.Order().ElementAt(pars.Count / 2));
     }
 
     [Theory]

@@ -280,19 +280,64 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         player.WaitForBoard();
         foreach (int c in before) player.Move(c, keys: true);
         var board = player.ReadBoard();
+        float score = game.score;
         player.Hold(cell);
         Assert.Equal(offset != 0, game.canMove);
         if (offset != 0) Assert.Equal(offset, game.emptyBaseTileIndex);
         player.LetGo();
-        Assert.Equal(board, player.ReadBoard());
+        // Let go where it was pressed, a held piece is a tap: it slides into the gap for the price of a move.
+        Assert.Equal(offset != 0 ? SlidingBoard.Slide(board, cell, cell + offset) : board, player.ReadBoard());
+        Assert.Equal(offset != 0 ? score - 20 : score, game.score);
         if (before.Length > 0)
         {
             // The right arrow has nothing to slide from the left of a gap at a row's start.
-            float score = game.score;
-            app.Host.Key(Key.Right);
-            Assert.Equal(board, player.ReadBoard());
-            Assert.Equal(score, game.score);
+            board = player.ReadBoard();
+            score = game.score;
+            if (player.Gap % 3 == 0)
+            {
+                app.Host.Key(Key.Right);
+                Assert.Equal(board, player.ReadBoard());
+                Assert.Equal(score, game.score);
+            }
         }
+    }
+
+    [Fact]
+    public void A_click_on_a_piece_slides_it_for_one_move_and_a_small_wobble_is_still_a_click()
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = SlidingStart.Play(app, "MediumButton", MediumSeed);
+        var game = player.Game;
+        player.WaitForBoard();
+        var board = player.ReadBoard();
+        player.Hold(7);
+        player.LetGo();
+        Assert.Equal(SlidingBoard.Slide(board, 7, 8), player.ReadBoard());
+        Assert.Equal((1, 680f), (game.moves, game.score));
+        app.Auto.ExpectText("PlaceholderMoves/Moves", "1");
+
+        // A press that shakes by a few pixels on the way is still a click on the piece now beside the gap at 7.
+        var at = app.Engine.Find(ScriptedSlidingPlayer.Cell(8))!.WorldRect.Center * app.Engine.Screen.CanvasToPixels;
+        app.Engine.InputState.MouseMove(at);
+        app.Engine.InputState.MouseDown(0);
+        app.Host.Frame();
+        app.Engine.InputState.MouseMove(at + new Vector2(-3, 2));
+        app.Host.Frame();
+        app.Engine.InputState.MouseMove(at + new Vector2(1, 0));
+        app.Engine.InputState.MouseUp(0);
+        app.Host.Frame();
+        Assert.Equal(board, player.ReadBoard());
+        Assert.Equal((2, 660f), (game.moves, game.score));
+
+        // Dragged away and back to its own cell, it stays there, charged as the drag it was.
+        player.Hold(7);
+        app.Engine.InputState.MouseMove(app.Engine.Find(ScriptedSlidingPlayer.Cell(7))!.WorldRect.Center * app.Engine.Screen.CanvasToPixels + new Vector2(30, 0));
+        app.Host.Frame();
+        app.Engine.InputState.MouseMove(app.Engine.Find(ScriptedSlidingPlayer.Cell(7))!.WorldRect.Center * app.Engine.Screen.CanvasToPixels);
+        app.Host.Frame();
+        player.LetGo();
+        Assert.Equal(board, player.ReadBoard());
+        Assert.Equal((3, 640f), (game.moves, game.score));
     }
 
     [Fact]
@@ -527,20 +572,53 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
     }
 
     [Fact]
-    public void A_Hard_deal_planned_by_IDA_star_and_played_by_drags_wins_with_what_the_moves_leave()
+    public void A_timed_Hard_deal_played_by_drags_along_a_shortest_plan_wins_and_shows_its_par()
     {
         using var app = MemoryStart.Menu(service);
         var player = SlidingStart.Play(app, "HardButton", HardSeed);
         player.WaitForBoard();
-        Assert.Null(player.Game.par);
+        int par = player.Game.par!.Value;
         int moves = player.Solve();
-        Assert.Equal(46, moves);
+        Assert.Equal(par, moves);
         app.Host.WaitFor(GamePaths.FinishedWindow);
         app.Auto.ExpectText(Title, "Puzzle solved!");
         app.Auto.ExpectText(GamePaths.FinishedScore, $"Your score was {500 - 10 * moves}");
-        app.Auto.ExpectText(MovesLine, $"Moves: {moves}");
+        app.Auto.ExpectText(MovesLine, $"Moves: {moves} (fewest possible: {par})");
         app.Host.Frame();
         app.Auto.ExpectPref("Sliding Hard", "1");
+    }
+
+    [Fact]
+    public void Two_hundred_timed_Hard_deals_need_at_most_40_moves_and_know_their_par_as_the_pieces_come_in()
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = SlidingStart.Play(app, "HardButton", HardSeed);
+        for (int deal = 0; deal < 200; deal++)
+        {
+            var game = player.Game;
+            // The par is known by the time the first piece can be pressed.
+            app.Host.WaitUntil(() => game.tiles.Any(t => t.mainTile.ActiveSelf), "the first piece");
+            Assert.NotNull(game.par);
+            player.WaitForBoard();
+            var board = player.ReadBoard();
+            Assert.Equal(0, board[15]);
+            Assert.InRange(game.par!.Value, 1, 40);
+            Assert.Equal(PlayerSolver.IdaStar(board, 4).Count, game.par);
+            game.reload();
+            app.Host.WaitUntil(() => app.Engine.FindObjectOfType<SlidingPuzzle>() is { } next && next != game, "the next deal");
+        }
+    }
+
+    [Fact]
+    public void Untimed_Hard_keeps_the_uniform_deal()
+    {
+        using var app = MemoryStart.Menu(service);
+        var player = SlidingStart.Play(app, "HardButton", HardSeed, timed: false);
+        player.WaitForBoard();
+        var expected = new GameRandom(HardSeed);
+        // What the deal draws before the pieces: the picture.
+        expected.Range(0, app.Engine.FindObjectOfType<SlidingPuzzle>()!.puzzles.Count);
+        Assert.Equal(SlidingBoard.Arrange(SlidingBoard.Deal(4, expected)), player.ReadBoard());
     }
 
     [Fact]

@@ -42,12 +42,21 @@ public class WordSearchGenerationTests
         _ => (2, 0),
     };
 
-    public static TheoryData<int, string> SidesAndDirectionSets()
+    /// <summary>
+    /// How many of the 200 seeds must place all five words. Few directions on a small grid often cannot hold them
+    /// (today 5 right-only seeds place on side 4; diagonals only: 32, 71, 67, 14, 53 on sides 4 to 8); the floors
+    /// leave room for a changed word list, not for a generator that stopped placing.
+    /// </summary>
+    public static TheoryData<int, string, int> SidesAndDirectionSets()
     {
-        var data = new TheoryData<int, string>();
+        var data = new TheoryData<int, string, int>();
         foreach (int side in new[] { 4, 5, 6, 7, 8 })
-            foreach (var set in new[] { "all", "right", "straight", "diagonal" })
-                data.Add(side, set);
+        {
+            data.Add(side, "all", 200);
+            data.Add(side, "straight", 200);
+            data.Add(side, "right", side == 4 ? 2 : 200);
+            data.Add(side, "diagonal", side switch { 4 => 20, 5 => 45, 6 => 45, 7 => 7, _ => 35 });
+        }
         return data;
     }
 
@@ -61,7 +70,7 @@ public class WordSearchGenerationTests
 
     [Theory]
     [MemberData(nameof(SidesAndDirectionSets))]
-    public void Every_grid_spells_each_word_along_one_enabled_direction_or_fails_after_exactly_3000_restarts(int side, string set)
+    public void Every_grid_spells_each_word_along_one_enabled_direction_or_fails_after_exactly_3000_restarts(int side, string set, int mustPlace)
     {
         var directions = DirectionSet(set);
         int placed = 0;
@@ -114,7 +123,8 @@ public class WordSearchGenerationTests
                 Assert.Equal(now.ToUpperInvariant(), shown);
             }
         });
-        if (set != "right" && set != "diagonal") Assert.Equal(200, placed);
+        if (mustPlace == 200) Assert.Equal(200, placed);
+        else Assert.True(placed >= mustPlace, $"{placed} of 200 seeds placed all words on side {side} with {set} directions; at least {mustPlace} must");
     }
 
     /// <summary>The word's cells from start to end, checked letter by letter along one enabled direction inside the grid.</summary>

@@ -1,3 +1,4 @@
+using Playbox.GameParts;
 using Pendrel.Types;
 using Playbox.Scenes;
 using Playbox.Sound;
@@ -18,8 +19,6 @@ public static class MatchingScene
     /// <summary>The tallest row, so two or three pairs do not grow giant cards.</summary>
     public const float RowCap = 300;
     public const float LevelStripHeight = 96;
-    /// <summary>The pause window grows by the "Game sounds" row.</summary>
-    public const float GameSoundsRowHeight = 138;
 
     public static void Build(SceneBuildContext ctx)
     {
@@ -90,7 +89,7 @@ public static class MatchingScene
         var again = board.AddComponent<PDLLoadLevel>();
         back.OnClick.AddListener(toMenu.LoadLevel);
 
-        GameSoundsRow(e, parts.PauseWindow);
+        GameSoundsRow.Add<PDLToggleSound>(e, parts);
         Focus(parts.PauseWindow, "ResumeButton");
         Focus(parts.FinishedWindow, "PlaceholderGameFinishedMenu/RestartButton");
         foreach (var b in parts.FinishedWindow.GetComponentsInChildren<Button>(true)) b.SubmitOnEnter = false;
@@ -101,9 +100,8 @@ public static class MatchingScene
                 b.OnClick.AddListener(() => player.PlaySound(click));
             }
 
-        game.end.Ended += parts.Finished.Show;
-        GameUi.Connect(parts, new GameControls(() => game.CanPause, () => game.Pause(true), game.Unpause, again.RestartLevel, toMenu.LoadLevel,
-            game.ShowTrophieWindow, game.ShowRankingWindow));
+        // The buttons leave through the delayed loaders, which stop the clock while they wait; the keys leave at once.
+        game.Attach(parts, restart: again.RestartLevel, mainMenu: toMenu.LoadLevel);
     }
 
     private static SceneObject Column(Engine e, string name, SceneObject board)
@@ -118,34 +116,6 @@ public static class MatchingScene
     {
         var select = window.AddComponent<PDLSelectButton>();
         select.selectedButton = window.Find(button)?.GetComponent<Button>();
-    }
-
-    /// <summary>The game's own sound switch, between the music and effects switches and the buttons.</summary>
-    private static void GameSoundsRow(Engine e, SceneObject pauseWindow)
-    {
-        pauseWindow.SizeDelta += new Vector2(0, GameSoundsRowHeight + Theme.Step);
-        foreach (var name in new[] { "ResumeButton", "RestartButton", "MainMenuButton" })
-            if (pauseWindow.Find(name) is { } b) b.AnchoredPosition += new Vector2(0, GameSoundsRowHeight + Theme.Step);
-
-        var rowObj = Ui.Obj(e, "GameSoundsRow", pauseWindow);
-        Layout.Row(rowObj, 544, GameSoundsRowHeight, Theme.Margin);
-        Ui.Panel(rowObj, Theme.Track.Lighten(0.55f), Theme.PanelRadius, shadow: false);
-        var button = rowObj.AddComponent<Button>();
-        button.FocusRadius = Theme.PanelRadius;
-        var bubble = Ui.Obj(e, "Icon", rowObj);
-        bubble.Place(new(0, 0.5f), new(0, 0.5f), new(24, 0), new(102, 102));
-        Ui.Panel(bubble, Theme.SoundAccent.Lighten(0.72f), 51, shadow: false).RaycastTarget = false;
-        var pic = Ui.Obj(e, "Picture", bubble).Stretch(18, 18, 18, 18).AddComponent<Image>();
-        pic.Sprite = Ui.Picture(e, "UnmutedIcon"); pic.RaycastTarget = false;
-        var text = Ui.Text(e, "Label", rowObj, "Game sounds", Theme.Body, Theme.Text, align: TextAlign.Left);
-        text.SceneObject.Stretch(150, 0, 200, 0);
-        var state = Ui.Text(e, "State", rowObj, "", Theme.Body, Theme.TextMuted);
-        state.SceneObject.Place(new(1, 0.5f), new(1, 0.5f), new(-30, 0), new(168, 96));
-        var toggle = pic.SceneObject.AddComponent<PDLToggleSound>();
-        toggle.stateLabel = state;
-        // The window sleeps until it first opens; the switch takes its stored state now, so it holds from the chime on.
-        toggle.TakeStoredState();
-        button.OnClick.AddListener(toggle.ToggleSound);
     }
 
     // ---- the card

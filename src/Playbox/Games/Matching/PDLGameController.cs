@@ -1,5 +1,6 @@
 using System.Collections;
 using Playbox.GameParts;
+using Playbox.Scenes;
 using Playbox.Shell;
 using Playbox.Sound;
 
@@ -49,44 +50,42 @@ public sealed class PDLGameController : GameController
         end.LostEvent = null;
     }
 
-    public SceneObject? timerIcon => countdown.Icon;
+    /// <summary>The clock picture in the timer group.</summary>
+    public SceneObject? timerIcon => clockIcon;
+    private SceneObject? clockIcon;
 
     /// <summary>True while picks count.</summary>
     public bool AcceptsPicks => !isGameOver && !isPaused && !leaving;
-    public bool CanPause => !isGameOver && !leaving;
+    public override bool CanPause => !isGameOver && !leaving;
 
     /// <summary>Raised after every pick of a second card: the two cards and whether they matched.</summary>
     public event Action<SceneObject, SceneObject, bool>? PairPicked;
 
     protected override void Start()
     {
-        // 1–3: the app-wide objects, the windows hidden, the difficulty.
+        // 1–3: the app-wide objects, the header wired, the windows hidden, the difficulty.
         victory = false;
-        FindScreen();
+        var found = FindScreen();
+        victoryCanvas ??= found.FinishedWindow;
+        pauseCanvas ??= found.PauseWindow;
         victoryCanvas?.SetActive(false);
-        pauseCanvas?.SetActive(false);
+        pauseCanvas.SetActive(false);
         end.Window = victoryCanvas;
         maxTime = time;
         gameDifficulty = gameManager?.GameDifficulty ?? 0;
         if (MatchingRules.ForDifficulty(gameDifficulty) is { } row)
             (pairsCount, pairsIncrease, pairsMaximum, timeBonus, scoreMultiplier) = (row.PairsCount, row.PairsIncrease, row.PairsMaximum, row.TimeBonus, row.ScoreMultiplier);
 
-        // 5–9: labels, best, clock, cursor.
-        rolling.Label = Engine.Find("Score")?.GetComponent<Label>();
+        // 5–9: labels, best, clock, cursor; the level label and the cursor are the builder's and may be left out.
         UpdateScore();
         levelText = Engine.Find("LevelText")?.GetComponent<Label>();
         end.LoadBest();
-        var icon = Engine.Find("PlaceholderTimeIcon/Time");
-        if (icon != null)
-        {
-            countdown.Icon = icon;
-            countdown.Bar = Engine.Find("PlaceholderTimeIcon/ProgressBar")?.GetComponent<Image>();
-            countdown.Text = Engine.Find("PlaceholderTimeIcon/Text")?.GetComponent<Label>();
-        }
+        // The clock picture shakes when time runs out.
+        clockIcon = found.TimerIcon.Require("Time");
         cursor = Engine.Find("Cursor");
         cursor?.SetActive(false);
         timeLeft = time;
-        if (countdown.Exists) countdown.Show();
+        countdown.Show();
 
         // 10–12: the first board, time running, the started event.
         // Without pictures the board stays empty and the clock runs out; a note says why and offers the way back.
@@ -97,9 +96,10 @@ public sealed class PDLGameController : GameController
             if (randomizePairs) ShuffleSpritePairs(pairs);
             UpdateLevel();
         }
-        Unpause();
-        Engine.Analytics.LogEvent("MatchingGameStarted", new Dictionary<string, object?> { ["GameDifficulty"] = gameDifficulty });
+        GameStarted();
     }
+
+    protected override Dictionary<string, object?> StartedParameters() => new() { ["GameDifficulty"] = gameDifficulty };
 
     public Sprite[] ShuffleSpritePairs(Sprite[] items) => MatchingRules.Shuffle(items, Random.Range);
 
@@ -336,22 +336,20 @@ public sealed class PDLGameController : GameController
 
     // ---- pause and navigation
 
-    public void Pause(bool showMenu = false)
+    public override void Pause()
     {
         navigation.Pause();
         buttonBeforePause = Engine.Ui.Selected;
     }
 
-    public void Unpause()
+    public override void Unpause()
     {
         navigation.Unpause();
         // Nothing remembered (the scene's start) leaves the focus where the deal put it, on a card.
         if (buttonBeforePause != null) Engine.Ui.SetSelected(buttonBeforePause);
     }
 
-    public void Restart() => navigation.Restart();
-
-    public void MainMenu()
+    public override void MainMenu()
     {
         Time.timeScale = 1;
         Scenes.LoadScene(mainMenuLevelName);

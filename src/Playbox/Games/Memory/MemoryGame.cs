@@ -50,7 +50,7 @@ public sealed class MemoryGame : GameController
     /// <summary>True while taps on tiles count.</summary>
     public bool AcceptsInput => !gameOver && !isPaused;
     /// <summary>True while the pause control may pause.</summary>
-    public bool CanPause => timeRunning && !gameOver && !(contentMissing && numberLevelsPlayed == 0);
+    public override bool CanPause => timeRunning && !gameOver && !(contentMissing && numberLevelsPlayed == 0);
 
     protected override void Awake()
     {
@@ -64,33 +64,31 @@ public sealed class MemoryGame : GameController
     {
         victory = false;
         FindGameObjects();
-        end.LoadBest();
         difficulty = gameManager?.GameDifficulty ?? 0;
-        timeLeft = time;
         var (name, first) = MemoryRules.ForDifficulty(difficulty);
         if (name == null) Log.Error("No difficulty selected!");
         difficultyName = name;
         levelIndicator = first;
-        rolling.Show();
-        // The clock shows its start at once, also when a board without pictures keeps it from running.
-        if (timerIcon != null) countdown.Show();
-        foreach (var o in new[] { gameOverCanvas, pauseCanvas, startLevelUI, contentMissingCanvas, contentMissingNote }) o?.SetActive(false);
-        startCanvas?.SetActive(true);
+        pauseCanvas!.SetActive(false);
+        contentMissingCanvas!.SetActive(false);
+        startCanvas!.SetActive(true);
+        // The finished window and the builder's card and note may be missing; the game then plays without them.
+        foreach (var o in new[] { gameOverCanvas, startLevelUI, contentMissingNote }) o?.SetActive(false);
         foreach (var (lx, ly) in MemoryRules.LevelTable) levels.Add(new level(lx, ly, images));
         GenerateLevel();
         timeRunning = true;
-        navigation.Unpause();
-        Engine.Analytics.LogEvent("MemoryGameStarted", new Dictionary<string, object?> { ["GameDifficulty"] = difficulty });
+        GameStarted();
     }
 
     private void FindGameObjects()
     {
-        var f = GameScreenObjects.Find(Engine);
-        (gameManager, requestManager, timerIcon, timerBar, timerText, scoreText) = (f.Manager, f.Cloud, f.TimerIcon, f.TimerBar, f.TimerText, f.ScoreText);
+        // The clock shows its start at once, also when a board without pictures keeps it from running.
+        var f = OpenGame();
+        (timerIcon, timerBar, timerText, scoreText) = (f.TimerIcon, f.TimerBar, f.TimerText, f.ScoreText);
         (startCanvas, gameOverCanvas, pauseCanvas, contentMissingCanvas) = (f.GameScreen, f.FinishedWindow, f.PauseWindow, f.ContentMissingWindow);
+        // The builder's own parts; a scene without them plays without the level card or the note.
         startLevelUI = Engine.FindAny("Start level UI");
         contentMissingNote = Engine.FindAny("ContentMissingNote");
-        f.Wire(rolling, countdown, end);
     }
 
     private void GenerateLevel()
@@ -125,7 +123,7 @@ public sealed class MemoryGame : GameController
         contentMissing = true;
         // Without a first board there is nothing to play: stop the clock and offer a way out. A later empty
         // level keeps its clock, which runs out into the usual end step; a note on the board says why.
-        if (numberLevelsPlayed == 0) { countdown.Running = false; contentMissingCanvas?.SetActive(true); }
+        if (numberLevelsPlayed == 0) { countdown.Running = false; contentMissingCanvas!.SetActive(true); }
         else contentMissingNote?.SetActive(true);
     }
 
@@ -206,11 +204,7 @@ public sealed class MemoryGame : GameController
         end.Run(score, victory, difficulty, timeLeft);
     }
 
-    public void Pause() { if (timeRunning) navigation.Pause(); }
-
-    public void Unpause() => navigation.Unpause();
-    public void Restart() => navigation.Restart();
-    public void MainMenu() => navigation.MainMenu();
+    public override void Pause() { if (timeRunning) navigation.Pause(); }
 
     /// <summary>Shows the start-of-level card and stops game time, for a scene that wires a control to it.</summary>
     public void openLevelUI() { startLevelUI?.SetActive(true); Time.timeScale = 0; }

@@ -41,9 +41,7 @@ public static class MemoryScene
         GameUi.BoardNote(e, parts.GameScreen, "ContentMissingNote", "Pictures missing",
             "Not enough pictures arrived for this level. Check the connection, then play again.");
 
-        game.end.Ended += parts.Finished.Show;
-        GameUi.Connect(parts, new GameControls(() => game.CanPause, game.Pause, game.Unpause, game.Restart, game.MainMenu,
-            game.ShowTrophieWindow, game.ShowRankingWindow));
+        game.Attach(parts);
     }
 
     // ---- the tile

@@ -92,23 +92,21 @@ public sealed class RVNGameController : GameController, ILetterKeys
 
     /// <summary>True while picks count: letters on the row, the clock running, nothing paused or ended.</summary>
     public bool TakesLetters => timeRunning && !isGameOver && !isPaused && !leaving && !contentMissing;
-    public bool CanPause => timeRunning && !isGameOver && !contentMissing && !leaving;
+    public override bool CanPause => timeRunning && !isGameOver && !contentMissing && !leaving;
 
     // ---- scene start
 
     protected override void Start()
     {
-        gameManager = Engine.Find("GameManager")?.GetComponent<GameManager>();
-        requestManager = Engine.Find("FirebaseManager")?.GetComponent<FirebaseRequestManager>();
-        difficulty = gameManager?.GameDifficulty ?? 0;
         FindGameObjects();
+        difficulty = gameManager?.GameDifficulty ?? 0;
         AdjustDifficulty();
         currentLevel += difficultyStartLevelMod;
         victory = false;
         if (soundSource == null && soundSourceTag.Length > 0) soundSource = Engine.FindWithTag(soundSourceTag);
         gameFinishedWindow?.SetActive(false);
-        pauseWindow?.SetActive(false);
-        contentMissingWindow?.SetActive(false);
+        pauseWindow!.SetActive(false);
+        contentMissingWindow!.SetActive(false);
         UpdateScore();
         timeLeft = time;
         UpdateTime();
@@ -120,31 +118,29 @@ public sealed class RVNGameController : GameController, ILetterKeys
             StartCoroutine(UpdateLevel());
         }
         else ShowNoWords();
-        Unpause();
-        Engine.Analytics.LogEvent("RuvanetStarted", new Dictionary<string, object?> { ["GameDifficulty"] = difficulty });
+        GameStarted();
     }
+
+    protected override string StartedEvent => "RuvanetStarted";
+    protected override Dictionary<string, object?> StartedParameters() => new() { ["GameDifficulty"] = difficulty };
 
     public void FindGameObjects()
     {
-        if (Engine.Find("GameManager") == null) Log.Error("Manager not found");
-        timerIcon ??= Engine.Find("PlaceholderTimeIcon");
-        if (timerIcon != null)
-        {
-            timerText ??= Engine.Find("PlaceholderTimeIcon/Text")?.GetComponent<Label>();
-            timerBar ??= Engine.Find("ProgressBar")?.GetComponent<Image>();
-            timeBonusText ??= Engine.Find("TimeBonusText");
-            timeBonusText?.SetActive(false);
-        }
-        scoreText ??= Engine.Find("PlaceholderGameButtons/PlaceholderScore/Score")?.GetComponent<Label>();
-        gameFinishedWindow ??= Engine.Find("Canvas/SafeArea/GameFinishedWindow");
-        pauseWindow ??= Engine.Find("Canvas/SafeArea/PauseWindow");
+        // The app-wide objects (a missing one is logged) and the header, wired as in every game.
+        var found = FindScreen();
+        if (gameManager == null) Log.Error("Manager not found");
+        (timerIcon, timerText, timerBar, scoreText) = (found.TimerIcon, found.TimerText, found.TimerBar, found.ScoreText);
+        gameFinishedWindow ??= found.FinishedWindow;
+        pauseWindow ??= found.PauseWindow;
+        contentMissingWindow ??= found.ContentMissingWindow;
+        end.Window = gameFinishedWindow;
+        // The builder's own parts: each is skipped when a scene leaves it out.
+        timeBonusText ??= Engine.Find("TimeBonusText");
+        timeBonusText?.SetActive(false);
         end.LoadBest();
         letterTemplate ??= Engine.Find("Canvas/SafeArea/GameScreen/PlaceholderGameArea/GameController/LettersGrid/Letter");
         lettersGrid ??= Engine.Find("Canvas/SafeArea/GameScreen/PlaceholderGameArea/GameController/LettersGrid");
         levelText ??= Engine.Find("LevelText")?.GetComponent<Label>();
-        (countdown.Icon, countdown.Bar, countdown.Text) = (timerIcon, timerBar, timerText);
-        rolling.Label = scoreText;
-        end.Window = gameFinishedWindow;
     }
 
     public void AdjustDifficulty()
@@ -357,34 +353,34 @@ public sealed class RVNGameController : GameController, ILetterKeys
     {
         contentMissing = true;
         timeRunning = false;
-        contentMissingWindow?.SetActive(true);
+        contentMissingWindow!.SetActive(true);
     }
 
     // ---- pause and the ways out
 
-    public void Pause(bool showMenu)
+    public override void Pause()
     {
         if (!CanPause) return;
         navigation.Pause();
         buttonBeforePause = Engine.Ui.Selected;
-        if (showMenu) pauseWindow?.SetActive(true);
+        pauseWindow!.SetActive(true);
     }
 
-    public void Unpause()
+    public override void Unpause()
     {
         navigation.Unpause();
-        pauseWindow?.SetActive(false);
+        pauseWindow!.SetActive(false);
         if (buttonBeforePause is { IsActiveAndEnabled: true } b) Engine.Ui.SetSelected(b);
     }
 
     /// <summary>Every way out stops the clock first, so nothing is decided while the next scene loads.</summary>
-    public void Restart()
+    public override void Restart()
     {
         leaving = true;
         if (restartLoader != null) restartLoader.RestartLevel(); else navigation.Restart();
     }
 
-    public void MainMenu()
+    public override void MainMenu()
     {
         leaving = true;
         if (menuLoader != null) menuLoader.LoadLevel(); else navigation.MainMenu();

@@ -14,12 +14,5 @@ public sealed class RVNToggleSound : GameSoundSwitch
         base.Awake();
     }
 
-    protected override void ShowState(bool on)
-    {
-        if (image == null) return;
-        var faded = image.Color.WithAlpha(on ? 1f : 0.5f);
-        // A button that tints this picture keeps its own copy of the colour.
-        if (image.GetComponent<Selectable>() is { } s && s.TargetGraphic == image) s.SetBaseColor(faded);
-        else image.Color = faded;
-    }
+    protected override void ShowState(bool on) => Fade(image, on);
 }

@@ -1,3 +1,4 @@
+using Playbox.GameParts;
 using Playbox.Scenes;
 using Playbox.Sound;
 using Ruvanet.Types;
@@ -109,13 +110,12 @@ public static class ScrambledScene
         game.menuLoader = Loader(loaders, sounds["EffectSelect"], "MainScene");
         game.restartLoader = Loader(loaders, sounds["EffectSelect"], "");
 
-        var toggle = GameSoundsRow(e, parts);
+        // The "Game sounds" row: the volume of the game's own sound player, kept under "SoundVolume".
+        var toggle = GameSoundsRow.Add<RVNToggleSound>(e, parts).GetComponent<Button>()!;
         Windows(e, parts, game, sounds);
         ButtonSounds(parts, toggle, sounds["EffectSelect"]);
 
-        game.end.Ended += parts.Finished.Show;
-        GameUi.Connect(parts, new GameControls(() => game.CanPause, () => game.Pause(true), game.Unpause, game.Restart, game.MainMenu,
-            game.ShowTrophieWindow, game.ShowRankingWindow));
+        game.Attach(parts);
     }
 
     private static string ContentDir(Engine e) => e.Resources.Load<AppSettings>("AppSettings")?.ContentDir ?? "content";
@@ -329,22 +329,6 @@ public static class ScrambledScene
     }
 
     // ---- windows and sounds
-
-    /// <summary>The pause window's "Game sounds" row: the volume of the game's own sound player, kept under "SoundVolume".</summary>
-    private static Button GameSoundsRow(Engine e, GameScreenParts parts)
-    {
-        var slot = GameUi.AddPauseRow(e, parts, "GameSoundsSlot", SoundSetup.GameRowHeight);
-        var slider = SoundWidgets.Row(e, "GameSounds", slot, "Game sounds", "UnmutedIcon", Theme.SoundAccent, SoundSetup.GameRowHeight);
-        var rowObj = slider.SceneObject.Parent!;
-        rowObj.Stretch();
-        var toggle = rowObj.AddComponent<RVNToggleSound>();
-        toggle.image = rowObj.GetComponent<Image>();
-        var button = rowObj.GetComponent<Button>()!;
-        var look = rowObj.AddComponent<ToggleSoundLook>();
-        look.toggle = toggle; look.slider = slider;
-        slider.OnValueChanged.AddListener(_ => look.Apply());
-        return button;
-    }
 
     private static void Windows(Engine e, GameScreenParts parts, RVNGameController game, Dictionary<string, AudioClip?> sounds)
     {

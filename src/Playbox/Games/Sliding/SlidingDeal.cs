@@ -13,9 +13,17 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
 {
     private Engine Engine => puzzle.Engine;
 
+    private readonly CancellationTokenSource cancel = new();
+
+    /// <summary>Stops a search still running for this board (the scene is going).</summary>
+    public void Cancel() => cancel.Cancel();
+
     public IEnumerator AddBaseTiles()
     {
         var p = puzzle;
+        // A winnable timed Hard deal is found off the main thread while the cells come in; its seed is drawn here, so
+        // a seeded run deals the same board however long the search takes.
+        var walk = p.DealsByWalk ? WalkDeal(p.size, Engine.Random.Range(0, int.MaxValue)) : null;
         for (int k = 0; k < p.totalLength; k++)
         {
             var cell = Engine.Instantiate(p.baseTile!, p.SceneObject);
@@ -23,9 +31,19 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
             p.baseTiles.Add(cell);
         }
         yield return null;
-        do AddTiles();
-        while (!p.solvable());
-        p.par = SlidingPar.Of(p.Arrangement(), p.size);
+        if (walk != null)
+        {
+            while (!walk.IsCompleted) yield return null;
+            if (!walk.IsCompletedSuccessfully || walk.Result is not var (order, par)) yield break;
+            AddTiles(order);
+            p.par = par;
+        }
+        else
+        {
+            do AddTiles();
+            while (!p.solvable());
+            FindPar();
+        }
         for (int i = 0; i < p.tiles.Count; i++)
         {
             yield return Wait.Seconds(p.spawnEffectTime / p.totalLength);
@@ -38,11 +56,46 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
         p.boardReady = true;
     }
 
-    public void AddTiles()
+    private Task<(int[] order, int par)?> WalkDeal(int size, int seed)
+    {
+        var token = cancel.Token;
+        return Task.Run(() => SlidingWalkDeal.Deal(size, new GameRandom(seed), cancel: token), token);
+    }
+
+    /// <summary>
+    /// The par of a uniform deal: at once up to 3 × 3; a 4 × 4 one, which can take seconds, on a worker, landing
+    /// whenever it is found (the finished window shows it if it came in time).
+    /// </summary>
+    private void FindPar()
+    {
+        var p = puzzle;
+        var board = p.Arrangement();
+        if (p.size <= SlidingRules.LargestParSize) { p.par = SlidingPar.Of(board, p.size); return; }
+        // A hard uniform deal can keep a core busy for long: the search gives up after a while.
+        var limit = CancellationTokenSource.CreateLinkedTokenSource(cancel.Token);
+        limit.CancelAfter(ParSearchLimit);
+        parSearch = Task.Run(() => SlidingPar.Of(board, p.size, limit.Token), limit.Token);
+        parSearch.ContinueWith(_ => limit.Dispose(), TaskScheduler.Default);
+    }
+
+    private static readonly TimeSpan ParSearchLimit = TimeSpan.FromSeconds(20);
+    private Task<int?>? parSearch;
+
+    /// <summary>Takes a par found on a worker onto the main thread; called every frame.</summary>
+    public void LandPar()
+    {
+        if (parSearch is not { IsCompleted: true } done) return;
+        parSearch = null;
+        if (done.IsCompletedSuccessfully) puzzle.par = done.Result;
+    }
+
+    public void AddTiles() => AddTiles(SlidingBoard.Shuffle(puzzle.size, Engine.Random));
+
+    /// <summary>Lays out piece k on cell order[k], hidden until it pops in.</summary>
+    public void AddTiles(int[] order)
     {
         var p = puzzle;
         if (p.tiles.Count > 0) ClearAll();
-        var order = SlidingBoard.Shuffle(p.size, Engine.Random);
         for (int k = 0; k < p.totalLength - 1; k++)
         {
             var piece = NewPiece(k, p.baseTiles[order[k]], Vector2.Zero);

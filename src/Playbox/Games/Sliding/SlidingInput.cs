@@ -11,8 +11,14 @@ namespace Playbox.Games.Sliding;
 /// </summary>
 public sealed class SlidingInput(SlidingPuzzle puzzle)
 {
+    /// <summary>A press that moves less than this far on the screen before its release is a tap.</summary>
+    public const float TapPixels = 6f;
+
     private Animator? heldAnimator;
     private SceneObject? hovered;
+    /// <summary>Where on the screen the held piece was pressed, and whether the pointer has since gone past a tap's reach.</summary>
+    private Vector2 pressPixels;
+    private bool dragged;
 
     private Engine Engine => puzzle.Engine;
     private Input Input => Engine.Input;
@@ -49,24 +55,26 @@ public sealed class SlidingInput(SlidingPuzzle puzzle)
         if (puzzle.mouseInput)
         {
             var canvas = Input.MouseCanvasPosition;
-            if (Input.GetMouseButtonDown(0)) { if (puzzle.AcceptsInput && !UiTakes(canvas)) Press(BoardPoint(canvas)); }
-            else if (Input.GetMouseButton(0)) { if (puzzle.canMove) DragStep(BoardPoint(canvas)); }
-            if (Input.GetMouseButtonUp(0) && puzzle.canMove) Release();
+            if (Input.GetMouseButtonDown(0)) { if (puzzle.AcceptsInput && !UiTakes(canvas)) Press(BoardPoint(canvas), Input.MousePosition); }
+            else if (Input.GetMouseButton(0)) { if (puzzle.canMove) DragStep(BoardPoint(canvas), Input.MousePosition); }
+            if (Input.GetMouseButtonUp(0) && puzzle.canMove) Release(Input.MousePosition);
             return;
         }
         var touch = Input.GetTouch(0);
         var at = touch.Position * Engine.Screen.PixelsToCanvas;
         switch (touch.Phase)
         {
-            case TouchPhase.Began: if (puzzle.AcceptsInput && !UiTakes(at)) Press(BoardPoint(at)); break;
-            case TouchPhase.Moved: if (puzzle.canMove) DragStep(BoardPoint(at)); break;
-            case TouchPhase.Ended: if (puzzle.canMove) Release(); break;
+            case TouchPhase.Began: if (puzzle.AcceptsInput && !UiTakes(at)) Press(BoardPoint(at), touch.Position); break;
+            case TouchPhase.Moved: if (puzzle.canMove) DragStep(BoardPoint(at), touch.Position); break;
+            case TouchPhase.Ended: if (puzzle.canMove) Release(touch.Position); break;
             case TouchPhase.Canceled: if (puzzle.canMove) CancelDrag(); break;
         }
     }
 
-    private void Press(Vector2 pointer)
+    private void Press(Vector2 pointer, Vector2 pixels)
     {
+        pressPixels = pixels;
+        dragged = false;
         var p = puzzle;
         p.clickedMainTile = null;
         p.closestBaseTile = null;
@@ -101,9 +109,10 @@ public sealed class SlidingInput(SlidingPuzzle puzzle)
         p.Tapped();
     }
 
-    private void DragStep(Vector2 pointer)
+    private void DragStep(Vector2 pointer, Vector2 pixels)
     {
         var p = puzzle;
+        dragged |= Vector2.Distance(pixels, pressPixels) >= TapPixels;
         if (p.mainTileRect == null || p.grid == null) return;
         bool sideways = p.emptyBaseTileIndex == 1 || p.emptyBaseTileIndex == -1;
         float reach = p.cellWidth + (sideways ? p.grid.Spacing.X : p.grid.Spacing.Y);
@@ -111,11 +120,22 @@ public sealed class SlidingInput(SlidingPuzzle puzzle)
             p.mainTileRect.AnchoredPosition = p.clickedMainTileStartPosition + offset;
     }
 
-    private void Release()
+    /// <summary>
+    /// The held piece lands on the cell nearest to it. A press let go where it began is a tap: the piece slides into
+    /// the gap, charged like any release, rather than a charged move that moves nothing.
+    /// </summary>
+    private void Release(Vector2 pixels)
     {
         puzzle.canMove = false;
         var piece = puzzle.mainTileRect!;
         if (heldAnimator != null) heldAnimator.Enabled = true;
+        if (!dragged && Vector2.Distance(pixels, pressPixels) < TapPixels)
+        {
+            piece.AnchoredPosition = Position(puzzle.baseTiles[puzzle.baseTiles.IndexOf(puzzle.closestBaseTile!) + puzzle.emptyBaseTileIndex]);
+            piece.LocalScale = Vector2.One;
+            puzzle.Moved(chargeable: true);
+            return;
+        }
         SceneObject? nearest = null;
         float best = float.PositiveInfinity;
         foreach (var cell in puzzle.baseTiles)

@@ -93,9 +93,12 @@ public sealed class SlidingPuzzle : GameController
         }
     }
 
+    /// <summary>Timed Hard deals a board it can win by a walk from the solved one; the rest deal uniformly.</summary>
+    public bool DealsByWalk => isTimedMode && gameDifficulty == 3;
+
     /// <summary>True while presses, drags and keys move pieces.</summary>
     public bool AcceptsInput => !isPaused && !isGameOver && !contentMissing;
-    public bool CanPause => !isGameOver && !contentMissing;
+    public override bool CanPause => !isGameOver && !contentMissing;
     /// <summary>The finished window's title for the way the game ended.</summary>
     public string? EndTitle => outcome is { } o ? SlidingRules.Title(o) : null;
 
@@ -135,26 +138,18 @@ public sealed class SlidingPuzzle : GameController
         scoreLoss = level.ScoreLoss;
 
         victoryCanvas = found.FinishedWindow;
-        end.Window = victoryCanvas;
         end.Texts = isTimedMode ? TimedTexts : UntimedTexts;
         victoryCanvas?.SetActive(false);
 
-        var scoreLabel = Engine.Find("Score")?.GetComponent<Label>();
-        if (isTimedMode)
+        // Untimed, the header's score stays at "0": the score label does not roll.
+        if (isTimedMode) found.ScoreText.Text = RollingScore.Format(scoreCount);
+        else
         {
-            rolling.Label = scoreLabel;
-            if (scoreLabel != null) scoreLabel.Text = RollingScore.Format(scoreCount);
-        }
-        else if (scoreLabel != null) scoreLabel.Text = "0";
-
-        var icon = Engine.Find("PlaceholderTimeIcon/Time");
-        if (icon != null)
-        {
-            countdown.Icon = icon;
-            countdown.Bar = Engine.Find("PlaceholderTimeIcon/ProgressBar")?.GetComponent<Image>();
-            countdown.Text = Engine.Find("PlaceholderTimeIcon/Text")?.GetComponent<Label>();
+            rolling.Label = null;
+            found.ScoreText.Text = "0";
         }
         timeLeft = time;
+        // The moves strip is the builder's; a scene without it counts moves unseen.
         movesText = Engine.Find("PlaceholderMoves/Moves")?.GetComponent<Label>();
         preview = Engine.Find("PlaceholderMoves/Preview")?.GetComponent<Image>();
         ShowMoves();
@@ -165,22 +160,24 @@ public sealed class SlidingPuzzle : GameController
             Log.Error("No pictures for the sliding puzzle.");
             contentMissing = true;
             countdown.Running = false;
-            found.ContentMissingWindow?.SetActive(true);
-            if (countdown.Text != null) countdown.Text.Text = isTimedMode ? Countdown.Format(time) : "0";
+            found.ContentMissingWindow.SetActive(true);
+            found.TimerText.Text = isTimedMode ? Countdown.Format(time) : "0";
             navigation.Unpause();
             return;
         }
         if (isTimedMode) countdown.Show();
-        else if (countdown.Text != null) countdown.Text.Text = "0";
+        else found.TimerText.Text = "0";
         SetUpBoard();
-
-        navigation.Unpause();
-        Engine.Analytics.LogEvent("SlidingPuzzleGameStarted", new Dictionary<string, object?>
-        {
-            ["GameDifficulty"] = gameDifficulty,
-            ["IsTimedMode"] = isTimedMode,
-        });
+        GameStarted();
     }
+
+    protected override Dictionary<string, object?> StartedParameters() => new()
+    {
+        ["GameDifficulty"] = gameDifficulty,
+        ["IsTimedMode"] = isTimedMode,
+    };
+
+    protected override void ShowFinished(GameFinishedView finished, bool won, bool best) => finished.Show(won, best, EndTitle);
 
     private void SetUpBoard()
     {
@@ -221,6 +218,7 @@ public sealed class SlidingPuzzle : GameController
     protected override void Update()
     {
         Achievements();
+        deal.LandPar();
         Engine.Ui.ArrowKeysMoveFocus = !AcceptsInput;
         if (layout.Stale) Refit();
         if (!mouseInput && Input.TouchCount == 0) return;
@@ -347,15 +345,16 @@ public sealed class SlidingPuzzle : GameController
         layout.Refit();
     }
 
+    protected override void OnDestroy() => deal.Cancel();
+
     // ---- buttons
 
-    public void Pause()
+    public override void Pause()
     {
         input.CancelDrag();
         navigation.Pause();
     }
 
-    public void Unpause() => navigation.Unpause();
     public void reload() => navigation.Restart();
-    public void MainMenu() => navigation.MainMenu();
+    public override void Restart() => reload();
 }

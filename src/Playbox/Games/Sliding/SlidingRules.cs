@@ -20,7 +20,7 @@ public static class SlidingRules
     /// <summary>A best at or above this earns the high-score trophy.</summary>
     public const float HighScoreTrophy = 950f;
 
-    /// <summary>Grids up to this side get a par: their fewest moves are found at the deal in well under a frame.</summary>
+    /// <summary>Grids up to this side get their par at the deal: their fewest moves are found in well under a frame.</summary>
     public const int LargestParSize = 3;
 
     /// <summary>What the won event carries as the time left of an untimed game.</summary>

@@ -49,9 +49,7 @@ public static class SlidingScene
         game.mouseInput = true;
 
         MovesLine(e, parts.FinishedWindow);
-        game.end.Ended += (won, best) => parts.Finished.Show(won, best, game.EndTitle);
-        GameUi.Connect(parts, new GameControls(() => game.CanPause, game.Pause, game.Unpause, game.reload, game.MainMenu,
-            game.ShowTrophieWindow, game.ShowRankingWindow));
+        game.Attach(parts);
     }
 
     /// <summary>Untimed, the pill keeps its clock and shows "0" beside it, without a bar that would never move.</summary>

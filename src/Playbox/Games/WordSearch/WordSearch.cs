@@ -82,7 +82,7 @@ public sealed class WordSearch : GameController
     public bool gameOver => end.Done;
     /// <summary>Lines count only while the game runs and is not paused.</summary>
     public bool AcceptsLines => generator != null && !gameOver && !isPaused && Time.timeScale == 1 && characters.Count > 0 && !contentMissing;
-    public bool CanPause => timeIsRunning && !gameOver && (lineInput == null || !lineInput.KeptEscape);
+    public override bool CanPause => timeIsRunning && !gameOver && (lineInput == null || !lineInput.KeptEscape);
 
     protected override void Awake()
     {
@@ -95,7 +95,7 @@ public sealed class WordSearch : GameController
     {
         startFrame = Time.frameCount;
         victory = false;
-        // The app-wide objects and the screen's parts, each only if it exists (a missing one is logged).
+        // The app-wide objects (a missing one is logged) and the screen's parts, the header wired.
         found = FindScreen();
         generator = new WordSearchGenerator(gameManager?.wordGames ?? new List<string>(), Random)
         {
@@ -112,30 +112,32 @@ public sealed class WordSearch : GameController
         CreateCategories();
         deleteLine = false;
         wordNotFound = true;
-        navigation.Unpause();
         FindGameObjects();
         effectTime = 0;
         timeLeft = time;
         AdjustDifficulty();
         UpdateScore();
         wordEffectLabel?.SceneObject.SetActive(false);
-        foreach (var o in new[] { gameOverCanvas, contentMissingCanvas, noWordsNote, Engine.FindAny(GamePaths.PauseWindow) }) o?.SetActive(false);
+        contentMissingCanvas!.SetActive(false);
+        found!.PauseWindow.SetActive(false);
+        // The finished window and the builder's note may be missing; the end step and the level then go on without them.
+        foreach (var o in new[] { gameOverCanvas, noWordsNote }) o?.SetActive(false);
         // The clock shows its start at once, also when no board comes to make it run.
         if (timerIcon != null) countdown.Show();
         Prefs.SetInt("category", difficulty);
         category = levelIndicator;
         Prefs.SetInt(WordSearchRules.LevelKey(levelIndicator), 0);
         startLevel(levelIndicator);
-        Engine.Analytics.LogEvent("WordSearchGameStarted", new Dictionary<string, object?> { ["GameDifficulty"] = difficulty });
+        GameStarted();
     }
 
     private void FindGameObjects()
     {
-        var f = found ?? GameScreenObjects.Find(Engine);
+        var f = found ?? FindScreen();
         (timerIcon, timerBar, timerText, scoreText, gameOverCanvas, contentMissingCanvas) =
             (f.TimerIcon, f.TimerBar, f.TimerText, f.ScoreText, f.FinishedWindow, f.ContentMissingWindow);
+        // The builder's word list; a scene without it shows no labels.
         wordLabelList = Engine.Find("GameScreen/PlaceholderGameArea/Bottom panel/Panel/Word labels");
-        f.Wire(rolling, countdown, end);
         end.LoadBest();
     }
 
@@ -200,8 +202,8 @@ public sealed class WordSearch : GameController
         lineInput?.DropLine();
         if (!timeIsRunning)
         {
-            contentMissingCanvas?.SetActive(true);
-            if (contentMissingCanvas?.Find("Card/BackButton")?.GetComponent<Selectable>() is { } back)
+            contentMissingCanvas!.SetActive(true);
+            if (contentMissingCanvas.Require<Button>("Card/BackButton") is { } back)
             {
                 Engine.Ui.SetSelected(back);
                 Engine.Ui.ShowFocus = true;
@@ -240,6 +242,8 @@ public sealed class WordSearch : GameController
     }
 
     // ---- every frame
+
+    protected override Dictionary<string, object?> StartedParameters() => new() { ["GameDifficulty"] = difficulty };
 
     protected override void Update()
     {
@@ -339,7 +343,7 @@ public sealed class WordSearch : GameController
 
     // ---- controls
 
-    public void Pause()
+    public override void Pause()
     {
         if (!timeIsRunning || gameOver) return;
         lineInput?.DropLine();
@@ -347,14 +351,15 @@ public sealed class WordSearch : GameController
         if (boardGroup != null) boardGroup.Alpha = 0;
     }
 
-    public void Unpause()
+    public override void Unpause()
     {
         navigation.Unpause();
         if (boardGroup != null) boardGroup.Alpha = 1;
     }
 
     public void Undo() => lineInput?.undo();
-    public void MainMenu() => navigation.MainMenu();
+    /// <summary>The restart buttons play the next category.</summary>
+    public override void Restart() => newGame(false);
 
     /// <summary>A fresh game of the scene: with <paramref name="useCategories"/> from the first category, else from the next.</summary>
     public void newGame(bool useCategories)

@@ -112,9 +112,7 @@ public static class WordSearchScene
             info.Text = "Word Search needs words from the word list, and none have arrived for this level. Check the connection, then try again.";
 
         undo.OnClick.AddListener(game.Undo);
-        game.end.Ended += parts.Finished.Show;
-        GameUi.Connect(parts, new GameControls(() => game.CanPause, game.Pause, game.Unpause, () => game.newGame(false), game.MainMenu,
-            game.ShowTrophieWindow, game.ShowRankingWindow));
+        game.Attach(parts);
     }
 
     // ---- templates
