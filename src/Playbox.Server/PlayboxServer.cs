@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.Options;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -85,8 +88,12 @@ public static class PlayboxServer
                 {
                     connection.Items[ServerState.ManagementItem] = true;
                     return next(connection);
-                }));
+                }), ownEndPoints: true);
         });
+        // After Kestrel's own: the last transport registered is the one used.
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services => new LimitedTransportFactory(
+            new SocketTransportFactory(services.GetRequiredService<IOptions<SocketTransportOptions>>(), services.GetRequiredService<ILoggerFactory>()),
+            state.Connections, endPoint => state.ManagementListeners?.EndPoints.Contains(endPoint) == true));
         // Signals belong to whoever runs the service (the app, or Program): a console lifetime would take them and
         // only ask the host to stop, which nothing waits on.
         builder.Services.AddSingleton<IHostLifetime, NoLifetime>();

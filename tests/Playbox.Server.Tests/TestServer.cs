@@ -261,7 +261,8 @@ public sealed class TestDatabase : IAsyncDisposable
             await using var cmd = new NpgsqlCommand($"CREATE DATABASE {name}", c);
             await cmd.ExecuteNonQueryAsync();
         }
-        var builder = new NpgsqlConnectionStringBuilder(admin) { Database = name };
+        // Test classes run side by side against one server of 100 connections: each service keeps a small pool.
+        var builder = new NpgsqlConnectionStringBuilder(admin) { Database = name, MaxPoolSize = 4 };
         return new TestDatabase(kind, "postgres:" + builder.ConnectionString, admin, name);
     }
 

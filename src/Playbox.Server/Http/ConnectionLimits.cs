@@ -7,8 +7,9 @@ namespace Playbox.Server.Http;
 
 /// <summary>
 /// Caps the connections open at once, in all and per address, below the process's open-file limit: past a cap a new
-/// connection is closed at once without an answer, and the ones already open carry on. Counted here, since Kestrel's
-/// own limit is server-wide only; the management listener is not counted, so health checks still get through.
+/// connection is closed at once without an answer, and the ones already open carry on. Counted here (admitted by
+/// <see cref="LimitedTransportFactory"/>, counted out by <see cref="Wrap"/>), since Kestrel's own limit is server-wide
+/// only; the management listener is not counted, so health checks still get through.
 /// </summary>
 internal sealed class ConnectionLimits
 {
@@ -59,23 +60,23 @@ internal sealed class ConnectionLimits
         return (int)Math.Clamp(limit - reserve, 16, 100_000);
     }
 
+    /// <summary>Counts a connection the transport accepted in; false, counting nothing, past a cap.</summary>
+    public bool TryAdmit(EndPoint? remote) => TryEnter(AddressOf(remote));
+
+    /// <summary>The connection middleware that counts an admitted connection out when it ends.</summary>
     public ConnectionDelegate Wrap(ConnectionDelegate next) => async connection =>
     {
-        var address = connection.RemoteEndPoint is IPEndPoint ip ? Normal(ip.Address) : IPAddress.None;
-        if (!TryEnter(address))
-        {
-            connection.Abort(new ConnectionAbortedException("connection limit"));
-            return;
-        }
         try
         {
             await next(connection);
         }
         finally
         {
-            Leave(address);
+            Leave(AddressOf(connection.RemoteEndPoint));
         }
     };
+
+    private static IPAddress AddressOf(EndPoint? remote) => remote is IPEndPoint ip ? Normal(ip.Address) : IPAddress.None;
 
     private bool TryEnter(IPAddress address)
     {

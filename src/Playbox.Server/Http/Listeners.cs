@@ -8,8 +8,15 @@ internal sealed class Listeners
 {
     private readonly List<(string Host, int Port, ListenOptions Options)> _endpoints = [];
 
-    /// <summary>Listens on every URL of <paramref name="urls"/>; "localhost" is both loopbacks, "*", "+" and other names every address.</summary>
-    public static Listeners Listen(KestrelServerOptions kestrel, string urls, Action<ListenOptions> configure)
+    /// <summary>The endpoints this made, as objects: the transport is handed these very ones to bind.</summary>
+    public HashSet<EndPoint> EndPoints { get; } = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>
+    /// Listens on every URL of <paramref name="urls"/>; "localhost" is both loopbacks (with a port given), "*", "+" and
+    /// other names every address. <paramref name="ownEndPoints"/>: every endpoint one of <see cref="EndPoints"/>
+    /// (IPv4 only for "localhost" and every address).
+    /// </summary>
+    public static Listeners Listen(KestrelServerOptions kestrel, string urls, Action<ListenOptions> configure, bool ownEndPoints = false)
     {
         var listeners = new Listeners();
         foreach (var url in urls.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
@@ -25,8 +32,12 @@ internal sealed class Listeners
                 listeners._endpoints.Add((host, port, o));
                 configure(o);
             }
-            if (IPAddress.TryParse(parsed.IdnHost.Trim('[', ']'), out var ip))
-                kestrel.Listen(ip, port, Keep);
+            if (IPAddress.TryParse(parsed.IdnHost.Trim('[', ']'), out var ip) || ownEndPoints)
+            {
+                var endPoint = new IPEndPoint(ip ?? (host == "localhost" ? IPAddress.Loopback : IPAddress.Any), port);
+                listeners.EndPoints.Add(endPoint);
+                kestrel.Listen(endPoint, Keep);
+            }
             else if (host == "localhost" && port != 0)
                 kestrel.ListenLocalhost(port, Keep);
             else if (host == "localhost")

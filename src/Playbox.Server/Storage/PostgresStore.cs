@@ -48,18 +48,10 @@ public sealed partial class PostgresStore : IPlayboxStore
             builder.NoResetOnClose = true;
         if (string.IsNullOrEmpty(builder.ApplicationName))
             builder.ApplicationName = "playbox";
-        // Start-up's migrations, the rank index's whole-table reads and bulk loads may take long and wait on other
-        // instances' locks: their own few connections, without the requests' time-outs.
-        _adminSource = NpgsqlDataSource.Create(new NpgsqlConnectionStringBuilder(builder.ConnectionString)
-        {
-            MaxPoolSize = 4,
-            MinPoolSize = 0,
-            ApplicationName = builder.ApplicationName + "-admin",
-        }.ConnectionString);
         // A request waits no longer than this for a lock another holds (a row, a table an operator locked), nor runs a
         // statement longer: it answers 503 instead. Set on each new connection rather than in its start-up options,
         // which a connection pooler in between may refuse.
-        var timeouts = string.Create(CultureInfo.InvariantCulture,
+        var timeouts = _timeouts = string.Create(CultureInfo.InvariantCulture,
             $"SET statement_timeout = {(long)limits.StatementTimeout.TotalMilliseconds}; SET lock_timeout = {(long)limits.LockWait.TotalMilliseconds}");
         var source = new NpgsqlDataSourceBuilder(builder.ConnectionString);
         InitializeEach(source, timeouts);
@@ -87,7 +79,7 @@ public sealed partial class PostgresStore : IPlayboxStore
         _rankingReads = _scoreFields.ToFrozenDictionary(f => f,
             f => new FreshReads<IReadOnlyList<RankingRow>>(ct => ReadAndKeepRankingAsync(f, ct)));
         _tops = new TopLists(_scoreFields.Count, SharedRankingRows);
-        _scores = new PostgresScoreFeed(_adminSource, _scoreFields, _sessions, _tops);
+        _scores = new PostgresScoreFeed(_source, _scoreFields, _sessions, _tops);
         _users = new PostgresUserWriter(_writerSource, _scoreFields, _scores, limits.WriteQueue);
     }
 
@@ -95,7 +87,7 @@ public sealed partial class PostgresStore : IPlayboxStore
         c => { using var cmd = new NpgsqlCommand(sql, c); cmd.ExecuteNonQuery(); },
         async c => { await using var cmd = new NpgsqlCommand(sql, c); await cmd.ExecuteNonQueryAsync(); });
 
-    private readonly NpgsqlDataSource _adminSource;
+    private readonly string _timeouts;
     private readonly WriteGate _writes;
 
     /// <summary>Writes in progress or waiting that are not player documents (sign-ins, sessions, analytics, claims).</summary>
@@ -109,8 +101,11 @@ public sealed partial class PostgresStore : IPlayboxStore
 
     public async Task InitializeAsync(CancellationToken ct = default)
     {
-        await using var c = await _adminSource.OpenConnectionAsync(ct);
+        await using var c = await _source.OpenConnectionAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
+        // Migrations may build indexes over many rows and wait for another instance's: not a request's time-outs.
+        await ExecuteAsync(c, tx, "SET LOCAL statement_timeout = 0", ct);
+        await ExecuteAsync(c, tx, "SET LOCAL lock_timeout = 0", ct);
         await ExecuteAsync(c, tx, $"SELECT pg_advisory_xact_lock({MigrationLockId})", ct);
         await ExecuteAsync(c, tx, "CREATE TABLE IF NOT EXISTS schema_migrations(version integer PRIMARY KEY, applied_at timestamptz NOT NULL DEFAULT now())", ct);
         var applied = new HashSet<int>();
@@ -559,7 +554,10 @@ public sealed partial class PostgresStore : IPlayboxStore
     /// <summary>Bulk load of UsersTable documents through COPY (benchmarks, migrations).</summary>
     public async Task ImportUsersAsync(IEnumerable<StoredDocument> documents, CancellationToken ct = default)
     {
-        await using var c = await _adminSource.OpenConnectionAsync(ct);
+        await using var c = await _source.OpenConnectionAsync(ct);
+        // A bulk load is no request: no time-outs on this connection until it goes back to the pool.
+        await using (var untimed = new NpgsqlCommand("SET statement_timeout = 0; SET lock_timeout = 0", c))
+            await untimed.ExecuteNonQueryAsync(ct);
         var columns = string.Concat(_scoreFields.Select(f => ", " + Quote(f)));
         await using (var writer = await c.BeginBinaryImportAsync($"COPY users(id, fields, nickname{columns}) FROM STDIN (FORMAT BINARY)", ct))
         {
@@ -585,6 +583,8 @@ public sealed partial class PostgresStore : IPlayboxStore
         // VACUUM as well: it marks the pages all-visible, so the ranking indexes answer without visiting the table.
         await using var analyze = new NpgsqlCommand("VACUUM (ANALYZE) users", c);
         await analyze.ExecuteNonQueryAsync(ct);
+        await using (var timed = new NpgsqlCommand(_timeouts, c))
+            await timed.ExecuteNonQueryAsync(ct);
         await _scores.ReloadAsync(ct); // COPY sends no change notes
     }
 
@@ -594,7 +594,6 @@ public sealed partial class PostgresStore : IPlayboxStore
         _scores.Dispose();
         _source.Dispose();
         _writerSource.Dispose();
-        _adminSource.Dispose();
     }
 
 
