@@ -166,6 +166,8 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         player.PlayLevel();
 
         Assert.True(app.Active("Start level UI"));
+        // A card that goes by itself has nothing to press.
+        Assert.DoesNotContain(app.Engine.FindAny("Start level UI")!.GetComponentsInChildren<Button>(), b => b.SceneObject.ActiveInHierarchy);
         Assert.Equal(1f, app.Engine.Time.timeScale);
         float left = player.Game.timeLeft;
         app.Host.Seconds(1);

@@ -35,11 +35,14 @@ public sealed class RankingService : IAsyncDisposable
     private readonly string urls;
     public RunningServer Server { get; private set; } = null!;
 
-    private RankingService(string urls) => this.urls = urls;
+    private readonly bool uniqueNicknames;
 
-    public static async Task<RankingService> StartAsync()
+    private RankingService(string urls, bool uniqueNicknames) => (this.urls, this.uniqueNicknames) = (urls, uniqueNicknames);
+
+    /// <param name="uniqueNicknames">One player per nickname, as the standalone service has it.</param>
+    public static async Task<RankingService> StartAsync(bool uniqueNicknames = false)
     {
-        var s = new RankingService("http://127.0.0.1:" + FreePort());
+        var s = new RankingService("http://127.0.0.1:" + FreePort(), uniqueNicknames);
         await s.StartServerAsync();
         return s;
     }
@@ -55,6 +58,7 @@ public sealed class RankingService : IAsyncDisposable
     {
         ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path, Urls = urls, RateLimitPermits = 100000,
         AnonymousSignupBurst = 100000, // many players from loopback
+        UniqueNicknames = uniqueNicknames,
     });
 
     public string BaseAddress => Server.BaseAddress;

@@ -149,6 +149,27 @@ public class TriviaGameTests(ServiceFixture service) : IClassFixture<ServiceFixt
         Assert.True(next.Game.countdownRunning);
     }
 
+    [Theory]
+    // The first game of all: two right is a best, but no triumph; four right is.
+    [InlineData(0, 2, false)]
+    [InlineData(0, 4, true)]
+    // Beating an earlier best is worth the crown whatever the count.
+    [InlineData(10, 2, true)]
+    [InlineData(200, 2, false)]
+    public void The_end_celebrates_four_right_or_a_best_that_beats_an_earlier_one_and_is_calm_otherwise(int earlierBest, int right, bool celebrates)
+    {
+        using var app = Menu(service, prefs: earlierBest > 0 ? new[] { ("QuizHighScore", earlierBest) } : Array.Empty<(string, int)>());
+        var player = TriviaStart.Play(app, "EasyButton");
+        player.Play(n => n <= right);
+        app.Host.Frame();
+        var view = player.Game.GameFinished!.GetComponent<GameFinishedView>()!;
+        app.Auto.ExpectText(GamePaths.FinishedMenu + "/Title", $"{right} of 5 right");
+        Assert.Equal(celebrates, view.confetti!.Playing);
+        Assert.Equal(celebrates ? "crown" : "star", view.badge!.Sprite!.Name);
+        Assert.Equal(!celebrates, app.Active(GamePaths.FinishedMenu + "/Extras/Calm"));
+        if (!celebrates) app.Auto.ExpectText(GamePaths.FinishedMenu + "/Extras/Calm/Text", TriviaRules.CalmText(right));
+    }
+
     [Fact]
     public void A_score_equal_to_the_best_leaves_the_stored_general_score()
     {
