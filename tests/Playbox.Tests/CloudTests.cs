@@ -73,7 +73,8 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
             Assert.Equal(1, FirebaseRequestManager.Instance!.WritesConfirmed);
         }
         var doc = Sync.Wait(service.Server.Store.GetDocumentAsync("UsersTable", id))!;
-        Assert.Equal(new[] { "MatchingHighScore", "MemoryHighScore", "Nickname", "QuizHighScore", "ScrambledHighScore", "SlidingHighScore", "TotalScore", "Username", "WordHighScore" },
+        // The names and every score field of the table in use.
+        Assert.Equal(ServiceFixture.TableScoreFields.Append("Nickname").Append("Username").Order(StringComparer.Ordinal),
             doc.Fields.Keys.Where(k => !k.StartsWith("Stats", StringComparison.Ordinal)).OrderBy(k => k, StringComparer.Ordinal));
         // Beside them, this device's statistics and the reset generation.
         Assert.Equal(2, doc.Fields.Keys.Count(k => k.StartsWith("Stats", StringComparison.Ordinal)));
@@ -253,7 +254,7 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     {
         using var dir = new TempDir();
         using var data = new TempDir();
-        var server = Sync.Wait(PlayboxServer.StartAsync(new ServerOptions { ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path }));
+        var server = Sync.Wait(PlayboxServer.StartAsync(new ServerOptions { ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path, ScoreFields = ServiceFixture.TableScoreFields }));
         using (var app = new TestApp(server.BaseAddress, dir.Path))
         {
             var held = new FirstPictureOnly();
@@ -288,7 +289,7 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
                           "c": { "Name": "Gone", "Url": "pictures/missing.png" }, "d": { "Name": "NoUrl" } },
               "WordGames": { "e": { "Url": "empty.txt" }, "w": { "Url": "words.txt" } } }
             """);
-        var server = Sync.Wait(PlayboxServer.StartAsync(new ServerOptions { ContentRoot = content.Path, DataDir = data.Path }));
+        var server = Sync.Wait(PlayboxServer.StartAsync(new ServerOptions { ContentRoot = content.Path, DataDir = data.Path, ScoreFields = ServiceFixture.TableScoreFields }));
         try
         {
             using var app = new TestApp(server.BaseAddress);

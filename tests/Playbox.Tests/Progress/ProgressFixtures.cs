@@ -16,11 +16,11 @@ public static class PrefsFixture
         if (nickname != null) app.Engine.Prefs.SetString("Nickname", nickname);
     }
 
-    /// <summary>The six shipped games' best scores in game identity order, and the general score they make in the table in use.</summary>
+    /// <summary>The six shipped games' best scores in game identity order, and the general score they make (the ranking cases pin the six).</summary>
     public static Dictionary<string, int> Best(params int[] scores)
     {
         var d = GameRows.Shipped.Select(g => g.HighScoreKey).Zip(scores).ToDictionary(p => p.First, p => p.Second);
-        d["TotalScore"] = (int)(scores.Sum(s => (long)s) / GameRows.All.Count);
+        d["TotalScore"] = (int)(scores.Sum(s => (long)s) / GameRows.Shipped.Count);
         return d;
     }
 }
@@ -56,7 +56,8 @@ public sealed class RankingService : IAsyncDisposable
 
     private async Task StartServerAsync() => Server = await PlayboxServer.StartAsync(new ServerOptions
     {
-        ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path, Urls = urls, RateLimitPermits = 100000,
+        ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path, Urls = urls, RateLimitPermits = 100000, ScoreFields = ServiceFixture.TableScoreFields,
+        AnonymousSignupBurst = 100000, // many players from loopback
         UniqueNicknames = uniqueNicknames,
     });
 

@@ -18,7 +18,8 @@ public class RankingWindowTests
     /// <summary>The app against <paramref name="service"/>, the player "Ada" with her best scores, signed in through "Play online" when asked.</summary>
     internal static TestApp Ada(RankingService service, bool signIn = true, string nickname = "Ada", int[]? best = null)
     {
-        var app = new TestApp(service.BaseAddress);
+        // The cases pin the shipped six games' seven tables, whatever table the run uses.
+        var app = new TestApp(service.BaseAddress, modules: PlayboxGame.ModulesWith(GameRows.Shipped));
         app.Host.WaitScene("MainScene");
         app.Host.Frames(2);
         PrefsFixture.Write(app, PrefsFixture.Best(best ?? AdaBest), nickname);

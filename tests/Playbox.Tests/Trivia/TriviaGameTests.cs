@@ -37,7 +37,7 @@ public class TriviaGameTests(ServiceFixture service) : IClassFixture<ServiceFixt
         app.Auto.ExpectText(GamePaths.FinishedMenu + "/Title", "5 of 5 right");
         app.Auto.ExpectText(GamePaths.FinishedMenu + "/Extras/Misses/Miss0", "No misses!");
         app.Host.Frame();
-        foreach (var (key, value) in new[] { ("QuizHighScore", "125"), ("TotalScore", "20"), ("Trivia Hard", "1"), ("Trivia HighScore", "1"), ("Trivia Time", "1") })
+        foreach (var (key, value) in new[] { ("QuizHighScore", "125"), ("TotalScore", app.GeneralText(125)), ("Trivia Hard", "1"), ("Trivia HighScore", "1"), ("Trivia Time", "1") })
             app.Auto.ExpectPref(key, value);
         Assert.False(app.Engine.Prefs.HasKey("Trivia Easy"));
 

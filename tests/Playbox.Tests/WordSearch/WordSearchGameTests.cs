@@ -14,13 +14,13 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
     private static List<RecordedEvent> GameEvents(TestApp app) =>
         app.Engine.Analytics.Events.Where(e => e.Name.StartsWith("WordSearchGame", StringComparison.Ordinal)).ToList();
 
-    public static TheoryData<string, int, int, int, string[], string[], float?> WonGames() => new()
+    public static TheoryData<string, int, int, string[], string[], float?> WonGames() => new()
     {
-        // button, difficulty, score, general score, trophies set, trophies not set, play seconds at the last word
-        { "EasyButton", 1, 1000, 166, new[] { "Search Easy" }, new[] { "Search HighScore", "Search Time" }, null },
-        { "MediumButton", 2, 2000, 333, new[] { "Search Medium", "Search HighScore" }, new[] { "Search Time" }, null },
-        { "HardButton", 3, 1500, 250, new[] { "Search Hard", "Search Time" }, new[] { "Search HighScore" }, 24f },
-        { "HardButton", 3, 1500, 250, new[] { "Search Hard" }, new[] { "Search Time", "Search HighScore" }, 26f },
+        // button, difficulty, score, trophies set, trophies not set, play seconds at the last word
+        { "EasyButton", 1, 1000, new[] { "Search Easy" }, new[] { "Search HighScore", "Search Time" }, null },
+        { "MediumButton", 2, 2000, new[] { "Search Medium", "Search HighScore" }, new[] { "Search Time" }, null },
+        { "HardButton", 3, 1500, new[] { "Search Hard", "Search Time" }, new[] { "Search HighScore" }, 24f },
+        { "HardButton", 3, 1500, new[] { "Search Hard" }, new[] { "Search Time", "Search HighScore" }, 26f },
     };
 
     [Fact]
@@ -57,7 +57,7 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
     [Theory]
     [MemberData(nameof(WonGames))]
     public async Task A_won_game_scores_every_word_keeps_the_best_uploads_and_reports_one_win(string button, int difficulty, int points,
-        int total, string[] trophies, string[] notTrophies, float? lastWordAt)
+        string[] trophies, string[] notTrophies, float? lastWordAt)
     {
         using var app = WordSearchStart.Menu(service, signIn: true);
         var cloud = FirebaseRequestManager.Instance!;
@@ -87,7 +87,7 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
         app.Auto.ExpectText(GamePaths.FinishedHighScore, $"Your highscore is {points}");
         app.Auto.ExpectText(GamePaths.FinishedWindow + "/PlaceholderGameFinishedMenu/Title", "You win!");
         app.Auto.ExpectPref("WordHighScore", points.ToString());
-        app.Auto.ExpectPref("TotalScore", total.ToString());
+        app.Auto.ExpectPref("TotalScore", app.GeneralText(points));
         app.Auto.ExpectPref("category", difficulty.ToString());
         foreach (var t in trophies) Assert.Equal(1, app.Engine.Prefs.GetInt(t));
         foreach (var t in notTrophies) Assert.Equal(0, app.Engine.Prefs.GetInt(t));
@@ -174,7 +174,7 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
         app.Auto.ExpectText(GamePaths.FinishedWindow + "/PlaceholderGameFinishedMenu/Title", "Time's up!");
         app.Auto.ExpectText(GamePaths.FinishedScore, "Your score was 100");
         app.Auto.ExpectPref("WordHighScore", "100");
-        app.Auto.ExpectPref("TotalScore", "16");
+        app.Auto.ExpectPref("TotalScore", app.GeneralText(100));
         app.Host.WaitUntil(() => cloud.WritesConfirmed > writes, "the score upload");
         int uploads = cloud.WritesConfirmed;
 
