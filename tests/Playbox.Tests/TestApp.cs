@@ -35,6 +35,7 @@ public sealed class ServiceFixture : IAsyncLifetime
         Server = await PlayboxServer.StartAsync(new ServerOptions
         {
             ContentRoot = ContentDir, DataDir = data.Path, RateLimitPermits = 100000, ScoreFields = TableScoreFields,
+            AnonymousSignupBurst = 100000, // many players from loopback
         });
 
     public async Task DisposeAsync()

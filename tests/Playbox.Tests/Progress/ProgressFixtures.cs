@@ -57,6 +57,7 @@ public sealed class RankingService : IAsyncDisposable
     private async Task StartServerAsync() => Server = await PlayboxServer.StartAsync(new ServerOptions
     {
         ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path, Urls = urls, RateLimitPermits = 100000, ScoreFields = ServiceFixture.TableScoreFields,
+        AnonymousSignupBurst = 100000, // many players from loopback
         UniqueNicknames = uniqueNicknames,
     });
 
