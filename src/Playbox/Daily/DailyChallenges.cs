@@ -55,6 +55,9 @@ public sealed class DailyChallenges
 
     public DailyBook Book => book ??= DailyBook.Load(engine.Prefs.GetString(BookKey));
 
+    /// <summary>An ID from the command line, played when the menu is first up (or shown there with its problem).</summary>
+    public string? IdAtMenu { get; set; }
+
     /// <summary>The pinned deal in play, or null for a deal from the menu's own choices.</summary>
     public DealRun? Current { get; private set; }
 

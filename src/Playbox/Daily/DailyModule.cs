@@ -25,7 +25,10 @@ public sealed class DailyModule : IAppModule
         var (dailyWindow, dailyBody) = Window(e, main.SafeArea, wm, "Daily", "Daily challenge", DailyWindow.CardHeight);
         var view = DailyWindow.Build(e, main.SafeArea, dailyWindow, dailyBody);
         var (idWindow, idBody) = Window(e, main.SafeArea, wm, "GameIdWindow", "Play a game ID", GameIdWindow.CardHeight);
-        GameIdWindow.Build(e, idWindow, idBody);
+        var entry = GameIdWindow.Build(e, idWindow, idBody);
+        var start = e.CreateObject("IdAtMenu").AddComponent<IdAtMenuStart>();
+        start.entry = entry;
+        start.open = () => wm.ChangeWindow(idWindow);
         view.playId!.OnClick.AddListener(() => wm.ChangeWindow(idWindow));
         wm.BackTo[idWindow] = dailyWindow;
 

@@ -54,6 +54,13 @@ public sealed class GameIdEntry : Component
         if (message != null) message.Text = "";
     }
 
+    /// <summary>Plays <paramref name="id"/> as if typed; a problem stays shown in the window.</summary>
+    public void PlayTyped(string id)
+    {
+        if (input != null) input.Text = id;
+        Play();
+    }
+
     public void Paste()
     {
         if (input != null) input.Text = Clipboard.Of(Engine).Text.Trim();
@@ -63,5 +70,21 @@ public sealed class GameIdEntry : Component
     public void Play()
     {
         if (!DailyChallenges.Of(Engine).PlayId(input?.Text, out var why)) message.Text = why;
+    }
+}
+
+/// <summary>Plays the command line's game ID once the menu is up, over the window the menu opened with.</summary>
+public sealed class IdAtMenuStart : Component
+{
+    public GameIdEntry? entry;
+    public Action? open;
+
+    protected override void Update()
+    {
+        var daily = DailyChallenges.Of(Engine);
+        if (daily.IdAtMenu is not { } id || entry == null || open == null) return;
+        daily.IdAtMenu = null;
+        open();
+        entry.PlayTyped(id);
     }
 }
