@@ -74,7 +74,9 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         }
         var doc = Sync.Wait(service.Server.Store.GetDocumentAsync("UsersTable", id))!;
         Assert.Equal(new[] { "MatchingHighScore", "MemoryHighScore", "Nickname", "QuizHighScore", "ScrambledHighScore", "SlidingHighScore", "TotalScore", "Username", "WordHighScore" },
-            doc.Fields.Keys.OrderBy(k => k, StringComparer.Ordinal));
+            doc.Fields.Keys.Where(k => !k.StartsWith("Stats", StringComparison.Ordinal)).OrderBy(k => k, StringComparer.Ordinal));
+        // Beside them, this device's statistics and the reset generation.
+        Assert.Equal(2, doc.Fields.Keys.Count(k => k.StartsWith("Stats", StringComparison.Ordinal)));
         Assert.Equal("Ann Lee", doc.Fields["Username"]);
         Assert.Equal(1500L, Convert.ToInt64(doc.Fields["MemoryHighScore"]));
         var log = File.ReadAllText(Path.Combine(dir.Path, "logs", "playbox.log"));

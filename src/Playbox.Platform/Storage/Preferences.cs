@@ -22,6 +22,9 @@ public sealed class Preferences
     }
 
     public bool Dirty { get; private set; }
+
+    /// <summary>Counts the changes since the store was opened, so a reader can tell cheaply that something changed.</summary>
+    public int Version { get; private set; }
     private DateTime retryAfter = DateTime.MinValue;
     private bool failureLogged;
     public int FlushCount { get; private set; }
@@ -72,11 +75,12 @@ public sealed class Preferences
         if (values.TryGetValue(key, out var old) && old.Equals(value)) return;
         values[key] = value;
         Dirty = true;
+        Version++;
     }
 
     public void DeleteKey(string key)
     {
-        if (values.Remove(key)) Dirty = true;
+        if (values.Remove(key)) { Dirty = true; Version++; }
     }
 
     public void DeleteAll()
@@ -84,6 +88,7 @@ public sealed class Preferences
         if (values.Count == 0) return;
         values.Clear();
         Dirty = true;
+        Version++;
     }
 
     public IReadOnlyDictionary<string, object> Snapshot() => new Dictionary<string, object>(values);

@@ -40,6 +40,10 @@ public static class FieldCodec
                     throw new FieldException($"field {name} {verdict.Reason}");
                 result[name] = text;
             }
+            else if (StatisticsFields.IsStatisticsField(name))
+            {
+                result[name] = StatisticsFields.Parse(name, value);
+            }
             else
             {
                 throw new FieldException($"unknown field {Truncate(name)}");

@@ -52,6 +52,7 @@ internal sealed class DocumentEndpoints(ServerState state)
     {
         var (collection, id) = await AuthorizeAsync(ctx, write: true);
         var fields = await ReadFieldsAsync(ctx);
+        await GuardStatisticsAsync(id, fields, replacing: true, ctx.RequestAborted);
         await ClaimNicknameAsync(ctx, id, fields);
         await state.Store.SetDocumentAsync(collection, id, fields, ctx.RequestAborted);
         await WriteDocumentAsync(ctx, new StoredDocument(id, fields));
@@ -61,6 +62,7 @@ internal sealed class DocumentEndpoints(ServerState state)
     {
         var (collection, id) = await AuthorizeAsync(ctx, write: true);
         var fields = await ReadFieldsAsync(ctx);
+        await GuardStatisticsAsync(id, fields, replacing: false, ctx.RequestAborted);
         await ClaimNicknameAsync(ctx, id, fields);
         var doc = await state.Store.UpdateDocumentAsync(collection, id, fields, ctx.RequestAborted) ?? throw ApiException.NotFound("no such document");
         await WriteDocumentAsync(ctx, doc);
@@ -77,6 +79,14 @@ internal sealed class DocumentEndpoints(ServerState state)
             return;
         if (!await state.Store.ClaimNicknameAsync(id, NicknameRules.Key(nickname), ctx.RequestAborted))
             throw ApiException.Conflict("nickname_taken", "Username in use");
+    }
+
+    private async Task GuardStatisticsAsync(string id, Dictionary<string, object> fields, bool replacing, CancellationToken ct)
+    {
+        if (!StatisticsFields.NeedsStored(fields, replacing)) return;
+        var stored = await state.Store.GetDocumentAsync(Collections.Users, id, ct);
+        try { StatisticsFields.Guard(fields, stored?.Fields, replacing); }
+        catch (FieldException e) { throw ApiException.BadRequest(e.Message); }
     }
 
     /// <summary>Checks, in order: known collection (404), catalogue read-only (403), token (401), id shape (400), owner (403).</summary>

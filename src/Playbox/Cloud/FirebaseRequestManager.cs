@@ -217,7 +217,17 @@ public sealed class FirebaseRequestManager : Component
             ["Nickname"] = Prefs.GetString("Nickname"),
         };
         foreach (var (k, v) in ScoreFields()) fields[k] = v;
-        Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).SetAsync(fields));
+        var doc = Engine.Cloud.Database.Collection("UsersTable").Document(userID);
+        var parts = PlayerDocumentParts.Of(Engine);
+        // Merged rather than set, after reading what the player's other devices wrote there: a replacing write would drop it.
+        parts.Read(Engine, doc, () => Write(PlayerDocumentParts.MergeAsync(doc, parts.With(fields))));
+    }
+
+    /// <summary>Hands the player's document as the service keeps it to the parts that read it; nothing without a signed-in player.</summary>
+    public void ReadPlayerDocument(Action? then = null)
+    {
+        if (userID == null || !HasInitialized) { then?.Invoke(); return; }
+        PlayerDocumentParts.Of(Engine).Read(Engine, Engine.Cloud.Database.Collection("UsersTable").Document(userID), then);
     }
 
     public void SaveScoreDataFirestore()
@@ -225,7 +235,7 @@ public sealed class FirebaseRequestManager : Component
         scores ??= new ScoreManager(Prefs, GameTable.Of(Engine));
         scores.UpdateScores();
         if (userID == null) { Log.Info("Scores are kept on this device: no player document yet."); return; }
-        Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(ScoreFields()), scoreUpload: true);
+        Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(PlayerDocumentParts.Of(Engine).With(ScoreFields())), scoreUpload: true);
     }
 
     /// <summary>A score upload the service could not take, kept and sent again once a session is back.</summary>

@@ -20,6 +20,9 @@ public sealed class ProgressModule : IAppModule
             var n = name;
             e.Resources.RegisterLazy(n, () => PictureFile.Load(path, e.Log) is { } t ? new Sprite(t, name: n) : null);
         }
+        // The trophy notices watch the store across every scene, over the overlay the kit keeps for notices.
+        var overlay = NoticeOverlay.Create(e).SceneObject;
+        if (overlay.GetComponent<TrophyNotices>() == null) overlay.AddComponent<TrophyNotices>();
         e.Resources.Register(TrophyWindow.RowTemplate());
         e.Resources.Register(RankingWindow.RowTemplate());
         e.Resources.Register(new Template(FirebaseRequestManager.RankingPrefab, (eng, parent) =>
@@ -33,6 +36,7 @@ public sealed class ProgressModule : IAppModule
     void IAppModule.ExtendMainScene(Engine e, MainSceneObjects main)
     {
         TrophyWindow.Build(e, main);
+        e.FindAny(MenuPaths.Trophies)?.AddComponent<TrophyFocus>();
         RankingWindow.Build(e, main);
     }
 }

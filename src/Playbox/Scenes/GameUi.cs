@@ -112,7 +112,7 @@ public static class GameUi
 
         var pause = Ui.IconButton(e, "PauseButton", header, null, "", PauseSize);
         pause.SceneObject.Place(new(1, 0.5f), new(1, 0.5f), new(-Theme.Margin, 0), new(PauseSize, PauseSize));
-        pause.SceneObject.Find("Text")?.SetActive(false);
+        pause.SceneObject.Require("Text").SetActive(false);
         Ui.Obj(e, "Glyph", pause.SceneObject).Stretch().AddComponent<PauseGlyph>();
         return (header, score, timer, fill, seconds, pause);
     }
@@ -192,7 +192,7 @@ public static class GameUi
         var (box, card) = Popup(e, "GameFinishedWindow", safe, 1136, "PlaceholderGameFinishedMenu");
         var view = box.AddComponent<GameFinishedView>();
         Badge(e, box, accent, "crown");
-        view.badge = box.Find("Badge/Picture")!.GetComponent<Image>();
+        view.badge = box.Require<Image>("Badge/Picture");
         view.winPicture = Ui.Picture(e, "Pictures/crown");
         view.lossPicture = Ui.Picture(e, "Pictures/clock");
 
@@ -331,16 +331,15 @@ public static class GameUi
         On(parts.PauseWindow, "ResumeButton", keys.ClosePause);
         On(parts.PauseWindow, "RestartButton", game.Restart);
         On(parts.PauseWindow, "MainMenuButton", game.MainMenu);
-        var menu = parts.FinishedWindow.Find("PlaceholderGameFinishedMenu")!;
+        var menu = parts.FinishedWindow.Require("PlaceholderGameFinishedMenu");
         On(menu, "RestartButton", game.Restart);
         On(menu, "MainMenuButton", game.MainMenu);
         On(menu, "ProgressButtons/TrophiesButton", () => { game.ShowTrophieWindow(); game.MainMenu(); });
         On(menu, "ProgressButtons/RankingButton", () => { game.ShowRankingWindow(); game.MainMenu(); });
-        var missing = parts.ContentMissingWindow.Find("Card")!;
+        var missing = parts.ContentMissingWindow.Require("Card");
         On(missing, "RestartButton", game.Restart);
         On(missing, "BackButton", game.MainMenu);
     }
 
-    private static void On(SceneObject root, string path, Action a) =>
-        (root.Find(path)?.GetComponent<Button>() ?? throw new InvalidOperationException($"{root.Path}/{path} is not a button")).OnClick.AddListener(a);
+    private static void On(SceneObject root, string path, Action a) => root.Require<Button>(path).OnClick.AddListener(a);
 }

@@ -16,6 +16,7 @@ public static class MenuPaths
     public const string TrophiesClose = Trophies + "/PlaceholderAchievements/Card/CloseButton";
     public const string Ranking = SafeArea + "/Ranking";
     public const string RankingClose = Ranking + "/PlaceholdeRanking/Card/CloseButton";
+    public const string Statistics = SafeArea + "/Statistics";
 
     /// <summary>The path of a window by its role.</summary>
     public static string Window(WindowRole role) => role switch
@@ -27,6 +28,7 @@ public static class MenuPaths
         WindowRole.Profile => Profile,
         WindowRole.Help => Help,
         WindowRole.Trophies => Trophies,
+        WindowRole.Statistics => Statistics,
         _ => Ranking,
     };
 }

@@ -42,6 +42,7 @@ public static class MainScene
         var help = Window(WindowRole.Help, "Help", "How to play", 1600, "HelpButton");
         var trophies = Window(WindowRole.Trophies, "Trophies", "Trophies", 1600, "TrophiesButton", "PlaceholderAchievements");
         var ranking = Window(WindowRole.Ranking, "Ranking", "Ranking", 1600, "RankingButton", "PlaceholdeRanking");
+        Window(WindowRole.Statistics, "Statistics", "Statistics", 1600, null);
         wm.windows = windows;
 
         // The intro moves on to the menu.

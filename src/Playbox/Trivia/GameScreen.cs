@@ -37,16 +37,16 @@ public sealed class GameScreen : BaseScreen
         MultipleChoiceWithImageQuestionUi, TrueFalseQuestionUi, TrueFalseWithImageQuestionUi;
 
     // The question model.
-    public GameConfiguration? gameConfig;
-    public QuestionPackSet? questionPackSet;
-    public QuestionPack? questionPack;
-    public List<Category> categories = new();
-    public List<BaseQuestion>? questions;
+    private GameConfiguration? gameConfig;
+    private QuestionPackSet? questionPackSet;
+    private QuestionPack? questionPack;
+    private List<Category> categories = new();
+    private List<BaseQuestion>? questions;
     public List<BaseQuestion> availableQuestions = new();
     public List<BaseQuestion> usedQuestions = new();
-    public string? questionTypeString;
-    public string? categoryName;
-    public string? singleQuestionCSV, multipleQuestionCSV, trueFalseCSV;
+    private string? questionTypeString;
+    private string? categoryName;
+    private string? singleQuestionCSV, multipleQuestionCSV, trueFalseCSV;
 
     // The game.
     public QuestionUi? questionUi;
@@ -70,15 +70,15 @@ public sealed class GameScreen : BaseScreen
     public readonly GameEnd end;
     public readonly GameNavigation navigation;
     /// <summary>The question on screen and whether it still takes an answer (one outcome per question).</summary>
-    public BaseQuestion? currentQuestion;
-    public bool answerOpen;
+    private BaseQuestion? currentQuestion;
+    public bool answerOpen { get; private set; }
     /// <summary>Questions answered before their first second ran out, towards "Trivia Time".</summary>
-    public int quickAnswers;
+    private int quickAnswers;
     /// <summary>Questions answered wrong or timed out, for the finished window's list.</summary>
-    public readonly List<BaseQuestion> missed = new();
+    private readonly List<BaseQuestion> missed = new();
     /// <summary>True when there is nothing to ask: no clock, score, upload, event or key.</summary>
-    public bool noQuestions;
-    public bool finished;
+    public bool noQuestions { get; private set; }
+    public bool finished { get; private set; }
 
     /// <summary>Raised when the finished window shows: right answers, questions, new best, the missed questions.</summary>
     public event Action<int, int, bool, IReadOnlyList<BaseQuestion>>? Finished;

@@ -42,7 +42,7 @@ public static class TriviaGameScene
         game.ScoreText = parts.Score;
         game.CountdownText = parts.TimerText;
         game.CountdownImage = parts.TimerFill;
-        game.CountdownBgImage = parts.TimerGroup.Find("Track")?.GetComponent<Image>();
+        game.CountdownBgImage = parts.TimerGroup.Require<Image>("Track");
         game.CountdownGroup = parts.TimerGroup;
         game.GameFinished = parts.FinishedWindow;
         game.NoQuestionsPanel = parts.ContentMissingWindow;
@@ -84,7 +84,7 @@ public static class TriviaGameScene
 
     private static void Rewire(SceneObject root, string path, Action a)
     {
-        if (root.Find(path)?.GetComponent<Button>() is not { } b) return;
+        var b = root.Require<Button>(path);
         b.OnClick.RemoveAllListeners();
         b.OnClick.AddListener(a);
     }
@@ -246,11 +246,10 @@ public static class TriviaGameScene
         if (view.badge != null) view.badge.Sprite = newBest ? view.winPicture : Ui.Picture(e, "Pictures/star");
         view.newBest?.SetActive(newBest);
         if (newBest) view.confetti?.Burst();
-        var heading = parts.FinishedWindow.Find("PlaceholderGameFinishedMenu/Extras/Misses/Heading")?.GetComponent<Label>();
-        if (heading != null) heading.Text = missed.Count == 0 ? "" : "To remember";
+        parts.FinishedWindow.Require<Label>("PlaceholderGameFinishedMenu/Extras/Misses/Heading").Text = missed.Count == 0 ? "" : "To remember";
         for (int i = 0; i < lines.Count; i++)
         {
-            var answer = lines[i].SceneObject.Find("Answer")!.GetComponent<Label>()!;
+            var answer = lines[i].SceneObject.Require<Label>("Answer");
             lines[i].Text = i < missed.Count ? missed[i].Question : "";
             answer.Text = i < missed.Count ? TriviaRules.RightAnswerText(missed[i]) : "";
         }
@@ -265,11 +264,11 @@ public static class TriviaGameScene
 
     private static void NoQuestionsPanel(Engine e, GameScreenParts parts)
     {
-        var card = parts.ContentMissingWindow.Find("Card")!;
-        if (card.Find("Title")?.GetComponent<Label>() is { } title) title.Text = "No questions yet";
-        if (card.Find("Info")?.GetComponent<Label>() is { } info) info.Text = "No questions for this choice yet. Try another category or question type.";
-        if (card.Find("RestartButton/Text")?.GetComponent<Label>() is { } again) again.Text = "Choose a category";
-        if (card.Find("BackButton/Text")?.GetComponent<Label>() is { } back) back.Text = "Main menu";
-        if (parts.ContentMissingWindow.Find("Badge/Picture")?.GetComponent<Image>() is { } badge) badge.Sprite = Ui.Picture(e, "Pictures/book");
+        var card = parts.ContentMissingWindow.Require("Card");
+        card.Require<Label>("Title").Text = "No questions yet";
+        card.Require<Label>("Info").Text = "No questions for this choice yet. Try another category or question type.";
+        card.Require<Label>("RestartButton/Text").Text = "Choose a category";
+        card.Require<Label>("BackButton/Text").Text = "Main menu";
+        parts.ContentMissingWindow.Require<Image>("Badge/Picture").Sprite = Ui.Picture(e, "Pictures/book");
     }
 }

@@ -41,7 +41,7 @@ public static class MatchingScene
         music.AddComponent<BackgroundMusic>().musicFile = Path.Combine(content, "sounds", "Music.wav");
 
         // The clock icon is named "Time", as the controller looks it up; it shakes when time runs out.
-        var clock = parts.TimerGroup.Find("Time")!;
+        var clock = parts.TimerGroup.Require("Time");
         clock.Name = "Time";
         clock.AddComponent<Animator>().Controller = ClockAnimations();
 
@@ -78,9 +78,9 @@ public static class MatchingScene
             "No pictures have arrived. Check the connection, then come back.");
         Layout.Row(note, Theme.Margin, 260 + Theme.ButtonHeight + Theme.Step, Theme.Margin);
         // The note is taller than the kit's to hold its button: the icon moves up beside the title, clear of it.
-        var icon = note.Find("Icon")!;
+        var icon = note.Require("Icon");
         icon.Place(new(0, 0), new(0, 0), new(Theme.Margin, Theme.Margin), icon.SizeDelta);
-        note.Find("Text")!.Stretch(Theme.Margin + icon.SizeDelta.X + Theme.Step, 110, Theme.Margin, Theme.ButtonHeight + 2 * Theme.Step);
+        note.Require("Text").Stretch(Theme.Margin + icon.SizeDelta.X + Theme.Step, 110, Theme.Margin, Theme.ButtonHeight + 2 * Theme.Step);
         var back = Ui.Button(e, "BackButton", note, "Back to menu", Ui.ButtonStyle.Secondary);
         Layout.RowFromBottom(back.SceneObject, Theme.Step, Theme.ButtonHeight, Theme.Margin);
 
@@ -115,7 +115,7 @@ public static class MatchingScene
     private static void Focus(SceneObject window, string button)
     {
         var select = window.AddComponent<PDLSelectButton>();
-        select.selectedButton = window.Find(button)?.GetComponent<Button>();
+        select.selectedButton = window.Require<Button>(button);
     }
 
     // ---- the card

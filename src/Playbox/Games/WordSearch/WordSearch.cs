@@ -29,10 +29,10 @@ public sealed class WordSearch : GameController
     /// <summary>Hidden while the pause window shows, so a pause is no free look at the board.</summary>
     public CanvasGroup? boardGroup;
     /// <summary>The staggered pop-in of a level's cells: seconds between one cell and the next.</summary>
-    public float cellStagger = 0.012f;
+    private float cellStagger = 0.012f;
 
     // ---- generation
-    public WordSearchGenerator generator = null!;
+    private WordSearchGenerator generator = null!;
     public List<string> allWords => generator.allWords;
     public List<string> threeLetters => generator.threeLetters;
     public List<string> fourLetters => generator.fourLetters;
@@ -60,14 +60,15 @@ public sealed class WordSearch : GameController
     public Label? wordEffectLabel, levelLabel, timerText, scoreText;
     public Color lastColor;
     public float effectTime;
-    public SceneObject? wordLabelList, timerIcon, gameOverCanvas, contentMissingCanvas;
+    public SceneObject? wordLabelList, timerIcon, gameOverCanvas;
+    private SceneObject? contentMissingCanvas;
     public Image? timerBar;
     public DrawLinesMouseInput? lineInput;
 
     /// <summary>The frame the screen started on; the clock's frames count from it.</summary>
-    public long startFrame;
+    public long startFrame { get; private set; }
     /// <summary>True while the level on the board has no words to find (the panel or the note says so).</summary>
-    public bool contentMissing;
+    public bool contentMissing { get; private set; }
     private readonly WordList wordList;
     private GameScreenObjects? found;
     private Vector2 fittedSize;
@@ -337,8 +338,8 @@ public sealed class WordSearch : GameController
         lineInput?.DropLine();
         noWordsNote?.SetActive(false);
         end.Run(score, victory, difficulty, timeLeft);
-        if (gameOverCanvas?.Find("PlaceholderGameFinishedMenu/RestartButton")?.GetComponent<Selectable>() is { } again)
-            Engine.Ui.SetSelected(again);
+        // The finished window is optional (the end step then only saves and logs); its button is the kit's.
+        if (gameOverCanvas != null) Engine.Ui.SetSelected(gameOverCanvas.Require<Button>("PlaceholderGameFinishedMenu/RestartButton"));
     }
 
     // ---- controls

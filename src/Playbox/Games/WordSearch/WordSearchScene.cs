@@ -107,9 +107,8 @@ public static class WordSearchScene
 
         // The kit's panel speaks of pictures; this game lacks words.
         var missing = parts.ContentMissingWindow;
-        if (missing.Find("Card/Title")?.GetComponent<Label>() is { } title) title.Text = "No words to play yet";
-        if (missing.Find("Card/Info")?.GetComponent<Label>() is { } info)
-            info.Text = "Word Search needs words from the word list, and none have arrived for this level. Check the connection, then try again.";
+        missing.Require<Label>("Card/Title").Text = "No words to play yet";
+        missing.Require<Label>("Card/Info").Text = "Word Search needs words from the word list, and none have arrived for this level. Check the connection, then try again.";
 
         undo.OnClick.AddListener(game.Undo);
         game.Attach(parts);
