@@ -11,7 +11,7 @@ public sealed class DailyModule : IAppModule
 {
     private const float CloseSize = 100;
 
-    void IAppModule.CreateAppObjects(Engine e, AppSettings settings) => DailyChallenges.Of(e);
+    void IAppModule.CreateAppObjects(Engine e, AppSettings settings) => DailyChallenges.Of(e).ReadCatalogueVersion();
 
     void IAppModule.ExtendMainScene(Engine e, MainSceneObjects main)
     {
@@ -32,11 +32,9 @@ public sealed class DailyModule : IAppModule
         view.playId!.OnClick.AddListener(() => wm.ChangeWindow(idWindow));
         wm.BackTo[idWindow] = dailyWindow;
 
-        // The menu's links get "Daily" first.
-        var links = main.Menu.Find("Column/Links") ?? throw new InvalidOperationException("The menu has no Column/Links row.");
-        var button = Ui.Button(e, "DailyButton", links, "Daily", Ui.ButtonStyle.Plain, fontSize: Theme.LinkText);
+        // A round button beside the trophies and rankings, first in the row: a sun for a new day.
+        var button = Ui.IconButton(e, "DailyButton", main.IconRow, Ui.Picture(e, "Pictures/sun"), tooltip: "Daily challenge");
         button.SceneObject.SetAsFirstSibling();
-        if (links.GetComponent<GridLayout>() is { } grid) grid.Columns = links.Children.Count;
         button.OnClick.AddListener(() => wm.ChangeWindow(dailyWindow));
     }
 

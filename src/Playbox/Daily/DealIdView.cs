@@ -31,19 +31,22 @@ public sealed class DealIdView : Component
     protected override void OnEnable()
     {
         var game = Daily.Current?.Game ?? Daily.GameOfScene(Scenes.ActiveScene?.Name);
-        if (game == null)
-        {
-            if (extras != null && lineName != null) extras.SetShown(lineName, false);
-            return;
-        }
-        id = Daily.IdInPlay(game).ToString();
-        if (text != null) text.Text = "Game ID " + id;
-        if (copyResult != null)
-        {
-            var counted = Daily.Current is { Day: { } day } run ? Daily.Book.Find(day, run.Game.Index) : null;
-            result = counted == null ? "" : Daily.ResultLine(counted);
-            copyResult.SceneObject.SetActive(counted != null);
-        }
+        bool shown = game != null && Engine.Deals.Replayable;
+        if (extras != null && lineName != null) extras.SetShown(lineName, shown);
+        copy?.SceneObject.SetActive(shown);
+        if (text != null) text.Text = "";
+        if (!shown) return;
+        id = Daily.IdInPlay(game!).ToString();
+        var counted = copyResult != null && Daily.Current is { Day: { } day } run ? Daily.Book.Find(day, run.Game.Index) : null;
+        result = counted == null ? "" : Daily.ResultLine(counted);
+        if (text == null) return;
+        // Beside two buttons the ID stands alone; beside one it says what it is.
+        text.Text = counted == null ? "Game ID " + id : id;
+        if (copy == null || copyResult == null) return;
+        copyResult.SceneObject.SetActive(counted != null);
+        float resultRoom = counted == null ? 0 : copyResult.SceneObject.SizeDelta.X + Theme.Step;
+        copy.SceneObject.AnchoredPosition = new(-resultRoom, copy.SceneObject.AnchoredPosition.Y);
+        text.SceneObject.Stretch(0, 0, resultRoom + copy.SceneObject.SizeDelta.X + Theme.Step, 0);
     }
 
     private void Copy(string value, Button button)
