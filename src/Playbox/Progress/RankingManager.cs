@@ -21,6 +21,7 @@ public sealed class RankingManager : Component, IRankingManager
     public int rank;
     public bool foundRank;
     public string unranked = RankingTable.Unranked;
+    public const string OwnBlankName = "You", BlankName = "A player";
     public FirebasePrefab? firebasePrefab;
 
     // Set by the scene: the tab controls with their colours, and the list's status parts.
@@ -28,6 +29,7 @@ public sealed class RankingManager : Component, IRankingManager
     public Label? message;
     public SceneObject? spinner;
     public Button? tryAgain;
+    public Button? playOnline;
 
     /// <summary>Each table's rows in rank order, by tab name.</summary>
     public readonly Dictionary<string, PlayersInfo[]> arrays = new(StringComparer.Ordinal);
@@ -72,14 +74,17 @@ public sealed class RankingManager : Component, IRankingManager
         Rebuild();
     }
 
-    private void Rebuild()
+    private void Rebuild(string? tab = null)
     {
         FindGameObjects();
         GetUserInfo();
         CreateArrays();
         PopulateArrays();
-        SwitchTables(RankingTables.TotalTab);
+        SwitchTables(tab ?? RankingTables.TotalTab);
     }
+
+    /// <summary>Rebuilds from the tables after a table was asked again, staying on the tab shown.</summary>
+    public void Refresh() => Rebuild(currentTab);
 
     /// <summary>Shows the current tab again, with its table's state (a query failed or asked again).</summary>
     public void ShowCurrent() => SwitchTables(currentTab);
@@ -166,7 +171,7 @@ public sealed class RankingManager : Component, IRankingManager
         // "Total" is the average of the bests, a game's tab its best score: the heading says which.
         if (Engine.Find(RankingWindow.ScoreHeading)?.GetComponent<Label>() is { } heading)
             heading.Text = game == RankingTables.TotalTab ? RankingWindow.TotalHeading : RankingWindow.GameHeading;
-        if (userName != null) userName.Text = userInfo.name.Length > 0 ? userInfo.name : "You";
+        if (userName != null) userName.Text = userInfo.name.Length > 0 ? userInfo.name : OwnBlankName;
         if (userScore != null) userScore.Text = Whole(userInfo.ScoreFor(table.Field));
 
         if (prefabParent != null)
@@ -184,7 +189,8 @@ public sealed class RankingManager : Component, IRankingManager
                 o.Name = "Score" + Whole(rank);
                 o.LocalScale = Vector2.One;
                 SetText(o, 0, Whole(rank));
-                SetText(o, 1, row.name);
+                // A player who never chose a nickname still gets a name on the row.
+                SetText(o, 1, !string.IsNullOrWhiteSpace(row.name) ? row.name : row.own ? OwnBlankName : BlankName);
                 SetText(o, 2, Whole(row.score));
                 if (row.own)
                 {
@@ -196,6 +202,10 @@ public sealed class RankingManager : Component, IRankingManager
         if (userRank != null) userRank.Text = table.OwnRankText;
 
         var note = table.Message;
+        // Nobody ranked yet, and the player not online either: the way onto the table is to play online.
+        bool offline = note == RankingTable.EmptyText && FirebaseRequestManager.Instance is { IsOnline: false };
+        if (offline) note = RankingTable.OfflineText;
+        playOnline?.SceneObject.SetActive(offline);
         if (message != null) { message.Text = note ?? ""; message.SceneObject.SetActive(note != null); }
         spinner?.SetActive(note == RankingTable.LoadingText);
         tryAgain?.SceneObject.SetActive(table.State == RankingState.Failed);

@@ -55,10 +55,13 @@ public static class GameUi
     /// In landscape windows the board uses the window's height and grows across it, the header with it, instead of keeping
     /// its portrait size: for a board that sizes itself from its rectangle in both directions.
     /// </summary>
-    public static void WideBoard(GameScreenParts parts)
+    public static void WideBoard(GameScreenParts parts) => Board(parts, new BoardShape(BoardFit.BoardAspect));
+
+    /// <summary>The game's board in landscape windows: the board area takes the window's height and the width the board asks for.</summary>
+    public static void Board(GameScreenParts parts, BoardShape shape)
     {
         foreach (var fit in new[] { parts.GameScreen.GetComponent<BoardFit>(), parts.Header.Parent?.GetComponent<BoardFit>() })
-            if (fit != null) fit.Wide = true;
+            if (fit != null) fit.Shape = shape;
     }
 
     /// <summary>The screen for a game row: its accent and title.</summary>
@@ -253,18 +256,20 @@ public static class GameUi
     }
 
     /// <summary>
-    /// A card over the board with a badge, a title, a line of text and one button, for the breaks between levels.
+    /// A card over the board with a badge, a title, a line of text and one button (none without
+    /// <paramref name="buttonName"/>), for the breaks between levels.
     /// It covers only the board, so the header's pause stays in reach; a blocking card takes the board's clicks,
     /// a non-blocking one only those on the card itself. With <paramref name="hideAfter"/> above 0 the card goes by itself
     /// after that many seconds of game time. Built hidden.
     /// </summary>
-    public static (SceneObject overlay, Button button) BoardOverlay(Engine e, SceneObject board, string name, Color accent, string picture, string title,
-        string info, string buttonName, string buttonText, bool blocking = true, float hideAfter = 0)
+    public static (SceneObject overlay, Button? button) BoardOverlay(Engine e, SceneObject board, string name, Color accent, string picture, string title,
+        string info, string? buttonName, string? buttonText, bool blocking = true, float hideAfter = 0)
     {
         var overlay = Ui.Obj(e, name, board).Stretch();
         var catcher = overlay.AddComponent<Image>();
         catcher.Color = Color.Clear; catcher.RaycastTarget = blocking;
-        const float height = 720;
+        // A card that goes by itself has no button: it would be gone before a player could press it.
+        float height = buttonName == null ? 500 : 720;
         var box = Ui.Obj(e, "Box", overlay);
         box.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(PopupWidth - 2 * Theme.Margin, height));
         Ui.Panel(Ui.Obj(e, "Card", box).Stretch());
@@ -274,8 +279,12 @@ public static class GameUi
         t.Wrap = false;
         var i = Ui.Text(e, "Info", box, info, Theme.Body, Theme.TextMuted, FontWeight.Regular);
         Layout.Row(i.SceneObject, 270, 190, Theme.Margin);
-        var b = Ui.Button(e, buttonName, box, buttonText);
-        Layout.RowFromBottom(b.SceneObject, Theme.Margin, Theme.ButtonHeight, Theme.Margin);
+        Button? b = null;
+        if (buttonName != null)
+        {
+            b = Ui.Button(e, buttonName, box, buttonText ?? "");
+            Layout.RowFromBottom(b.SceneObject, Theme.Margin, Theme.ButtonHeight, Theme.Margin);
+        }
         overlay.AddComponent<WindowFade>();
         if (hideAfter > 0) overlay.AddComponent<AutoHide>().Seconds = hideAfter;
         overlay.SetActive(false);

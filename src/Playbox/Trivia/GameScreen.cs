@@ -82,6 +82,8 @@ public sealed class GameScreen : BaseScreen
 
     /// <summary>Raised when the finished window shows: right answers, questions, new best, the missed questions.</summary>
     public event Action<int, int, bool, IReadOnlyList<BaseQuestion>>? Finished;
+    /// <summary>Whether the finished game earned the crown, the confetti and the win sound.</summary>
+    public bool Celebrated { get; private set; }
 
     public GameScreen()
     {
@@ -217,6 +219,7 @@ public sealed class GameScreen : BaseScreen
         noQuestions = true;
         clock.Stop();
         foreach (var v in availableQuestionUis) v.SceneObject.SetActive(false);
+        // The screen's parts are set by its scene; a screen built without one of them goes on without it.
         SelectButton?.SceneObject.SetActive(false);
         CountdownGroup?.SetActive(false);
         NoQuestionsPanel?.SetActive(true);
@@ -354,6 +357,8 @@ public sealed class GameScreen : BaseScreen
         finished = true;
         end.Window = GameFinished;
         end.LoadBest();
+        Celebrated = TriviaRules.Celebrates(numCorrectAnswers, NumQuestions, currentScore > end.HighScore, end.HighScore);
+        end.WinEffect = Celebrated ? "EffectWin" : null;
         end.Run(currentScore, won: true, gameDifficulty, clock.TimeRemaining);
         highScore = (int)end.HighScore;
         Engine.Analytics.LogEvent("TriviaQuizGameEnded", new Dictionary<string, object?>

@@ -18,6 +18,7 @@ public static class TriviaGameScene
     public const float PickHeight = 56;
     /// <summary>How much taller the finished window grows to list the misses.</summary>
     public const float MissesHeight = 640;
+    private const float CalmHeight = 70, MissedWidth = 320;
     public const float MissRow = 116;
     public const int MissLines = 5;
 
@@ -72,7 +73,7 @@ public static class TriviaGameScene
         game.TrueFalseWithImageQuestionUi = ViewTemplate<TrueFalseQuestionUi>("TrueFalseWithImageQuestionUi", answer, picture: true);
 
         var misses = FinishedWindowMisses(e, parts);
-        game.Finished += (right, total, newBest, missed) => ShowFinished(e, parts, right, total, newBest, missed, misses);
+        game.Finished += (right, total, newBest, missed) => ShowFinished(e, parts, right, total, newBest, game.Celebrated, missed, misses);
         NoQuestionsPanel(e, parts);
 
         GameUi.Connect(parts, game.navigation.Controls(() => game.CanPause, restart: game.ReloadScene));
@@ -110,6 +111,13 @@ public static class TriviaGameScene
         Ui.Obj(e, "X", look.Cross).Stretch().AddComponent<CrossMark>().Color = Theme.Error;
         look.Dot = Mark(e, o, "Dot");
         Ui.Panel(look.Dot, TriviaUi.Accent, 32, shadow: false).RaycastTarget = false;
+        // Sits on the card's top edge by the cross, clear of the caption.
+        var missed = look.Missed = Ui.Obj(e, "Missed", o);
+        missed.Place(new(1, 0), new(1, 0), new(-Theme.Margin - MissedWidth / 2, 0), new(MissedWidth, 56));
+        Ui.Panel(missed, Theme.Text, 28, shadow: false).RaycastTarget = false;
+        var missedText = Ui.Text(e, "Text", missed, TriviaRules.MissedText, Theme.Smallest, Color.White);
+        missedText.SceneObject.Stretch(12, 0, 12, 0);
+        missedText.Wrap = false;
         look.Show(DefaultLook);
         return o;
     });
@@ -221,7 +229,12 @@ public static class TriviaGameScene
     /// <summary>Makes room in the finished window for the misses under the scores and returns their lines.</summary>
     private static List<Label> FinishedWindowMisses(Engine e, GameScreenParts parts)
     {
-        var block = FinishedExtras.Of(parts.FinishedWindow).AddLine("Misses", MissesHeight - Theme.Step);
+        var extras = FinishedExtras.Of(parts.FinishedWindow);
+        // A result not worth a crown gets a kind word above the misses; the line takes room only when shown.
+        var calm = Ui.Text(e, "Text", extras.AddLine("Calm", CalmHeight), "", Theme.Caption + 4, Theme.Text);
+        calm.SceneObject.Stretch();
+        extras.SetShown("Calm", false);
+        var block = extras.AddLine("Misses", MissesHeight - Theme.Step);
         var heading = Ui.Text(e, "Heading", block, "To remember", Theme.Caption, Theme.TextMuted);
         Layout.Row(heading.SceneObject, 0, 48);
         var lines = new List<Label>();
@@ -239,13 +252,17 @@ public static class TriviaGameScene
         return lines;
     }
 
-    private static void ShowFinished(Engine e, GameScreenParts parts, int right, int total, bool newBest, IReadOnlyList<BaseQuestion> missed, List<Label> lines)
+    private static void ShowFinished(Engine e, GameScreenParts parts, int right, int total, bool newBest, bool celebrate,
+        IReadOnlyList<BaseQuestion> missed, List<Label> lines)
     {
         var view = parts.Finished;
         if (view.title != null) view.title.Text = TriviaRules.ResultTitle(right, total);
-        if (view.badge != null) view.badge.Sprite = newBest ? view.winPicture : Ui.Picture(e, "Pictures/star");
+        if (view.badge != null) view.badge.Sprite = celebrate ? view.winPicture : Ui.Picture(e, "Pictures/star");
         view.newBest?.SetActive(newBest);
-        if (newBest) view.confetti?.Burst();
+        if (celebrate) view.confetti?.Burst();
+        var extras = FinishedExtras.Of(parts.FinishedWindow);
+        parts.FinishedWindow.Require<Label>("PlaceholderGameFinishedMenu/Extras/Calm/Text").Text = celebrate ? "" : TriviaRules.CalmText(right);
+        extras.SetShown("Calm", !celebrate);
         parts.FinishedWindow.Require<Label>("PlaceholderGameFinishedMenu/Extras/Misses/Heading").Text = missed.Count == 0 ? "" : "To remember";
         for (int i = 0; i < lines.Count; i++)
         {

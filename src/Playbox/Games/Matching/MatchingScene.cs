@@ -24,6 +24,7 @@ public static class MatchingScene
     {
         var e = ctx.Engine;
         var (row, parts) = GameUi.BuildFor(e, "MatchingGame");
+        GameUi.Board(parts, MatchingBoardFit.Landscape);
         var accent = row.Accent;
         var content = e.Resources.Load<AppSettings>("AppSettings")?.ContentDir ?? "content";
 
@@ -40,9 +41,8 @@ public static class MatchingScene
         music.AddComponent<AudioSource>().Loop = true;
         music.AddComponent<BackgroundMusic>().musicFile = Path.Combine(content, "sounds", "Music.wav");
 
-        // The clock icon is named "Time", as the controller looks it up; it shakes when time runs out.
+        // The header's clock picture "Time" shakes when time runs out (the controller plays it).
         var clock = parts.TimerGroup.Require("Time");
-        clock.Name = "Time";
         clock.AddComponent<Animator>().Controller = ClockAnimations();
 
         var strip = Ui.Obj(e, "LevelStrip", parts.GameScreen);

@@ -49,6 +49,8 @@ public static class ScrambledScene
     {
         var e = ctx.Engine;
         var (row, parts) = GameUi.BuildFor(e, "ScrabbleGame");
+        // The row's tiles share the board's width, so a landscape board as wide as its height allows gives big tiles.
+        GameUi.Board(parts, new BoardShape(BoardFit.BoardAspect, MinCell: 120));
         var accent = row.Accent;
         var sounds = Sounds(e);
 
@@ -97,7 +99,7 @@ public static class ScrambledScene
 
         game.gameControllerTransform = area;
         game.letterPrefab = prefab;
-        game.blockedMixes = Blocklist(e);
+        game.blockedMixes = Blocklist.Load(e);
         game.levelText = level;
         game.timeBonusText = bonus;
         (game.soundSelect, game.soundSwap, game.soundCorrect, game.soundLevelUp, game.soundTimeUp, game.soundGameOver) =
@@ -127,24 +129,6 @@ public static class ScrambledScene
         var clips = EffectNames.ToDictionary(n => n, n => e.Audio.LoadClip(Path.Combine(dir, n + ".wav"), n));
         e.SetStatic(new SoundCache(clips));
         return clips;
-    }
-
-    private sealed class BlocklistCache(HashSet<string> words) { public HashSet<string> Words { get; } = words; }
-
-    /// <summary>The shipped blocklist, read once per engine; without it the mix is only kept from spelling the word.</summary>
-    private static HashSet<string> Blocklist(Engine e)
-    {
-        if (e.GetStatic<BlocklistCache>() is { } cache) return cache.Words;
-        var path = Path.Combine(ContentDir(e), "words", "blocklist.txt");
-        HashSet<string> words;
-        try { words = ScrambledRules.ParseBlocklist(File.ReadAllText(path)); }
-        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
-        {
-            e.Log.Warning($"Blocklist {path} could not be read: {x.Message}");
-            words = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        }
-        e.SetStatic(new BlocklistCache(words));
-        return words;
     }
 
     private static RVNLoadLevel Loader(SceneObject o, AudioClip? sound, string levelName)

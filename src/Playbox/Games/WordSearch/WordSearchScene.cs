@@ -24,6 +24,7 @@ public static class WordSearchScene
         var e = ctx.Engine;
         var (row, parts) = GameUi.BuildFor(e, "WordSearch");
         var accent = row.Accent;
+        GameUi.Board(parts, BoardFit.Landscape);
 
         var area = Ui.Obj(e, "PlaceholderGameArea", parts.GameScreen).Stretch();
 
@@ -68,6 +69,7 @@ public static class WordSearchScene
         game.levelLabel = level;
         game.boardGroup = boardGroup;
         game.lineInput = input;
+        game.blockedFill = Blocklist.Load(e);
 
         input.line = LineTemplate();
         input.wrongLine = WrongLineTemplate();
@@ -101,6 +103,11 @@ public static class WordSearchScene
         labelGrid.Columns = 2;
         labelGrid.Spacing = new(Theme.Step, 16);
         labels.AddComponent<WordLabelsFit>();
+
+        // Says which level the new grid is as it appears; it takes no clicks and goes by itself, the clock running on.
+        (game.levelBanner, _) = GameUi.BoardOverlay(e, board, WordSearch.LevelBannerName, accent, "star", "Level 2",
+            "Same clock, a bigger grid.", null, null, blocking: false, hideAfter: WordSearch.LevelBannerSeconds);
+        game.levelBanner.Find("Box/Card")!.GetComponent<Image>()!.RaycastTarget = false;
 
         game.noWordsNote = GameUi.BoardNote(e, board, "NoWordsNote",
             "No more words have arrived for this level. Find none, and the clock runs out with your score kept.");
