@@ -32,9 +32,8 @@ public sealed class DailyModule : IAppModule
         view.playId!.OnClick.AddListener(() => wm.ChangeWindow(idWindow));
         wm.BackTo[idWindow] = dailyWindow;
 
-        // A round button beside the trophies and rankings, first in the row: a sun for a new day.
+        // A round button beside the trophies and rankings: a sun for a new day.
         var button = Ui.IconButton(e, "DailyButton", main.IconRow, Ui.Picture(e, "Pictures/sun"), tooltip: "Daily challenge");
-        button.SceneObject.SetAsFirstSibling();
         button.OnClick.AddListener(() => wm.ChangeWindow(dailyWindow));
     }
 

@@ -42,6 +42,8 @@ public class DailyDealTests(ServiceFixture service) : IClassFixture<ServiceFixtu
     {
         DailyChallenges.Of(app.Engine).PlayDaily(game);
         app.Host.WaitScene(game.Daily.Scene ?? game.SceneName);
+        // The sliding puzzle's Hard deal is found off the main thread: its pieces come when it is.
+        if (app.Engine.FindObjectOfType<SlidingPuzzle>() != null) new Sliding.ScriptedSlidingPlayer(app).WaitForBoard();
         app.Host.Seconds(3); // the deal's animations end
         var seen = Board(app);
         if (app.Engine.FindObjectOfType<SlidingPuzzle>() is { } sliding) seen.Add("source " + sliding.sourceImage?.Name);
