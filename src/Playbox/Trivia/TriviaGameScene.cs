@@ -19,7 +19,7 @@ public static class TriviaGameScene
     public const float LandscapeAspect = 1.9f;
     /// <summary>How much taller the finished window grows to list the misses.</summary>
     public const float MissesHeight = 640;
-    private const float CalmHeight = 70, MissedWidth = 320;
+    private const float CalmHeight = 70, MissedWidth = 380;
     public const float MissRow = 116;
     public const int MissLines = 5;
 
@@ -271,7 +271,7 @@ public static class TriviaGameScene
         var block = Ui.Obj(e, "List", view);
         Layout.Row(block, 0, MissesHeight - Theme.Step);
         var fit = view.AddComponent<MissesFit>();
-        (fit.Window, fit.Content) = (parts.FinishedWindow, block);
+        (fit.Window, fit.Content, fit.Calm, fit.CalmHeight) = (parts.FinishedWindow, block, calm, CalmHeight);
         var heading = Ui.Text(e, "Heading", block, "To remember", Theme.Caption, Theme.TextMuted);
         Layout.Row(heading.SceneObject, 0, 48);
         var lines = new List<Label>();
@@ -307,8 +307,6 @@ public static class TriviaGameScene
             lines[i].Text = i < missed.Count ? missed[i].Question : "";
             answer.Text = i < missed.Count ? TriviaRules.RightAnswerText(missed[i]) : "";
         }
-        // The list is as long as its misses (one line for none), from its top.
-        parts.FinishedWindow.Require("PlaceholderGameFinishedMenu/Extras/Misses/List").SizeDelta = new(0, 56 + Math.Max(1, missed.Count) * MissRow);
         parts.FinishedWindow.Require<ScrollView>("PlaceholderGameFinishedMenu/Extras/Misses").ScrollY = 0;
         if (missed.Count == 0)
         {
