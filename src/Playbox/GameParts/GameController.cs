@@ -71,6 +71,7 @@ public abstract class GameController : Component
     /// <summary>The close of a game's start: game time runs and the started event goes out.</summary>
     protected void GameStarted()
     {
+        end.Statistics.Begin();
         Unpause();
         Engine.Analytics.LogEvent(StartedEvent, StartedParameters());
     }
@@ -89,6 +90,9 @@ public abstract class GameController : Component
     /// <summary>Plays again: by default the scene loads afresh.</summary>
     public virtual void Restart() => navigation.Restart();
     public virtual void MainMenu() => navigation.MainMenu();
+    /// <summary>A game under way that the player restarts or leaves counts as given up.</summary>
+    protected void GiveUp() => end.Statistics.GiveUp(gameManager?.GameDifficulty ?? 0);
+
     public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
     public void ShowRankingWindow() => navigation.ShowRankingWindow();
 
@@ -100,7 +104,9 @@ public abstract class GameController : Component
     public void Attach(GameScreenParts parts, Action? restart = null, Action? mainMenu = null)
     {
         end.Ended += (won, best) => ShowFinished(parts.Finished, won, best);
-        GameUi.Connect(parts, navigation.Controls(() => CanPause, Pause, Unpause, restart ?? Restart, mainMenu ?? MainMenu));
+        var again = restart ?? Restart;
+        var leave = mainMenu ?? MainMenu;
+        GameUi.Connect(parts, navigation.Controls(() => CanPause, Pause, Unpause, () => { GiveUp(); again(); }, () => { GiveUp(); leave(); }));
     }
 
     /// <summary>The finished window for the way the game ended.</summary>

@@ -330,6 +330,7 @@ public sealed class SlidingPuzzle : GameController
         yield return Wait.Seconds(delay);
         end.LoadBest();
         bool solved = outcome == SlidingOutcome.Solved;
+        if (outcome == SlidingOutcome.OutOfMoves) end.Statistics.LossOutcome = Statistics.GameOutcome.OutOfMoves;
         end.Run(score, won: solved, gameDifficulty, timeLeft, keepsBest: SlidingRules.IsNewBest(outcome ?? SlidingOutcome.TimeUp, isTimedMode, score, highScore));
         if (victoryCanvas?.Find("PlaceholderGameFinishedMenu/PlaceholderScores/MovesPatch/Moves")?.GetComponent<Label>() is { } label)
             label.Text = SlidingRules.MovesText(moves, par);
