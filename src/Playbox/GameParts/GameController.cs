@@ -90,6 +90,18 @@ public abstract class GameController : Component
     /// <summary>Plays again: by default the scene loads afresh.</summary>
     public virtual void Restart() => navigation.Restart();
     public virtual void MainMenu() => navigation.MainMenu();
+    /// <summary>
+    /// Hooks the game's hint and undo row: both rest after the end, while paused and while <paramref name="busy"/>
+    /// (an animation); each hint given is counted in the game's statistics.
+    /// </summary>
+    public void UseAssist(GameAssist assist, Func<AssistResult>? hint, Func<bool>? undo = null, Func<bool>? busy = null)
+    {
+        assist.Ready = () => !end.Done && !isPaused && !(busy?.Invoke() ?? false);
+        assist.Hint = hint;
+        assist.Undo = undo;
+        assist.Hinted += end.Statistics.HintUsed;
+    }
+
     /// <summary>A game under way that the player restarts or leaves counts as given up.</summary>
     protected void GiveUp() => end.Statistics.GiveUp(gameManager?.GameDifficulty ?? 0);
 

@@ -24,7 +24,7 @@ public static class MemoryScene
         // Square tiles fitted to the board's width and height: a landscape window gets bigger tiles.
         GameUi.WideBoard(parts);
 
-        var board = Ui.Obj(e, "MemoryBoard", parts.GameScreen).Stretch();
+        var board = Ui.Obj(e, "MemoryBoard", parts.GameScreen).Stretch(0, 0, 0, GameAssist.Room);
         var grid = board.AddComponent<GridLayout>();
         grid.Spacing = new(TileSpacing, TileSpacing);
         grid.Alignment = ChildAlignment.UpperCenter;
@@ -40,6 +40,10 @@ public static class MemoryScene
         start.OnClick.AddListener(game.startLevel);
         GameUi.BoardNote(e, parts.GameScreen, "ContentMissingNote", "Pictures missing",
             "Not enough pictures arrived for this level. Check the connection, then play again.");
+
+        var assist = GameAssist.Build(e, parts.GameScreen, hint: true, undo: false);
+        Layout.RowFromBottom(assist.SceneObject, Theme.Margin, GameAssist.ButtonHeight);
+        game.UseAssist(assist, game.Hint, busy: () => game.Busy);
 
         game.Attach(parts);
     }
