@@ -29,11 +29,17 @@ public static class WordSearchScene
 
         var level = Ui.Text(e, "LevelLabel", area, "", Theme.Heading, Theme.TextOnBackground, align: TextAlign.Left);
         Layout.Row(level.SceneObject, 0, TopRowHeight);
-        level.SceneObject.SizeDelta = new(-UndoWidth - Theme.Step, TopRowHeight);
+        level.SceneObject.SizeDelta = new(-UndoWidth - GameAssist.ButtonWidth - 2 * Theme.Step, TopRowHeight);
         level.SceneObject.Pivot = new(0, 0);
         level.Wrap = false;
         var undo = Ui.Button(e, "UndoButton", area, "Undo", Ui.ButtonStyle.Secondary);
         undo.SceneObject.Place(new(1, 0), new(1, 0), Vector2.Zero, new(UndoWidth, TopRowHeight));
+        Ui.Tip(undo.SceneObject, "Undo (Ctrl+Z)");
+        // The hint beside the undo; its note shows under them, over the board's top edge.
+        var assist = GameAssist.Build(e, area, hint: true, undo: false);
+        assist.SceneObject.Place(new(1, 0), new(1, 0), new(-UndoWidth - Theme.Step, 0), new(GameAssist.ButtonWidth, TopRowHeight));
+        assist.HintButton!.SceneObject.SizeDelta = new(GameAssist.ButtonWidth, TopRowHeight);
+        assist.Note!.SceneObject.AnchoredPosition = new(-UndoWidth / 2, TopRowHeight);
 
         // The board: a white square card; the grid fills it, the overlay lies on the grid's rectangle.
         var board = Ui.Obj(e, "Board", area);
@@ -112,6 +118,7 @@ public static class WordSearchScene
             info.Text = "Word Search needs words from the word list, and none have arrived for this level. Check the connection, then try again.";
 
         undo.OnClick.AddListener(game.Undo);
+        game.UseAssist(assist, game.Hint, game.UndoLine, busy: () => game.Busy);
         game.Attach(parts);
     }
 
