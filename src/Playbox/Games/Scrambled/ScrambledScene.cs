@@ -112,6 +112,9 @@ public static class ScrambledScene
 
         // The "Game sounds" row: the volume of the game's own sound player, kept under "SoundVolume".
         var toggle = GameSoundsRow.Add<RVNToggleSound>(e, parts).GetComponent<Button>()!;
+        var assist = GameAssist.Build(e, parts.GameScreen, hint: true, undo: true);
+        Layout.RowFromMiddle(assist.SceneObject, 220, GameAssist.ButtonHeight);
+        game.UseAssist(assist, game.Hint, game.Undo, busy: () => game.Busy);
         Windows(e, parts, game, sounds);
         ButtonSounds(parts, toggle, sounds["EffectSelect"]);
 
