@@ -29,11 +29,11 @@ public static class SlidingScene
 
         Strip(e, parts.GameScreen, accent);
 
-        var board = Ui.Obj(e, "Board", parts.GameScreen).Stretch(0, StripHeight + Theme.Step, 0, 0);
+        var board = Ui.Obj(e, "Board", parts.GameScreen).Stretch(0, StripHeight + Theme.Step, 0, GameAssist.Room);
         var grid = board.AddComponent<GridLayout>();
         grid.Spacing = new(CellSpacing, CellSpacing);
         grid.PaddingLeft = grid.PaddingRight = grid.PaddingTop = grid.PaddingBottom = BoardPadding;
-        var pieces = Ui.Obj(e, "BoardPieces", parts.GameScreen).Stretch(0, StripHeight + Theme.Step, 0, 0);
+        var pieces = Ui.Obj(e, "BoardPieces", parts.GameScreen).Stretch(0, StripHeight + Theme.Step, 0, GameAssist.Room);
 
         var game = board.AddComponent<SlidingPuzzle>();
         game.grid = grid;
@@ -49,6 +49,9 @@ public static class SlidingScene
         game.mouseInput = true;
 
         MovesLine(e, parts.FinishedWindow);
+        var assist = GameAssist.Build(e, parts.GameScreen, hint: true, undo: true);
+        Layout.RowFromBottom(assist.SceneObject, Theme.Margin, GameAssist.ButtonHeight);
+        game.UseAssist(assist, game.Hint, game.Undo, busy: () => game.Busy);
         game.Attach(parts);
     }
 
