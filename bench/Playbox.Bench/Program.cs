@@ -10,6 +10,7 @@ using Playbox.Bench;
 //   -- frames games N     resident memory over N windowed memory games
 //   -- wordsearch [seeds] word-search generation of each puzzle over many seeds: median, p99, largest restart count
 //   -- sliding [seeds]    the timed Hard sliding deal and its par solver over many seeds: median, p99, largest
+//   -- hint [boards]      the sliding hint on mid-game 4 × 4 boards: time to the hint, and the frames meanwhile
 // Anything else goes to BenchmarkDotNet (for example `-- --filter *MenuFrame*`), which steps frames headless.
 static int Arg(string[] a, int i, int fallback) => a.Length > i ? int.Parse(a[i], CultureInfo.InvariantCulture) : fallback;
 return args.FirstOrDefault() switch
@@ -20,6 +21,7 @@ return args.FirstOrDefault() switch
     "frames" => WindowedFrames.Run(args.Skip(1).ToArray()),
     "wordsearch" => WordSearchGenerationBench.Survey(args.Skip(1).ToArray()),
     "sliding" => SlidingRulesBench.Survey(args.Skip(1).ToArray()),
+    "hint" => SlidingHintBench.Survey(args.Skip(1).ToArray()),
     _ => RunBenchmarks(args),
 };
 
