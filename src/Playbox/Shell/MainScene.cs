@@ -294,6 +294,8 @@ public static class MainScene
             Theme.Body, Theme.Text, FontWeight.Regular);
     }
 
+    private const float HelpKeysHeight = 52;
+
     private static void FillHelp(Engine e, SceneObject body, GameTable games)
     {
         var list = Ui.Obj(e, "List", body).Stretch();
@@ -301,14 +303,19 @@ public static class MainScene
         foreach (var g in games.All)
         {
             var row = Ui.Obj(e, "Help" + g.Index, list);
-            row.SizeDelta = new(0, 180);
+            row.SizeDelta = new(0, 180 + (g.Keys.Length > 0 ? HelpKeysHeight - 12 : 0));
             var dot = Ui.Obj(e, "Dot", row);
             dot.Place(new(0, 0.5f), new(0, 0.5f), new(0, 0), new(120, 120));
             Ui.Panel(dot, g.Accent.Lighten(0.7f), 60, shadow: false).RaycastTarget = false;
             var pic = Ui.Obj(e, "Picture", dot).Stretch(14, 14, 14, 14).AddComponent<Image>();
             pic.Sprite = Ui.Picture(e, "Pictures/" + g.Picture); pic.RaycastTarget = false;
             var t = Ui.Text(e, "Text", row, $"{g.Title}: {g.HelpText}", Theme.Caption, Theme.Text, FontWeight.Regular, TextAlign.Left);
-            t.SceneObject.Stretch(150, 0, 0, 0);
+            t.SceneObject.Stretch(150, 0, 0, g.Keys.Length > 0 ? HelpKeysHeight : 0);
+            if (g.Keys.Length == 0) continue;
+            var keys = Ui.Text(e, "Keys", row, g.Keys, Theme.Caption, Theme.TextMuted, FontWeight.Regular, TextAlign.Left);
+            Layout.RowFromBottom(keys.SceneObject, 0, HelpKeysHeight, 0);
+            keys.SceneObject.SizeDelta = new(-150, HelpKeysHeight);
+            keys.SceneObject.AnchoredPosition = new(75, 0);
         }
     }
 
