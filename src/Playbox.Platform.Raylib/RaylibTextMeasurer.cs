@@ -78,22 +78,25 @@ internal sealed class FontFace
         else otherAdvance.TryAdd(cp, advance);
     }
 
-    /// <summary>Maps a code point to one the face has ('?' for the rest).</summary>
+    /// <summary>Maps a code point to one the face has: the placeholder for the rest ('?' where the face lacks even that).</summary>
     public int Resolve(int cp)
     {
-        if (cp < 256 ? asciiKnown[cp] : otherAdvance.ContainsKey(cp)) return cp;
-        return '?';
+        if (Has(cp)) return cp;
+        return Has(FontCoverage.Placeholder) ? FontCoverage.Placeholder : '?';
     }
+
+    private bool Has(int cp) => cp >= 0 && (cp < 256 ? asciiKnown[cp] : otherAdvance.ContainsKey(cp));
 
     public float Advance(int cp)
     {
+        if (FontCoverage.IsZeroWidth(cp)) return 0;
         cp = Resolve(cp);
         if (cp < 256) return asciiKnown[cp] ? asciiAdvance[cp] + Spacing : 0.5f;
         return otherAdvance.TryGetValue(cp, out var a) ? a + Spacing : 0.5f;
     }
 
     /// <summary>Index of the glyph in a font loaded with <see cref="Codepoints"/>, or -1.</summary>
-    public int GlyphIndex(int cp) => index.TryGetValue(Resolve(cp), out var i) ? i : -1;
+    public int GlyphIndex(int cp) => !FontCoverage.IsZeroWidth(cp) && index.TryGetValue(Resolve(cp), out var i) ? i : -1;
 
     /// <summary>Width of one line in ems.</summary>
     public float LineWidth(ReadOnlySpan<char> line)
@@ -129,8 +132,8 @@ internal sealed class FontFace
 /// </summary>
 public sealed class RaylibTextMeasurer : ITextMeasurer
 {
-    /// <summary>Latin-1 plus the typographic marks the games' texts use.</summary>
-    internal static readonly int[] Codepoints = BuildCodepoints();
+    /// <summary>Latin-1 plus the typographic marks the games' texts use, and the placeholder for the rest.</summary>
+    internal static readonly int[] Codepoints = FontCoverage.Codepoints;
 
     private readonly FontFace? regular, bold;
     private FontFace? builtIn;
@@ -182,14 +185,5 @@ public sealed class RaylibTextMeasurer : ITextMeasurer
             lines++;
         }
         return new Vector2(w * pixelSize, lines * pixelSize * 1.25f);
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (int c = 32; c <= 126; c++) list.Add(c);
-        for (int c = 160; c <= 255; c++) list.Add(c);
-        list.AddRange(new[] { 0x20AC, 0x2018, 0x2019, 0x201C, 0x201D, 0x2026, 0x2013, 0x2014, 0x2022 });
-        return list.ToArray();
     }
 }

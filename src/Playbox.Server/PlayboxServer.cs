@@ -2,6 +2,9 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.Options;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.HttpOverrides;
@@ -31,13 +34,14 @@ public static class PlayboxServer
         {
             app = Build(state);
             state.Store = await storeTask;
+            state.Connections.Measure(options);
             await app.StartAsync(ct);
 
-            var first = app.Urls.First();
-            var server = new RunningServer(app, state.Store, first.TrimEnd('/') + "/");
+            var server = new RunningServer(app, state, state.Listeners.FirstAddress() ?? app.Urls.First().TrimEnd('/') + "/",
+                state.ManagementListeners?.FirstAddress());
             log(string.Create(CultureInfo.InvariantCulture,
-                $"level=info msg=listening url={server.BaseAddress} startup_ms={Stopwatch.GetElapsedTime(started).TotalMilliseconds:0}"));
-            server.StartPurging(state);
+                $"level=info msg=listening url={server.BaseAddress} management={server.ManagementAddress ?? "-"} {state.Connections.Describe()} startup_ms={Stopwatch.GetElapsedTime(started).TotalMilliseconds:0}"));
+            server.StartPurging();
             return server;
         }
         catch
@@ -55,7 +59,7 @@ public static class PlayboxServer
     /// <summary>Creates the schema and reseeds the catalogue before the server listens.</summary>
     private static async Task<IPlayboxStore> OpenStoreAsync(ServerOptions options, Action<string> log, CancellationToken ct)
     {
-        var store = StoreFactory.Create(options.ConnectionString, options.DataDir, options.ScoreFields);
+        var store = StoreFactory.Create(options.ConnectionString, options.DataDir, options.ScoreFields, options.StoreLimits);
         try
         {
             await store.InitializeAsync(ct);
@@ -78,8 +82,18 @@ public static class PlayboxServer
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = options.MaxBodyBytes;
+            state.Listeners = Listeners.Listen(k, options.Urls, o => o.Use(state.Connections.Wrap));
+            if (!string.IsNullOrWhiteSpace(options.ManagementUrls))
+                state.ManagementListeners = Listeners.Listen(k, options.ManagementUrls, o => o.Use(next => connection =>
+                {
+                    connection.Items[ServerState.ManagementItem] = true;
+                    return next(connection);
+                }), ownEndPoints: true);
         });
-        builder.WebHost.UseUrls(options.Urls);
+        // After Kestrel's own: the last transport registered is the one used.
+        builder.Services.AddSingleton<IConnectionListenerFactory>(services => new LimitedTransportFactory(
+            new SocketTransportFactory(services.GetRequiredService<IOptions<SocketTransportOptions>>(), services.GetRequiredService<ILoggerFactory>()),
+            state.Connections, endPoint => state.ManagementListeners?.EndPoints.Contains(endPoint) == true));
         // Signals belong to whoever runs the service (the app, or Program): a console lifetime would take them and
         // only ask the host to stop, which nothing waits on.
         builder.Services.AddSingleton<IHostLifetime, NoLifetime>();
@@ -133,6 +147,8 @@ public static class PlayboxServer
         var started = Stopwatch.GetTimestamp();
         try
         {
+            if (ServerState.IsManagement(ctx) && !IsHealthCheck(ctx))
+                throw ApiException.NotFound("the management port serves health checks and metrics only");
             await next(ctx);
             if (ctx.Response.StatusCode >= 400 && !ctx.Response.HasStarted)
                 await HttpJson.WriteErrorAsync(ctx, ctx.Response.StatusCode, CodeFor(ctx.Response.StatusCode), "request failed");
@@ -254,15 +270,22 @@ public sealed class RunningServer : IAsyncDisposable
     private readonly IPlayboxStore _store;
     private int _stopped;
 
-    internal RunningServer(WebApplication app, IPlayboxStore store, string baseAddress)
+    private readonly ServerState _state;
+
+    internal RunningServer(WebApplication app, ServerState state, string baseAddress, string? managementAddress)
     {
         _app = app;
-        _store = store;
+        _state = state;
+        _store = state.Store;
         BaseAddress = baseAddress;
+        ManagementAddress = managementAddress;
     }
 
     /// <summary>E.g. "http://127.0.0.1:43123/".</summary>
     public string BaseAddress { get; }
+
+    /// <summary>Where health checks and metrics answer outside the connection caps; null without a management listener.</summary>
+    public string? ManagementAddress { get; }
 
     /// <summary>BaseAddress + "storage/", always ending with "/".</summary>
     public string StorageBase => BaseAddress + "storage/";
@@ -272,8 +295,9 @@ public sealed class RunningServer : IAsyncDisposable
     private readonly CancellationTokenSource _purging = new();
 
     /// <summary>Expired sessions and analytics past their retention go at start and then every purge interval.</summary>
-    internal void StartPurging(ServerState state) => _ = Task.Run(async () =>
+    internal void StartPurging() => _ = Task.Run(async () =>
     {
+        var state = _state;
         var ct = _purging.Token;
         while (!ct.IsCancellationRequested)
         {
@@ -282,6 +306,7 @@ public sealed class RunningServer : IAsyncDisposable
                 var now = DateTimeOffset.UtcNow;
                 var sessions = await _store.DeleteExpiredSessionsAsync(now, ct);
                 var analytics = await _store.DeleteAnalyticsBeforeAsync(now - state.Options.AnalyticsRetention, ct);
+                analytics += await state.AnalyticsBudget.TrimAsync(ct);
                 var daily = await DailyEndpoints.PurgeAsync(state, ct);
                 if (sessions + analytics + daily > 0)
                     state.Log(string.Create(CultureInfo.InvariantCulture,
@@ -315,6 +340,7 @@ public sealed class RunningServer : IAsyncDisposable
         {
             await _app.DisposeAsync();
             _store.Dispose();
+            _state.Signups.Dispose();
         }
     }
 

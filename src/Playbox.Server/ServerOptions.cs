@@ -47,8 +47,23 @@ public sealed class ServerOptions
     /// </summary>
     public IList<System.Net.IPAddress> TrustedProxies { get; } = new List<System.Net.IPAddress>();
 
-    /// <summary>Serves "/metrics" in the Prometheus text format.</summary>
+    /// <summary>Serves "/metrics" in the Prometheus text format, to loopback callers and to those sending <see cref="MetricsToken"/>.</summary>
     public bool Metrics { get; set; }
+
+    /// <summary>A bearer token that lets a scraper from another host read "/metrics"; null: loopback only.</summary>
+    public string? MetricsToken { get; set; }
+
+    /// <summary>
+    /// Listen URLs for health checks and metrics alone, outside the connection caps, so a load balancer still sees the
+    /// truth during a flood; null: none (both are served on <see cref="Urls"/> as well). Loopback is the safe choice.
+    /// </summary>
+    public string? ManagementUrls { get; set; }
+
+    /// <summary>Connections open at once on <see cref="Urls"/>; 0: the process's open-file limit less room for the database, logs and files.</summary>
+    public int MaxConnections { get; set; }
+
+    /// <summary>Connections open at once from one address (IPv6: one /64); 0: a quarter of <see cref="MaxConnections"/>, at least 16. Trusted proxies are not capped.</summary>
+    public int MaxConnectionsPerAddress { get; set; }
 
     /// <summary>
     /// Request lines written per second at most (0 = every request). Errors of the service itself are always written;
@@ -61,6 +76,18 @@ public sealed class ServerOptions
 
     /// <summary>Analytics events one player (or, signed out, one address) may add per hour on one instance.</summary>
     public int AnalyticsEventsPerHour { get; set; } = 5000;
+
+    /// <summary>Analytics events and user properties one address may add per hour on one instance, across all its players.</summary>
+    public int AnalyticsEventsPerAddressPerHour { get; set; } = 20_000;
+
+    /// <summary>Rows each analytics table (events, user properties) may hold; the oldest go first past it. About 200 bytes a row.</summary>
+    public long AnalyticsMaxRows { get; set; } = 5_000_000;
+
+    /// <summary>Anonymous sign-ups one address may make at once (the bucket's size).</summary>
+    public int AnonymousSignupBurst { get; set; } = 30;
+
+    /// <summary>Anonymous sign-ups one address may make per hour after its burst.</summary>
+    public int AnonymousSignupsPerHour { get; set; } = 120;
 
     /// <summary>How often expired sessions and old analytics are purged while the service runs.</summary>
     public TimeSpan PurgeInterval { get; set; } = TimeSpan.FromHours(1);
@@ -76,6 +103,17 @@ public sealed class ServerOptions
     /// answers 409). Set by the standalone service; inside the app one player has no one to be confused with.
     /// </summary>
     public bool UniqueNicknames { get; set; }
+
+    /// <summary>Writes that may wait at once in each of the store's write queues; one more answers 503 with Retry-After at once.</summary>
+    public int WriteQueueLimit { get; set; } = Storage.StoreLimits.Default.WriteQueue;
+
+    /// <summary>How long a write waits for a lock another holds (SQLite's write lock, a PostgreSQL row or table) before it answers 503.</summary>
+    public TimeSpan LockWait { get; set; } = Storage.StoreLimits.Default.LockWait;
+
+    /// <summary>PostgreSQL: the longest a request's statement may run before it answers 503.</summary>
+    public TimeSpan StatementTimeout { get; set; } = Storage.StoreLimits.Default.StatementTimeout;
+
+    internal Storage.StoreLimits StoreLimits => new(WriteQueueLimit, LockWait, StatementTimeout);
 
     /// <summary>Sign-in providers; none by default. Each verifier carries its own secrets.</summary>
     public IList<IProviderVerifier> Providers { get; } = new List<IProviderVerifier>();

@@ -147,11 +147,27 @@ public static class GameRows
         },
     };
 
+    /// <summary>The sample game of docs/adding-a-game.md: played only in the sample run.</summary>
+    public static readonly GameInfo LightsOut = new(6, "Lights Out", "LightsOutButton", "LightsOut", "LightsOutHighScore", "Lights", "Lights",
+        Color.Hex("#F5B700"), "moon", "Turn every light off",
+        "press a light to flip it and its neighbours. Clear three boards before time runs out.")
+    {
+        Build = Games.LightsOut.LightsOutScene.Build,
+        Trophies = new[]
+        {
+            GameTrophy.Reached("Lights Easy", "Lights Out Easy Mode", "Complete Lights Out on Easy.", Cup.Bronze),
+            GameTrophy.Reached("Lights Medium", "Lights Out Medium Mode", "Complete Lights Out on Medium.", Cup.Bronze),
+            GameTrophy.Reached("Lights Hard", "Lights Out Hard Mode", "Complete Lights Out on Hard.", Cup.Silver),
+            GameTrophy.Reached("Lights Time", "Lights Out Time Rush", "Win Lights Out with 30 seconds or more on the clock, on any difficulty.", Cup.Silver),
+            GameTrophy.BestScore("Lights HighScore", 2500, "Lights Out High Score", "Have a High Score of 2500 on Lights Out on any difficulty.", Cup.Silver),
+        },
+    };
+
     /// <summary>The games the app ships.</summary>
     public static readonly IReadOnlyList<GameInfo> Shipped = new[] { Scrambled, Matching, Sliding, WordSearch, Memory, Trivia };
 
     /// <summary>Games tried as further rows in a dedicated run (<see cref="SampleSwitch"/> set to 1), never shipped.</summary>
-    public static readonly IReadOnlyList<GameInfo> Samples = Array.Empty<GameInfo>();
+    public static readonly IReadOnlyList<GameInfo> Samples = new[] { LightsOut };
 
     /// <summary>The environment switch that appends <see cref="Samples"/> to the table, for the test run that proves a new row is enough.</summary>
     public const string SampleSwitch = "PLAYBOX_SAMPLE_GAMES";

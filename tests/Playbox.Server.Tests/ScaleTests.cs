@@ -406,6 +406,7 @@ public sealed class ScaleOnPostgres : ScaleTests
         {
             o.ConnectionString = database.ConnectionString;
             o.RateLimitPermits = 100_000;
+            o.LockWait = TimeSpan.FromMinutes(1); // the held write waits for the row here; giving up after a while is another test's
         });
         var held = await s.SignInAsync();
         var others = await Task.WhenAll(Enumerable.Range(0, 40).Select(_ => s.SignInAsync()));

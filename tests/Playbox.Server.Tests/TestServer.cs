@@ -55,6 +55,9 @@ public sealed class TestServer : IAsyncDisposable
 
     public StoreKind Kind => _database.Kind;
 
+    /// <summary>What the service was given: null for its own SQLite file, else "postgres:…".</summary>
+    public string? ConnectionString => _database.ConnectionString;
+
     public static async Task<TestServer> StartAsync(Action<ServerOptions>? configure = null, string? catalogue = CatalogueJson,
         StoreKind store = StoreKind.Sqlite)
     {
@@ -83,6 +86,9 @@ public sealed class TestServer : IAsyncDisposable
             MaxFileBytes = MaxFileBytes,
             LogSink = line => { lock (log) log.Add(line); },
             ConnectionString = database.ConnectionString,
+            // Tests sign many players in from loopback; the tests of these limits set their own.
+            AnonymousSignupBurst = 1_000_000,
+            AnalyticsEventsPerAddressPerHour = 1_000_000,
         };
         configure?.Invoke(options);
         try
@@ -255,7 +261,8 @@ public sealed class TestDatabase : IAsyncDisposable
             await using var cmd = new NpgsqlCommand($"CREATE DATABASE {name}", c);
             await cmd.ExecuteNonQueryAsync();
         }
-        var builder = new NpgsqlConnectionStringBuilder(admin) { Database = name };
+        // Test classes run side by side against one server of 100 connections: each service keeps a small pool.
+        var builder = new NpgsqlConnectionStringBuilder(admin) { Database = name, MaxPoolSize = 4 };
         return new TestDatabase(kind, "postgres:" + builder.ConnectionString, admin, name);
     }
 

@@ -73,11 +73,13 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
             Assert.Equal(1, FirebaseRequestManager.Instance!.WritesConfirmed);
         }
         var doc = Sync.Wait(service.Server.Store.GetDocumentAsync("UsersTable", id))!;
-        Assert.Equal(new[] { "MatchingHighScore", "MemoryHighScore", "Nickname", "QuizHighScore", "ScrambledHighScore", "SlidingHighScore", "TotalScore", "Username", "WordHighScore" },
+        // The names and every score field of the table in use.
+        Assert.Equal(ServiceFixture.TableScoreFields.Append("Nickname").Append("Username").Order(StringComparer.Ordinal),
             doc.Fields.Keys.Where(k => !k.StartsWith("Stats", StringComparison.Ordinal)).OrderBy(k => k, StringComparer.Ordinal));
         // Beside them, this device's statistics and the reset generation.
         Assert.Equal(2, doc.Fields.Keys.Count(k => k.StartsWith("Stats", StringComparison.Ordinal)));
         Assert.Equal("Ann Lee", doc.Fields["Username"]);
+        Assert.Equal("annie", doc.Fields["Nickname"]);
         Assert.Equal(1500L, Convert.ToInt64(doc.Fields["MemoryHighScore"]));
         var log = File.ReadAllText(Path.Combine(dir.Path, "logs", "playbox.log"));
         var session = File.ReadAllText(Path.Combine(dir.Path, "session.json"));
@@ -150,6 +152,62 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     }
 
     [Fact]
+    public async Task Signed_in_Save_writes_the_nickname_at_once_says_how_it_went_and_takes_back_one_the_service_refuses()
+    {
+        await using var ranking = await Progress.RankingService.StartAsync(uniqueNicknames: true);
+        await ranking.AddPlayerAsync("Star", 100, 100, 100, 100, 100, 100);
+        using var app = Progress.RankingWindowTests.Ada(ranking);
+        var cloud = FirebaseRequestManager.Instance!;
+        const string body = "Profile/PlaceholderProfile/Card/Body/";
+        app.Host.Click("ProfileButton");
+        var input = app.Engine.FindAny(body + "NicknameInput")!.GetComponent<TextInput>()!;
+        async Task<object?> Stored() => (await ranking.Server.Store.GetDocumentAsync("UsersTable", cloud.userID!))!.Fields["Nickname"];
+        Assert.Equal("Ada", await Stored());
+
+        app.Host.Type(body + "NicknameInput", "Ace");
+        app.Auto.ExpectText(body + "NicknameCounter", "3/24");
+        app.Host.Click(body + "SaveProfileButton");
+        app.Auto.ExpectText(body + "ProfileMessage", ProfileSettings.SavingText);
+        app.Host.WaitUntil(() => app.Auto.TextOf(app.Engine.FindAny(body + "ProfileMessage")!) == ProfileSettings.SavedText, "Saved");
+        Assert.Equal("Ace", await Stored());
+        Assert.Equal("Ace", app.Engine.Prefs.GetString("Nickname"));
+
+        // Another player's nickname: the service says it is taken, and the device keeps the one before.
+        input.Text = "";
+        app.Host.Type(body + "NicknameInput", "star");
+        app.Host.Click(body + "SaveProfileButton");
+        app.Host.WaitUntil(() => input.Text == ProfileSettings.InUseText, "Username in use");
+        Assert.Equal("Ace", app.Engine.Prefs.GetString("Nickname"));
+        app.Auto.ExpectText(body + "NicknameText", "Ace");
+        Assert.Equal("Ace", await Stored());
+
+        // What the font cannot draw is refused as it is typed; the shared rules refuse the rest at Save.
+        input.Text = "";
+        app.Host.Type(body + "NicknameInput", "Jo\U0001F600y");
+        Assert.Equal("Joy", input.Text);
+        app.Auto.ExpectText(body + "ProfileMessage", NicknameEntry.CannotShowText);
+        input.Text = "Z\u0410ra";
+        Assert.Equal("Zra", input.Text);
+        input.Text = "Jo\u00ADy";
+        app.Host.Click(body + "SaveProfileButton");
+        app.Auto.ExpectText(body + "ProfileMessage", "Nickname contains invisible or text-direction characters.");
+        Assert.Equal("Ace", app.Engine.Prefs.GetString("Nickname"));
+        input.Text = new string('x', 30);
+        app.Auto.ExpectText(body + "NicknameCounter", "24/24");
+    }
+
+    [Theory]
+    [InlineData(409, "nickname_taken: Username in use", "Username in use")]
+    [InlineData(400, "bad_field: field Nickname contains a character that cannot be shown", "Nickname contains a character that cannot be shown.")]
+    [InlineData(400, "bad_request: body is not JSON", "The service did not take this nickname.")]
+    [InlineData(503, "unavailable", null)]
+    [InlineData(0, "service unreachable: ConnectionError", null)]
+    public void A_refused_profile_write_is_told_in_the_services_words(int status, string reason, string? shown)
+    {
+        Assert.Equal(shown, NicknameEntry.Refusal(new CloudException(status, reason)));
+    }
+
+    [Fact]
     public void Provider_chains_wait_for_each_step_and_a_cancelled_facebook_login_stops()
     {
         using var app = TestApp.AtMenu(service);
@@ -196,7 +254,7 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     {
         using var dir = new TempDir();
         using var data = new TempDir();
-        var server = Sync.Wait(PlayboxServer.StartAsync(new ServerOptions { ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path }));
+        var server = Sync.Wait(PlayboxServer.StartAsync(new ServerOptions { ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path, ScoreFields = ServiceFixture.TableScoreFields }));
         using (var app = new TestApp(server.BaseAddress, dir.Path))
         {
             var held = new FirstPictureOnly();
@@ -231,7 +289,7 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
                           "c": { "Name": "Gone", "Url": "pictures/missing.png" }, "d": { "Name": "NoUrl" } },
               "WordGames": { "e": { "Url": "empty.txt" }, "w": { "Url": "words.txt" } } }
             """);
-        var server = Sync.Wait(PlayboxServer.StartAsync(new ServerOptions { ContentRoot = content.Path, DataDir = data.Path }));
+        var server = Sync.Wait(PlayboxServer.StartAsync(new ServerOptions { ContentRoot = content.Path, DataDir = data.Path, ScoreFields = ServiceFixture.TableScoreFields }));
         try
         {
             using var app = new TestApp(server.BaseAddress);

@@ -12,7 +12,7 @@ public sealed class PendingScoreTests
     {
         using var serviceData = new TempDir();
         using var appData = new TempDir();
-        ServerOptions Options() => new() { ContentRoot = ServiceFixture.ContentDir, DataDir = serviceData.Path, RateLimitPermits = 100000 };
+        ServerOptions Options() => new() { ContentRoot = ServiceFixture.ContentDir, DataDir = serviceData.Path, RateLimitPermits = 100000, ScoreFields = ServiceFixture.TableScoreFields };
 
         var first = await PlayboxServer.StartAsync(Options());
         string id;

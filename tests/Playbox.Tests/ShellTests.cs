@@ -210,7 +210,7 @@ public class ShellTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     [InlineData(new[] { 600, 600, 600, 600, 600, 601 }, 600)]
     public void The_general_score_is_the_integer_average_of_the_six_bests(int[] bests, int total)
     {
-        using var app = TestApp.AtMenu(service);
+        using var app = TestApp.AtMenu(service, modules: PlayboxGame.ModulesWith(GameRows.Shipped));
         for (int i = 0; i < 6; i++) app.Engine.Prefs.SetInt(GameRows.All[i].HighScoreKey, bests[i]);
         GameManager.Instance!.UpdateGeneralScore();
         Assert.Equal(total, app.Engine.Prefs.GetInt("TotalScore"));

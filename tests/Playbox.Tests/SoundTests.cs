@@ -34,6 +34,39 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         s.Manager.SceneObject.GetComponentsInChildren<SoundFX>().Count(f => f.SceneObject.ActiveInHierarchy);
 
     [Fact]
+    public void The_M_key_mute_says_so_in_a_notice_on_any_scene_and_the_mute_icon_shows_it()
+    {
+        using var s = Start(("music_enabled", 1), ("fx_enabled", 1));
+        var (app, e) = (s.App, s.Engine);
+        var icon = e.FindAny("MuteButton/Icon")!.GetComponent<Image>()!;
+        Assert.Equal("UnmutedIcon", icon.Sprite!.Name);
+
+        // What the window's M key does.
+        e.Audio.ToggleMasterMute();
+        app.Host.Frame();
+        Assert.True(app.Active(MuteNotice.ObjectName));
+        app.Auto.ExpectText(MuteNotice.ObjectName + "/Text", MuteNotice.OffText);
+        Assert.Equal("MutedIcon", icon.Sprite!.Name);
+        Assert.Same(e.Find("Canvas"), e.FindAny(MuteNotice.ObjectName)!.Parent);
+        app.Host.Seconds(MuteNotice.ShowSeconds + MuteNotice.FadeSeconds + 0.1f);
+        Assert.False(app.Active(MuteNotice.ObjectName));
+        Assert.Equal("MutedIcon", icon.Sprite!.Name);
+
+        // In a game, paused or not, the notice shows there and goes in real time.
+        app.Host.WaitUntil(() => Shell.GameManager.Instance!.memoryGameSprites.Count > 0 && e.BackgroundWork == 0, "the pictures");
+        app.Host.Click("MemoryGameButton");
+        app.Host.Click("EasyButton");
+        app.Host.Click("PlayButton");
+        app.Host.WaitScene("MemoryGame");
+        app.Host.Click(GamePaths.PauseButton);
+        e.Audio.ToggleMasterMute();
+        app.Host.Frame();
+        app.Auto.ExpectText(MuteNotice.ObjectName + "/Text", MuteNotice.OnText);
+        app.Host.Seconds(MuteNotice.ShowSeconds + MuteNotice.FadeSeconds + 0.1f);
+        Assert.False(app.Active(MuteNotice.ObjectName));
+    }
+
+    [Fact]
     public void Each_kind_of_sound_is_heard_only_while_its_own_switch_is_one()
     {
         using var s = Start();
@@ -76,8 +109,8 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         {
             (() => s.Host.Click("MuteButton"), 0, "MutedIcon", false, 1),
             (() => s.Host.Click("MuteButton"), 1, "UnmutedIcon", false, 2),
-            // The window's M key mutes the whole app and leaves the switches and the button alone.
-            (() => s.Engine.Audio.ToggleMasterMute(), 1, "UnmutedIcon", true, 2),
+            // The window's M key mutes the whole app and leaves the switches alone; the icon shows the app is silent.
+            (() => s.Engine.Audio.ToggleMasterMute(), 1, "MutedIcon", true, 2),
             (() => s.Host.Click("MuteButton"), 0, "MutedIcon", true, 3),
             (() => s.Engine.Audio.ToggleMasterMute(), 0, "MutedIcon", false, 3),
         };

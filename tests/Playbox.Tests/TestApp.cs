@@ -28,8 +28,15 @@ public sealed class ServiceFixture : IAsyncLifetime
         throw new InvalidOperationException("content folder not found");
     }
 
+    /// <summary>The score fields of the table the run uses, as the app gives its embedded service.</summary>
+    public static IReadOnlyList<string> TableScoreFields => PlayboxGame.ScoreFields(GameRows.All);
+
     public async Task InitializeAsync() =>
-        Server = await PlayboxServer.StartAsync(new ServerOptions { ContentRoot = ContentDir, DataDir = data.Path, RateLimitPermits = 100000 });
+        Server = await PlayboxServer.StartAsync(new ServerOptions
+        {
+            ContentRoot = ContentDir, DataDir = data.Path, RateLimitPermits = 100000, ScoreFields = TableScoreFields,
+            AnonymousSignupBurst = 100000, // many players from loopback
+        });
 
     public async Task DisposeAsync()
     {
@@ -78,6 +85,12 @@ public sealed class TestApp : IDisposable
     public AppSettings Settings { get; }
     public HeadlessHost Host { get; }
     public Automation Auto => Host.Automation;
+
+    /// <summary>The general score the table in use makes of these best scores, the other games' bests being 0.</summary>
+    public int GeneralOf(params long[] bests) => (int)(bests.Sum() / GameTable.Of(Engine).Count);
+
+    /// <summary><see cref="GeneralOf"/> as the preference reads.</summary>
+    public string GeneralText(params long[] bests) => GeneralOf(bests).ToString(System.Globalization.CultureInfo.InvariantCulture);
 
     public bool Active(string path) => Engine.FindAny(path)?.ActiveInHierarchy ?? false;
 

@@ -4,7 +4,9 @@
 Checks content/words/words.txt (with content/words/blocklist.txt) and the three
 CSV files in content/questions/. A word list must hold no two words made of the
 same letters (a player who spells the other one would be refused) and no word
-whose letters can be mixed into a blocked word. The questions are checked for
+whose letters can be mixed into a blocked word; and the blocked reads of both
+letter games: a word may not read a blocked word inside itself (the word search
+shows it as placed) nor have most of its scrambled mixes read one. The questions are checked for
 the format the game reads, and what a careful quiz editor would catch - a fact
 asked twice across the three files (one question would give another away in a
 short game), options of one question whose form makes one of them stand out,
@@ -233,15 +235,73 @@ def read_blocklist(root):
         if not re.fullmatch(r"[a-z]+", line):
             error(f"{path} line {number}", f"{line!r} must be lower case letters a-z only")
             continue
+        if len(line) < 3:
+            # Two letters read somewhere in nearly every row and grid.
+            error(f"{path} line {number}", f"{line!r} is shorter than 3 letters")
+            continue
+        if line in blocked:
+            error(f"{path} line {number}", f"{line!r} is listed twice")
+            continue
         blocked.add(line)
     if not blocked:
         error(path, "holds no words")
     return path, blocked
 
 
+# A word may have at most this share of the scrambled game's mixes read a blocked word, so that mixing again
+# finds a clean row within a few tries.
+MAX_BLOCKED_MIX_SHARE = 0.5
+
+# Words that read a blocked word inside themselves: the word search places a word as it is, so these show it.
+# Each is an ordinary word whose letters happen to hold one; a new word that does needs the same second look.
+BLOCKED_INSIDE_ALLOWED = {"grape", "grass", "compass", "peacock"}
+
+
+def game_mixes(word):
+    """Every row the scrambled game's mix can deal for a word: the hidden template first, then the letters; each
+    item in turn is taken out and put at the front or the back; a row that spells the word has its first item
+    moved to the back once."""
+    count = len(word) + 1
+    for bits in range(1 << count):
+        row = [None] + list(word)
+        for k in range(len(row)):
+            item = row.pop(k)
+            if bits >> k & 1:
+                row.insert(0, item)
+            else:
+                row.append(item)
+        reading = "".join(c for c in row if c)
+        if reading == word:
+            row.append(row.pop(0))
+            reading = "".join(c for c in row if c)
+        yield reading
+
+
+def reads_blocked(letters, blocked):
+    """The blocked words that read anywhere in the letters, forwards or backwards."""
+    backwards = letters[::-1]
+    return sorted(b for b in blocked if b in letters or b in backwards)
+
+
+def check_blocked_reads(path, blocklist_path, words, blocked):
+    """The two rules the letter games keep: a scrambled row is mixed again while a blocked word reads in it, and a
+    word-search grid shows its placed words as they are."""
+    for word in words:
+        inside = reads_blocked(word, blocked)
+        if inside and word not in BLOCKED_INSIDE_ALLOWED:
+            error(path, f"'{word}' reads {', '.join(inside)} of {blocklist_path} as it is, and the word search shows "
+                        "it so; replace it")
+        mixes = list(game_mixes(word))
+        bad = sum(1 for m in mixes if reads_blocked(m, blocked))
+        if bad > MAX_BLOCKED_MIX_SHARE * len(mixes):
+            error(path, f"'{word}': {bad} of its {len(mixes)} mixes read a word of {blocklist_path}; "
+                        "mixing again would rarely find a clean row")
+
+
 def check_mixes(root, path, words):
-    """Anagram pairs in the list, and words that can be mixed into a blocked word."""
+    """Anagram pairs in the list, words that can be mixed into a blocked word, and the blocked reads of both games."""
     blocklist_path, blocked = read_blocklist(root)
+    check_blocked_reads(path, blocklist_path, words, blocked)
     by_letters = {}
     for word in sorted(blocked):
         by_letters.setdefault("".join(sorted(word)), []).append(word)

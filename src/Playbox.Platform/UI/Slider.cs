@@ -12,6 +12,8 @@ public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler
     public SceneObject? Handle { get; set; }
     /// <summary>Read-only sliders (progress bars) ignore the pointer.</summary>
     public bool ReadOnly { get; set; }
+    /// <summary>An off/on switch: a press anywhere on it flips it, rather than setting the value under the pointer.</summary>
+    public bool FlipsOnPress { get; set; }
 
     public float Value
     {
@@ -55,8 +57,14 @@ public sealed class Slider : Selectable, IDragHandler, IPointerClickHandler
         Value = MinValue + Math.Clamp((p.X - r.X) / r.Width, 0, 1) * (MaxValue - MinValue);
     }
 
-    public override void OnPointerDown(PointerEvent e) { base.OnPointerDown(e); SetFromPointer(e.Position); }
-    public void OnDrag(PointerEvent e) => SetFromPointer(e.Position);
+    public override void OnPointerDown(PointerEvent e)
+    {
+        base.OnPointerDown(e);
+        if (!FlipsOnPress) SetFromPointer(e.Position);
+        else if (!ReadOnly && IsInteractable()) Value = Value >= MaxValue ? MinValue : MaxValue;
+    }
+
+    public void OnDrag(PointerEvent e) { if (!FlipsOnPress) SetFromPointer(e.Position); }
     public void OnPointerClick(PointerEvent e) { }
     public override void OnSubmit()
     {

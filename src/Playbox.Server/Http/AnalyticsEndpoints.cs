@@ -78,12 +78,24 @@ internal sealed class AnalyticsEndpoints(ServerState state)
         await Accepted(ctx, 1);
     }
 
-    /// <summary>Bounds what one player, or one address when signed out, can add to the analytics tables.</summary>
+    /// <summary>
+    /// Bounds what one player (or one address when signed out) can add to the analytics tables, and what one address
+    /// can add across all its players: free anonymous accounts cannot multiply an address's allowance.
+    /// </summary>
     private void TakeQuota(HttpContext ctx, SessionRecord? session, int count)
     {
-        var key = session?.PlayerId ?? "ip:" + (ctx.Connection.RemoteIpAddress?.ToString() ?? "?");
-        if (state.AnalyticsQuota.TryTake(key, count, DateTimeOffset.UtcNow, out var retry))
-            return;
+        var address = "ip:" + ServerState.AddressOf(ctx);
+        var key = session?.PlayerId ?? address;
+        var now = DateTimeOffset.UtcNow;
+        if (state.AnalyticsQuota.TryTake(key, count, now, out var retry))
+        {
+            if (state.AnalyticsAddressQuota.TryTake(address, count, now, out retry))
+            {
+                state.AnalyticsBudget.Added(count);
+                return;
+            }
+            state.AnalyticsQuota.Return(key, count);
+        }
         ctx.Response.Headers.RetryAfter = ((int)Math.Ceiling(retry.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
         throw new ApiException(429, "analytics_quota", "the hourly analytics allowance is used up");
     }

@@ -22,6 +22,7 @@ internal sealed class AuthEndpoints(ServerState state)
 
     public async Task Anonymous(HttpContext ctx)
     {
+        state.Signups.Take(ctx);
         var playerId = Secrets.NewPlayerId();
         var credential = Secrets.NewSecret();
         await state.Store.CreatePlayerAsync(playerId, Secrets.Hash(credential), ctx.RequestAborted);

@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Http;
+using Playbox.Server.Storage;
 
 namespace Playbox.Server.Http;
 
@@ -13,7 +14,28 @@ internal sealed class HealthEndpoints(ServerState state)
         var e = new HealthEndpoints(state);
         routes.Get("/health", Live).Get("/health/live", Live).Get("/health/ready", e.Ready);
         if (state.Options.Metrics)
-            routes.Get("/metrics", state.Metrics.Write);
+            routes.Get("/metrics", e.Metrics);
+    }
+
+    /// <summary>
+    /// To a caller on this host, or with the metrics token. A request relayed by a proxy on this host is not a local
+    /// caller: it carries forwarding headers (or, from a trusted proxy, the player's own address).
+    /// </summary>
+    private Task Metrics(HttpContext ctx)
+    {
+        var local = ctx.Connection.RemoteIpAddress is { } ip && System.Net.IPAddress.IsLoopback(ip)
+            && !ctx.Request.Headers.ContainsKey("X-Forwarded-For") && !ctx.Request.Headers.ContainsKey("Forwarded");
+        if (!local && !HasMetricsToken(ctx))
+            throw ApiException.Forbidden("metrics are served to this host, or with the metrics token");
+        return state.Metrics.Write(ctx);
+    }
+
+    private bool HasMetricsToken(HttpContext ctx)
+    {
+        if (state.Options.MetricsToken is not { Length: > 0 } expected || !ServerState.TryGetBearer(ctx, out var token))
+            return false;
+        return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(
+            System.Text.Encoding.UTF8.GetBytes(token), System.Text.Encoding.UTF8.GetBytes(expected));
     }
 
     private static Task Live(HttpContext ctx) => Status(ctx, 200, "ok");
@@ -25,12 +47,14 @@ internal sealed class HealthEndpoints(ServerState state)
             using var timeout = CancellationTokenSource.CreateLinkedTokenSource(ctx.RequestAborted);
             timeout.CancelAfter(TimeSpan.FromSeconds(2));
             await state.Store.PingAsync(timeout.Token);
+            // Ready means a player's write would succeed now, not only that the database answers.
+            await state.Store.ProbeWriteAsync(timeout.Token);
         }
         catch (Exception e) when (e is not OperationCanceledException || !ctx.RequestAborted.IsCancellationRequested)
         {
-            state.Log($"level=warn msg=\"not ready\" reason={e.GetType().Name}");
+            state.Log($"level=warn msg=\"not ready\" reason={StoreErrors.Describe(e)}");
             ctx.Response.Headers.RetryAfter = "1";
-            await Status(ctx, 503, "database unavailable");
+            await Status(ctx, 503, e is StoreBusyException ? "database busy" : "database unavailable");
             return;
         }
         await Status(ctx, 200, "ready");

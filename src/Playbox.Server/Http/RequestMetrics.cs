@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Collections.Frozen;
 using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Http;
@@ -11,15 +12,31 @@ internal sealed class RequestMetrics
 {
     private static readonly double[] Buckets = [0.001, 0.0025, 0.005, 0.01, 0.025, 0.05, 0.1, 0.25, 0.5, 1, 2.5, 5];
 
-    private readonly ConcurrentDictionary<(string Route, string Method, int Status), Series> _series = new();
+    /// <summary>Methods with a series of their own; any other is "other", so made-up methods cannot add series.</summary>
+    private static readonly FrozenSet<string> Methods = FrozenSet.Create(StringComparer.Ordinal, "GET", "HEAD", "POST", "PUT", "PATCH", "DELETE", "OPTIONS");
+
+    /// <summary>Statuses the service itself answers; any other (a transport's 408, 431, ...) is counted by its class.</summary>
+    private static readonly FrozenSet<int> ApiStatuses = FrozenSet.Create(200, 400, 401, 403, 404, 405, 409, 413, 429, 500, 503);
+
+    private readonly ConcurrentDictionary<(string Route, string Method, string Status), Series> _series = new();
+
+    /// <summary>Further lines of the scrape (connections, queues), written after the request series.</summary>
+    public Action<StringBuilder>? Gauges { get; set; }
 
     public void Record(HttpContext ctx, double seconds)
     {
         // The route pattern, not the path: ids and file names would make a series per player.
         var route = (ctx.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "unmatched";
-        var series = _series.GetOrAdd((route, ctx.Request.Method, ctx.Response.StatusCode), _ => new Series());
+        var method = Methods.TryGetValue(ctx.Request.Method, out var known) ? known : "other";
+        var code = ctx.Response.StatusCode;
+        var status = ApiStatuses.Contains(code) ? StatusText(code) : StatusClass(code);
+        var series = _series.GetOrAdd((route, method, status), _ => new Series());
         series.Add(seconds);
     }
+
+    private static string StatusText(int code) => code.ToString(CultureInfo.InvariantCulture);
+
+    private static string StatusClass(int code) => code is >= 100 and < 600 ? (code / 100).ToString(CultureInfo.InvariantCulture) + "xx" : "other";
 
     public Task Write(HttpContext ctx)
     {
@@ -42,11 +59,12 @@ internal sealed class RequestMetrics
             text.Append(CultureInfo.InvariantCulture, $"playbox_http_request_duration_seconds_sum{{{labels}}} {s.SumSeconds}\n");
             text.Append(CultureInfo.InvariantCulture, $"playbox_http_request_duration_seconds_count{{{labels}}} {s.Count}\n");
         }
+        Gauges?.Invoke(text);
         ctx.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
         return ctx.Response.WriteAsync(text.ToString());
     }
 
-    private static string Labels((string Route, string Method, int Status) key) =>
+    private static string Labels((string Route, string Method, string Status) key) =>
         string.Create(CultureInfo.InvariantCulture, $"route=\"{Escape(key.Route)}\",method=\"{key.Method}\",status=\"{key.Status}\"");
 
     private static string Escape(string value) => value.Replace("\\", "\\\\", StringComparison.Ordinal).Replace("\"", "\\\"", StringComparison.Ordinal);

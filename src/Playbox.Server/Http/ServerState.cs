@@ -16,6 +16,18 @@ internal sealed class ServerState(ServerOptions options, Action<string> log)
 
     public RequestMetrics Metrics { get; } = new();
 
+    public ConnectionLimits Connections { get; } = ConnectionLimits.For(options);
+
+    /// <summary>Set while Kestrel is configured: the players' endpoints and the management ones (null without).</summary>
+    public Listeners Listeners { get; set; } = null!;
+    public Listeners? ManagementListeners { get; set; }
+
+    /// <summary>The connection item that marks a management connection.</summary>
+    public const string ManagementItem = "playbox.management";
+
+    public static bool IsManagement(HttpContext ctx) =>
+        ctx.Features.Get<Microsoft.AspNetCore.Connections.Features.IConnectionItemsFeature>()?.Items.ContainsKey(ManagementItem) == true;
+
     private readonly HashSet<string> _scoreFields = new(options.ScoreFields, StringComparer.Ordinal);
 
     public bool IsScoreField(string field) => _scoreFields.Contains(field);
@@ -23,6 +35,20 @@ internal sealed class ServerState(ServerOptions options, Action<string> log)
     public LogBudget RequestLog { get; } = new(options.RequestLogLinesPerSecond);
 
     public AnalyticsQuota AnalyticsQuota { get; } = new(options.AnalyticsEventsPerHour);
+
+    public AnalyticsQuota AnalyticsAddressQuota { get; } = new(options.AnalyticsEventsPerAddressPerHour);
+
+    public SignupLimiter Signups { get; } = new(options);
+
+    private AnalyticsBudget? _analyticsBudget;
+    public AnalyticsBudget AnalyticsBudget => _analyticsBudget ??= new AnalyticsBudget(this);
+
+    /// <summary>
+    /// The address a quota counts: the connection's peer, or the player's own address as a trusted proxy forwarded it;
+    /// an IPv6 address by its /64.
+    /// </summary>
+    public static string AddressOf(HttpContext ctx) =>
+        ctx.Connection.RemoteIpAddress is { } ip ? ConnectionLimits.Normal(ip).ToString() : "?";
 
     /// <summary>
     /// Token hashes this instance has seen belong to a live session. Only those get a rate-limit partition of their

@@ -68,6 +68,16 @@ public interface IPlayboxStore : IDisposable
     /// <summary>Deletes analytics events and user properties received before <paramref name="cutoff"/>; returns how many.</summary>
     Task<int> DeleteAnalyticsBeforeAsync(DateTimeOffset cutoff, CancellationToken ct = default);
 
+    /// <summary>Deletes the oldest analytics events and user properties beyond <paramref name="maxRows"/> in each table; returns how many.</summary>
+    Task<int> TrimAnalyticsAsync(long maxRows, CancellationToken ct = default);
+
     /// <summary>Throws when the database cannot be reached or read.</summary>
     Task PingAsync(CancellationToken ct = default);
+
+    /// <summary>
+    /// Makes one small write the way every write is made (through the bounded queues, taking the locks a player's
+    /// write takes); throws when writes cannot succeed now: a full queue, a lock held past the wait, an unwritable
+    /// database or a full disk.
+    /// </summary>
+    Task ProbeWriteAsync(CancellationToken ct = default);
 }

@@ -132,16 +132,22 @@ internal sealed class PostgresScoreFeed(NpgsqlDataSource source, IReadOnlyList<s
             _versions.Clear();
             tops.Clear();
         }
-        await using var cmd = source.CreateCommand(
-            "SELECT id, version" + string.Concat(scoreFields.Select(f => ", " + PostgresStore.Quote(f))) + " FROM users");
-        await using var r = await cmd.ExecuteReaderAsync(ct);
-        while (await r.ReadAsync(ct))
-        {
-            var scores = new long?[scoreFields.Count];
-            for (var i = 0; i < scoreFields.Count; i++)
-                scores[i] = r.IsDBNull(i + 2) ? null : r.GetInt64(i + 2);
-            ApplyScores(r.GetString(0), r.GetInt64(1), scores, loading: true);
-        }
+        await using var c = await source.OpenConnectionAsync(ct);
+        await using var tx = await c.BeginTransactionAsync(ct);
+        // The whole table, read once: longer than any request's statement may take.
+        await using (var untimed = new NpgsqlCommand("SET LOCAL statement_timeout = 0", c, tx))
+            await untimed.ExecuteNonQueryAsync(ct);
+        await using var cmd = new NpgsqlCommand(
+            "SELECT id, version" + string.Concat(scoreFields.Select(f => ", " + PostgresStore.Quote(f))) + " FROM users", c, tx);
+        await using (var r = await cmd.ExecuteReaderAsync(ct))
+            while (await r.ReadAsync(ct))
+            {
+                var scores = new long?[scoreFields.Count];
+                for (var i = 0; i < scoreFields.Count; i++)
+                    scores[i] = r.IsDBNull(i + 2) ? null : r.GetInt64(i + 2);
+                ApplyScores(r.GetString(0), r.GetInt64(1), scores, loading: true);
+            }
+        await tx.CommitAsync(ct);
     }
 
     private async Task ListenOnAsync(NpgsqlConnection c, CancellationToken ct)

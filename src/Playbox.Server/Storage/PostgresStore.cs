@@ -1,4 +1,5 @@
 using System.Collections.Frozen;
+using System.Globalization;
 using Npgsql;
 using NpgsqlTypes;
 using Playbox.Server.Documents;
@@ -30,8 +31,10 @@ public sealed partial class PostgresStore : IPlayboxStore
     private readonly SessionCache _sessions = new();
     private readonly TopLists _tops;
 
-    public PostgresStore(string connectionString, IReadOnlyList<string>? scoreFields = null)
+    public PostgresStore(string connectionString, IReadOnlyList<string>? scoreFields = null, StoreLimits? limits = null)
     {
+        limits ??= StoreLimits.Default;
+        _writes = new WriteGate(limits.WriteQueue, "write");
         _scoreFields = scoreFields ?? Collections.ScoreFields;
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         // Several instances share the server's connection limit (100 by default): keep each one's pool modest.
@@ -45,7 +48,14 @@ public sealed partial class PostgresStore : IPlayboxStore
             builder.NoResetOnClose = true;
         if (string.IsNullOrEmpty(builder.ApplicationName))
             builder.ApplicationName = "playbox";
-        _source = NpgsqlDataSource.Create(builder.ConnectionString);
+        // A request waits no longer than this for a lock another holds (a row, a table an operator locked), nor runs a
+        // statement longer: it answers 503 instead. Set on each new connection rather than in its start-up options,
+        // which a connection pooler in between may refuse.
+        var timeouts = _timeouts = string.Create(CultureInfo.InvariantCulture,
+            $"SET statement_timeout = {(long)limits.StatementTimeout.TotalMilliseconds}; SET lock_timeout = {(long)limits.LockWait.TotalMilliseconds}");
+        var source = new NpgsqlDataSourceBuilder(builder.ConnectionString);
+        InitializeEach(source, timeouts);
+        _source = source.Build();
         // The writers' own connections, used only by their threads' blocking calls: a connection the request path also
         // used asynchronously answers a blocking read through the shared socket event loop, behind every request's
         // socket, which cost a fifth of each batch's round trip under load.
@@ -57,12 +67,8 @@ public sealed partial class PostgresStore : IPlayboxStore
         };
         var writerSource = new NpgsqlDataSourceBuilder(writerBuilder.ConnectionString);
         // Planning the batch statement for each batch's values took longer than running it; the one generic plan
-        // serves every batch as well. Set on each new connection rather than in its start-up options, which a
-        // connection pooler in between may refuse.
-        const string genericPlans = "SET plan_cache_mode = force_generic_plan";
-        writerSource.UsePhysicalConnectionInitializer(
-            c => { using var cmd = new NpgsqlCommand(genericPlans, c); cmd.ExecuteNonQuery(); },
-            async c => { await using var cmd = new NpgsqlCommand(genericPlans, c); await cmd.ExecuteNonQueryAsync(); });
+        // serves every batch as well.
+        InitializeEach(writerSource, timeouts + "; SET plan_cache_mode = force_generic_plan");
         _writerSource = writerSource.Build();
         Describe = $"postgres host={builder.Host} database={builder.Database} user={builder.Username}";
 
@@ -74,8 +80,21 @@ public sealed partial class PostgresStore : IPlayboxStore
             f => new FreshReads<IReadOnlyList<RankingRow>>(ct => ReadAndKeepRankingAsync(f, ct)));
         _tops = new TopLists(_scoreFields.Count, SharedRankingRows);
         _scores = new PostgresScoreFeed(_source, _scoreFields, _sessions, _tops);
-        _users = new PostgresUserWriter(_writerSource, _scoreFields, _scores);
+        _users = new PostgresUserWriter(_writerSource, _scoreFields, _scores, limits.WriteQueue);
     }
+
+    private static void InitializeEach(NpgsqlDataSourceBuilder source, string sql) => source.UsePhysicalConnectionInitializer(
+        c => { using var cmd = new NpgsqlCommand(sql, c); cmd.ExecuteNonQuery(); },
+        async c => { await using var cmd = new NpgsqlCommand(sql, c); await cmd.ExecuteNonQueryAsync(); });
+
+    private readonly string _timeouts;
+    private readonly WriteGate _writes;
+
+    /// <summary>Writes in progress or waiting that are not player documents (sign-ins, sessions, analytics, claims).</summary>
+    public int PendingWrites => _writes.Count;
+
+    /// <summary>Player-document writes waiting for a writer.</summary>
+    public int QueuedDocumentWrites => _users.Queued;
 
     /// <summary>Where the store points, without the password, for log lines.</summary>
     public string Describe { get; }
@@ -84,6 +103,9 @@ public sealed partial class PostgresStore : IPlayboxStore
     {
         await using var c = await _source.OpenConnectionAsync(ct);
         await using var tx = await c.BeginTransactionAsync(ct);
+        // Migrations may build indexes over many rows and wait for another instance's: not a request's time-outs.
+        await ExecuteAsync(c, tx, "SET LOCAL statement_timeout = 0", ct);
+        await ExecuteAsync(c, tx, "SET LOCAL lock_timeout = 0", ct);
         await ExecuteAsync(c, tx, $"SELECT pg_advisory_xact_lock({MigrationLockId})", ct);
         await ExecuteAsync(c, tx, "CREATE TABLE IF NOT EXISTS schema_migrations(version integer PRIMARY KEY, applied_at timestamptz NOT NULL DEFAULT now())", ct);
         var applied = new HashSet<int>();
@@ -100,9 +122,10 @@ public sealed partial class PostgresStore : IPlayboxStore
             mark.Parameters.Add(new NpgsqlParameter { Value = version });
             await mark.ExecuteNonQueryAsync(ct);
         }
-        // Not a numbered migration: idempotent, and empty at first, so nicknames stored twice before keep their rows.
+        // Not numbered migrations: idempotent, and the claims empty at first, so nicknames stored twice before keep their rows.
         await ExecuteAsync(c, tx, "CREATE TABLE IF NOT EXISTS nickname_claims(key text COLLATE \"C\" PRIMARY KEY, player_id text NOT NULL)", ct);
         await ExecuteAsync(c, tx, "CREATE INDEX IF NOT EXISTS nickname_claims_player ON nickname_claims(player_id)", ct);
+        await ExecuteAsync(c, tx, "CREATE TABLE IF NOT EXISTS write_probe(id integer PRIMARY KEY, at timestamptz NOT NULL)", ct);
         // Score columns follow the game list, which can grow: each is added once, with its ranking index.
         foreach (var f in _scoreFields)
         {
@@ -160,7 +183,7 @@ public sealed partial class PostgresStore : IPlayboxStore
     /// it was (a demoted primary, a database set read-only) keep refusing writes after it is writable again, so they
     /// are all let go.
     /// </summary>
-    private async Task<T> WritingAsync<T>(Func<Task<T>> write)
+    private Task<T> WritingAsync<T>(Func<Task<T>> write) => _writes.RunAsync(async () =>
     {
         try
         {
@@ -171,7 +194,7 @@ public sealed partial class PostgresStore : IPlayboxStore
             _source.Clear();
             return await write();
         }
-    }
+    });
 
     private Task WritingAsync(Func<Task> write) => WritingAsync(async () =>
     {
@@ -494,16 +517,47 @@ public sealed partial class PostgresStore : IPlayboxStore
         return await batch.ExecuteNonQueryAsync(ct);
     }
 
+    public Task<int> TrimAnalyticsAsync(long maxRows, CancellationToken ct = default) => WritingAsync(async () =>
+    {
+        var trimmed = 0;
+        foreach (var table in new[] { "events", "user_properties" })
+        {
+            await using var cmd = _source.CreateCommand($"DELETE FROM {table} WHERE id <= (SELECT id FROM {table} ORDER BY id DESC LIMIT 1 OFFSET $1)");
+            cmd.Parameters.Add(Int64(maxRows));
+            trimmed += await cmd.ExecuteNonQueryAsync(ct);
+        }
+        return trimmed;
+    });
+
     public async Task PingAsync(CancellationToken ct = default)
     {
         await using var cmd = _source.CreateCommand("SELECT 1");
         await cmd.ExecuteScalarAsync(ct);
     }
 
+    public Task ProbeWriteAsync(CancellationToken ct = default)
+    {
+        if (_users.Queued >= _users.QueueLimit)
+            throw new StoreBusyException("the document write queue is full");
+        return WritingAsync(async () =>
+        {
+            await using var c = await _source.OpenConnectionAsync(ct);
+            await using var tx = await c.BeginTransactionAsync(ct);
+            // The locks a sign-in or a score upload takes: a table an operator locked shows here within the lock wait.
+            await ExecuteAsync(c, tx, "LOCK TABLE users, players, sessions IN ROW EXCLUSIVE MODE", ct);
+            await ExecuteAsync(c, tx, "INSERT INTO write_probe(id, at) VALUES(1, now()) ON CONFLICT(id) DO UPDATE SET at = excluded.at", ct);
+            await tx.CommitAsync(ct);
+            return true;
+        });
+    }
+
     /// <summary>Bulk load of UsersTable documents through COPY (benchmarks, migrations).</summary>
     public async Task ImportUsersAsync(IEnumerable<StoredDocument> documents, CancellationToken ct = default)
     {
         await using var c = await _source.OpenConnectionAsync(ct);
+        // A bulk load is no request: no time-outs on this connection until it goes back to the pool.
+        await using (var untimed = new NpgsqlCommand("SET statement_timeout = 0; SET lock_timeout = 0", c))
+            await untimed.ExecuteNonQueryAsync(ct);
         var columns = string.Concat(_scoreFields.Select(f => ", " + Quote(f)));
         await using (var writer = await c.BeginBinaryImportAsync($"COPY users(id, fields, nickname{columns}) FROM STDIN (FORMAT BINARY)", ct))
         {
@@ -529,6 +583,8 @@ public sealed partial class PostgresStore : IPlayboxStore
         // VACUUM as well: it marks the pages all-visible, so the ranking indexes answer without visiting the table.
         await using var analyze = new NpgsqlCommand("VACUUM (ANALYZE) users", c);
         await analyze.ExecuteNonQueryAsync(ct);
+        await using (var timed = new NpgsqlCommand(_timeouts, c))
+            await timed.ExecuteNonQueryAsync(ct);
         await _scores.ReloadAsync(ct); // COPY sends no change notes
     }
 

@@ -27,11 +27,25 @@ internal sealed class PostgresUserWriter : IDisposable
     private readonly List<Pending> _waiting = [];
     private readonly HashSet<string> _inFlight = new(StringComparer.Ordinal);
     private bool _closed;
+    private readonly int _queueLimit;
+
+    public int QueueLimit => _queueLimit;
+
+    /// <summary>Writes waiting for a writer.</summary>
+    public int Queued
+    {
+        get
+        {
+            lock (_gate)
+                return _waiting.Count;
+        }
+    }
     private readonly Thread[] _loops;
 
     /// <summary><paramref name="feed"/> hears each written document with its new version, after the commit.</summary>
-    public PostgresUserWriter(NpgsqlDataSource source, IReadOnlyList<string> scoreFields, PostgresScoreFeed feed)
+    public PostgresUserWriter(NpgsqlDataSource source, IReadOnlyList<string> scoreFields, PostgresScoreFeed feed, int queueLimit)
     {
+        _queueLimit = queueLimit;
         _source = source;
         _feed = feed;
         _scoreFields = Collections.CheckScoreFields(scoreFields);
@@ -90,6 +104,8 @@ internal sealed class PostgresUserWriter : IDisposable
         lock (_gate)
         {
             ObjectDisposedException.ThrowIf(_closed, typeof(PostgresStore));
+            if (_waiting.Count >= _queueLimit)
+                throw new StoreBusyException("the document write queue is full");
             _waiting.Add(pending);
             Monitor.Pulse(_gate);
         }

@@ -15,13 +15,20 @@ internal sealed class SqliteExecutor : IDisposable
     private const int MaxBatch = 256;
 
     private readonly string _connectionString;
-    private readonly Channel<IWork> _writes = Channel.CreateUnbounded<IWork>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly StoreLimits _limits;
+    private readonly Channel<IWork> _writes;
     private readonly Channel<IWork> _reads = Channel.CreateUnbounded<IWork>();
     private readonly List<Thread> _threads = [];
+    private volatile bool _disposed;
+    // Set when a batch could not get the write lock within the wait: until the writer has it again, writes are
+    // refused at once instead of each waiting out the wait behind the others.
+    private volatile bool _locked;
 
-    public SqliteExecutor(string connectionString, int readers)
+    public SqliteExecutor(string connectionString, int readers, StoreLimits limits)
     {
         _connectionString = connectionString;
+        _limits = limits;
+        _writes = Channel.CreateBounded<IWork>(new BoundedChannelOptions(limits.WriteQueue) { SingleReader = true, FullMode = BoundedChannelFullMode.Wait });
         Start("playbox-sqlite-writer", WriterLoop);
         for (var i = 0; i < readers; i++)
             Start("playbox-sqlite-reader-" + i, ReaderLoop);
@@ -30,14 +37,24 @@ internal sealed class SqliteExecutor : IDisposable
     public Task<T> ReadAsync<T>(Func<SqliteConnection, T> read, CancellationToken ct) =>
         Enqueue(_reads, new Work<T>((c, _) => read(c), ct));
 
-    /// <summary>Runs <paramref name="write"/> inside the writer's transaction; its task completes after the commit.</summary>
-    public Task<T> WriteAsync<T>(Func<WriteContext, T> write, CancellationToken ct) =>
-        Enqueue(_writes, new Work<T>((c, context) => write(context!), ct));
+    /// <summary>Writes waiting for the writer.</summary>
+    public int QueuedWrites => _writes.Reader.Count;
 
-    private static Task<T> Enqueue<T>(Channel<IWork> channel, Work<T> work)
+    /// <summary>
+    /// Runs <paramref name="write"/> inside the writer's transaction; its task completes after the commit. Every write
+    /// of the store comes here, bounded: a full queue, or a lock held past the wait, fails it with <see cref="StoreBusyException"/>.
+    /// </summary>
+    public Task<T> WriteAsync<T>(Func<WriteContext, T> write, CancellationToken ct)
+    {
+        if (_locked)
+            throw new StoreBusyException("the database is locked by another process");
+        return Enqueue(_writes, new Work<T>((c, context) => write(context!), ct));
+    }
+
+    private Task<T> Enqueue<T>(Channel<IWork> channel, Work<T> work)
     {
         if (!channel.Writer.TryWrite(work))
-            throw new ObjectDisposedException(nameof(SqliteStore));
+            throw _disposed ? new ObjectDisposedException(nameof(SqliteStore)) : new StoreBusyException("the write queue is full");
         return work.Task;
     }
 
@@ -55,7 +72,8 @@ internal sealed class SqliteExecutor : IDisposable
         {
             c.Open();
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;";
+            cmd.CommandText = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"PRAGMA synchronous=NORMAL; PRAGMA busy_timeout={(long)_limits.LockWait.TotalMilliseconds};");
             cmd.ExecuteNonQuery();
             return c;
         }
@@ -93,8 +111,17 @@ internal sealed class SqliteExecutor : IDisposable
     {
         SqliteConnection? c = null;
         var batch = new List<IWork>(MaxBatch);
-        while (Next(batch))
+        while (true)
         {
+            if (_locked)
+            {
+                FailQueued();
+                _locked = !TryLock(ref c);
+                if (_locked)
+                    continue;
+            }
+            if (!Next(batch))
+                break;
             try
             {
                 c ??= Open();
@@ -104,15 +131,53 @@ internal sealed class SqliteExecutor : IDisposable
             }
             catch (Exception e)
             {
-                // The database itself failed (read-only, full, gone): every write still waiting fails, and the next
-                // batch starts on a fresh connection.
+                // The database itself failed (read-only, full, gone, or locked past the wait): every write of the batch
+                // fails, and the next batch starts on a fresh connection.
                 foreach (var work in batch)
                     work.Fail(e);
                 c?.Dispose();
                 c = null;
+                if (IsLocked(e))
+                    _locked = true;
             }
         }
         c?.Dispose();
+    }
+
+    private static bool IsLocked(Exception e) => e is SqliteException { SqliteErrorCode: 5 or 6 };
+
+    /// <summary>While the lock is held elsewhere, the writes queued before that was known fail at once too.</summary>
+    private void FailQueued()
+    {
+        while (_writes.Reader.TryRead(out var work))
+            if (!work.IsCancelled)
+                work.Fail(new StoreBusyException("the database is locked by another process"));
+    }
+
+    /// <summary>Waits up to the lock wait for the write lock, and lets it go; false while another still holds it.</summary>
+    private bool TryLock(ref SqliteConnection? c)
+    {
+        if (_disposed)
+            return true;
+        try
+        {
+            c ??= Open();
+            using (c.BeginTransaction())
+            {
+            }
+            return true;
+        }
+        catch (Exception e) when (StoreErrors.IsUnavailable(e))
+        {
+            c?.Dispose();
+            c = null;
+            if (!IsLocked(e))
+            {
+                Thread.Sleep(100); // not a lock (the file is gone, say): the writes will say what it is
+                return true;
+            }
+            return false;
+        }
     }
 
     /// <summary>The whole batch in one transaction; false, with nothing written, when one write failed on its own.</summary>
@@ -196,6 +261,7 @@ internal sealed class SqliteExecutor : IDisposable
 
     public void Dispose()
     {
+        _disposed = true;
         _writes.Writer.TryComplete();
         _reads.Writer.TryComplete();
         foreach (var thread in _threads)

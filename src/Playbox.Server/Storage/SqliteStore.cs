@@ -19,8 +19,9 @@ public sealed partial class SqliteStore : IPlayboxStore
     private readonly SqliteExecutor _executor;
     private readonly string _connectionString;
 
-    public SqliteStore(string databasePath, IReadOnlyList<string>? scoreFields = null)
+    public SqliteStore(string databasePath, IReadOnlyList<string>? scoreFields = null, StoreLimits? limits = null)
     {
+        limits ??= StoreLimits.Default;
         _scoreFields = Collections.CheckScoreFields(scoreFields ?? Collections.ScoreFields);
         DatabasePath = Path.GetFullPath(databasePath);
         _connectionString = new SqliteConnectionStringBuilder
@@ -28,7 +29,9 @@ public sealed partial class SqliteStore : IPlayboxStore
             DataSource = DatabasePath,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false, // each executor thread keeps its own connection
-            DefaultTimeout = 30,
+            // The driver retries a busy database until this many whole seconds have passed, on top of the native
+            // busy time-out: both wait as long as the limits say.
+            DefaultTimeout = limits.LockWaitSeconds,
         }.ToString();
         _upsertUserSql =
             $"INSERT INTO users(id, fields, Nickname{string.Concat(_scoreFields.Select(f => ", " + f))}) VALUES($id, $fields, $Nickname" +
@@ -40,7 +43,7 @@ public sealed partial class SqliteStore : IPlayboxStore
             f => $"SELECT id, Nickname, {f} FROM users INDEXED BY users_{f} WHERE {f} IS NOT NULL ORDER BY {f} DESC, id LIMIT $limit");
         Ranks = new RankIndex(_scoreFields);
         Directory.CreateDirectory(Path.GetDirectoryName(DatabasePath)!);
-        _executor = new SqliteExecutor(_connectionString, Readers);
+        _executor = new SqliteExecutor(_connectionString, Readers, limits);
     }
 
     public string DatabasePath { get; }
@@ -81,7 +84,7 @@ public sealed partial class SqliteStore : IPlayboxStore
             mark.Parameters.AddWithValue("$t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
             mark.ExecuteNonQuery();
         }
-        // Not a numbered migration: idempotent, and empty at first, so nicknames stored twice before keep their rows.
+        // Not numbered migrations: idempotent, and the claims empty at first, so nicknames stored twice before keep their rows.
         Execute(c, NicknameClaimsSql, w.Transaction);
         // Score columns follow the game list, which can grow: a database made before a game gets its column and index.
         var columns = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
@@ -130,7 +133,18 @@ public sealed partial class SqliteStore : IPlayboxStore
     private const string NicknameClaimsSql = """
         CREATE TABLE IF NOT EXISTS nickname_claims(key TEXT PRIMARY KEY, player_id TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS nickname_claims_player ON nickname_claims(player_id);
+        CREATE TABLE IF NOT EXISTS write_probe(id INTEGER PRIMARY KEY, at INTEGER NOT NULL);
         """;
+
+    public Task ProbeWriteAsync(CancellationToken ct = default) => _executor.WriteAsync(w =>
+    {
+        using var cmd = Command(w.Connection, "INSERT INTO write_probe(id, at) VALUES(1, $t) ON CONFLICT(id) DO UPDATE SET at = excluded.at", w.Transaction);
+        cmd.Parameters.AddWithValue("$t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+        return cmd.ExecuteNonQuery();
+    }, ct);
+
+    /// <summary>Writes waiting for the writer.</summary>
+    public int QueuedWrites => _executor.QueuedWrites;
 
     public Task<bool> ClaimNicknameAsync(string playerId, string? key, CancellationToken ct = default) => _executor.WriteAsync(w =>
     {
@@ -389,6 +403,16 @@ public sealed partial class SqliteStore : IPlayboxStore
     {
         using var cmd = Command(w.Connection, "DELETE FROM events WHERE received_at < $t; DELETE FROM user_properties WHERE received_at < $t;", w.Transaction);
         cmd.Parameters.AddWithValue("$t", cutoff.ToUnixTimeMilliseconds());
+        return cmd.ExecuteNonQuery();
+    }, ct);
+
+    public Task<int> TrimAnalyticsAsync(long maxRows, CancellationToken ct = default) => _executor.WriteAsync(w =>
+    {
+        using var cmd = Command(w.Connection, """
+            DELETE FROM events WHERE id <= (SELECT id FROM events ORDER BY id DESC LIMIT 1 OFFSET $max);
+            DELETE FROM user_properties WHERE id <= (SELECT id FROM user_properties ORDER BY id DESC LIMIT 1 OFFSET $max);
+            """, w.Transaction);
+        cmd.Parameters.AddWithValue("$max", maxRows);
         return cmd.ExecuteNonQuery();
     }, ct);
 

@@ -6,20 +6,21 @@ public static class StoreFactory
     /// null or "sqlite:" selects DataDir/playbox.db; "sqlite:PATH" a given file; "postgres:KEY=VALUE;…" a PostgreSQL
     /// database (an Npgsql connection string after the prefix).
     /// </summary>
-    public static IPlayboxStore Create(string? connectionString, string dataDir, IReadOnlyList<string>? scoreFields = null)
+    public static IPlayboxStore Create(string? connectionString, string dataDir, IReadOnlyList<string>? scoreFields = null,
+        StoreLimits? limits = null)
     {
         if (string.IsNullOrWhiteSpace(connectionString))
-            return new SqliteStore(Path.Combine(dataDir, "playbox.db"), scoreFields);
+            return new SqliteStore(Path.Combine(dataDir, "playbox.db"), scoreFields, limits);
         if (connectionString.StartsWith("sqlite:", StringComparison.OrdinalIgnoreCase))
         {
             var path = connectionString["sqlite:".Length..].Trim();
-            return new SqliteStore(path.Length == 0 ? Path.Combine(dataDir, "playbox.db") : path, scoreFields);
+            return new SqliteStore(path.Length == 0 ? Path.Combine(dataDir, "playbox.db") : path, scoreFields, limits);
         }
         if (connectionString.StartsWith("postgres:", StringComparison.OrdinalIgnoreCase))
         {
             try
             {
-                return new PostgresStore(connectionString["postgres:".Length..], scoreFields);
+                return new PostgresStore(connectionString["postgres:".Length..], scoreFields, limits);
             }
             catch (ArgumentException e) // a malformed key=value list; the message never carries the value
             {

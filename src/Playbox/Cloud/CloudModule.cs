@@ -43,7 +43,7 @@ public sealed class CloudModule : IAppModule
             var img = Ui.Panel(box, Theme.Panel, 30, shadow: false);
             img.OutlineWidth = 4; img.OutlineColor = Theme.SecondaryOutline;
             var input = box.AddComponent<TextInput>();
-            input.CharacterLimit = 24;
+            input.CharacterLimit = NicknameEntry.Limit;
             input.FocusRadius = 30;
             var text = Ui.Text(e, "Text", box, "", Theme.Body, Theme.Text, align: TextAlign.Left);
             text.SceneObject.Stretch(32, 0, 32, 0);
@@ -56,16 +56,25 @@ public sealed class CloudModule : IAppModule
             return (shown, input);
         }
         (settings.nameText, settings.nameInput) = Field("Name", "Name");
+        // The nickname's length shows against its limit on its caption's line as it fills.
+        var counter = Ui.Text(e, "NicknameCounter", body, "", Theme.Caption, Theme.TextMuted, FontWeight.Regular, TextAlign.Right);
+        Layout.Row(counter.SceneObject, y, FieldCaptionHeight, Theme.Step, Theme.Step);
         (settings.nicknameText, settings.nicknameInput) = Field("Nickname", "Nickname");
+        settings.counter = counter;
         var save = Ui.Button(e, "SaveProfileButton", body, "Save");
         Layout.Row(save.SceneObject, y, Theme.ButtonHeight);
         save.OnClick.AddListener(settings.SaveProfileChanges);
-        y += Theme.ButtonHeight + Theme.Step * 2;
+        y += Theme.ButtonHeight + Theme.Step / 2;
+        var message = Ui.Text(e, "ProfileMessage", body, "", Theme.Caption, Theme.TextMuted, FontWeight.Bold);
+        Layout.Row(message.SceneObject, y, MessageHeight, Theme.Step, Theme.Step);
+        message.SceneObject.SetActive(false);
+        settings.message = message;
+        y += MessageHeight + Theme.Step / 2;
         var online = PlayOnline(e, body);
         Layout.Row(online.SceneObject, y, Theme.ButtonHeight);
     }
 
-    private const float FieldCaptionHeight = 60, FieldHeight = 130;
+    private const float FieldCaptionHeight = 60, FieldHeight = 130, MessageHeight = 96;
 
     /// <summary>The sign-in button templates of the phone and editor platforms.</summary>
     private static void RegisterLoginTemplates(Engine e)

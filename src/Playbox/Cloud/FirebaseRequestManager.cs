@@ -25,6 +25,8 @@ public sealed class FirebaseRequestManager : Component
     private volatile bool isLoggedIn;
     public bool IsLoggedIn { get => isLoggedIn; set => isLoggedIn = value; }
     public bool HasInitialized;
+    /// <summary>Signed in, or a signed-in account restored: the player's document is on the service.</summary>
+    public bool IsOnline => HasInitialized || firebaseUser != null;
     public bool updateAvailable, hasRunCheckUpdate;
     public string? authCode;
 
@@ -250,10 +252,11 @@ public sealed class FirebaseRequestManager : Component
         }
     }
 
-    public void SaveProfileDataFirestore()
+    /// <returns>The write's outcome (its failure, or null), or null when there is no document to write yet.</returns>
+    public Task<Exception?>? SaveProfileDataFirestore()
     {
-        if (userID == null) { Log.Info("The profile is kept on this device: no player document yet."); return; }
-        Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(new Dictionary<string, object?>
+        if (userID == null || !IsOnline) { Log.Info("The profile is kept on this device: no player document yet."); return null; }
+        return Write(Engine.Cloud.Database.Collection("UsersTable").Document(userID).UpdateAsync(new Dictionary<string, object?>
         {
             ["Username"] = Prefs.GetString("PlayerName"),
             ["Nickname"] = Prefs.GetString("Nickname"),
@@ -278,7 +281,10 @@ public sealed class FirebaseRequestManager : Component
     public int WritesFailed => writes?.Failed ?? 0;
     private PlayerDocumentWrites? writes;
 
-    private void Write(Task write, bool scoreUpload = false) => (writes ??= new PlayerDocumentWrites(Engine, pendingScores)).Track(write, scoreUpload);
+    /// <summary>Writes of the player's document still waiting for their outcome.</summary>
+    public int WritesInFlight => writes?.InFlight ?? 0;
+
+    private Task<Exception?> Write(Task write, bool scoreUpload = false) => (writes ??= new PlayerDocumentWrites(Engine, pendingScores)).Track(write, scoreUpload);
 
     // ---- content
 

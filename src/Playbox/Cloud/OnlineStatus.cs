@@ -17,7 +17,7 @@ public sealed class OnlineStatus : Component
     {
         var cloud = FirebaseRequestManager.Instance;
         if (label == null || cloud == null) return;
-        bool online = cloud.HasInitialized || cloud.firebaseUser != null;
+        bool online = cloud.IsOnline;
         label.Text = online ? "You are online" : "Play online";
         var b = SceneObject.GetComponent<Button>();
         if (b != null) b.Interactable = !cloud.HasInitialized;

@@ -8,19 +8,28 @@ namespace Playbox.Cloud;
 /// </summary>
 public sealed class PlayerDocumentWrites(Engine engine, PendingScoreUpload pendingScores)
 {
-    private int confirmed, failed;
+    private int confirmed, failed, inFlight;
 
     public int Confirmed => Volatile.Read(ref confirmed);
     public int Failed => Volatile.Read(ref failed);
+    /// <summary>Writes sent whose outcome has not come back.</summary>
+    public int InFlight => Volatile.Read(ref inFlight);
 
-    public void Track(Task write, bool scoreUpload)
+    /// <returns>The write's failure (null when it succeeded), once its outcome is counted.</returns>
+    public Task<Exception?> Track(Task write, bool scoreUpload)
     {
         var log = engine.Log;
         engine.BeginBackgroundWork();
-        write.ContinueWith(t =>
+        Interlocked.Increment(ref inFlight);
+        return write.ContinueWith(t =>
         {
             try { Record(t, log, scoreUpload); }
-            finally { engine.EndBackgroundWork(); }
+            finally
+            {
+                Interlocked.Decrement(ref inFlight);
+                engine.EndBackgroundWork();
+            }
+            return t.IsCompletedSuccessfully ? null : t.Exception?.GetBaseException() ?? new TaskCanceledException();
         }, TaskScheduler.Default);
     }
 

@@ -131,6 +131,7 @@ public sealed class GameEnd
 
     private void SetLabel(string path, string format, float value)
     {
+        // A game's own finished window may leave a label out; the score is kept all the same.
         if (Window?.Find(path)?.GetComponent<Label>() is { } l) l.Text = string.Format(CultureInfo.InvariantCulture, format, Texts.Number(value));
     }
 }

@@ -23,6 +23,8 @@ public sealed class FirebasePrefab : Component
 
     // When each awaited query went out, and a count per table so that only the latest ask of a table is timed.
     private readonly Dictionary<RankingTable, (double sent, int ask)> waiting = new();
+    // The latest ask of each table: an answer to an earlier one is dropped.
+    private readonly Dictionary<RankingTable, int> latest = new();
     private int asks;
 
     public static FirebasePrefab? Instance => Engine.CurrentOrNull?.GetStatic<FirebasePrefab>();
@@ -60,10 +62,14 @@ public sealed class FirebasePrefab : Component
         if (window != null)
         {
             rankingManager = window.GetComponent<RankingManager>();
-            if (rankingManager != null && rankingManager.SceneObject.ActiveInHierarchy && !hasRunRankScript)
+            if (rankingManager != null && rankingManager.SceneObject.ActiveInHierarchy)
             {
-                DownloadUserData();
-                hasRunRankScript = true;
+                if (!hasRunRankScript)
+                {
+                    DownloadUserData();
+                    hasRunRankScript = true;
+                }
+                else AskStale();
             }
         }
         TimeOut();
@@ -87,6 +93,21 @@ public sealed class FirebasePrefab : Component
         foreach (var table in tables.ToAsk()) Ask(table);
     }
 
+    /// <summary>What an answer asked now can reflect of the player, for a table.</summary>
+    public RankingBasis BasisFor(RankingTable table)
+    {
+        var cloud = FirebaseRequestManager.Instance;
+        return new RankingBasis(cloud is { HasInitialized: true } ? cloud.userID : null, Prefs.GetInt(table.Field), cloud?.WritesInFlight > 0);
+    }
+
+    /// <summary>While the window shows, asks again each table whose answer no longer tells the player's standing.</summary>
+    public void AskStale()
+    {
+        double now = Time.realtimeSinceStartup;
+        foreach (var table in tables.InQueryOrder())
+            if (table.Stale(BasisFor(table), now)) Ask(table);
+    }
+
     /// <summary>Asks again only the tables whose query failed or timed out.</summary>
     public void RetryFailed()
     {
@@ -97,8 +118,9 @@ public sealed class FirebasePrefab : Component
 
     private void Ask(RankingTable table)
     {
-        table.Ask();
+        table.Ask(BasisFor(table), Time.realtimeSinceStartup);
         int ask = ++asks;
+        latest[table] = ask;
         waiting[table] = (Time.realtimeSinceStartup, ask);
         Sent.Add(table.Field);
         Task<QuerySnapshot> task;
@@ -110,12 +132,13 @@ public sealed class FirebasePrefab : Component
     private void Answered(RankingTable table, int ask, Task<QuerySnapshot> t)
     {
         if (waiting.TryGetValue(table, out var w) && w.ask == ask) waiting.Remove(table);
-        // Once a table is answered it stays as it is for the run.
-        if (table.State == RankingState.Arrived) return;
+        // Only the latest ask of a table counts: an earlier answer, however late, tells less.
+        if (latest.GetValueOrDefault(table) != ask) return;
+        bool refresh = table.State == RankingState.Arrived;
         if (!t.IsCompletedSuccessfully)
         {
             Log.Warning($"Ranking query {table.Field} failed: {t.Exception?.GetBaseException().Message ?? "cancelled"}");
-            if (table.State == RankingState.Waiting && !waiting.ContainsKey(table)) Failed(table);
+            if (!waiting.ContainsKey(table)) Failed(table);
             return;
         }
         var snapshot = t.Result;
@@ -124,7 +147,11 @@ public sealed class FirebasePrefab : Component
         FirebaseRequestManager.Instance?.AddTakenNicknames(table.Rows.Select(r => r.Nickname));
         // A window closed meanwhile, or a scene left, finds the table filled at its next opening.
         if (rankingManager != null && !rankingManager.SceneObject.IsDestroyed && rankingManager.SceneObject.ActiveInHierarchy)
-            rankingManager.RunScript();
+        {
+            // A fresher answer of a table already shown keeps the player's tab.
+            if (refresh) rankingManager.Refresh();
+            else rankingManager.RunScript();
+        }
     }
 
     private void TimeOut()
@@ -142,7 +169,7 @@ public sealed class FirebasePrefab : Component
 
     private void Failed(RankingTable table)
     {
-        table.Fail();
+        table.Fail(Time.realtimeSinceStartup);
         if (rankingManager != null && !rankingManager.SceneObject.IsDestroyed && rankingManager.SceneObject.ActiveInHierarchy)
             rankingManager.ShowCurrent();
     }

@@ -28,6 +28,7 @@ public sealed class RankingManager : Component, IRankingManager
     public Label? message;
     public SceneObject? spinner;
     public Button? tryAgain;
+    public Button? playOnline;
 
     /// <summary>Each table's rows in rank order, by tab name.</summary>
     public readonly Dictionary<string, PlayersInfo[]> arrays = new(StringComparer.Ordinal);
@@ -72,14 +73,17 @@ public sealed class RankingManager : Component, IRankingManager
         Rebuild();
     }
 
-    private void Rebuild()
+    private void Rebuild(string? tab = null)
     {
         FindGameObjects();
         GetUserInfo();
         CreateArrays();
         PopulateArrays();
-        SwitchTables(RankingTables.TotalTab);
+        SwitchTables(tab ?? RankingTables.TotalTab);
     }
+
+    /// <summary>Rebuilds from the tables after a table was asked again, staying on the tab shown.</summary>
+    public void Refresh() => Rebuild(currentTab);
 
     /// <summary>Shows the current tab again, with its table's state (a query failed or asked again).</summary>
     public void ShowCurrent() => SwitchTables(currentTab);
@@ -196,6 +200,10 @@ public sealed class RankingManager : Component, IRankingManager
         if (userRank != null) userRank.Text = table.OwnRankText;
 
         var note = table.Message;
+        // Nobody ranked yet, and the player not online either: the way onto the table is to play online.
+        bool offline = note == RankingTable.EmptyText && FirebaseRequestManager.Instance is { IsOnline: false };
+        if (offline) note = RankingTable.OfflineText;
+        playOnline?.SceneObject.SetActive(offline);
         if (message != null) { message.Text = note ?? ""; message.SceneObject.SetActive(note != null); }
         spinner?.SetActive(note == RankingTable.LoadingText);
         tryAgain?.SceneObject.SetActive(table.State == RankingState.Failed);

@@ -9,6 +9,9 @@ public sealed class RankingTable
     public const string PendingRank = "…";
     public const string LoadingText = "Loading rankings…";
     public const string EmptyText = "No scores yet — be the first!";
+    public const string OfflineText = "Play online to be ranked.";
+    /// <summary>An answer older than this is asked again at the next look.</summary>
+    public const double MaxAgeSeconds = 60;
     public const string FailedText = "Can't reach the rankings right now.";
 
     private static readonly RankingRow[] none = Array.Empty<RankingRow>();
@@ -53,15 +56,37 @@ public sealed class RankingTable
         _ => Rows.Count == 0 ? EmptyText : null,
     };
 
-    public void Ask()
+    /// <summary>An answer is asked again while the last one still shows.</summary>
+    public bool Refreshing { get; private set; }
+    /// <summary>What the player's side was when the table was last asked, and when (seconds of real time).</summary>
+    public RankingBasis Basis { get; private set; }
+    public double AskedAt { get; private set; }
+
+    public void Ask(RankingBasis basis = default, double now = 0)
     {
+        (Basis, AskedAt) = (basis, now);
         if (State != RankingState.Arrived) State = RankingState.Waiting;
+        else Refreshing = true;
     }
 
-    public void Fail()
+    /// <summary>Seconds a table that keeps its answer waits after a failed ask before it is asked again.</summary>
+    public const double RetrySeconds = 10;
+    private double quietUntil;
+
+    /// <summary>A failed ask: a table with an answer keeps showing it, and is not asked again for a while.</summary>
+    public void Fail(double now = 0)
     {
+        Refreshing = false;
         if (State != RankingState.Arrived) State = RankingState.Failed;
+        else quietUntil = now + RetrySeconds;
     }
+
+    /// <summary>
+    /// An answer that no longer tells the player's standing: the sign-in or the player's own score changed since the
+    /// ask, a write of the player's document has landed since, or the answer is over a minute old.
+    /// </summary>
+    public bool Stale(RankingBasis now, double time) =>
+        State == RankingState.Arrived && !Refreshing && time >= quietUntil && (now != Basis || time - AskedAt >= MaxAgeSeconds);
 
     /// <summary>Takes an answer: every readable document becomes a row in the answer's order; unreadable scores are skipped.</summary>
     /// <returns>One line for each skipped document, for the log.</returns>
@@ -85,6 +110,7 @@ public sealed class RankingTable
         Rows = rows;
         ReportedOwnRank = reportedOwnRank;
         State = RankingState.Arrived;
+        Refreshing = false;
         return (IReadOnlyList<string>?)skipped ?? Array.Empty<string>();
     }
 

@@ -20,6 +20,7 @@ public static class RankingWindow
     public const string List = ScrollArea + "/Scores";
     public const string Message = Table + "/Status/Message";
     public const string TryAgain = Table + "/Status/TryAgainButton";
+    public const string PlayOnline = Table + "/Status/PlayOnlineButton";
     public const string Spinner = Table + "/Status/Spinner";
 
     /// <summary>Height of a ranking row and the gap between rows; one arrow key scrolls one row.</summary>
@@ -90,7 +91,11 @@ public static class RankingWindow
         var again = Ui.Button(e, "TryAgainButton", status, "Try again");
         Layout.CentredFromTop(again.SceneObject, 460, Theme.WideButtonWidth, Theme.ButtonHeight);
         again.OnClick.AddListener(manager.TryAgain);
-        (manager.message, manager.spinner, manager.tryAgain) = (message, spinner, again);
+        var online = Ui.Button(e, "PlayOnlineButton", status, "Play online");
+        Layout.CentredFromTop(online.SceneObject, 460, Theme.WideButtonWidth, Theme.ButtonHeight);
+        online.OnClick.AddListener(() => Cloud.FirebaseRequestManager.Instance?.AnonLogin());
+        online.SceneObject.SetActive(false);
+        (manager.message, manager.spinner, manager.tryAgain, manager.playOnline) = (message, spinner, again, online);
     }
 
     /// <summary>The three columns of a row: rank, name (cut with "…" when too long), score.</summary>

@@ -112,7 +112,7 @@ public static class GameUi
 
         var pause = Ui.IconButton(e, "PauseButton", header, null, "", PauseSize, tooltip: "Pause (Esc)");
         pause.SceneObject.Place(new(1, 0.5f), new(1, 0.5f), new(-Theme.Margin, 0), new(PauseSize, PauseSize));
-        pause.SceneObject.Find("Text")?.SetActive(false);
+        pause.SceneObject.Require("Text").SetActive(false);
         Ui.Obj(e, "Glyph", pause.SceneObject).Stretch().AddComponent<PauseGlyph>();
         return (header, score, timer, fill, seconds, pause);
     }
@@ -192,7 +192,7 @@ public static class GameUi
         var (box, card) = Popup(e, "GameFinishedWindow", safe, 1136, "PlaceholderGameFinishedMenu");
         var view = box.AddComponent<GameFinishedView>();
         Badge(e, box, accent, "crown");
-        view.badge = box.Find("Badge/Picture")!.GetComponent<Image>();
+        view.badge = box.Require<Image>("Badge/Picture");
         view.winPicture = Ui.Picture(e, "Pictures/crown");
         view.lossPicture = Ui.Picture(e, "Pictures/clock");
 
@@ -253,18 +253,20 @@ public static class GameUi
     }
 
     /// <summary>
-    /// A card over the board with a badge, a title, a line of text and one button, for the breaks between levels.
+    /// A card over the board with a badge, a title, a line of text and one button (none without
+    /// <paramref name="buttonName"/>), for the breaks between levels.
     /// It covers only the board, so the header's pause stays in reach; a blocking card takes the board's clicks,
     /// a non-blocking one only those on the card itself. With <paramref name="hideAfter"/> above 0 the card goes by itself
     /// after that many seconds of game time. Built hidden.
     /// </summary>
-    public static (SceneObject overlay, Button button) BoardOverlay(Engine e, SceneObject board, string name, Color accent, string picture, string title,
-        string info, string buttonName, string buttonText, bool blocking = true, float hideAfter = 0)
+    public static (SceneObject overlay, Button? button) BoardOverlay(Engine e, SceneObject board, string name, Color accent, string picture, string title,
+        string info, string? buttonName, string? buttonText, bool blocking = true, float hideAfter = 0)
     {
         var overlay = Ui.Obj(e, name, board).Stretch();
         var catcher = overlay.AddComponent<Image>();
         catcher.Color = Color.Clear; catcher.RaycastTarget = blocking;
-        const float height = 720;
+        // A card that goes by itself has no button: it would be gone before a player could press it.
+        float height = buttonName == null ? 500 : 720;
         var box = Ui.Obj(e, "Box", overlay);
         box.Place(new(0.5f, 0.5f), new(0.5f, 0.5f), Vector2.Zero, new(PopupWidth - 2 * Theme.Margin, height));
         Ui.Panel(Ui.Obj(e, "Card", box).Stretch());
@@ -274,8 +276,12 @@ public static class GameUi
         t.Wrap = false;
         var i = Ui.Text(e, "Info", box, info, Theme.Body, Theme.TextMuted, FontWeight.Regular);
         Layout.Row(i.SceneObject, 270, 190, Theme.Margin);
-        var b = Ui.Button(e, buttonName, box, buttonText);
-        Layout.RowFromBottom(b.SceneObject, Theme.Margin, Theme.ButtonHeight, Theme.Margin);
+        Button? b = null;
+        if (buttonName != null)
+        {
+            b = Ui.Button(e, buttonName, box, buttonText ?? "");
+            Layout.RowFromBottom(b.SceneObject, Theme.Margin, Theme.ButtonHeight, Theme.Margin);
+        }
         overlay.AddComponent<WindowFade>();
         if (hideAfter > 0) overlay.AddComponent<AutoHide>().Seconds = hideAfter;
         overlay.SetActive(false);
@@ -331,16 +337,15 @@ public static class GameUi
         On(parts.PauseWindow, "ResumeButton", keys.ClosePause);
         On(parts.PauseWindow, "RestartButton", game.Restart);
         On(parts.PauseWindow, "MainMenuButton", game.MainMenu);
-        var menu = parts.FinishedWindow.Find("PlaceholderGameFinishedMenu")!;
+        var menu = parts.FinishedWindow.Require("PlaceholderGameFinishedMenu");
         On(menu, "RestartButton", game.Restart);
         On(menu, "MainMenuButton", game.MainMenu);
         On(menu, "ProgressButtons/TrophiesButton", () => { game.ShowTrophieWindow(); game.MainMenu(); });
         On(menu, "ProgressButtons/RankingButton", () => { game.ShowRankingWindow(); game.MainMenu(); });
-        var missing = parts.ContentMissingWindow.Find("Card")!;
+        var missing = parts.ContentMissingWindow.Require("Card");
         On(missing, "RestartButton", game.Restart);
         On(missing, "BackButton", game.MainMenu);
     }
 
-    private static void On(SceneObject root, string path, Action a) =>
-        (root.Find(path)?.GetComponent<Button>() ?? throw new InvalidOperationException($"{root.Path}/{path} is not a button")).OnClick.AddListener(a);
+    private static void On(SceneObject root, string path, Action a) => root.Require<Button>(path).OnClick.AddListener(a);
 }

@@ -36,14 +36,9 @@ public static class BootScene
         loader.apiUrl = settings.StorageUrl;
     }
 
-    private static readonly string[] Counts = { "No", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Ten", "Eleven", "Twelve" };
-
     /// <summary>"Six little games, one big smile" for the shipped table; the count follows the rows.</summary>
-    public static string Tagline(int games)
-    {
-        string count = games < Counts.Length ? Counts[games] : games.ToString(System.Globalization.CultureInfo.InvariantCulture);
-        return count + (games == 1 ? " little game" : " little games") + ", one big smile";
-    }
+    public static string Tagline(int games) =>
+        MainScene.NumberWord(games) + (games == 1 ? " little game" : " little games") + ", one big smile";
 
     /// <summary>"PLAY" over "BOX" in rounded tiles of the games' colours, gently bobbing.</summary>
     private static void Logo(Engine e, SceneObject parent, GameTable games)

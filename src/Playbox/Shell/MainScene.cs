@@ -39,7 +39,7 @@ public static class MainScene
         var settingsWin = Window(WindowRole.Settings, "Settings", "Settings", 1320, "SettingsButton");
         var about = Window(WindowRole.About, "About", "About Playbox", 1100, null);
         var profile = Window(WindowRole.Profile, "Profile", "Profile", 1320, "ProfileButton", "PlaceholderProfile");
-        var help = Window(WindowRole.Help, "Help", "How to play", 1600, "HelpButton");
+        var help = Window(WindowRole.Help, "Help", "How to play", HelpHeight, "HelpButton");
         var trophies = Window(WindowRole.Trophies, "Trophies", "Trophies", 1600, "TrophiesButton", "PlaceholderAchievements");
         var ranking = Window(WindowRole.Ranking, "Ranking", "Ranking", 1600, "RankingButton", "PlaceholdeRanking");
         Window(WindowRole.Statistics, "Statistics", "Statistics", 1600, null);
@@ -129,19 +129,29 @@ public static class MainScene
         Ui.IconButton(e, "TrophiesButton", icons, Ui.Picture(e, "Pictures/crown"), size: Theme.IconButtonSize, tooltip: "Trophies");
         Ui.IconButton(e, "RankingButton", icons, Ui.Picture(e, "Pictures/star"), size: Theme.IconButtonSize, tooltip: "Rankings");
 
-        var select = Ui.Obj(e, "SelectGame", col);
-        var grid = select.AddComponent<GridLayout>();
-        grid.Spacing = new(Theme.Step, Theme.Step); grid.FitCells = true;
-        // Portrait: two cards a row under the title; landscape: three a row on the left, the choices beside them.
-        // The rows share the grid's height, so any number of games fits.
-        Shape(select,
-            o => { Layout.Row(o, GridTop, GameGridHeight, Theme.Margin); grid.Columns = 2; },
-            o => { o.Stretch(Theme.Margin, GridTop, 2 * Theme.Margin + SidePanelWidth, Theme.Margin); grid.Columns = 3; });
+        // Portrait: two cards a row under the title; landscape: cards on the left, the choices beside them. The view
+        // reaches a pad past the cards' area, so their shadows and the pulse stay whole; the grid scrolls only when the
+        // window cannot show every card at the size its texts need.
+        const float pad = GameCardGrid.Pad;
+        var cards = Ui.Obj(e, "GameCards", col);
+        Shape(cards,
+            o => Layout.Row(o, GridTop - pad, GameGridHeight + 2 * pad, Theme.Margin - pad),
+            o => o.Stretch(Theme.Margin - pad, GridTop - pad, 2 * Theme.Margin + SidePanelWidth - pad, Theme.Margin - pad));
+        cards.AddComponent<ScrollView>();
+        var cardGrid = cards.AddComponent<GameCardGrid>();
+        cardGrid.Count = games.Count;
+        var select = Ui.Obj(e, "SelectGame", cards);
+        select.AddComponent<GridLayout>();
+        var bar = Ui.Obj(e, "ScrollBar", cards);
+        Ui.Panel(bar, Color.White.WithAlpha(0.75f), GameCardGrid.BarWidth / 2, shadow: false).RaycastTarget = false;
+        bar.SetActive(false);
+        cardGrid.scrollBar = bar;
+        bool shortCards = GameCardGrid.ShortCards(games.Count);
         view.gameCards = new SceneObject?[games.Count];
         view.bestLabels = new Label?[games.Count];
         foreach (var g in games.All)
         {
-            var (card, best) = GameCard(e, select, g);
+            var (card, best) = GameCard(e, select, g, shortCards);
             view.gameCards[g.Index] = card;
             view.bestLabels[g.Index] = best;
         }
@@ -191,7 +201,7 @@ public static class MainScene
         return (menu, view, icons);
     }
 
-    private static (SceneObject card, Label best) GameCard(Engine e, SceneObject parent, GameInfo g)
+    private static (SceneObject card, Label best) GameCard(Engine e, SceneObject parent, GameInfo g, bool shortCard)
     {
         var card = Ui.Obj(e, g.ButtonName, parent);
         Ui.Panel(card);
@@ -215,7 +225,17 @@ public static class MainScene
         blurb.VAlign = TextVAlign.Top;
         // Portrait: the picture left of the name and blurb; landscape: a taller card with the picture on top; a small
         // portrait window: the name may take two lines and the blurb (also in the help window) gives way.
-        var by = Shape(card, _ =>
+        // More than six games make short portrait cards: a smaller picture, the title beside it, the pill below, and
+        // the blurb (also in the help window) gives way.
+        var by = Shape(card, shortCard ? _ =>
+        {
+            bubble.Place(new(0, 0), new(0, 0), new(28, 24), new(ShortCardBubble, ShortCardBubble));
+            bubbleImg.CornerRadius = ShortCardBubble / 2;
+            name.Align = TextAlign.Left;
+            name.Wrap = false;
+            Layout.Row(name.SceneObject, 24 + (ShortCardBubble - 72) / 2, 72, ShortCardTextLeft, CardTextRight);
+            blurb.SceneObject.SetActive(false);
+        } : _ =>
         {
             bubble.Place(new(0, 0), new(0, 0), new(28, 36), new(CardBubble, CardBubble));
             bubbleImg.CornerRadius = CardBubble / 2;
@@ -298,12 +318,24 @@ public static class MainScene
 
     private static void FillHelp(Engine e, SceneObject body, GameTable games)
     {
-        var list = Ui.Obj(e, "List", body).Stretch();
-        Layout.Stack(list, 12);
+        // Rows share the body's height down to the least a three-line sentence needs; more games than that scroll.
+        const float gap = 12, bodyHeight = HelpHeight - 200 - Theme.Margin;
+        // A line of keys under the sentence makes every row that much taller.
+        float keyLine = games.All.Any(g => g.Keys.Length > 0) ? HelpKeysHeight - 12 : 0, most = 180 + keyLine, least = 150 + keyLine;
+        int n = Math.Max(1, games.Count);
+        float rowHeight = Math.Clamp((bodyHeight + gap) / n - gap, least, most), listHeight = n * (rowHeight + gap) - gap;
+        var list = Ui.Obj(e, "List", body);
+        if (listHeight <= bodyHeight) list.Stretch();
+        else
+        {
+            body.AddComponent<ScrollView>();
+            Layout.Row(list, 0, listHeight, 0);
+        }
+        Layout.Stack(list, gap);
         foreach (var g in games.All)
         {
             var row = Ui.Obj(e, "Help" + g.Index, list);
-            row.SizeDelta = new(0, 180 + (g.Keys.Length > 0 ? HelpKeysHeight - 12 : 0));
+            row.SizeDelta = new(0, rowHeight);
             var dot = Ui.Obj(e, "Dot", row);
             dot.Place(new(0, 0.5f), new(0, 0.5f), new(0, 0), new(120, 120));
             Ui.Panel(dot, g.Accent.Lighten(0.7f), 60, shadow: false).RaycastTarget = false;
@@ -319,11 +351,12 @@ public static class MainScene
         }
     }
 
+    private const float HelpHeight = 1600;
     private const float IntroCardWidth = 984;
     private const float IntroBubble = 136;
     private const float IntroBubbleGap = 16;
     private const float GameGridHeight = 948, GridTop = 212;
-    private const float CardBubble = 150, WideCardBubble = 210;
+    private const float CardBubble = 150, WideCardBubble = 210, ShortCardBubble = 104;
     /// <summary>Landscape: the difficulty, play and link controls stand in a panel this wide right of the game cards.</summary>
     private const float SidePanelWidth = 880;
     private const float DifficultyHeight = 318, HintHeight = 60, LinksHeight = 100;
@@ -348,9 +381,9 @@ public static class MainScene
             x.Place(new(1, 0.5f), new(1, 0), new(-Theme.Margin, (GridTop - Theme.Margin) / 2 - SideHeight / 2 + top), new(SidePanelWidth, height)));
     private const float CloseSize = 112;
     /// <summary>A card's title and blurb start right of its picture.</summary>
-    private const float CardTextLeft = 196, CardTextRight = 20;
+    private const float CardTextLeft = 196, CardTextRight = 20, ShortCardTextLeft = 152;
 
     private static readonly string[] NumberWords = { "No", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine", "Ten", "Eleven", "Twelve" };
 
-    private static string NumberWord(int n) => n < NumberWords.Length ? NumberWords[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    internal static string NumberWord(int n) => n < NumberWords.Length ? NumberWords[n] : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

@@ -33,6 +33,7 @@ public static class SoundSetup
         });
         pool.InitialSize = 6;
         var sm = smObj.AddComponent<SoundManager>();
+        e.CreateObject(MuteNotice.ObjectName + "Keeper").AddComponent<MuteNotice>();
         foreach (var n in SoundNames) sm.soundFiles.Add((Path.Combine(dir, n + ".wav"), n));
         foreach (var n in EffectNames) sm.effectFiles.Add((Path.Combine(dir, n + ".wav"), n));
 

@@ -1,6 +1,6 @@
 namespace Playbox.Sound;
 
-/// <summary>The mute button's icon: the muted picture while <see cref="MuteEffectsMusic.IsMuted"/>.</summary>
+/// <summary>The mute button's icon: the muted picture while <see cref="MuteEffectsMusic.IsMuted"/>, or while the M key has all sound off.</summary>
 public sealed class SpriteSwapperEdit : Component
 {
     public Sprite? enabledSprite, disabledSprite;
@@ -13,7 +13,7 @@ public sealed class SpriteSwapperEdit : Component
     public void SetRightSprite()
     {
         if (image == null || enabledSprite?.Name != "UnmutedIcon" || disabledSprite?.Name != "MutedIcon") return;
-        image.Sprite = MuteEffectsMusic.IsMuted ? disabledSprite : enabledSprite;
+        image.Sprite = MuteEffectsMusic.IsMuted || Engine.Audio.MasterMuted ? disabledSprite : enabledSprite;
     }
 
     public void SwapSprite()

@@ -38,16 +38,16 @@ public sealed class GameScreen : BaseScreen
         MultipleChoiceWithImageQuestionUi, TrueFalseQuestionUi, TrueFalseWithImageQuestionUi;
 
     // The question model.
-    public GameConfiguration? gameConfig;
-    public QuestionPackSet? questionPackSet;
-    public QuestionPack? questionPack;
-    public List<Category> categories = new();
-    public List<BaseQuestion>? questions;
+    private GameConfiguration? gameConfig;
+    private QuestionPackSet? questionPackSet;
+    private QuestionPack? questionPack;
+    private List<Category> categories = new();
+    private List<BaseQuestion>? questions;
     public List<BaseQuestion> availableQuestions = new();
     public List<BaseQuestion> usedQuestions = new();
-    public string? questionTypeString;
-    public string? categoryName;
-    public string? singleQuestionCSV, multipleQuestionCSV, trueFalseCSV;
+    private string? questionTypeString;
+    private string? categoryName;
+    private string? singleQuestionCSV, multipleQuestionCSV, trueFalseCSV;
 
     // The game.
     public QuestionUi? questionUi;
@@ -71,18 +71,20 @@ public sealed class GameScreen : BaseScreen
     public readonly GameEnd end;
     public readonly GameNavigation navigation;
     /// <summary>The question on screen and whether it still takes an answer (one outcome per question).</summary>
-    public BaseQuestion? currentQuestion;
-    public bool answerOpen;
+    private BaseQuestion? currentQuestion;
+    public bool answerOpen { get; private set; }
     /// <summary>Questions answered before their first second ran out, towards "Trivia Time".</summary>
-    public int quickAnswers;
+    private int quickAnswers;
     /// <summary>Questions answered wrong or timed out, for the finished window's list.</summary>
-    public readonly List<BaseQuestion> missed = new();
+    private readonly List<BaseQuestion> missed = new();
     /// <summary>True when there is nothing to ask: no clock, score, upload, event or key.</summary>
-    public bool noQuestions;
-    public bool finished;
+    public bool noQuestions { get; private set; }
+    public bool finished { get; private set; }
 
     /// <summary>Raised when the finished window shows: right answers, questions, new best, the missed questions.</summary>
     public event Action<int, int, bool, IReadOnlyList<BaseQuestion>>? Finished;
+    /// <summary>Whether the finished game earned the crown, the confetti and the win sound.</summary>
+    public bool Celebrated { get; private set; }
 
     public GameScreen()
     {
@@ -217,6 +219,7 @@ public sealed class GameScreen : BaseScreen
         noQuestions = true;
         clock.Stop();
         foreach (var v in availableQuestionUis) v.SceneObject.SetActive(false);
+        // The screen's parts are set by its scene; a screen built without one of them goes on without it.
         SelectButton?.SceneObject.SetActive(false);
         CountdownGroup?.SetActive(false);
         NoQuestionsPanel?.SetActive(true);
@@ -345,6 +348,8 @@ public sealed class GameScreen : BaseScreen
         finished = true;
         end.Window = GameFinished;
         end.LoadBest();
+        Celebrated = TriviaRules.Celebrates(numCorrectAnswers, NumQuestions, currentScore > end.HighScore, end.HighScore);
+        end.WinEffect = Celebrated ? "EffectWin" : null;
         end.Run(currentScore, won: true, gameDifficulty, clock.TimeRemaining);
         highScore = (int)end.HighScore;
         Engine.Analytics.LogEvent("TriviaQuizGameEnded", new Dictionary<string, object?>

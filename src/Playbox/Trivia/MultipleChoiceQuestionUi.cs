@@ -52,6 +52,8 @@ public sealed class MultipleChoiceQuestionUi : ChoiceQuestionUi
         {
             if (answers[i]) Show(buttons[i], playerAnswers[i] ? CorrectAnswerSprite : WrongAnswerSprite);
             else if (playerAnswers[i]) Show(buttons[i], WrongAnswerSprite);
+            // A right answer left unpicked keeps the wrong look, since leaving it out was the mistake, and says what it was.
+            if (answers[i] && !playerAnswers[i]) buttons[i].GetComponent<AnswerButton>()?.ShowMissed();
         }
         Disconnect(buttons);
         return playerAnsweredCorrectly;

@@ -3,7 +3,7 @@ using Playbox.Sound;
 
 namespace Velmora;
 
-/// <summary>Music and sound switches as two sliders of whole steps, applied on close; help and about.</summary>
+/// <summary>Music and sound switches as two sliders of whole steps that flip at a press, applied on close; help and about.</summary>
 public sealed class SettingsPopup : Popup
 {
     public const string HelpText = "If you need any help, please contact us.";
@@ -19,8 +19,16 @@ public sealed class SettingsPopup : Popup
         base.Start();
         currentMusic = Prefs.GetInt("music_enabled");
         currentSound = Prefs.GetInt("sound_enabled");
-        musicSlider?.SetValueWithoutNotify(currentMusic);
-        soundSlider?.SetValueWithoutNotify(currentSound);
+        Show(musicSlider, currentMusic);
+        Show(soundSlider, currentSound);
+    }
+
+    /// <summary>The stored state, without counting it as a change, and its word beside the switch.</summary>
+    private static void Show(Slider? slider, int value)
+    {
+        if (slider == null) return;
+        slider.SetValueWithoutNotify(value);
+        if (slider.SceneObject.Parent?.Find("State")?.GetComponent<Label>() is { } state) state.Text = value >= 1 ? "On" : "Off";
     }
 
     public void OnMusicSliderValueChanged()

@@ -18,6 +18,7 @@ public static class TriviaGameScene
     public const float PickHeight = 56;
     /// <summary>How much taller the finished window grows to list the misses.</summary>
     public const float MissesHeight = 640;
+    private const float CalmHeight = 70, MissedWidth = 320;
     public const float MissRow = 116;
     public const int MissLines = 5;
 
@@ -42,7 +43,7 @@ public static class TriviaGameScene
         game.ScoreText = parts.Score;
         game.CountdownText = parts.TimerText;
         game.CountdownImage = parts.TimerFill;
-        game.CountdownBgImage = parts.TimerGroup.Find("Track")?.GetComponent<Image>();
+        game.CountdownBgImage = parts.TimerGroup.Require<Image>("Track");
         game.CountdownGroup = parts.TimerGroup;
         game.GameFinished = parts.FinishedWindow;
         game.NoQuestionsPanel = parts.ContentMissingWindow;
@@ -80,7 +81,7 @@ public static class TriviaGameScene
         game.TrueFalseWithImageQuestionUi = ViewTemplate<TrueFalseQuestionUi>("TrueFalseWithImageQuestionUi", answer, picture: true);
 
         var misses = FinishedWindowMisses(e, parts);
-        game.Finished += (right, total, newBest, missed) => ShowFinished(e, parts, right, total, newBest, missed, misses);
+        game.Finished += (right, total, newBest, missed) => ShowFinished(e, parts, right, total, newBest, game.Celebrated, missed, misses);
         NoQuestionsPanel(e, parts);
 
         GameUi.Connect(parts, game.navigation.Controls(() => game.CanPause, restart: game.ReloadScene));
@@ -92,7 +93,7 @@ public static class TriviaGameScene
 
     private static void Rewire(SceneObject root, string path, Action a)
     {
-        if (root.Find(path)?.GetComponent<Button>() is not { } b) return;
+        var b = root.Require<Button>(path);
         b.OnClick.RemoveAllListeners();
         b.OnClick.AddListener(a);
     }
@@ -118,6 +119,13 @@ public static class TriviaGameScene
         Ui.Obj(e, "X", look.Cross).Stretch().AddComponent<CrossMark>().Color = Theme.Error;
         look.Dot = Mark(e, o, "Dot");
         Ui.Panel(look.Dot, TriviaUi.Accent, 32, shadow: false).RaycastTarget = false;
+        // Sits on the card's top edge by the cross, clear of the caption.
+        var missed = look.Missed = Ui.Obj(e, "Missed", o);
+        missed.Place(new(1, 0), new(1, 0), new(-Theme.Margin - MissedWidth / 2, 0), new(MissedWidth, 56));
+        Ui.Panel(missed, Theme.Text, 28, shadow: false).RaycastTarget = false;
+        var missedText = Ui.Text(e, "Text", missed, TriviaRules.MissedText, Theme.Smallest, Color.White);
+        missedText.SceneObject.Stretch(12, 0, 12, 0);
+        missedText.Wrap = false;
         look.Show(DefaultLook);
         return o;
     });
@@ -229,7 +237,12 @@ public static class TriviaGameScene
     /// <summary>Makes room in the finished window for the misses under the scores and returns their lines.</summary>
     private static List<Label> FinishedWindowMisses(Engine e, GameScreenParts parts)
     {
-        var block = FinishedExtras.Of(parts.FinishedWindow).AddLine("Misses", MissesHeight - Theme.Step);
+        var extras = FinishedExtras.Of(parts.FinishedWindow);
+        // A result not worth a crown gets a kind word above the misses; the line takes room only when shown.
+        var calm = Ui.Text(e, "Text", extras.AddLine("Calm", CalmHeight), "", Theme.Caption + 4, Theme.Text);
+        calm.SceneObject.Stretch();
+        extras.SetShown("Calm", false);
+        var block = extras.AddLine("Misses", MissesHeight - Theme.Step);
         var heading = Ui.Text(e, "Heading", block, "To remember", Theme.Caption, Theme.TextMuted);
         Layout.Row(heading.SceneObject, 0, 48);
         var lines = new List<Label>();
@@ -247,18 +260,21 @@ public static class TriviaGameScene
         return lines;
     }
 
-    private static void ShowFinished(Engine e, GameScreenParts parts, int right, int total, bool newBest, IReadOnlyList<BaseQuestion> missed, List<Label> lines)
+    private static void ShowFinished(Engine e, GameScreenParts parts, int right, int total, bool newBest, bool celebrate,
+        IReadOnlyList<BaseQuestion> missed, List<Label> lines)
     {
         var view = parts.Finished;
         if (view.title != null) view.title.Text = TriviaRules.ResultTitle(right, total);
-        if (view.badge != null) view.badge.Sprite = newBest ? view.winPicture : Ui.Picture(e, "Pictures/star");
+        if (view.badge != null) view.badge.Sprite = celebrate ? view.winPicture : Ui.Picture(e, "Pictures/star");
         view.newBest?.SetActive(newBest);
-        if (newBest) view.confetti?.Burst();
-        var heading = parts.FinishedWindow.Find("PlaceholderGameFinishedMenu/Extras/Misses/Heading")?.GetComponent<Label>();
-        if (heading != null) heading.Text = missed.Count == 0 ? "" : "To remember";
+        if (celebrate) view.confetti?.Burst();
+        var extras = FinishedExtras.Of(parts.FinishedWindow);
+        parts.FinishedWindow.Require<Label>("PlaceholderGameFinishedMenu/Extras/Calm/Text").Text = celebrate ? "" : TriviaRules.CalmText(right);
+        extras.SetShown("Calm", !celebrate);
+        parts.FinishedWindow.Require<Label>("PlaceholderGameFinishedMenu/Extras/Misses/Heading").Text = missed.Count == 0 ? "" : "To remember";
         for (int i = 0; i < lines.Count; i++)
         {
-            var answer = lines[i].SceneObject.Find("Answer")!.GetComponent<Label>()!;
+            var answer = lines[i].SceneObject.Require<Label>("Answer");
             lines[i].Text = i < missed.Count ? missed[i].Question : "";
             answer.Text = i < missed.Count ? TriviaRules.RightAnswerText(missed[i]) : "";
         }
@@ -273,11 +289,11 @@ public static class TriviaGameScene
 
     private static void NoQuestionsPanel(Engine e, GameScreenParts parts)
     {
-        var card = parts.ContentMissingWindow.Find("Card")!;
-        if (card.Find("Title")?.GetComponent<Label>() is { } title) title.Text = "No questions yet";
-        if (card.Find("Info")?.GetComponent<Label>() is { } info) info.Text = "No questions for this choice yet. Try another category or question type.";
-        if (card.Find("RestartButton/Text")?.GetComponent<Label>() is { } again) again.Text = "Choose a category";
-        if (card.Find("BackButton/Text")?.GetComponent<Label>() is { } back) back.Text = "Main menu";
-        if (parts.ContentMissingWindow.Find("Badge/Picture")?.GetComponent<Image>() is { } badge) badge.Sprite = Ui.Picture(e, "Pictures/book");
+        var card = parts.ContentMissingWindow.Require("Card");
+        card.Require<Label>("Title").Text = "No questions yet";
+        card.Require<Label>("Info").Text = "No questions for this choice yet. Try another category or question type.";
+        card.Require<Label>("RestartButton/Text").Text = "Choose a category";
+        card.Require<Label>("BackButton/Text").Text = "Main menu";
+        parts.ContentMissingWindow.Require<Image>("Badge/Picture").Sprite = Ui.Picture(e, "Pictures/book");
     }
 }

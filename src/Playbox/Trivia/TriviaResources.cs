@@ -100,7 +100,7 @@ public static class TriviaResources
         return box;
     });
 
-    /// <summary>A labelled off/on slider of whole steps.</summary>
+    /// <summary>A labelled off/on slider of whole steps that acts as a switch: a press anywhere flips it, and its state shows in words beside it.</summary>
     private static Slider SliderRow(Engine e, SceneObject box, string label, float top)
     {
         var row = Ui.Obj(e, label + "Row", box);
@@ -113,6 +113,7 @@ public static class TriviaResources
         Ui.Panel(s, Theme.Track, 28, shadow: false);
         var slider = s.AddComponent<Slider>();
         slider.MinValue = 0; slider.MaxValue = 1; slider.WholeNumbers = true; slider.PressScale = false;
+        slider.FlipsOnPress = true;
         slider.FocusRadius = 28;
         var fill = Ui.Obj(e, "Fill", s).Stretch();
         var fillImg = Ui.Panel(fill, Theme.Success, 28, shadow: false);
@@ -123,8 +124,10 @@ public static class TriviaResources
         var knob = Ui.Panel(handle, Color.White, 40);
         knob.ShadowBlur = 8; knob.ShadowOffset = new(0, 3); knob.RaycastTarget = false;
         slider.Handle = handle;
-        var ends = Ui.Text(e, "Ends", row, "Off / On", Theme.Caption, Theme.TextMuted, FontWeight.Regular, TextAlign.Right);
-        ends.SceneObject.Stretch(0, 0, 410, 0);
+        // Clear of the knob at either end.
+        var state = Ui.Text(e, "State", row, "Off", Theme.Caption, Theme.TextMuted, FontWeight.Bold, TextAlign.Right);
+        state.SceneObject.Stretch(0, 0, 440, 0);
+        slider.OnValueChanged.AddListener(v => state.Text = v >= 1 ? "On" : "Off");
         slider.SetValueWithoutNotify(0);
         return slider;
     }

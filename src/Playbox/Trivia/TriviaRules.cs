@@ -43,6 +43,19 @@ public static class TriviaRules
     /// <summary>The finished window's title.</summary>
     public static string ResultTitle(int right, int total) => $"{right} of {total} right";
 
+    /// <summary>
+    /// Whether the end is worth a crown and confetti: four right in five (or as good a share), or a best that beats an
+    /// earlier one. The first game of all beats nothing, so two right in it is no triumph.
+    /// </summary>
+    public static bool Celebrates(int right, int total, bool newBest, float previousBest) =>
+        (total > 0 && right * 5 >= total * 4) || (newBest && previousBest > 0);
+
+    /// <summary>The line under a result not worth celebrating.</summary>
+    public static string CalmText(int right) => right == 0 ? "Every expert started somewhere. Try again!" : "Nice try! Play again to get more right.";
+
+    /// <summary>The badge on a right answer the player did not pick.</summary>
+    public const string MissedText = "Right, not picked";
+
     /// <summary>What the right answer of a question was, for the list of misses.</summary>
     public static string RightAnswerText(BaseQuestion question) => question switch
     {

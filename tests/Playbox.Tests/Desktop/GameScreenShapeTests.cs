@@ -67,7 +67,7 @@ public class PortraitBoardTests(ServiceFixture service) : IClassFixture<ServiceF
     public void A_game_laid_out_for_portrait_keeps_its_board_whole_in_a_landscape_window_using_its_height()
     {
         var sample = Kit.GameTableTests.FakeSeventh with { SceneName = "SampleGame", Build = Kit.SampleScene.Build };
-        using var app = TestApp.AtMenu(service, modules: PlayboxGame.Modules.Append(sample));
+        using var app = TestApp.AtMenu(service, modules: PlayboxGame.ModulesWith(GameRows.Shipped.Append(sample)));
         if (app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
         app.Host.Click("PuzzlePopButton");
         app.Host.Click("EasyButton");

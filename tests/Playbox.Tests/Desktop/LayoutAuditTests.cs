@@ -95,9 +95,52 @@ public class LayoutAuditTests(ServiceFixture service) : IClassFixture<ServiceFix
     }
 
     [Fact]
-    public void The_intro_menu_and_every_menu_window_fit_every_window_size()
+    public void The_intro_menu_and_every_menu_window_fit_every_window_size() => MenuWindowsFit(null);
+
+    /// <summary>The shipped six, then further rows, the eighth with the longest title yet.</summary>
+    public static IEnumerable<GameInfo> Rows(int count) => GameRows.Shipped.Append(Kit.GameTableTests.FakeSeventh)
+        .Append(Kit.GameTableTests.FakeSeventh with { Index = 7, Title = "Bubble Pop Party", ButtonName = "BubblePopButton", SceneName = "BubblePop",
+            HighScoreKey = "BubbleHighScore", RankingLabel = "Bubbles" })
+        .Take(count);
+
+    [Theory]
+    [InlineData(7)]
+    [InlineData(8)]
+    public void Seven_and_eight_games_fit_the_intro_the_menu_and_every_menu_window_at_every_size(int games)
     {
-        using var app = TestApp.AtMenu(service);
+        MenuWindowsFit(PlayboxGame.ModulesWith(Rows(games)));
+
+        // Every card at the size its texts need: at the smallest window eight scroll, at the default one they do not.
+        using var app = TestApp.AtMenu(service, modules: PlayboxGame.ModulesWith(Rows(games)));
+        if (app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
+        app.Host.WaitFor("Menu");
+        var view = app.Engine.FindAny("GameCards")!.GetComponent<ScrollView>()!;
+        foreach (var (w, h, scrolls) in new[] { (540, 960, false), (1280, 720, false), (1920, 1080, false), (360, 640, true) })
+        {
+            app.Engine.Screen.Resize(w, h);
+            app.Host.Seconds(0.2f);
+            Assert.True(scrolls == view.MaxScroll > 0, $"{w}x{h}: scrolls {view.MaxScroll}");
+            Assert.Equal(scrolls, app.Active("GameCards/ScrollBar"));
+            foreach (var g in GameTable.Of(app.Engine).All)
+            {
+                var card = app.Engine.FindAny(g.ButtonName)!;
+                var (least, wide) = ByShape.Of(app.Engine.Screen) == ByShape.Shape.Landscape
+                    ? (GameCardGrid.WideHeight, GameCardGrid.WideWidth) : (GameCardGrid.ShortHeight, 0f);
+                Assert.True(card.LayoutRect.Height >= least && card.LayoutRect.Width >= wide, $"{w}x{h}: {g.Title} is {card.LayoutRect}");
+            }
+        }
+        // The last card, scrolled to by the keyboard focus, takes the click.
+        var last = GameTable.Of(app.Engine).All[^1];
+        app.Engine.Ui.SetSelected(app.Engine.FindAny(last.ButtonName)!.GetComponent<Button>());
+        app.Host.Frames(2);
+        Assert.True(view.ScrollY > 0);
+        app.Host.Click(last.ButtonName);
+        Assert.Equal(last.SceneName, GameManager.Instance!.SelectedGame);
+    }
+
+    private void MenuWindowsFit(IEnumerable<IAppModule>? modules)
+    {
+        using var app = TestApp.AtMenu(service, modules: modules);
         var faults = new List<string>();
         app.Host.WaitFor("IntroContinueButton");
         AtEverySize(app, "intro", faults);

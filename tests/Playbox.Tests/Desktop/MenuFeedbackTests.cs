@@ -8,9 +8,9 @@ namespace Playbox.Tests.Desktop;
 /// <summary>The menu's rough edges, as a player meets them with the mouse and the keyboard.</summary>
 public class MenuFeedbackTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
-    private TestApp Menu()
+    private TestApp Menu(IEnumerable<IAppModule>? modules = null)
     {
-        var app = TestApp.AtMenu(service);
+        var app = TestApp.AtMenu(service, modules: modules);
         if (app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
         app.Host.WaitFor("Menu");
         // The menu's fade-in scales it; controls hold still once it ends.
@@ -138,7 +138,8 @@ public class MenuFeedbackTests(ServiceFixture service) : IClassFixture<ServiceFi
     [Fact]
     public void A_landscape_window_shows_the_cards_in_three_columns_beside_the_choices_and_portrait_keeps_two()
     {
-        using var app = Menu();
+        // Six games' layout; more are held to their cards' sizes by the layout audit.
+        using var app = Menu(PlayboxGame.ModulesWith(GameRows.Shipped));
         var cards = GameTable.Of(app.Engine).All.Select(g => g.ButtonName).ToArray();
         int Columns() => cards.Select(c => MathF.Round(Centre(app, c).X)).Distinct().Count();
 

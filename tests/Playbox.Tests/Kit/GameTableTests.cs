@@ -11,7 +11,8 @@ public class GameTableTests(ServiceFixture service) : IClassFixture<ServiceFixtu
     public static readonly GameInfo FakeSeventh = new(6, "Puzzle Pop", "PuzzlePopButton", "PuzzlePop", "PuzzlePopHighScore", "Pop", "Pop",
         Color.Hex("#40C4D0"), "heart", "Pop the matching bubbles", "pop three bubbles of a colour at once.");
 
-    private static IEnumerable<IAppModule> WithSeventh => PlayboxGame.Modules.Append(FakeSeventh);
+    // The shipped six and this row, whatever table the run uses.
+    private static IEnumerable<IAppModule> WithSeventh => PlayboxGame.ModulesWith(GameRows.Shipped.Append(FakeSeventh));
 
     [Fact]
     public void A_seventh_row_alone_puts_its_game_on_the_menu_in_the_help_window_and_in_the_general_score()
@@ -42,7 +43,7 @@ public class GameTableTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         }
 
         // An app composed after it in the same process knows nothing of the seventh game.
-        using var plain = TestApp.AtMenu(service);
+        using var plain = TestApp.AtMenu(service, modules: PlayboxGame.ModulesWith(GameRows.Shipped));
         Assert.Equal(6, GameTable.Of(plain.Engine).Count);
         Assert.Null(plain.Engine.FindAny("PuzzlePopButton"));
         plain.Engine.Scenes.LoadScene("PuzzlePop");
@@ -54,7 +55,7 @@ public class GameTableTests(ServiceFixture service) : IClassFixture<ServiceFixtu
     public void Rows_must_be_numbered_without_gaps()
     {
         var gap = FakeSeventh with { Index = 7 };
-        Assert.Throws<ArgumentException>(() => new GameTable(GameRows.All.Append(gap)));
+        Assert.Throws<ArgumentException>(() => new GameTable(GameRows.Shipped.Append(gap)));
         Assert.Equal(GameRows.All.Select(g => g.Index), new GameTable(GameRows.All.Reverse()).All.Select(g => g.Index));
     }
 
@@ -62,7 +63,7 @@ public class GameTableTests(ServiceFixture service) : IClassFixture<ServiceFixtu
     public void The_guide_s_sample_controller_runs_out_of_time_into_the_shared_end_step()
     {
         var sample = FakeSeventh with { SceneName = "SampleGame", Build = SampleScene.Build };
-        using var app = TestApp.AtMenu(service, modules: PlayboxGame.Modules.Append(sample));
+        using var app = TestApp.AtMenu(service, modules: PlayboxGame.ModulesWith(GameRows.Shipped.Append(sample)));
         if (app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
         app.Host.Click("PuzzlePopButton");
         app.Host.Click("MediumButton");
@@ -93,7 +94,7 @@ public class GameTableTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         // A database made by the six-game service, with one player in it.
         var before = await PlayboxServer.StartAsync(new ServerOptions { ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path, RateLimitPermits = 100000 });
         string oldPlayer;
-        using (var app = new TestApp(before.BaseAddress))
+        using (var app = new TestApp(before.BaseAddress, modules: PlayboxGame.ModulesWith(GameRows.Shipped)))
         {
             app.Host.WaitScene("MainScene");
             var cloud = Cloud.FirebaseRequestManager.Instance!;

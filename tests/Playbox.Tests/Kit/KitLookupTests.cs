@@ -1,3 +1,4 @@
+using System.Reflection;
 using Playbox.Scenes;
 using Xunit;
 
@@ -31,9 +32,20 @@ public class KitLookupTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         app.Host.WaitScene(scene);
         app.Host.Frames(2);
 
-        var failure = app.Engine.Log.Lines.Where(l => l.Level == LogLevel.Error && l.Text.Contains(nameof(MissingKitPartException), StringComparison.Ordinal)).ToList();
-        Assert.True(failure.Count == 1, "Expected one start failure naming the missing kit object; the log has:\n" + string.Join("\n", failure.Select(l => l.Text)));
-        Assert.Contains("Kit object not found: " + lookedFor, failure[0].Text);
+        var errors = app.Engine.Log.Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Text).ToList();
+        var failure = errors.Where(t => t.Contains(nameof(MissingKitPartException), StringComparison.Ordinal)).ToList();
+        bool strict = KitLookup.Strict;
+        if (strict)
+        {
+            Assert.True(failure.Count == 1, "Expected one start failure naming the missing kit object; the log has:\n" + string.Join("\n", errors));
+            Assert.Contains("Kit object not found: " + lookedFor, failure[0]);
+        }
+        else
+        {
+            // A release build plays on with a stand-in, saying what it did not find.
+            Assert.Empty(failure);
+            Assert.True(errors.Any(t => t.StartsWith("Kit object not found: " + lookedFor, StringComparison.Ordinal)), string.Join("\n", errors));
+        }
     }
 
     [Fact]
@@ -45,14 +57,15 @@ public class KitLookupTests(ServiceFixture service) : IClassFixture<ServiceFixtu
 
         Assert.Same(root.Find("SafeArea"), e.Require("Canvas/SafeArea"));
         Assert.NotNull(e.Require<Label>("Canvas/SafeArea"));
-        Assert.True(KitLookup.Strict, "tests run a debug build, which fails loudly");
+        // Debug builds fail loudly by default, release builds stand in; either way a lookup can be made strict.
+        Assert.Equal(KitLookup.Strict, typeof(KitLookup).Assembly.GetCustomAttribute<AssemblyConfigurationAttribute>()?.Configuration == "Debug");
 
-        var thrown = Assert.Throws<MissingKitPartException>(() => e.Require("Canvas/SafeArea/PauseWindow"));
+        var thrown = Assert.Throws<MissingKitPartException>(() => e.Require("Canvas/SafeArea/PauseWindow", strict: true));
         Assert.Equal("Canvas/SafeArea/PauseWindow", thrown.Path);
         Assert.Contains("Canvas/SafeArea/PauseWindow", thrown.Message);
-        Assert.Contains("Canvas/SafeArea/Score", Assert.Throws<MissingKitPartException>(() => root.Require<Label>("SafeArea/Score")).Message);
+        Assert.Contains("Canvas/SafeArea/Score", Assert.Throws<MissingKitPartException>(() => root.Require<Label>("SafeArea/Score", strict: true)).Message);
         // Found, but without the component asked for.
-        Assert.Throws<MissingKitPartException>(() => e.Require<Image>("Canvas/SafeArea"));
+        Assert.Throws<MissingKitPartException>(() => e.Require<Image>("Canvas/SafeArea", strict: true));
 
         int errors = e.Log.Lines.Count(l => l.Level == LogLevel.Error);
         var standIn = e.Require<Label>("Canvas/SafeArea/Score", strict: false);

@@ -20,13 +20,13 @@ public class MatchingTests(ServiceFixture service) : IClassFixture<ServiceFixtur
         string.Join("|", TrophyKeys.Where(k => app.Engine.Prefs.GetInt(k) == 1));
 
     [Theory]
-    [InlineData("EasyButton", 1, 8, "2,3,3", 800, "Matching Easy", 133)]
-    [InlineData("MediumButton", 2, 12, "3,4,5", 2400, "Matching Medium", 400)]
-    [InlineData("HardButton", 3, 4, "4", 1000, "Matching Hard", 166)]
-    [InlineData("HardButton", 3, 14, "6,7,1", 3500, "Matching Hard|Matching HighScore", 583)]
-    [InlineData("EasyButton", 0, 20, "4,6,8,2", 2000, "", 333)] // Play needs a difficulty button; 0 is set after it
+    [InlineData("EasyButton", 1, 8, "2,3,3", 800, "Matching Easy")]
+    [InlineData("MediumButton", 2, 12, "3,4,5", 2400, "Matching Medium")]
+    [InlineData("HardButton", 3, 4, "4", 1000, "Matching Hard")]
+    [InlineData("HardButton", 3, 14, "6,7,1", 3500, "Matching Hard|Matching HighScore")]
+    [InlineData("EasyButton", 0, 20, "4,6,8,2", 2000, "")] // Play needs a difficulty button; 0 is set after it
     public async Task A_game_won_by_clicks_deals_its_boards_keeps_the_best_and_uploads_it(
-        string button, int difficulty, int pictures, string boards, int score, string keys, int total)
+        string button, int difficulty, int pictures, string boards, int score, string keys)
     {
         using var app = MemoryStart.Menu(service, signIn: true);
         var cloud = FirebaseRequestManager.Instance!;
@@ -49,6 +49,7 @@ public class MatchingTests(ServiceFixture service) : IClassFixture<ServiceFixtur
         app.Host.Frame();
         app.Host.WaitUntil(() => app.Auto.TextOf(app.Engine.FindAny(GamePaths.Score)!) == score.ToString(), "the header's score to roll up");
         app.Auto.ExpectPref("MatchingHighScore", score.ToString());
+        int total = app.GeneralOf(score);
         app.Auto.ExpectPref("TotalScore", total.ToString());
         Assert.Equal(keys, SetKeys(app));
 
@@ -264,7 +265,7 @@ public class MatchingTests(ServiceFixture service) : IClassFixture<ServiceFixtur
         app.Auto.ExpectText("Canvas/SafeArea/GameFinishedWindow/PlaceholderGameFinishedMenu/Title", "Time's up!");
         app.Auto.ExpectText(GamePaths.FinishedScore, "Your score was 100");
         app.Auto.ExpectPref("MatchingHighScore", "100");
-        app.Auto.ExpectPref("TotalScore", "16");
+        app.Auto.ExpectPref("TotalScore", app.GeneralText(100));
         app.Host.WaitUntil(() => cloud.WritesConfirmed > writes, "the score upload");
         app.Host.Seconds(2);
         Assert.Equal(writes + 1, cloud.WritesConfirmed);

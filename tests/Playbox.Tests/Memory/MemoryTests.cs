@@ -36,7 +36,7 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         app.Auto.ExpectText(ScoreText, "Your score was 1500");
         app.Auto.ExpectText(HighScoreText, "Your highscore is 1500");
         app.Auto.ExpectPref("MemoryHighScore", "1500");
-        app.Auto.ExpectPref("TotalScore", "250");
+        app.Auto.ExpectPref("TotalScore", app.GeneralText(1500));
         app.Host.Frame();
         app.Auto.ExpectPref("Memory Easy", "1");
 
@@ -61,7 +61,7 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 
         var doc = await service.Server.Store.GetDocumentAsync("UsersTable", player);
         Assert.Equal(1500L, Convert.ToInt64(doc!.Fields["MemoryHighScore"]));
-        Assert.Equal(250L, Convert.ToInt64(doc.Fields["TotalScore"]));
+        Assert.Equal(app.GeneralOf(1500), Convert.ToInt64(doc.Fields["TotalScore"]));
     }
 
     [Theory]
@@ -166,6 +166,8 @@ public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         player.PlayLevel();
 
         Assert.True(app.Active("Start level UI"));
+        // A card that goes by itself has nothing to press.
+        Assert.DoesNotContain(app.Engine.FindAny("Start level UI")!.GetComponentsInChildren<Button>(), b => b.SceneObject.ActiveInHierarchy);
         Assert.Equal(1f, app.Engine.Time.timeScale);
         float left = player.Game.timeLeft;
         app.Host.Seconds(1);

@@ -51,9 +51,10 @@ public class FromAGameTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         Assert.Equal(new[] { "CupSilver", "CupSilver", "CupSilver" }, new[] { Cup(27), Cup(28), Cup(29) });
         Assert.Equal("31500 / 6000", Goal(29));
         Assert.Equal(("31500 / 25000", "CupGold"), (Goal(4), Cup(4)));
-        Assert.Equal("1 / 6", Goal(1));
-        app.Auto.ExpectText(TrophyWindow.ProgressText, "4 / 35");
-        app.Auto.ExpectPref("TotalScore", "5250");
+        var catalogue = TrophyCatalogue.Of(app.Engine);
+        Assert.Equal($"1 / {catalogue.Rows[1].Goal}", Goal(1));
+        app.Auto.ExpectText(TrophyWindow.ProgressText, $"4 / {catalogue.Count}");
+        app.Auto.ExpectPref("TotalScore", app.GeneralText(31500));
 
         // Back, then another return to the menu: the menu alone.
         app.Host.Key(Key.Escape);
@@ -91,7 +92,8 @@ public class FromAGameTests(ServiceFixture service) : IClassFixture<ServiceFixtu
     [Fact]
     public void The_progress_walk_script_runs_from_the_menu_through_both_windows_and_back()
     {
-        using var app = TestApp.AtMenu(service);
+        // The script expects the shipped six games' 35 trophies.
+        using var app = TestApp.AtMenu(service, modules: PlayboxGame.ModulesWith(GameRows.Shipped));
         app.Host.Script(File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "..", "scripts", "progress-walk.txt")));
         app.Auto.ExpectScene("MainScene");
         Assert.NotNull(FirebasePrefab.Instance);

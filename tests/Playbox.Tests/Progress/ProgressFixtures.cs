@@ -16,11 +16,11 @@ public static class PrefsFixture
         if (nickname != null) app.Engine.Prefs.SetString("Nickname", nickname);
     }
 
-    /// <summary>The six shipped games' best scores in game identity order, and the general score they make in the table in use.</summary>
+    /// <summary>The six shipped games' best scores in game identity order, and the general score they make (the ranking cases pin the six).</summary>
     public static Dictionary<string, int> Best(params int[] scores)
     {
         var d = GameRows.Shipped.Select(g => g.HighScoreKey).Zip(scores).ToDictionary(p => p.First, p => p.Second);
-        d["TotalScore"] = (int)(scores.Sum(s => (long)s) / GameRows.All.Count);
+        d["TotalScore"] = (int)(scores.Sum(s => (long)s) / GameRows.Shipped.Count);
         return d;
     }
 }
@@ -35,11 +35,14 @@ public sealed class RankingService : IAsyncDisposable
     private readonly string urls;
     public RunningServer Server { get; private set; } = null!;
 
-    private RankingService(string urls) => this.urls = urls;
+    private readonly bool uniqueNicknames;
 
-    public static async Task<RankingService> StartAsync()
+    private RankingService(string urls, bool uniqueNicknames) => (this.urls, this.uniqueNicknames) = (urls, uniqueNicknames);
+
+    /// <param name="uniqueNicknames">One player per nickname, as the standalone service has it.</param>
+    public static async Task<RankingService> StartAsync(bool uniqueNicknames = false)
     {
-        var s = new RankingService("http://127.0.0.1:" + FreePort());
+        var s = new RankingService("http://127.0.0.1:" + FreePort(), uniqueNicknames);
         await s.StartServerAsync();
         return s;
     }
@@ -53,7 +56,9 @@ public sealed class RankingService : IAsyncDisposable
 
     private async Task StartServerAsync() => Server = await PlayboxServer.StartAsync(new ServerOptions
     {
-        ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path, Urls = urls, RateLimitPermits = 100000,
+        ContentRoot = ServiceFixture.ContentDir, DataDir = data.Path, Urls = urls, RateLimitPermits = 100000, ScoreFields = ServiceFixture.TableScoreFields,
+        AnonymousSignupBurst = 100000, // many players from loopback
+        UniqueNicknames = uniqueNicknames,
     });
 
     public string BaseAddress => Server.BaseAddress;

@@ -88,7 +88,7 @@ public class RankingTablesTests
         Assert.Equal((RankingState.Arrived, null, "1"), (table.State, table.Message, table.OwnRankText));
     }
 
-    private static RankingTables Six() => new(new GameTable(GameRows.All));
+    private static RankingTables Six() => new(new GameTable(GameRows.Shipped));
 
     private static IEnumerable<string> Fields(IEnumerable<RankingTable> tables) => tables.Select(t => t.Field);
 
@@ -115,7 +115,7 @@ public class RankingTablesTests
         var tables = new RankingTables(GameRows.All.Select(g => (g.RankingLabel, g.HighScoreKey)).Append(("Chess", "ChessHighScore")));
         Assert.Equal("Chess", tables.All[^1].Tab);
         Assert.Equal("ChessHighScore", Fields(tables.InQueryOrder()).Last());
-        Assert.Equal(8, tables.ToAsk().Count);
+        Assert.Equal(GameRows.All.Count + 2, tables.ToAsk().Count);
     }
 
     [Fact]

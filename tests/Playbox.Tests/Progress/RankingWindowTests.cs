@@ -1,5 +1,6 @@
 using Playbox.Cloud;
 using Playbox.Progress;
+using Playbox.Scenes;
 using Playbox.Shell;
 using Xunit;
 
@@ -17,7 +18,8 @@ public class RankingWindowTests
     /// <summary>The app against <paramref name="service"/>, the player "Ada" with her best scores, signed in through "Play online" when asked.</summary>
     internal static TestApp Ada(RankingService service, bool signIn = true, string nickname = "Ada", int[]? best = null)
     {
-        var app = new TestApp(service.BaseAddress);
+        // The cases pin the shipped six games' seven tables, whatever table the run uses.
+        var app = new TestApp(service.BaseAddress, modules: PlayboxGame.ModulesWith(GameRows.Shipped));
         app.Host.WaitScene("MainScene");
         app.Host.Frames(2);
         PrefsFixture.Write(app, PrefsFixture.Best(best ?? AdaBest), nickname);
@@ -57,7 +59,7 @@ public class RankingWindowTests
     };
 
     [Fact]
-    public async Task Three_players_fill_seven_tables_from_seven_queries_and_a_second_opening_asks_nothing()
+    public async Task Three_players_fill_seven_tables_from_seven_queries_and_a_second_opening_asks_only_what_changed()
     {
         await using var service = await RankingService.StartAsync();
         await service.AddPlayerAsync("Ben", BenBest);
@@ -85,7 +87,14 @@ public class RankingWindowTests
         app.Auto.ExpectText(Row(1) + "/Score", "2000");
         app.Auto.ExpectText(RankingWindow.ScoreHeading, "Best");
 
-        // Back, a better best on the device, and the window again: no query, fresh own values, "Total" shown.
+        // Back and in again with nothing changed: no query.
+        app.Host.Click(Close);
+        app.Host.Click("RankingButton");
+        app.Host.Frames(3);
+        Assert.Equal(7, Prefab.Sent.Count);
+
+        // Back, a better best on the device, and the window again: fresh own values, "Total" shown, and the two
+        // tables that best moves asked again.
         app.Host.Click(Close);
         app.Engine.Prefs.SetInt("ScrambledHighScore", 1800);
         app.Host.Click("RankingButton");
@@ -93,6 +102,8 @@ public class RankingWindowTests
         app.Auto.ExpectText(RankingWindow.OwnScore, "1187");
         app.Auto.ExpectText(RankingWindow.ScoreHeading, "Average");
         app.Auto.ExpectPref("TotalScore", "1187");
+        app.Host.WaitUntil(() => Prefab.Sent.Count == 9 && Prefab.tables.All.All(t => !t.Refreshing), "the two tables asked again");
+        Assert.Equal(new[] { "ScrambledHighScore", "TotalScore" }, Prefab.Sent.Skip(7).Order());
         Assert.Equal(new[] { "Cy", "Ada", "Ben" }, Names(app));
 
         // A new main scene, as after a game's ranking control, shows the stored rows at once.
@@ -103,7 +114,7 @@ public class RankingWindowTests
         Assert.Equal(new[] { "Cy", "Ada", "Ben" }, Names(app));
         app.Host.Click("TabMemory");
         Assert.Equal(new[] { "Cy", "Ada", "Ben" }, Names(app));
-        Assert.Equal(7, Prefab.Sent.Count);
+        Assert.Equal(9, Prefab.Sent.Count);
         Assert.Equal(7, app.Engine.Cloud.Analytics.Named("RankingOpened").Count());
         Assert.Single(app.Engine.AllObjects(), o => o.GetComponent<FirebasePrefab>() != null);
         Assert.Contains("Ben", FirebaseRequestManager.Instance!.userList);
@@ -236,7 +247,9 @@ public class RankingWindowTests
         foreach (var tab in RankingTables.QueryOrder.Select(f => Prefab.tables.ByField(f)!.Tab))
         {
             app.Host.Click("Tab" + tab);
-            app.Auto.ExpectText(RankingWindow.Message, RankingTable.EmptyText);
+            // Offline, the way onto an empty table is to play online, not to be the first.
+            app.Auto.ExpectText(RankingWindow.Message, RankingTable.OfflineText);
+            Assert.True(app.Active(RankingWindow.PlayOnline));
             app.Auto.ExpectText(RankingWindow.OwnRank, RankingTable.Unranked);
             Assert.Empty(Names(app));
         }
@@ -259,6 +272,46 @@ public class RankingWindowTests
         app.Host.Key(Key.Escape);
         Assert.False(app.Active(RankingWindow.Window));
         Assert.Single(app.Engine.Log.Lines, l => l.Text == "username text not found");
+    }
+
+    [Fact]
+    public async Task Play_online_from_an_empty_ranking_asks_again_and_ranks_the_player_and_so_does_a_new_best()
+    {
+        await using var service = await RankingService.StartAsync();
+        using var app = Ada(service, signIn: false, best: new[] { 1200, 800, 500, 2000, 1500, 75 });
+        var cloud = FirebaseRequestManager.Instance!;
+        app.Host.Click("RankingButton");
+        WaitForTables(app);
+        app.Host.Click(RankingWindow.PlayOnline);
+        app.Host.WaitUntil(() => Prefab.tables.Total.Rows.Count == 1 && Prefab.tables.All.All(t => !t.Refreshing), "the player's own row");
+        app.Auto.ExpectText(RankingWindow.OwnRank, "1");
+        Assert.Equal(new[] { "Ada" }, Names(app));
+        Assert.False(app.Active(RankingWindow.PlayOnline));
+        Assert.False(app.Active(RankingWindow.Message));
+        app.Host.Click("TabSliding");
+        app.Auto.ExpectText(Row(1) + "/Score", "500");
+        int asked = Prefab.Sent.Count;
+        Assert.True(asked >= 14, "asked " + asked);
+        app.Host.Frames(30);
+        Assert.Equal(asked, Prefab.Sent.Count);
+
+        // A new best in a game: the finished window's ranking button shows it, the two tables it moved asked again.
+        app.Host.Click(Close);
+        app.Host.WaitUntil(() => GameManager.Instance!.slidingPuzzleTextures.Count > 0, "the pictures");
+        var player = Playbox.Tests.Sliding.SlidingStart.Play(app, "EasyButton", 6);
+        player.Solve();
+        app.Host.WaitFor(GamePaths.FinishedWindow);
+        app.Host.Click(GamePaths.FinishedRanking);
+        app.Host.WaitScene("MainScene");
+        app.Host.WaitUntil(() => Prefab.Sent.Count >= asked + 2 && Prefab.tables.All.All(t => !t.Refreshing), "the tables asked again");
+        app.Host.WaitUntil(() => cloud.WritesInFlight == 0 && Prefab.tables.All.All(t => !t.Refreshing && !t.Stale(Prefab.BasisFor(t), app.Engine.Time.realtimeSinceStartup)), "fresh tables");
+        Assert.Contains("SlidingHighScore", Prefab.Sent.Skip(asked));
+        Assert.Contains("TotalScore", Prefab.Sent.Skip(asked));
+        Assert.DoesNotContain("MemoryHighScore", Prefab.Sent.Skip(asked));
+        app.Host.Click("TabSliding");
+        app.Auto.ExpectText(Row(1) + "/Score", "800");
+        app.Auto.ExpectText(RankingWindow.OwnScore, "800");
+        app.Auto.ExpectText(RankingWindow.OwnRank, "1");
     }
 
     [Fact]

@@ -9,16 +9,16 @@ namespace Playbox.Tests.Scrambled;
 
 public class ScrambledGameTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
-    public static TheoryData<string, string, string[], float, string[], int, float> Wins => new()
+    public static TheoryData<string, string, string[], float, string[], float> Wins => new()
     {
-        // difficulty, list, the level label and points of every word played, final score, trophy keys, general score,
+        // difficulty, list, the level label and points of every word played, final score, trophy keys,
         // and the wait from the last word's tint to the end (none when a word is past the limit, 0.5 s when the list has none).
         // At the player's pace (0.1 s between actions) ten Easy words leave more than 70 of the 90 s, which earns "Scrabble Time".
-        { "EasyButton", "3-8", Repeat(("Level 1", 100f), 5).Concat(Repeat(("Level 2", 200f), 5)).Select(Key).ToArray(), 1500, new[] { "Scrabble Easy", "Scrabble Time" }, 250, 0f },
-        { "MediumButton", "3-8", Repeat(("Level 3", 600f), 5).Concat(Repeat(("Level 4", 800f), 5)).Select(Key).ToArray(), 7000, new[] { "Scrabble Medium" }, 1166, 0f },
-        { "HardButton", "3-8", Repeat(("Level 5", 1250f), 5).Concat(Repeat(("Level 6", 1500f), 5)).Select(Key).ToArray(), 13750, new[] { "Scrabble Hard", "Scrabble HighScore" }, 2291, 0.5f },
-        { "EasyButton", "cat dog bird fish frog lamb horse", Repeat(("Level 1", 100f), 5).Select(Key).ToArray(), 500, new[] { "Scrabble Easy" }, 83, 0f },
-        { "HardButton", "cat clothes blanket giraffe", Repeat(("Level 5", 1250f), 3).Select(Key).ToArray(), 3750, new[] { "Scrabble Hard" }, 625, 0.5f },
+        { "EasyButton", "3-8", Repeat(("Level 1", 100f), 5).Concat(Repeat(("Level 2", 200f), 5)).Select(Key).ToArray(), 1500, new[] { "Scrabble Easy", "Scrabble Time" }, 0f },
+        { "MediumButton", "3-8", Repeat(("Level 3", 600f), 5).Concat(Repeat(("Level 4", 800f), 5)).Select(Key).ToArray(), 7000, new[] { "Scrabble Medium" }, 0f },
+        { "HardButton", "3-8", Repeat(("Level 5", 1250f), 5).Concat(Repeat(("Level 6", 1500f), 5)).Select(Key).ToArray(), 13750, new[] { "Scrabble Hard", "Scrabble HighScore" }, 0.5f },
+        { "EasyButton", "cat dog bird fish frog lamb horse", Repeat(("Level 1", 100f), 5).Select(Key).ToArray(), 500, new[] { "Scrabble Easy" }, 0f },
+        { "HardButton", "cat clothes blanket giraffe", Repeat(("Level 5", 1250f), 3).Select(Key).ToArray(), 3750, new[] { "Scrabble Hard" }, 0.5f },
     };
 
     [Theory]
@@ -46,7 +46,7 @@ public class ScrambledGameTests(ServiceFixture service) : IClassFixture<ServiceF
     [Theory]
     [MemberData(nameof(Wins))]
     public async Task A_game_played_through_clicks_wins_with_its_levels_scores_best_keys_upload_and_one_won_event(
-        string difficulty, string list, string[] played, float final, string[] trophies, int total, float endDelay)
+        string difficulty, string list, string[] played, float final, string[] trophies, float endDelay)
     {
         using var app = ScrambledStart.Menu(service, signIn: true);
         var cloud = FirebaseRequestManager.Instance!;
@@ -68,6 +68,7 @@ public class ScrambledGameTests(ServiceFixture service) : IClassFixture<ServiceF
         app.Auto.ExpectText(GamePaths.FinishedHighScore, $"Your Highscore is {final}");
         app.Auto.ExpectText(GamePaths.FinishedWindow + "/PlaceholderGameFinishedMenu/Title", "You win!");
         app.Auto.ExpectPref("ScrambledHighScore", ScrambledStart.Whole(final));
+        int total = app.GeneralOf((long)final);
         app.Auto.ExpectPref("TotalScore", total.ToString());
         app.Host.Frame();
         foreach (var t in trophies) app.Auto.ExpectPref(t, "1");

@@ -55,7 +55,7 @@ public class ScrambledPlayTests(ServiceFixture service) : IClassFixture<ServiceF
         app.Auto.ExpectText(GamePaths.FinishedScore, "Your Score was 200");
         app.Auto.ExpectText(GamePaths.FinishedHighScore, "Your Highscore is 200");
         app.Auto.ExpectPref("ScrambledHighScore", "200");
-        app.Auto.ExpectPref("TotalScore", "33");
+        app.Auto.ExpectPref("TotalScore", app.GeneralText(200));
         app.Host.WaitUntil(() => cloud.WritesConfirmed > writes, "the score upload");
 
         // Nothing more however long it waits: no second end, no win, no trophy, no pause.

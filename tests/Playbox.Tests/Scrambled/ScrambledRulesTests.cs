@@ -107,6 +107,59 @@ public class ScrambledRulesTests
     }
 
     [Fact]
+    public void Over_every_draw_of_every_shipped_word_no_mix_reads_a_blocked_word_anywhere_either_way()
+    {
+        var blocked = ScrambledRules.ParseBlocklist(File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "words", "blocklist.txt")));
+        var shipped = File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "words", "words.txt")).Split(',');
+        var random = new GameRandom(27);
+        int firstMixesBlocked = 0;
+        var wordsWithBlockedMixes = new HashSet<string>();
+        foreach (var word in shipped)
+        {
+            int items = word.Length + 1;
+            for (int bits = 0; bits < 1 << items; bits++)
+            {
+                // The first mix takes this draw; mixing again goes on with the seeded source.
+                int k = 0;
+                float Draw() => k < items ? ((bits >> k++ & 1) == 1 ? 0.9f : 0.1f) : random.Value;
+                var first = Read(MixOnce(word, bits));
+                if (ScrambledRules.IsBlocked(first, blocked)) { firstMixesBlocked++; wordsWithBlockedMixes.Add(word); }
+                string reading = ScrambledRules.MixWord(Row(word), t => t.Shown, t => t.Label, word, Draw, blocked);
+                Assert.False(ScrambledRules.IsBlocked(reading, blocked), $"{word} mixed to {reading}");
+                Assert.Equal(word.Order(), reading.Order());
+            }
+        }
+        // The rule has work to do: the words the letters of which read one inside a row.
+        Assert.Contains("music", wordsWithBlockedMixes);
+        Assert.Contains("flag", wordsWithBlockedMixes);
+        Assert.Contains("station", wordsWithBlockedMixes);
+        Assert.InRange(firstMixesBlocked, 500, 5000);
+    }
+
+    /// <summary>One mix of a fresh row by the draw in <paramref name="bits"/>, with the spelled-word nudge.</summary>
+    private static List<Tile> MixOnce(string word, int bits)
+    {
+        var row = Row(word);
+        int k = 0;
+        ScrambledRules.MixWord(row, t => t.Shown, t => t.Label, word, () => (bits >> k++ & 1) == 1 ? 0.9f : 0.1f);
+        return row;
+    }
+
+    [Theory]
+    [InlineData("sicum", true)]    // "cum" inside
+    [InlineData("gafl", true)]     // "fag" backwards inside
+    [InlineData("epar", true)]     // the whole row backwards
+    [InlineData("tsitaon", false)]
+    [InlineData("pare", false)]
+    [InlineData("", false)]
+    public void A_row_is_blocked_when_a_listed_word_reads_anywhere_in_it_either_way(string row, bool blocked)
+    {
+        var list = ScrambledRules.ParseBlocklist(File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "words", "blocklist.txt")));
+        Assert.Equal(blocked, ScrambledRules.IsBlocked(row, list));
+        Assert.Equal(blocked, ScrambledRules.IsBlocked(row.ToUpperInvariant(), list));
+    }
+
+    [Fact]
     public void Shuffling_three_words_60000_times_gives_every_order_about_equally_often()
     {
         var random = new GameRandom(1234);

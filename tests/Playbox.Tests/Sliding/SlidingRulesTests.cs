@@ -134,12 +134,11 @@ public class SlidingRulesTests
         Assert.Equal(0, SlidingSolver.FewestMoves(PlayerSolver.Solved(4)));
         Assert.Null(SlidingSolver.Solve(Board("1 2 3 4 5 6 7 8 9 10 11 12 13 15 14 _")));
         Assert.Null(SlidingSolver.Solve(Board("1 1 3 _")));
-        // Cancelled before it starts, the search stops at its first look at the token: a uniform 4 × 4 deal takes
-        // far more nodes than that. (A 1 ms timer lost the race to the search on a fast build.)
-        var hard = SlidingBoard.Arrange(SlidingBoard.Deal(4, new GameRandom(3)));
+        // One of the boards that need 80 moves, the most any needs: a cancelled search gives up long before.
+        var hardest = Board("_ 12 9 13 15 11 10 14 3 7 2 5 4 8 6 1");
         using var cancel = new CancellationTokenSource();
         cancel.Cancel();
-        Assert.Null(SlidingSolver.Solve(hard, cancel: cancel.Token));
+        Assert.Null(SlidingSolver.Solve(hardest, cancel: cancel.Token));
     }
 
     [Fact]

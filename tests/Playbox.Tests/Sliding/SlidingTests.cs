@@ -40,7 +40,7 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         app.Auto.ExpectText(MovesLine, "Moves: 4 (fewest possible: 4)");
         app.Host.Frame();
         app.Auto.ExpectPref("SlidingHighScore", "800");
-        app.Auto.ExpectPref("TotalScore", "133");
+        app.Auto.ExpectPref("TotalScore", app.GeneralText(800));
         app.Auto.ExpectPref("Sliding Easy", "1");
         app.Auto.ExpectPref("Sliding Time", "1");
         Assert.Equal("", app.Auto.PrefText("Sliding HighScore"));
@@ -417,9 +417,9 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
     }
 
     [Theory]
-    [InlineData(0, 800, 133)]   // a first best raises the general score
-    [InlineData(800, 800, 7)]   // an equal score is no new best: the general score is not recomputed
-    public void A_solve_keeps_a_strictly_better_best(int stored, int best, int total)
+    [InlineData(0, 800, true)]    // a first best raises the general score
+    [InlineData(800, 800, false)] // an equal score is no new best: the general score is not recomputed
+    public void A_solve_keeps_a_strictly_better_best(int stored, int best, bool recomputed)
     {
         using var app = MemoryStart.Menu(service);
         app.Engine.Prefs.SetInt("SlidingHighScore", stored);
@@ -430,7 +430,7 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         app.Host.WaitFor(GamePaths.FinishedWindow);
         app.Host.Frame();
         app.Auto.ExpectPref("SlidingHighScore", best.ToString(System.Globalization.CultureInfo.InvariantCulture));
-        app.Auto.ExpectPref("TotalScore", total.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        app.Auto.ExpectPref("TotalScore", recomputed ? app.GeneralText(best) : "7");
     }
 
     [Theory]

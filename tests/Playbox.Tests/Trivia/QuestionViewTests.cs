@@ -69,6 +69,24 @@ public class QuestionViewTests(ServiceFixture service) : IClassFixture<ServiceFi
     }
 
     [Fact]
+    public void A_right_answer_left_unpicked_shows_wrong_with_a_missed_badge_and_a_wrong_pick_has_none()
+    {
+        var (app, game) = Game(service, 1, multiple: "Science,Which are planets?,m,2,Mars,Venus,Moon,Sun");
+        using var _ = app;
+        app.Host.Click("Answer0");
+        app.Host.Click("Answer2");
+        app.Host.Click("SelectButton");
+        Assert.Equal(("Correct,Wrong,Wrong,Default", 1), (Looks(game), game.numWrongAnswers));
+        var badges = game.questionUi!.ShownButtons.Select(b => b.GetComponent<AnswerButton>()!.IsMissed).ToArray();
+        Assert.Equal(new[] { false, true, false, false }, badges);
+        app.Auto.ExpectText(game.questionUi.ShownButtons[1].SceneObject.Find("Missed/Text")!.Path, TriviaRules.MissedText);
+
+        // The next question's buttons carry no badge.
+        app.Host.WaitUntil(() => game.answerOpen, "the next question");
+        Assert.DoesNotContain(game.questionUi!.ShownButtons, b => b.GetComponent<AnswerButton>()!.IsMissed);
+    }
+
+    [Fact]
     public void A_false_statement_marks_true_wrong_and_false_right_and_keys_answer_too()
     {
         var (app, game) = Game(service, 2, trueFalse: "History,The Nile is in Asia,m,FALSE");

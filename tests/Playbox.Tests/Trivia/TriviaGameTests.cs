@@ -37,7 +37,7 @@ public class TriviaGameTests(ServiceFixture service) : IClassFixture<ServiceFixt
         app.Auto.ExpectText(GamePaths.FinishedMenu + "/Title", "5 of 5 right");
         app.Auto.ExpectText(GamePaths.FinishedMenu + "/Extras/Misses/Miss0", "No misses!");
         app.Host.Frame();
-        foreach (var (key, value) in new[] { ("QuizHighScore", "125"), ("TotalScore", "20"), ("Trivia Hard", "1"), ("Trivia HighScore", "1"), ("Trivia Time", "1") })
+        foreach (var (key, value) in new[] { ("QuizHighScore", "125"), ("TotalScore", app.GeneralText(125)), ("Trivia Hard", "1"), ("Trivia HighScore", "1"), ("Trivia Time", "1") })
             app.Auto.ExpectPref(key, value);
         Assert.False(app.Engine.Prefs.HasKey("Trivia Easy"));
 
@@ -147,6 +147,27 @@ public class TriviaGameTests(ServiceFixture service) : IClassFixture<ServiceFixt
         app.Auto.ExpectPref("Trivia HighScore", "1");
         Assert.Equal(2, Events(app, "TriviaQuizGameStarted").Count);
         Assert.True(next.Game.countdownRunning);
+    }
+
+    [Theory]
+    // The first game of all: two right is a best, but no triumph; four right is.
+    [InlineData(0, 2, false)]
+    [InlineData(0, 4, true)]
+    // Beating an earlier best is worth the crown whatever the count.
+    [InlineData(10, 2, true)]
+    [InlineData(200, 2, false)]
+    public void The_end_celebrates_four_right_or_a_best_that_beats_an_earlier_one_and_is_calm_otherwise(int earlierBest, int right, bool celebrates)
+    {
+        using var app = Menu(service, prefs: earlierBest > 0 ? new[] { ("QuizHighScore", earlierBest) } : Array.Empty<(string, int)>());
+        var player = TriviaStart.Play(app, "EasyButton");
+        player.Play(n => n <= right);
+        app.Host.Frame();
+        var view = player.Game.GameFinished!.GetComponent<GameFinishedView>()!;
+        app.Auto.ExpectText(GamePaths.FinishedMenu + "/Title", $"{right} of 5 right");
+        Assert.Equal(celebrates, view.confetti!.Playing);
+        Assert.Equal(celebrates ? "crown" : "star", view.badge!.Sprite!.Name);
+        Assert.Equal(!celebrates, app.Active(GamePaths.FinishedMenu + "/Extras/Calm"));
+        if (!celebrates) app.Auto.ExpectText(GamePaths.FinishedMenu + "/Extras/Calm/Text", TriviaRules.CalmText(right));
     }
 
     [Fact]

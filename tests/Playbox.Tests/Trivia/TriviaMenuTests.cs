@@ -144,7 +144,17 @@ public class TriviaMenuTests(ServiceFixture service) : IClassFixture<ServiceFixt
         var popup = app.Engine.FindObjectOfType<SettingsPopup>()!;
         Assert.Equal((1, 1), (popup.currentMusic, popup.currentSound));
 
-        popup.musicSlider!.Value = 0;
+        app.Auto.ExpectText("SettingsPopup/MusicRow/State", "On");
+        // A press anywhere on a switch flips it, the On end included; the word beside it follows.
+        var music = app.Engine.FindAny("SettingsPopup/MusicRow/MusicSlider")!;
+        foreach (float x in new[] { 0.9f, 0.9f, 0.1f })
+        {
+            var r = music.WorldRect;
+            var at = new Vector2(r.X + r.Width * x, r.Y + r.Height / 2) * app.Engine.Screen.CanvasToPixels;
+            app.Host.Run(app.Auto.DragPixels(at, at, 1));
+        }
+        Assert.Equal(0, popup.currentMusic);
+        app.Auto.ExpectText("SettingsPopup/MusicRow/State", "Off");
         app.Auto.ExpectPref("music_enabled", "1");
         app.Host.Click("SettingsPopup/HelpButton");
         app.Host.WaitFor("AlertPopup/CloseButton");

@@ -43,10 +43,10 @@ public sealed class ScriptedWordSearchPlayer(TestApp app)
     /// <summary>The kept lines on the board, by name ("3-15").</summary>
     public List<string> Lines => Grid.Children.Where(c => !c.IsDestroyed && c.Name.Contains('-')).Select(c => c.Name).ToList();
 
-    /// <summary>Waits until the level's cells and all its word labels show and the cells have popped in.</summary>
+    /// <summary>Waits until a cleared level has given way, and the next level's cells and all its word labels show and the cells have popped in.</summary>
     public void WaitForBoard()
     {
-        app.Host.WaitUntil(() => Game.gameOver || (Cells.Count == Game.size * Game.size && Cells.Count > 0
+        app.Host.WaitUntil(() => Game.gameOver || (!Game.levelEnding && Cells.Count == Game.size * Game.size && Cells.Count > 0
             && WordLabels.Count == Game.words.Count && Cells.All(c => c.LocalScale.X >= 1)), "the board to show");
     }
 

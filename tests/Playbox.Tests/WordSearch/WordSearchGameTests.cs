@@ -14,19 +14,50 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
     private static List<RecordedEvent> GameEvents(TestApp app) =>
         app.Engine.Analytics.Events.Where(e => e.Name.StartsWith("WordSearchGame", StringComparison.Ordinal)).ToList();
 
-    public static TheoryData<string, int, int, int, string[], string[], float?> WonGames() => new()
+    public static TheoryData<string, int, int, string[], string[], float?> WonGames() => new()
     {
-        // button, difficulty, score, general score, trophies set, trophies not set, play seconds at the last word
-        { "EasyButton", 1, 1000, 166, new[] { "Search Easy" }, new[] { "Search HighScore", "Search Time" }, null },
-        { "MediumButton", 2, 2000, 333, new[] { "Search Medium", "Search HighScore" }, new[] { "Search Time" }, null },
-        { "HardButton", 3, 1500, 250, new[] { "Search Hard", "Search Time" }, new[] { "Search HighScore" }, 24f },
-        { "HardButton", 3, 1500, 250, new[] { "Search Hard" }, new[] { "Search Time", "Search HighScore" }, 26f },
+        // button, difficulty, score, trophies set, trophies not set, play seconds at the last word
+        { "EasyButton", 1, 1000, new[] { "Search Easy" }, new[] { "Search HighScore", "Search Time" }, null },
+        { "MediumButton", 2, 2000, new[] { "Search Medium", "Search HighScore" }, new[] { "Search Time" }, null },
+        { "HardButton", 3, 1500, new[] { "Search Hard", "Search Time" }, new[] { "Search HighScore" }, 24f },
+        { "HardButton", 3, 1500, new[] { "Search Hard" }, new[] { "Search Time", "Search HighScore" }, 26f },
     };
+
+    [Fact]
+    public void A_cleared_level_shows_its_last_line_and_tick_then_the_next_grid_under_a_level_banner_with_the_clock_running()
+    {
+        using var app = WordSearchStart.Menu(service);
+        var player = WordSearchStart.Play(app, "EasyButton");
+        var game = player.Game;
+        player.PlayLevel();
+
+        // The last word's line and every tick stay on the cleared grid for a moment.
+        Assert.True(game.levelEnding);
+        Assert.Equal("Easy - Level 1", game.levelLabel!.Text);
+        Assert.All(player.WordLabels, l => Assert.True(l.ticked, l.word));
+        Assert.Equal(player.WordLabels.Count, player.Lines.Count);
+        Assert.False(app.Active(WordSearch.LevelBannerName));
+        float left = game.timeLeft;
+
+        app.Host.WaitUntil(() => !game.levelEnding, "the next level", 5);
+        Assert.True(game.timeLeft < left - WordSearch.LevelEndSeconds + 0.1f);
+        Assert.Equal("Easy - Level 2", game.levelLabel!.Text);
+        Assert.True(app.Active(WordSearch.LevelBannerName));
+        app.Auto.ExpectText(WordSearch.LevelBannerName + "/Box/Title", "Level 2");
+        Assert.Null(app.Engine.FindAny(WordSearch.LevelBannerName + "/Box/Button"));
+
+        // The banner takes no input: the new grid's first word is found through it while it shows.
+        player.WaitForBoard();
+        Assert.True(app.Active(WordSearch.LevelBannerName));
+        Assert.True(player.Find(player.WordLabels[0].word));
+        app.Host.WaitUntil(() => !app.Active(WordSearch.LevelBannerName), "the banner to go", 5);
+        Assert.Equal(1f, app.Engine.Time.timeScale);
+    }
 
     [Theory]
     [MemberData(nameof(WonGames))]
     public async Task A_won_game_scores_every_word_keeps_the_best_uploads_and_reports_one_win(string button, int difficulty, int points,
-        int total, string[] trophies, string[] notTrophies, float? lastWordAt)
+        string[] trophies, string[] notTrophies, float? lastWordAt)
     {
         using var app = WordSearchStart.Menu(service, signIn: true);
         var cloud = FirebaseRequestManager.Instance!;
@@ -56,7 +87,7 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
         app.Auto.ExpectText(GamePaths.FinishedHighScore, $"Your highscore is {points}");
         app.Auto.ExpectText(GamePaths.FinishedWindow + "/PlaceholderGameFinishedMenu/Title", "You win!");
         app.Auto.ExpectPref("WordHighScore", points.ToString());
-        app.Auto.ExpectPref("TotalScore", total.ToString());
+        app.Auto.ExpectPref("TotalScore", app.GeneralText(points));
         app.Auto.ExpectPref("category", difficulty.ToString());
         foreach (var t in trophies) Assert.Equal(1, app.Engine.Prefs.GetInt(t));
         foreach (var t in notTrophies) Assert.Equal(0, app.Engine.Prefs.GetInt(t));
@@ -143,7 +174,7 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
         app.Auto.ExpectText(GamePaths.FinishedWindow + "/PlaceholderGameFinishedMenu/Title", "Time's up!");
         app.Auto.ExpectText(GamePaths.FinishedScore, "Your score was 100");
         app.Auto.ExpectPref("WordHighScore", "100");
-        app.Auto.ExpectPref("TotalScore", "16");
+        app.Auto.ExpectPref("TotalScore", app.GeneralText(100));
         app.Host.WaitUntil(() => cloud.WritesConfirmed > writes, "the score upload");
         int uploads = cloud.WritesConfirmed;
 
@@ -371,6 +402,7 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
             MoveTo(e);
             app.Host.Key(Key.Enter);
         }
+        app.Host.WaitUntil(() => !game.levelEnding, "the next level");
         Assert.Equal("Easy - Level 2", game.levelLabel!.Text);
 
         // Backspace undoes; Escape pauses and resumes.

@@ -60,6 +60,67 @@ public class WordSearchGenerationTests
         return data;
     }
 
+    private static readonly HashSet<string> ShippedBlocklist =
+        Playbox.Games.Blocklist.Parse(File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "words", "blocklist.txt")));
+
+    [Fact]
+    public void Ten_thousand_seeded_grids_read_no_blocked_word_in_any_direction_where_a_fill_letter_takes_part()
+    {
+        int redrawn = 0, unfilledHits = 0;
+        Parallel.For(0, 10000, seed =>
+        {
+            var (gen, errors, warnings) = Built(new List<string>(ShippedWords), seed, shuffle: true);
+            gen.blocked = ShippedBlocklist;
+            var (cat, level) = PuzzleOfSide(4 + seed % 5);
+            Assert.True(gen.ChooseWords(cat, level));
+            gen.SetDirections();
+            Assert.True(gen.BuildGrid());
+            var placed = gen.characters.Select(c => c.character != "").ToArray();
+            gen.FillAll();
+            Assert.Empty(warnings);
+            Assert.All(gen.characters, c => Assert.Single(c.character));
+
+            // The same grid with the fill drawn without the list: how often the rule had work to do.
+            var (plain, _, _) = Built(new List<string>(ShippedWords), seed, shuffle: true);
+            plain.ChooseWords(cat, level);
+            plain.SetDirections();
+            plain.BuildGrid();
+            var plainPlaced = plain.characters.Select(c => c.character != "").ToArray();
+            plain.FillAll();
+            int side = gen.size;
+            bool plainHit = false;
+            foreach (var line in WordSearchGenerator.Lines(side))
+            {
+                string text = string.Concat(line.Select(i => gen.characters[i].character));
+                foreach (var (start, length) in Playbox.Games.Blocklist.Occurrences(text, ShippedBlocklist))
+                    Assert.True(Enumerable.Range(start, length).All(k => placed[line[k]]),
+                        $"seed {seed}: '{text.Substring(start, length)}' reads along {string.Join(",", line)} over fill letters");
+                string plainText = string.Concat(line.Select(i => plain.characters[i].character));
+                plainHit |= Playbox.Games.Blocklist.Occurrences(plainText, ShippedBlocklist)
+                    .Any(o => Enumerable.Range(o.start, o.length).Any(k => !plainPlaced[line[k]]));
+            }
+            if (plainHit) Interlocked.Increment(ref unfilledHits);
+            if (!Enumerable.Range(0, side * side).All(i => gen.characters[i].character == plain.characters[i].character)) Interlocked.Increment(ref redrawn);
+        });
+        // Without the rule a blocked word reads in a good share of grids; with it, in none.
+        Assert.InRange(unfilledHits, 300, 5000);
+        Assert.Equal(unfilledHits, redrawn);
+    }
+
+    [Fact]
+    public void Every_row_column_and_diagonal_of_three_cells_or_more_is_a_line_once()
+    {
+        foreach (int n in new[] { 4, 5, 8 })
+        {
+            var lines = WordSearchGenerator.Lines(n);
+            Assert.Equal(2 * n + 2 * 2 * (n - 2) - 2, lines.Count);
+            Assert.Equal(lines.Count, lines.Select(l => string.Join(",", l)).Distinct().Count());
+            // Each pair of neighbouring cells, in every one of the four line directions, lies on exactly one line.
+            var steps = lines.SelectMany(l => l.Zip(l.Skip(1), (a, b) => (a, b))).ToList();
+            Assert.Equal(steps.Count, steps.Distinct().Count());
+        }
+    }
+
     private static bool[] DirectionSet(string name) => name switch
     {
         "all" => AllEight,

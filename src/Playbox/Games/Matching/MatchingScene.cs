@@ -40,9 +40,8 @@ public static class MatchingScene
         music.AddComponent<AudioSource>().Loop = true;
         music.AddComponent<BackgroundMusic>().musicFile = Path.Combine(content, "sounds", "Music.wav");
 
-        // The clock icon is named "Time", as the controller looks it up; it shakes when time runs out.
-        var clock = parts.TimerGroup.Find("Time")!;
-        clock.Name = "Time";
+        // The header's clock picture "Time" shakes when time runs out (the controller plays it).
+        var clock = parts.TimerGroup.Require("Time");
         clock.AddComponent<Animator>().Controller = ClockAnimations();
 
         var strip = Ui.Obj(e, "LevelStrip", parts.GameScreen);
@@ -78,9 +77,9 @@ public static class MatchingScene
             "No pictures have arrived. Check the connection, then come back.");
         Layout.Row(note, Theme.Margin, 260 + Theme.ButtonHeight + Theme.Step, Theme.Margin);
         // The note is taller than the kit's to hold its button: the icon moves up beside the title, clear of it.
-        var icon = note.Find("Icon")!;
+        var icon = note.Require("Icon");
         icon.Place(new(0, 0), new(0, 0), new(Theme.Margin, Theme.Margin), icon.SizeDelta);
-        note.Find("Text")!.Stretch(Theme.Margin + icon.SizeDelta.X + Theme.Step, 110, Theme.Margin, Theme.ButtonHeight + 2 * Theme.Step);
+        note.Require("Text").Stretch(Theme.Margin + icon.SizeDelta.X + Theme.Step, 110, Theme.Margin, Theme.ButtonHeight + 2 * Theme.Step);
         var back = Ui.Button(e, "BackButton", note, "Back to menu", Ui.ButtonStyle.Secondary);
         Layout.RowFromBottom(back.SceneObject, Theme.Step, Theme.ButtonHeight, Theme.Margin);
 
@@ -118,7 +117,7 @@ public static class MatchingScene
     private static void Focus(SceneObject window, string button)
     {
         var select = window.AddComponent<PDLSelectButton>();
-        select.selectedButton = window.Find(button)?.GetComponent<Button>();
+        select.selectedButton = window.Require<Button>(button);
     }
 
     // ---- the card

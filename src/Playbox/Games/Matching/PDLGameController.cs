@@ -36,11 +36,11 @@ public sealed class PDLGameController : GameController
     public bool isGameOver, victory;
     public Selectable? buttonBeforePause;
     public string pairsType = "";
-    public Label? levelText;
-    public SceneObject? cursor;
+    private Label? levelText;
+    private SceneObject? cursor;
 
     /// <summary>True while a delayed scene change is pending: the clock stands and picks do not count.</summary>
-    public bool leaving;
+    internal bool leaving;
 
     public PDLGameController()
         : base(new Countdown(30f, CountdownOrder.DecrementThenTest), "MatchingHighScore", "Matching",

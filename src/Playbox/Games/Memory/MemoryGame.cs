@@ -36,10 +36,10 @@ public sealed class MemoryGame : GameController
     public string? difficultyName;
     public bool victory;
     /// <summary>True while the board lacks pictures; the content-missing panel or note says so.</summary>
-    public bool contentMissing;
-    public SceneObject? contentMissingCanvas;
+    public bool contentMissing { get; private set; }
+    private SceneObject? contentMissingCanvas;
     /// <summary>The note over an empty later level; its clock runs out as usual.</summary>
-    public SceneObject? contentMissingNote;
+    private SceneObject? contentMissingNote;
 
     private Vector2 fittedSize;
 

@@ -35,9 +35,8 @@ public static class MemoryScene
         game.center = true;
         game.cell = CellTemplate(accent);
 
-        var (_, start) = GameUi.BoardOverlay(e, parts.GameScreen, "Start level UI", accent, "star", "Level 1 cleared!",
-            "Level 2 is bigger, and your run of matches carries on.", "StartLevelButton", "Go!", blocking: false, hideAfter: MemoryGame.LevelCardSeconds);
-        start.OnClick.AddListener(game.startLevel);
+        GameUi.BoardOverlay(e, parts.GameScreen, "Start level UI", accent, "star", "Level 1 cleared!",
+            "Level 2 is bigger, and your run of matches carries on.", null, null, blocking: false, hideAfter: MemoryGame.LevelCardSeconds);
         GameUi.BoardNote(e, parts.GameScreen, "ContentMissingNote", "Pictures missing",
             "Not enough pictures arrived for this level. Check the connection, then play again.");
 

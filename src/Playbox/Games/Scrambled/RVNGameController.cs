@@ -27,8 +27,6 @@ public sealed class RVNGameController : GameController, ILetterKeys
     public Template? letterPrefab;
     /// <summary>Rows that must never show, either way round (the blocklist).</summary>
     public IReadOnlySet<string>? blockedMixes;
-    /// <summary>The windows are built hidden, so the builder hands them over.</summary>
-    public SceneObject? gameFinishedWindow, pauseWindow, contentMissingWindow;
     /// <summary>Shown only on a win (it plays the cheer).</summary>
     public SceneObject? winCheer;
     /// <summary>The level card that says a new level's word length as its first word arrives; it hides itself.</summary>
@@ -57,18 +55,20 @@ public sealed class RVNGameController : GameController, ILetterKeys
     public int screenWidth;
     public SceneObject? soundSource;
     /// <summary>Words dealt this game; none when the first deal finds nothing, which shows the no-words panel.</summary>
-    public int wordsDealt;
-    public bool contentMissing;
-    public bool leaving;
+    public int wordsDealt { get; private set; }
+    public bool contentMissing { get; private set; }
+    public bool leaving { get; private set; }
+    /// <summary>The kit's windows, found hidden at the start.</summary>
+    private SceneObject? gameFinishedWindow, pauseWindow, contentMissingWindow;
 
     // ---- widgets, looked up at the start (or handed over by the builder)
-    public SceneObject? timerIcon;
-    public Image? timerBar;
-    public Label? timerText;
+    private SceneObject? timerIcon;
+    public Image? timerBar { get; private set; }
+    public Label? timerText { get; private set; }
     public SceneObject? timeBonusText;
-    public Label? scoreText;
-    public SceneObject? letterTemplate;
-    public SceneObject? lettersGrid;
+    public Label? scoreText { get; private set; }
+    public SceneObject? letterTemplate { get; internal set; }
+    public SceneObject? lettersGrid { get; private set; }
     public Label? levelText;
 
     private float fittedWidth = -1;

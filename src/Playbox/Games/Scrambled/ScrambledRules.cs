@@ -172,27 +172,11 @@ public static class ScrambledRules
         return reading;
     }
 
-    /// <summary>True when the reading, forwards or backwards, is on the blocklist (which ignores case).</summary>
-    public static bool IsBlocked(string reading, IReadOnlySet<string>? blocked)
-    {
-        if (blocked == null || blocked.Count == 0 || reading.Length == 0) return false;
-        if (blocked.Contains(reading)) return true;
-        var reversed = reading.ToCharArray();
-        Array.Reverse(reversed);
-        return blocked.Contains(new string(reversed));
-    }
+    /// <summary>True when a word of the blocklist (which ignores case) reads anywhere in the row, forwards or backwards.</summary>
+    public static bool IsBlocked(string reading, IReadOnlySet<string>? blocked) => Blocklist.ReadsIn(reading, blocked);
 
     /// <summary>The blocklist file: one word a line, blank lines and lines starting with '#' skipped.</summary>
-    public static HashSet<string> ParseBlocklist(string text)
-    {
-        var set = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var raw in text.Split('\n'))
-        {
-            string line = raw.Trim();
-            if (line.Length > 0 && line[0] != '#') set.Add(line);
-        }
-        return set;
-    }
+    public static HashSet<string> ParseBlocklist(string text) => Blocklist.Parse(text);
 
     /// <summary>
     /// The tile a typed letter picks: the leftmost with that letter, ignoring case, that is neither the current

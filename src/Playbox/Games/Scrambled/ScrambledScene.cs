@@ -97,12 +97,9 @@ public static class ScrambledScene
 
         game.gameControllerTransform = area;
         game.letterPrefab = prefab;
-        game.blockedMixes = Blocklist(e);
+        game.blockedMixes = Blocklist.Load(e);
         game.levelText = level;
         game.timeBonusText = bonus;
-        game.gameFinishedWindow = parts.FinishedWindow;
-        game.pauseWindow = parts.PauseWindow;
-        game.contentMissingWindow = parts.ContentMissingWindow;
         (game.soundSelect, game.soundSwap, game.soundCorrect, game.soundLevelUp, game.soundTimeUp, game.soundGameOver) =
             (sounds["EffectSelect"], sounds["EffectSwap"], sounds["EffectSolved"], sounds["EffectLevelUp"], sounds["EffectTimeUp"], sounds["EffectGameOver"]);
 
@@ -133,24 +130,6 @@ public static class ScrambledScene
         var clips = EffectNames.ToDictionary(n => n, n => e.Audio.LoadClip(Path.Combine(dir, n + ".wav"), n));
         e.SetStatic(new SoundCache(clips));
         return clips;
-    }
-
-    private sealed class BlocklistCache(HashSet<string> words) { public HashSet<string> Words { get; } = words; }
-
-    /// <summary>The shipped blocklist, read once per engine; without it the mix is only kept from spelling the word.</summary>
-    private static HashSet<string> Blocklist(Engine e)
-    {
-        if (e.GetStatic<BlocklistCache>() is { } cache) return cache.Words;
-        var path = Path.Combine(ContentDir(e), "words", "blocklist.txt");
-        HashSet<string> words;
-        try { words = ScrambledRules.ParseBlocklist(File.ReadAllText(path)); }
-        catch (Exception x) when (x is IOException or UnauthorizedAccessException)
-        {
-            e.Log.Warning($"Blocklist {path} could not be read: {x.Message}");
-            words = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        }
-        e.SetStatic(new BlocklistCache(words));
-        return words;
     }
 
     private static RVNLoadLevel Loader(SceneObject o, AudioClip? sound, string levelName)
@@ -335,26 +314,25 @@ public static class ScrambledScene
 
     private static void Windows(Engine e, GameScreenParts parts, RVNGameController game, Dictionary<string, AudioClip?> sounds)
     {
-        Focus(parts.PauseWindow, parts.PauseWindow.Find("ResumeButton"));
-        var menu = parts.FinishedWindow.Find("PlaceholderGameFinishedMenu")!;
-        Focus(parts.FinishedWindow, menu.Find("RestartButton"));
+        Focus(parts.PauseWindow, parts.PauseWindow.Require("ResumeButton"));
+        var menu = parts.FinishedWindow.Require("PlaceholderGameFinishedMenu");
+        Focus(parts.FinishedWindow, menu.Require("RestartButton"));
         var cheer = e.CreateObject("WinCheer", parts.FinishedWindow);
         var play = cheer.AddComponent<RVNPlaySound>();
         play.sound = sounds["EffectWin"]; play.playOnStart = true;
         cheer.SetActive(false);
         game.winCheer = cheer;
 
-        var missing = parts.ContentMissingWindow.Find("Card")!;
-        if (missing.Find("Title")?.GetComponent<Label>() is { } title) title.Text = "No words to play yet";
-        if (missing.Find("Info")?.GetComponent<Label>() is { } info)
-            info.Text = "The words for this game have not arrived yet. Check the connection, then try again.";
-        Focus(parts.ContentMissingWindow, missing.Find("BackButton"));
+        var missing = parts.ContentMissingWindow.Require("Card");
+        missing.Require<Label>("Title").Text = "No words to play yet";
+        missing.Require<Label>("Info").Text = "The words for this game have not arrived yet. Check the connection, then try again.";
+        Focus(parts.ContentMissingWindow, missing.Require("BackButton"));
     }
 
-    private static void Focus(SceneObject window, SceneObject? button)
+    private static void Focus(SceneObject window, SceneObject button)
     {
         var select = window.AddComponent<RVNSelectButton>();
-        select.selectedButton = button?.GetComponent<Button>();
+        select.selectedButton = button.GetComponent<Button>();
     }
 
     /// <summary>Buttons that leave sound their loader's click; the others play the click on the game's player.</summary>

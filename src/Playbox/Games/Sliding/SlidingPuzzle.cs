@@ -58,17 +58,17 @@ public sealed class SlidingPuzzle : GameController
     public SceneObject? victoryCanvas;
     public GridLayout? grid;
     /// <summary>Releases, taps and key moves so far.</summary>
-    public int moves;
+    public int moves { get; private set; }
     /// <summary>The fewest moves solving this deal, on the boards small enough to know it at once.</summary>
-    public int? par;
+    public int? par { get; internal set; }
     /// <summary>How the game ended; null while it runs.</summary>
-    public SlidingOutcome? outcome;
+    private SlidingOutcome? outcome;
     /// <summary>True when there is no picture to play; the content-missing panel says so.</summary>
-    public bool contentMissing;
+    public bool contentMissing { get; private set; }
     /// <summary>True once every piece of the deal has been dealt onto the board.</summary>
-    public bool boardReady;
-    public Label? movesText;
-    public Image? preview;
+    public bool boardReady { get; internal set; }
+    private Label? movesText;
+    private Image? preview;
 
     private SceneObject? board;
     private SlidingInput input = null!;
@@ -406,7 +406,7 @@ public sealed class SlidingPuzzle : GameController
     }
 
     /// <summary>The bottom-right piece, added when the puzzle is solved.</summary>
-    public SceneObject? lastTile;
+    public SceneObject? lastTile { get; internal set; }
 
     public IEnumerator Victory(float delay)
     {
@@ -417,9 +417,10 @@ public sealed class SlidingPuzzle : GameController
         bool solved = outcome == SlidingOutcome.Solved;
         if (outcome == SlidingOutcome.OutOfMoves) end.Statistics.LossOutcome = Statistics.GameOutcome.OutOfMoves;
         end.Run(score, won: solved, gameDifficulty, timeLeft, keepsBest: SlidingRules.IsNewBest(outcome ?? SlidingOutcome.TimeUp, isTimedMode, score, highScore));
-        if (victoryCanvas?.Find("PlaceholderGameFinishedMenu/PlaceholderScores/MovesPatch/Moves")?.GetComponent<Label>() is { } label)
-            label.Text = SlidingRules.MovesText(moves, par);
-        if (victoryCanvas?.Find("PlaceholderGameFinishedMenu/RestartButton")?.GetComponent<Button>() is { } again) Engine.Ui.SetSelected(again);
+        // Without the finished window the end step only logs; with it, its moves line and button are the builder's and the kit's.
+        if (victoryCanvas == null) yield break;
+        victoryCanvas.Require<Label>("PlaceholderGameFinishedMenu/PlaceholderScores/MovesPatch/Moves").Text = SlidingRules.MovesText(moves, par);
+        Engine.Ui.SetSelected(victoryCanvas.Require<Button>("PlaceholderGameFinishedMenu/RestartButton"));
     }
 
     // ---- resizing

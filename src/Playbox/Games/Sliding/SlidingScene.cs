@@ -58,8 +58,8 @@ public static class SlidingScene
     /// <summary>Untimed, the pill keeps its clock and shows "0" beside it, without a bar that would never move.</summary>
     private static void Untimed(GameScreenParts parts)
     {
-        parts.TimerGroup.Find("Track")?.SetActive(false);
-        parts.TimerGroup.Find("ProgressBar")?.SetActive(false);
+        parts.TimerGroup.Require("Track").SetActive(false);
+        parts.TimerGroup.Require("ProgressBar").SetActive(false);
         parts.TimerText.SceneObject.Stretch(124, 0, 40, 0);
     }
 
@@ -100,8 +100,8 @@ public static class SlidingScene
     private static void MovesLine(Engine e, SceneObject window)
     {
         const float extra = 96;
-        var card = window.Find("PlaceholderGameFinishedMenu")!;
-        var scores = card.Find("PlaceholderScores")!;
+        var card = window.Require("PlaceholderGameFinishedMenu");
+        var scores = card.Require("PlaceholderScores");
         scores.SizeDelta = scores.SizeDelta with { Y = scores.SizeDelta.Y + extra };
         var patch = Ui.Obj(e, "MovesPatch", scores);
         Layout.Row(patch, 250, 80);

@@ -30,10 +30,10 @@ public sealed class WordSearch : GameController
     /// <summary>Hidden while the pause window shows, so a pause is no free look at the board.</summary>
     public CanvasGroup? boardGroup;
     /// <summary>The staggered pop-in of a level's cells: seconds between one cell and the next.</summary>
-    public float cellStagger = 0.012f;
+    private float cellStagger = 0.012f;
 
     // ---- generation
-    public WordSearchGenerator generator = null!;
+    private WordSearchGenerator generator = null!;
     public List<string> allWords => generator.allWords;
     public List<string> threeLetters => generator.threeLetters;
     public List<string> fourLetters => generator.fourLetters;
@@ -61,14 +61,15 @@ public sealed class WordSearch : GameController
     public Label? wordEffectLabel, levelLabel, timerText, scoreText;
     public Color lastColor;
     public float effectTime;
-    public SceneObject? wordLabelList, timerIcon, gameOverCanvas, contentMissingCanvas;
+    public SceneObject? wordLabelList, timerIcon, gameOverCanvas;
+    private SceneObject? contentMissingCanvas;
     public Image? timerBar;
     public DrawLinesMouseInput? lineInput;
 
     /// <summary>The frame the screen started on; the clock's frames count from it.</summary>
-    public long startFrame;
+    public long startFrame { get; private set; }
     /// <summary>True while the level on the board has no words to find (the panel or the note says so).</summary>
-    public bool contentMissing;
+    public bool contentMissing { get; private set; }
     private readonly WordList wordList;
     private GameScreenObjects? found;
     private Vector2 fittedSize;
@@ -106,6 +107,7 @@ public sealed class WordSearch : GameController
             includeWordsWithSameLength = includeWordsWithSameLength,
             warning = Log.Warning,
             error = Log.Error,
+            blocked = blockedFill,
         };
         difficulty = gameManager?.GameDifficulty ?? 0;
         ShuffleList();
@@ -216,6 +218,7 @@ public sealed class WordSearch : GameController
     /// <summary>The level's cells under the grid, named by index, letters upper-case; the clock starts with them.</summary>
     public void loadGrid()
     {
+        generator.FillAll();
         for (int i = 0; i < characters.Count; i++)
         {
             var shown = generator.FillCell(i);
@@ -310,25 +313,54 @@ public sealed class WordSearch : GameController
     /// <summary>Ticks every found word; true when all are found.</summary>
     public bool done() => wordList.TickFound();
 
+    public const string LevelBannerName = "LevelBanner";
+    /// <summary>Seconds the finished level stays, its last line and tick showing, before the next grid; the clock runs on.</summary>
+    public const float LevelEndSeconds = 0.8f;
+    public const float LevelBannerSeconds = 1.4f;
+
+    /// <summary>Words the fill letters must never read, set by the scene.</summary>
+    public IReadOnlySet<string>? blockedFill;
+
+    /// <summary>The banner naming the level whose grid has just appeared.</summary>
+    public SceneObject? levelBanner;
+    /// <summary>True from a level's last word until the next grid is laid.</summary>
+    public bool levelEnding;
+
     private void endLevel()
     {
+        if (levelEnding) return;
         var key = WordSearchRules.LevelKey(category);
         int n = Prefs.GetInt(key);
         if (categories[category].wordPuzzles.Count > n + 1)
         {
-            Prefs.SetInt(key, n + 1);
-            lineInput?.DropLine();
-            foreach (var child in SceneObject.Children.ToArray()) Engine.Destroy(child);
-            lineInput?.lines.Clear();
-            if (wordLabelList != null)
-                foreach (var child in wordLabelList.Children.ToArray()) Engine.Destroy(child);
-            allWordData.Clear();
-            SoundManager.Instance?.PlayEffects("EffectLevelUp", false);
-            startLevel(levelIndicator);
+            levelEnding = true;
+            StartCoroutine(NextLevel(key, n + 1));
             return;
         }
         victory = true;
         GameOver();
+    }
+
+    /// <summary>The cleared grid stays a moment with its last line and tick, then the next grid comes in under its banner.</summary>
+    private IEnumerator NextLevel(string key, int next)
+    {
+        SoundManager.Instance?.PlayEffects("EffectLevelUp", false);
+        yield return Wait.Seconds(LevelEndSeconds);
+        levelEnding = false;
+        if (gameOver) yield break;
+        Prefs.SetInt(key, next);
+        lineInput?.DropLine();
+        foreach (var child in SceneObject.Children.ToArray()) Engine.Destroy(child);
+        lineInput?.lines.Clear();
+        if (wordLabelList != null)
+            foreach (var child in wordLabelList.Children.ToArray()) Engine.Destroy(child);
+        allWordData.Clear();
+        startLevel(levelIndicator);
+        if (levelBanner != null)
+        {
+            if (levelBanner.Find("Box/Title")?.GetComponent<Label>() is { } title) title.Text = WordSearchRules.LevelBannerText(next);
+            levelBanner.SetActive(true);
+        }
     }
 
     /// <summary>The end step, once: a win or a time-out; no line is drawn or matched after it.</summary>
@@ -338,8 +370,8 @@ public sealed class WordSearch : GameController
         lineInput?.DropLine();
         noWordsNote?.SetActive(false);
         end.Run(score, victory, difficulty, timeLeft);
-        if (gameOverCanvas?.Find("PlaceholderGameFinishedMenu/RestartButton")?.GetComponent<Selectable>() is { } again)
-            Engine.Ui.SetSelected(again);
+        // The finished window is optional (the end step then only saves and logs); its button is the kit's.
+        if (gameOverCanvas != null) Engine.Ui.SetSelected(gameOverCanvas.Require<Button>("PlaceholderGameFinishedMenu/RestartButton"));
     }
 
     // ---- controls

@@ -334,6 +334,70 @@ public sealed class WordSearchGenerator
         return true;
     }
 
+    /// <summary>Words no run of letters may read, in any of the eight directions, where a fill letter takes part.</summary>
+    public IReadOnlySet<string>? blocked;
+
+    /// <summary>Rounds of drawing fill letters again before the grid is taken as it is (one or two are the rule).</summary>
+    public const int MaxRefills = 200;
+
+    /// <summary>
+    /// Gives every empty cell a random fill letter, then draws again the fill letters of any blocked word that reads
+    /// along a row, a column or a diagonal, either way round, until none does. A blocked word made of placed words'
+    /// letters alone is left: those letters are the puzzle's.
+    /// </summary>
+    public void FillAll()
+    {
+        var fill = new bool[characters.Count];
+        for (int i = 0; i < characters.Count; i++)
+        {
+            if (characters[i].character != "") continue;
+            fill[i] = true;
+            characters[i].character = alphabet[random.Range(0, alphabet.Length)];
+        }
+        if (blocked is not { Count: > 0 }) return;
+        var lines = Lines(size);
+        for (int round = 0; round < MaxRefills; round++)
+        {
+            bool clean = true;
+            foreach (var line in lines)
+            {
+                var text = string.Concat(line.Select(i => characters[i].character.Length > 0 ? characters[i].character[0] : ' '));
+                foreach (var (start, length) in Blocklist.Occurrences(text, blocked).ToList())
+                    for (int k = start; k < start + length; k++)
+                        if (fill[line[k]])
+                        {
+                            characters[line[k]].character = alphabet[random.Range(0, alphabet.Length)];
+                            clean = false;
+                        }
+            }
+            if (clean) return;
+        }
+        warning("Fill letters still read a blocked word after " + MaxRefills + " rounds.");
+    }
+
+    /// <summary>The cells of every row, column and diagonal of a side-n grid three or more cells long, in reading order.</summary>
+    public static List<int[]> Lines(int n)
+    {
+        var lines = new List<int[]>();
+        for (int r = 0; r < n; r++) lines.Add(Enumerable.Range(0, n).Select(c => r * n + c).ToArray());
+        for (int c = 0; c < n; c++) lines.Add(Enumerable.Range(0, n).Select(r => r * n + c).ToArray());
+        for (int d = -(n - 1); d <= n - 1; d++)
+        {
+            var down = new List<int>();
+            var up = new List<int>();
+            for (int r = 0; r < n; r++)
+            {
+                int c = r + d;
+                if (c >= 0 && c < n) down.Add(r * n + c);
+                c = n - 1 - r + d;
+                if (c >= 0 && c < n) up.Add(r * n + c);
+            }
+            if (down.Count >= 3) lines.Add(down.ToArray());
+            if (up.Count >= 3) lines.Add(up.ToArray());
+        }
+        return lines;
+    }
+
     /// <summary>Gives an empty cell a random fill letter and returns the cell's letter as shown: upper-cased.</summary>
     public string FillCell(int index)
     {

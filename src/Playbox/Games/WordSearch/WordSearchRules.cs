@@ -61,4 +61,7 @@ public static class WordSearchRules
     /// <summary>A line marks a word when its two different ends are the word's ends, either way round.</summary>
     public static bool Marks(wordData word, int start, int end) =>
         start != end && (start == word.startPosition && end == word.endPosition || start == word.endPosition && end == word.startPosition);
+
+    /// <summary>The banner over a new level's grid: the level's number counted from 1.</summary>
+    public static string LevelBannerText(int storedLevel) => "Level " + (storedLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
 }

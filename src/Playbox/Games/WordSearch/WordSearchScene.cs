@@ -74,6 +74,7 @@ public static class WordSearchScene
         game.levelLabel = level;
         game.boardGroup = boardGroup;
         game.lineInput = input;
+        game.blockedFill = Blocklist.Load(e);
 
         input.line = LineTemplate();
         input.wrongLine = WrongLineTemplate();
@@ -108,14 +109,18 @@ public static class WordSearchScene
         labelGrid.Spacing = new(Theme.Step, 16);
         labels.AddComponent<WordLabelsFit>();
 
+        // Says which level the new grid is as it appears; it takes no clicks and goes by itself, the clock running on.
+        (game.levelBanner, _) = GameUi.BoardOverlay(e, board, WordSearch.LevelBannerName, accent, "star", "Level 2",
+            "Same clock, a bigger grid.", null, null, blocking: false, hideAfter: WordSearch.LevelBannerSeconds);
+        game.levelBanner.Find("Box/Card")!.GetComponent<Image>()!.RaycastTarget = false;
+
         game.noWordsNote = GameUi.BoardNote(e, board, "NoWordsNote",
             "No more words have arrived for this level. Find none, and the clock runs out with your score kept.");
 
         // The kit's panel speaks of pictures; this game lacks words.
         var missing = parts.ContentMissingWindow;
-        if (missing.Find("Card/Title")?.GetComponent<Label>() is { } title) title.Text = "No words to play yet";
-        if (missing.Find("Card/Info")?.GetComponent<Label>() is { } info)
-            info.Text = "Word Search needs words from the word list, and none have arrived for this level. Check the connection, then try again.";
+        missing.Require<Label>("Card/Title").Text = "No words to play yet";
+        missing.Require<Label>("Card/Info").Text = "Word Search needs words from the word list, and none have arrived for this level. Check the connection, then try again.";
 
         undo.OnClick.AddListener(game.Undo);
         game.UseAssist(assist, game.Hint, game.UndoLine, busy: () => game.Busy);
