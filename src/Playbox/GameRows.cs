@@ -36,7 +36,7 @@ public static class GameRows
         "pair each picture with its name. Every cleared board wins back time.")
     {
         Build = Games.Matching.MatchingScene.Build,
-        Keys = "Keys: arrows and Enter pick · H hint · Esc pause · M mute",
+        Keys = "Keys: arrows, Enter pick · H hint · Esc pause · M mute",
         Trophies = new[]
         {
             GameTrophy.Reached("Matching Easy", "Matching Game Easy Mode",
@@ -57,7 +57,7 @@ public static class GameRows
         "slide the pieces until the picture is whole again. Play timed or relaxed.")
     {
         Build = Games.Sliding.SlidingScene.Build,
-        Keys = "Keys: arrows slide · H hint · Ctrl+Z undo · Esc pause · M mute",
+        Keys = "Keys: arrows slide · H hint · Ctrl+Z undo · Esc pause",
         Daily = new(TimedSwitch: true),
         Trophies = new[]
         {
@@ -79,7 +79,7 @@ public static class GameRows
         "drag across the letters to find every word in the grid.")
     {
         Build = Games.WordSearch.WordSearchScene.Build,
-        Keys = "Keys: arrows, Enter draw · H hint · Ctrl+Z undo · Esc pause",
+        Keys = "Keys: arrows, Enter · H hint · Ctrl+Z undo · Esc pause",
         Trophies = new[]
         {
             GameTrophy.Reached("Search Easy", "Word Search Easy Mode",
