@@ -589,6 +589,15 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
     }
 
     [Fact]
+    public void The_timed_Hard_script_wins_its_seeded_deal_by_real_drags_in_the_fewest_moves()
+    {
+        using var dir = new TempDir();
+        var (code, output) = AppCommandLineTests.RunApp("--headless", "--data-dir", dir.Path, "--seed", "27",
+            "--script", Path.Combine(AppCommandLineTests.Repo, "scripts", "sliding-hard.txt"));
+        Assert.True(code == 0, output[^Math.Min(3000, output.Length)..]);
+    }
+
+    [Fact]
     public void Two_hundred_timed_Hard_deals_need_at_most_40_moves_and_know_their_par_as_the_pieces_come_in()
     {
         using var app = MemoryStart.Menu(service);

@@ -37,6 +37,8 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
             if (!walk.IsCompletedSuccessfully || walk.Result is not var (order, par)) yield break;
             AddTiles(order);
             p.par = par;
+            // The deal in the log, so a reported game can be dealt again.
+            Engine.Log.Info($"Sliding deal, timed Hard, fewest moves {par}: {string.Join(" ", p.Arrangement())}");
         }
         else
         {
