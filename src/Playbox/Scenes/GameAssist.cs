@@ -77,13 +77,11 @@ public sealed class GameAssist : Component
     {
         var row = Ui.Obj(e, name, parent);
         var assist = row.AddComponent<GameAssist>();
-        float width = 0;
         Button Make(string buttonName, string text, string tip)
         {
             var b = Ui.Button(e, buttonName, row, text, Ui.ButtonStyle.Secondary, fontSize: Theme.Caption + 4);
             b.SceneObject.Place(new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(ButtonWidth, ButtonHeight));
             Ui.Tip(b.SceneObject, tip);
-            width += ButtonWidth + Theme.Step;
             return b;
         }
         if (hint)
@@ -96,18 +94,26 @@ public sealed class GameAssist : Component
             assist.UndoButton = Make(UndoButtonName, "Undo", "Undo (Ctrl+Z)");
             assist.UndoButton.OnClick.AddListener(assist.PressUndo);
         }
-        // Side by side, centred.
-        float x = -(width - Theme.Step) / 2 + ButtonWidth / 2;
-        foreach (var b in new[] { assist.HintButton, assist.UndoButton })
-        {
-            if (b == null) continue;
-            b.SceneObject.AnchoredPosition = new(x, 0);
-            x += ButtonWidth + Theme.Step;
-        }
+        assist.FitButtons(float.MaxValue);
         assist.Note = Ui.Text(e, NoteName, row, "", Theme.Caption, Theme.TextOnBackground, FontWeight.Regular);
         assist.Note.SceneObject.Place(new(0.5f, 1), new(0.5f, 1), new(0, -ButtonHeight - 8), new(900, 56));
         assist.Note.RaycastTarget = false;
         return assist;
+    }
+
+    /// <summary>Lays the buttons side by side, centred, each at most <see cref="ButtonWidth"/> and all within <paramref name="width"/>.</summary>
+    public void FitButtons(float width)
+    {
+        var shown = new[] { HintButton, UndoButton }.Where(b => b != null).ToArray();
+        if (shown.Length == 0) return;
+        float each = Math.Min(ButtonWidth, (width - Theme.Step * (shown.Length - 1)) / shown.Length);
+        float x = -(shown.Length * each + (shown.Length - 1) * Theme.Step) / 2 + each / 2;
+        foreach (var b in shown)
+        {
+            b!.SceneObject.SizeDelta = new(each, b.SceneObject.SizeDelta.Y);
+            b.SceneObject.AnchoredPosition = new(x, 0);
+            x += each + Theme.Step;
+        }
     }
 
     public const float ButtonWidth = 240, ButtonHeight = 104;

@@ -58,7 +58,13 @@ public static class SlidingScene
 
         MovesLine(e, parts.FinishedWindow);
         var assist = GameAssist.Build(e, parts.GameScreen, hint: true, undo: true);
-        Layout.RowFromBottom(assist.SceneObject, Theme.Margin, GameAssist.ButtonHeight);
+        // Under the board in portrait; in landscape under the moves and the goal beside it.
+        BoardPart.On(assist.SceneObject, shape, o => { Layout.RowFromBottom(o, Theme.Margin, GameAssist.ButtonHeight); assist.FitButtons(float.MaxValue); }, side: true,
+            landscape: (o, r) =>
+            {
+                o.Place(Vector2.Zero, Vector2.Zero, new(r.X, r.Y + 2 * StripHeight + 2 * Theme.Step + 56), new(r.Width, GameAssist.ButtonHeight));
+                assist.FitButtons(r.Width);
+            });
         game.UseAssist(assist, game.Hint, game.Undo, busy: () => game.Busy);
         game.Attach(parts);
     }
