@@ -13,6 +13,7 @@ public static class WordSearchScene
 {
     public const float TopRowHeight = Theme.ButtonHeight;
     public const float UndoWidth = 300;
+    public const float HintWidth = GameAssist.ButtonWidth;
     public const float CellSpacing = 12;
     public const float GridPadding = 24;
     /// <summary>Room under the board for three rows of word labels.</summary>
@@ -30,15 +31,17 @@ public static class WordSearchScene
 
         var level = Ui.Text(e, "LevelLabel", area, "", Theme.Heading, Theme.TextOnBackground, align: TextAlign.Left);
         Layout.Row(level.SceneObject, 0, TopRowHeight);
-        level.SceneObject.SizeDelta = new(-UndoWidth - GameAssist.ButtonWidth - 2 * Theme.Step, TopRowHeight);
+        level.SceneObject.SizeDelta = new(-UndoWidth - HintWidth - 2 * Theme.Step, TopRowHeight);
         level.SceneObject.Pivot = new(0, 0);
+        level.SceneObject.AddComponent<BoardFit>().part = BoardFit.Part.Level;
         level.Wrap = false;
         var undo = Ui.Button(e, "UndoButton", area, "Undo", Ui.ButtonStyle.Secondary);
         undo.SceneObject.Place(new(1, 0), new(1, 0), Vector2.Zero, new(UndoWidth, TopRowHeight));
+        undo.SceneObject.AddComponent<BoardFit>().part = BoardFit.Part.Undo;
         Ui.Tip(undo.SceneObject, "Undo (Ctrl+Z)");
         // The hint beside the undo; its note shows under them, over the board's top edge.
         var assist = GameAssist.Build(e, area, hint: true, undo: false);
-        assist.SceneObject.Place(new(1, 0), new(1, 0), new(-UndoWidth - Theme.Step, 0), new(GameAssist.ButtonWidth, TopRowHeight));
+        assist.SceneObject.AddComponent<BoardFit>().part = BoardFit.Part.Hint;
         assist.HintButton!.SceneObject.SizeDelta = new(GameAssist.ButtonWidth, TopRowHeight);
         assist.Note!.SceneObject.AnchoredPosition = new(-UndoWidth / 2, TopRowHeight);
 
