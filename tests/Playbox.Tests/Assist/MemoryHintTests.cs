@@ -8,7 +8,7 @@ namespace Playbox.Tests.Assist;
 /// <summary>The memory game's hint: one pair shows for half a second and the clock pays 3 seconds.</summary>
 public class MemoryHintTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
-    private const int FlawlessEasySeed = 22;
+    private const int FlawlessEasySeed = 59;
     private const string Hint = GamePaths.GameScreen + "/Assist/" + GameAssist.HintButtonName;
 
     private static MemoryTile[] Shown(ScriptedMemoryPlayer p) =>

@@ -8,7 +8,7 @@ namespace Playbox.Tests.Assist;
 /// <summary>The sliding puzzle's hint (the par solver's next move, charged as a move in timed mode) and undo.</summary>
 public class SlidingAssistTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
-    private const int FourMoveEasySeed = 6, MediumSeed = 6;
+    private const int FourMoveEasySeed = 1, MediumSeed = 6;
     private const string Assist = GamePaths.GameScreen + "/Assist/";
 
     private static void CtrlZ(TestApp app)

@@ -9,7 +9,7 @@ namespace Playbox.Tests.Statistics;
 /// <summary>Statistics counted by the games' own ends, played through the scene, and the finished window's line.</summary>
 public class GameStatisticsTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
-    private const int FlawlessEasySeed = 22, FourMoveSlidingSeed = 6;
+    private const int FlawlessEasySeed = 59, FourMoveSlidingSeed = 1;
     private const string Line = GamePaths.FinishedMenu + "/Extras/" + GameStatistics.LineName + "/Text";
 
     private static Wire.StatCounts Counts(TestApp app) =>

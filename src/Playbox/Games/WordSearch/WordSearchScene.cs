@@ -13,7 +13,8 @@ public static class WordSearchScene
 {
     public const float TopRowHeight = Theme.ButtonHeight;
     public const float UndoWidth = 300;
-    public const float HintWidth = GameAssist.ButtonWidth;
+    /// <summary>The hint button beside the undo, narrower than it so the level keeps its room beside a landscape board.</summary>
+    public const float HintWidth = 180;
     public const float CellSpacing = 12;
     public const float GridPadding = 24;
     /// <summary>Room under the board for three rows of word labels.</summary>
@@ -42,7 +43,7 @@ public static class WordSearchScene
         // The hint beside the undo; its note shows under them, over the board's top edge.
         var assist = GameAssist.Build(e, area, hint: true, undo: false);
         assist.SceneObject.AddComponent<BoardFit>().part = BoardFit.Part.Hint;
-        assist.HintButton!.SceneObject.SizeDelta = new(GameAssist.ButtonWidth, TopRowHeight);
+        assist.HintButton!.SceneObject.SizeDelta = new(HintWidth, TopRowHeight);
         assist.Note!.SceneObject.AnchoredPosition = new(-UndoWidth / 2, TopRowHeight);
 
         // The board: a white square card; the grid fills it, the overlay lies on the grid's rectangle.
