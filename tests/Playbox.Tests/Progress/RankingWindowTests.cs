@@ -298,7 +298,7 @@ public class RankingWindowTests
         // A new best in a game: the finished window's ranking button shows it, the two tables it moved asked again.
         app.Host.Click(Close);
         app.Host.WaitUntil(() => GameManager.Instance!.slidingPuzzleTextures.Count > 0, "the pictures");
-        var player = Playbox.Tests.Sliding.SlidingStart.Play(app, "EasyButton", 6);
+        var player = Playbox.Tests.Sliding.SlidingStart.Play(app, "EasyButton", 1); // a four-move deal: 800
         player.Solve();
         app.Host.WaitFor(GamePaths.FinishedWindow);
         app.Host.Click(GamePaths.FinishedRanking);
