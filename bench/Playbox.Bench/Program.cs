@@ -8,6 +8,8 @@ using Playbox.Bench;
 //   -- game [seconds]     CPU in a running memory game
 //   -- frames             the windowed frame benchmark: CPU, vertices, GL draw calls and native calls a frame
 //   -- frames games N     resident memory over N windowed memory games
+//   -- player [runs] [seconds] [games]  what a player gets, on an X server of its own: first paint and settled screen
+//                         read from its pixels, CPU driven by xdotool beside the bare window and sgt-fifteen, memory
 //   -- wordsearch [seeds] word-search generation of each puzzle over many seeds: median, p99, largest restart count
 //   -- sliding [seeds]    the timed Hard sliding deal and its par solver over many seeds: median, p99, largest
 // Anything else goes to BenchmarkDotNet (for example `-- --filter *MenuFrame*`), which steps frames headless.
@@ -18,6 +20,7 @@ return args.FirstOrDefault() switch
     "idle" => Compare.Idle(Arg(args, 1, 20)),
     "game" => Compare.Game(Arg(args, 1, 20)),
     "frames" => WindowedFrames.Run(args.Skip(1).ToArray()),
+    "player" => PlayerBench.Run(args.Skip(1).ToArray()),
     "wordsearch" => WordSearchGenerationBench.Survey(args.Skip(1).ToArray()),
     "sliding" => SlidingRulesBench.Survey(args.Skip(1).ToArray()),
     _ => RunBenchmarks(args),

@@ -153,9 +153,16 @@ public static class RaylibHost
                 engine.Audio.Device = audio;
             }
 
+            renderer.Mode = RedrawModeFrom(Environment.GetEnvironmentVariable(RedrawVariable), engine.Log);
+            renderer.CheckRegions = Environment.GetEnvironmentVariable(RedrawCheckVariable) == "1";
+            if (renderer.Mode == RedrawMode.Regions) renderer.BackBufferKept = RedrawTarget.BackBufferKept(options.Background);
+            engine.Log.Info(renderer.Mode == RedrawMode.Full ? "Drawing whole frames."
+                : $"Drawing changed regions into {(renderer.Mode == RedrawMode.Regions && renderer.BackBufferKept ? "the back buffer (the driver keeps it)" : "an off-screen target")}.");
+
             using var loop = new FrameLoop(engine, window);
             var restCollection = new RestCollection();
             var pacing = new FramePacing(options.TargetFps);
+            var rest = new Rest();
             double saveAt = -1;
             var lastSaved = opened.Remembered;
             double movedCheckAt = 0;
@@ -164,27 +171,38 @@ public static class RaylibHost
             {
                 loop.PollInput();
                 loop.HandleWindowKeys();
-                bool focused = RL.IsWindowFocused();
-                if (RL.IsWindowResized() || focused != wasFocused)
+                bool focused = RL.IsWindowFocused(), resized = RL.IsWindowResized();
+                bool visible = !RL.IsWindowMinimized() && !RL.IsWindowHidden();
+                bool windowEvent = resized || focused != wasFocused || visible != wasVisible;
+                if (resized || focused != wasFocused)
                 {
                     // A resized or re-focused window may have lost what it showed.
                     renderer.Invalidate();
-                    if (RL.IsWindowResized())
+                    if (resized)
                     {
                         window.NoteWindowedSize();
                         saveAt = RL.GetTime() + SaveDelaySeconds;
                     }
                     wasFocused = focused;
                 }
-                UpdateScreen(engine, window);
-                if (beforeFrame != null && !beforeFrame(engine)) break;
-                engine.Update(pacing.Delta());
                 // A minimised or hidden window draws nothing, but time and routines go on; shown again, it redraws.
-                bool visible = !RL.IsWindowMinimized() && !RL.IsWindowHidden();
                 if (visible && !wasVisible) renderer.Invalidate();
                 wasVisible = visible;
-                engine.EndFrame(draw: visible);
-                bool presented = visible && (renderer.FrameChanged || window.HasPendingShots);
+                bool stepped = false;
+                if (!rest.Resting || rest.Wakes(loop.Active || windowEvent || window.HasPendingShots, engine, pacing.Now))
+                {
+                    bool rested = rest.Resting;
+                    rest.Resting = false;
+                    UpdateScreen(engine, window);
+                    if (beforeFrame != null && !beforeFrame(engine)) break;
+                    float delta = pacing.Delta();
+                    if (rested) delta = engine.CatchUp(delta);
+                    engine.Update(delta);
+                    engine.EndFrame(draw: visible);
+                    stepped = true;
+                }
+                else audio?.Update();
+                bool presented = stepped && visible && (renderer.FrameChanged || window.HasPendingShots);
                 if (presented)
                 {
                     RL.BeginDrawing();
@@ -193,6 +211,7 @@ public static class RaylibHost
                     Rlgl.DrawRenderBatchActive();
                     RL.SwapScreenBuffer();
                 }
+                if (stepped) rest.AfterFrame(renderer.FrameChanged || loop.Active || windowEvent || !visible, engine, pacing.Now);
                 if (restCollection.Due(presented || renderer.FrameChanged, renderer.PictureUploads, RL.GetTime())) RestCollection.Collect();
                 // Rest until the next tick (a frame that showed nothing rests the whole tick), then look at the input.
                 pacing.Rest(visible);
@@ -209,6 +228,14 @@ public static class RaylibHost
                     saveAt = -1;
                     lastSaved = Save(engine, options.SettingsPath, window, lastSaved);
                 }
+            }
+            var (whole, inRegions, regionPixels) = renderer.Presents;
+            long windowPixels = Math.Max(1L, (long)RL.GetRenderWidth() * RL.GetRenderHeight());
+            engine.Log.Info($"Frames drawn: {whole} whole, {inRegions} in regions ({(inRegions == 0 ? 0 : 100.0 * regionPixels / inRegions / windowPixels):0.#} % of the window each on average), {engine.Time.frameCount} stepped.");
+            if (renderer.CheckRegions)
+            {
+                var (compared, differing, first) = renderer.Checked;
+                engine.Log.Info($"Redraw check: {compared} frames drawn in regions compared with whole frames, {differing} differ{(first != null ? "; first " + first : "")}.");
             }
             Save(engine, options.SettingsPath, window, lastSaved);
             return 0;
@@ -310,24 +337,45 @@ public static class RaylibHost
         }
     }
 
+    /// <summary>Chooses how frames reach the window: "full" draws every frame whole, "offscreen" draws regions into an off-screen target.</summary>
+    public const string RedrawVariable = "PLAYBOX_REDRAW";
+    /// <summary>"1" draws every frame drawn in regions whole too and compares them (for tests).</summary>
+    public const string RedrawCheckVariable = "PLAYBOX_REDRAW_CHECK";
+
+    private static RedrawMode RedrawModeFrom(string? value, Log log)
+    {
+        switch (value)
+        {
+            case null or "" or "regions": return RedrawMode.Regions;
+            case "full": return RedrawMode.Full;
+            case "offscreen": return RedrawMode.Offscreen;
+            default:
+                log.Warning($"{RedrawVariable}={value} is not one of regions, offscreen, full; drawing changed regions.");
+                return RedrawMode.Regions;
+        }
+    }
+
     /// <summary>
     /// Frame times from a clock of our own, since frames that show nothing skip raylib's EndDrawing (which keeps its
-    /// frame time); and the short waits between them. raylib's event wait cannot be woken from another thread, so
-    /// the loop ticks instead: downloads and other threads' results are picked up within a tick.
+    /// frame time); and the short waits between ticks. raylib's event wait cannot be woken from another thread nor
+    /// given a time-out, so the loop ticks instead: input, downloads and other threads' results are seen within a tick.
     /// </summary>
     private sealed class FramePacing
     {
         private readonly System.Diagnostics.Stopwatch clock = System.Diagnostics.Stopwatch.StartNew();
         private readonly double tick;
-        private double last;
+        private double lastUpdate, lastTick;
 
         public FramePacing(int targetFps) => tick = 1.0 / (targetFps > 0 ? targetFps : 60);
 
+        public double Now => clock.Elapsed.TotalSeconds;
+
+        /// <summary>Real seconds since the last frame stepped.</summary>
         public float Delta()
         {
-            double now = clock.Elapsed.TotalSeconds;
-            float d = (float)(now - last);
-            last = now;
+            double now = Now;
+            float d = (float)(now - lastUpdate);
+            lastUpdate = now;
             return d;
         }
 
@@ -335,11 +383,48 @@ public static class RaylibHost
         {
             // A hidden window looks at its input less often, but within the engine's longest frame (0.1 s), so
             // game clocks lose nothing while it is minimised.
-            double until = last + (visible ? tick : Time.MaxFrameTime / 2);
-            double wait = until - clock.Elapsed.TotalSeconds;
-            // Whole milliseconds, rounded: the frame rate comes out right on average.
-            int ms = (int)Math.Round(wait * 1000);
+            double period = visible ? tick : Time.MaxFrameTime / 2;
+            double until = lastTick + period;
+            // Whole milliseconds, rounded: the tick rate comes out right on average.
+            int ms = (int)Math.Round((until - Now) * 1000);
             if (ms > 0) Thread.Sleep(ms);
+            // A tick that ran late starts the next one from now rather than hurrying to catch up.
+            lastTick = Now - until < period ? until : Now;
+        }
+    }
+
+    /// <summary>
+    /// Skips whole frames (update, layout, recording) while nothing changes: once no frame has looked different and no
+    /// input came for a while, the loop only looks at the input each tick until something is due: input, a window
+    /// event, work handed over by another thread, a routine's wake time, or a look every so often for what game code
+    /// changes by itself. The first wait is longer than a clock's one-second step, so a running clock keeps its frames.
+    /// </summary>
+    internal sealed class Rest
+    {
+        public const double QuietBeforeRest = 1.2;
+        public const double LookEvery = 0.25;
+        private double quietSince, wakeAt;
+        private int backgroundWork;
+
+        public bool Resting { get; set; }
+
+        /// <summary>After a stepped frame: whether it changed something (or input came), and whether to rest from now.</summary>
+        public void AfterFrame(bool busy, Engine engine, double now)
+        {
+            if (busy || engine.HasPostedWork || engine.Scenes.IsLoading) { quietSince = now; return; }
+            if (now - quietSince < QuietBeforeRest) return;
+            Resting = true;
+            backgroundWork = engine.BackgroundWork;
+            wakeAt = now + Math.Min(LookEvery, engine.Routines.SecondsToNextWake());
+        }
+
+        /// <summary>While resting, once a tick: true when the next frame is due.</summary>
+        public bool Wakes(bool input, Engine engine, double now)
+        {
+            if (!input && !engine.HasPostedWork && engine.BackgroundWork == backgroundWork && now < wakeAt) return false;
+            // Input starts a new quiet stretch; a look that finds nothing keeps resting after the frame.
+            if (input) quietSince = now;
+            return true;
         }
     }
 
@@ -393,24 +478,29 @@ public static class RaylibHost
         private static bool AltDown => RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt);
         private static bool ControlDown => RL.IsKeyDown(KeyboardKey.LeftControl) || RL.IsKeyDown(KeyboardKey.RightControl);
 
+        /// <summary>Whether the last poll saw input: a move, a button or key pressed, held or let go, text, the wheel.</summary>
+        public bool Active { get; private set; }
+
         /// <summary>Only changes are passed on, so a script that writes the input state is not overwritten.</summary>
         public void PollInput()
         {
             var st = engine.InputState;
+            bool active = false;
             st.BeginFrame();
             if (suppressedSubmit) { engine.Input.SubmitSuppressed = false; suppressedSubmit = false; }
 
             var p = RaylibWindow.MouseInRenderPixels();
             if (p != lastMouse)
             {
+                active = true;
                 if (float.IsNaN(lastMouse.X)) st.MousePosition = new Vector2(p.X, p.Y);
                 else st.MouseMove(new Vector2(p.X, p.Y));
                 lastMouse = p;
             }
             bool onScreen = RL.IsCursorOnScreen();
-            if (onScreen != lastOnScreen) { st.MousePresent = onScreen; lastOnScreen = onScreen; }
+            if (onScreen != lastOnScreen) { st.MousePresent = onScreen; lastOnScreen = onScreen; active = true; }
             st.WindowFocused = RL.IsWindowFocused();
-            ReadButtons(st, onScreen);
+            active |= ReadButtons(st, onScreen);
 
             // Keys: the press queue also catches taps shorter than a frame.
             queued.Clear();
@@ -433,6 +523,7 @@ public static class RaylibHost
                 }
                 bool was = rawHeld.GetValueOrDefault(key);
                 rawHeld[key] = down;
+                active |= down || was || tapped;
                 // Alt+Enter is the full screen key: Enter never reaches the game with Alt held.
                 bool blocked = key == Key.Enter && alt;
                 if (was && (!down || tapped)) st.KeyUp(key);
@@ -445,7 +536,8 @@ public static class RaylibHost
             var typed = new System.Text.StringBuilder();
             for (int c = RL.GetCharPressed(); c != 0; c = RL.GetCharPressed())
                 if (c >= 32 && c != 127 && c <= 0x10FFFF && (c < 0xD800 || c > 0xDFFF)) typed.Append(char.ConvertFromUtf32(c));
-            if (typed.Length > 0) st.TypeText(typed.ToString());
+            if (typed.Length > 0) { st.TypeText(typed.ToString()); active = true; }
+            Active = active;
         }
 
         /// <summary>
@@ -453,21 +545,25 @@ public static class RaylibHost
         /// release that arrive together into nothing, and wheel steps into one), else from raylib's state. A button
         /// raylib holds differently with no raw event to say why (a grab elsewhere, no XInput 2) follows raylib.
         /// </summary>
-        private void ReadButtons(InputState st, bool onScreen)
+        private bool ReadButtons(InputState st, bool onScreen)
         {
             Array.Clear(rawSeen);
             rawWheel = 0;
             rawButtons?.Drain(OnRawButton);
+            bool any = buttons.Count > 0;
             for (int b = 0; b < 3; b++)
             {
                 bool down = RL.IsMouseButtonDown((MouseButton)b);
                 if (!rawSeen[b] && down != buttons.Held(b)) buttons.Add(b, down);
+                any |= down || buttons.Held(b);
             }
+            any |= buttons.Count > 0;
             buttons.ApplyTo(st);
             float wheel = RL.GetMouseWheelMove();
             // Both see the same steps when both see any: the larger count is the true one.
             if (MathF.Abs(rawWheel) >= MathF.Abs(wheel)) wheel = rawWheel;
             if (wheel != 0) st.WheelDelta += wheel;
+            return wheel != 0 || any;
 
             void OnRawButton(int xButton, bool down)
             {

@@ -22,6 +22,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     private static readonly Color Placeholder = Color.Hex("#E6E2F5");
 
     private readonly RaylibTextMeasurer fonts;
+    private readonly Log? log;
     private readonly Dictionary<(FontFace face, int size), Font> atlases = new();
     private readonly Dictionary<(FontFace face, int size), Task<RasterisedAtlas?>> rasterising = new();
     private readonly Dictionary<uint, Texture2D> gpuTextures = new();
@@ -45,6 +46,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     public RaylibRenderer(RaylibTextMeasurer fonts, Log? log = null)
     {
         this.fonts = fonts;
+        this.log = log;
         Textures = new TextureCache(this, log);
         batch.Full += b => gpu.Draw(b);
     }
@@ -86,7 +88,32 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
 
     // ---- presenting
 
-    /// <summary>Draws the last recorded frame into the back buffer.</summary>
+    /// <summary>How frames reach the window; set before the first frame.</summary>
+    public RedrawMode Mode { get; set; } = RedrawMode.Regions;
+    /// <summary>Whether the back buffer keeps its contents across a swap (found out by the host at start).</summary>
+    public bool BackBufferKept { get; set; }
+    /// <summary>Draws every frame drawn in regions whole too, off screen, and compares the two (for tests).</summary>
+    public bool CheckRegions { get; set; }
+    /// <summary>Frames drawn whole and in regions so far, and the pixels the regions covered.</summary>
+    public (long Whole, long InRegions, long RegionPixels) Presents => (wholePresents, regionPresents, regionPixels);
+    /// <summary>The regions check so far: frames compared, frames that differed, the first difference.</summary>
+    public (long Compared, long Differing, string? First) Checked => check == null ? (0, 0, null) : (check.Compared, check.Differing, check.FirstDifference);
+    /// <summary>Where frames are drawn, once the first one was: "back buffer", "off-screen target" or "whole frames".</summary>
+    public string TargetDescription => target == null ? "" : !target.DrawsRegions ? "whole frames" : target.UsesBackBuffer ? "back buffer" : "off-screen target";
+
+    /// <summary>Regions are drawn whole at least this often, so a target that lost something (an exposure raylib does not report) heals.</summary>
+    public const double WholeFrameInterval = 1.0;
+
+    private RedrawTarget? target;
+    private RedrawCheck? check;
+    private readonly FrameDamage damage = new();
+    private RectF[] bounds = new RectF[256];
+    private readonly List<RectF> standIns = new(), standInsDrawn = new();
+    private Dictionary<Texture, (TextureState, uint)> pictureIds = new(), pictureIdsDrawn = new();
+    private double lastWhole = double.NegativeInfinity;
+    private long wholePresents, regionPresents, regionPixels;
+
+    /// <summary>Draws the last recorded frame into the back buffer: only what changed since the last one, where it can.</summary>
     public void Present()
     {
         PackRasterisedAtlases();
@@ -96,6 +123,73 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         batch.Clear();
         batch.WhiteTexture = Rlgl.GetTextureIdDefault();
         extraNativeCalls = 5;
+        target ??= new RedrawTarget(Mode, BackBufferKept);
+        if (CheckRegions && target.DrawsRegions) check ??= new RedrawCheck();
+        bool kept = target.Begin(w, h);
+        var hidden = occlusion.Find(list);
+        var cmds = list.Commands;
+        if (bounds.Length < cmds.Length) bounds = new RectF[cmds.Length * 2];
+        for (int i = 0; i < cmds.Length; i++) bounds[i] = Occlusion.Bounds(cmds[i], list.RefOf(cmds[i]) as string);
+
+        double now = RL.GetTime();
+        if (!kept || !target.DrawsRegions || now - lastWhole >= WholeFrameInterval) damage.Forget();
+        damage.Compute(list, hidden);
+        // Pictures that went up or changed since the last frame, and text drawn with a stand-in atlas then, look
+        // different although their calls did not change.
+        (pictureIds, pictureIdsDrawn) = (pictureIdsDrawn, pictureIds);
+        pictureIds.Clear();
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Op != DrawOp.Texture) continue;
+            var tex = list.TextureOf(c);
+            float sw = MathF.Max(c.Source.Width, 1e-3f), sh = MathF.Max(c.Source.Height, 1e-3f);
+            // Asked for every picture in the frame, drawn now or not: they stay uploaded while they are in use.
+            var state = Textures.Get(tex, c.Rect.Width * tex.Width / sw, c.Rect.Height * tex.Height / sh, out uint id);
+            pictureIds[tex] = (state, id);
+            if (!hidden[i] && (!pictureIdsDrawn.TryGetValue(tex, out var was) || was != (state, id))) damage.Include(bounds[i]);
+        }
+        foreach (var r in standInsDrawn) damage.Include(r);
+        standIns.Clear();
+
+        if (damage.Full)
+        {
+            DrawPass(cmds, hidden, w, h, null);
+            lastWhole = now;
+            wholePresents++;
+        }
+        else
+        {
+            foreach (var r in damage.Rects)
+            {
+                DrawPass(cmds, hidden, w, h, r);
+                regionPixels += r.Area;
+            }
+            if (damage.Rects.Count > 0) regionPresents++;
+        }
+        standInsDrawn.Clear();
+        standInsDrawn.AddRange(standIns);
+        RL.EndBlendMode();
+        if (check != null && !damage.Full && damage.Rects.Count > 0)
+        {
+            check.Regions = string.Join(", ", damage.Rects.Select(r => $"[{r.X}, {r.Y}, {r.Width} x {r.Height}]"));
+            check.Begin(w, h);
+            DrawPass(cmds, hidden, w, h, null);
+            RL.EndBlendMode();
+            check.End(w, h, presented, log);
+        }
+        target.End(w, h);
+        damage.Remember(list, hidden);
+        extraNativeCalls += 1;
+        Textures.EndFrame(RL.GetTime());
+        presented++;
+        LastStats = new RenderStats((int)batch.TotalVertices, gpu.DrawCalls, gpu.NativeCalls + extraNativeCalls, cmds.Length);
+        FrameFlushed?.Invoke();
+    }
+
+    /// <summary>Draws the frame's calls, all of them or those reaching into <paramref name="area"/> (under a scissor there).</summary>
+    private void DrawPass(ReadOnlySpan<DrawCommand> cmds, ReadOnlySpan<bool> hidden, int w, int h, PixelRect? area)
+    {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         // Our own geometry is wound either way.
@@ -104,19 +198,24 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         gpu.FrameHeight = h;
         gpu.Projection = Raymath.MatrixOrtho(0, w, h, 0, -1, 1);
         clips.Clear();
-        batch.SetClip(null);
-        var cmds = list.Commands;
-        int start = OpaqueBackground(cmds, w, h);
-        var hidden = occlusion.Find(list);
+        if (area is { } a) clips.Add(a.ToRectF());
+        batch.SetClip(clips.Count > 0 ? clips[^1] : null);
+        int start = OpaqueBackground(cmds, w, h, area);
         for (int i = start; i < cmds.Length; i++)
         {
             ref readonly var c = ref cmds[i];
-            if (hidden[i])
+            switch (c.Op)
             {
-                // A picture out of sight is still in use: it stays uploaded for when it shows again.
-                if (c.Op == DrawOp.Texture) Picture(list.TextureOf(c), c.Source, c.Rect, c.C1, c.B, draw: false);
-                continue;
+                case DrawOp.PushClip:
+                    clips.Add(clips.Count > 0 ? c.Rect.Intersect(clips[^1]) : c.Rect);
+                    batch.SetClip(clips[^1]);
+                    continue;
+                case DrawOp.PopClip:
+                    if (clips.Count > (area == null ? 0 : 1)) clips.RemoveAt(clips.Count - 1);
+                    batch.SetClip(clips.Count > 0 ? clips[^1] : null);
+                    continue;
             }
+            if (hidden[i] || (area is { } r && !r.Intersects(bounds[i]))) continue;
             switch (c.Op)
             {
                 case DrawOp.Rect:
@@ -141,26 +240,14 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
                     Picture(list.TextureOf(c), c.Source, c.Rect, c.C1, c.B);
                     break;
                 case DrawOp.Text:
-                    Text(list.TextOf(c), c.Rect.Min, c.A, c.Weight, c.C1);
-                    break;
-                case DrawOp.PushClip:
-                    clips.Add(clips.Count > 0 ? c.Rect.Intersect(clips[^1]) : c.Rect);
-                    batch.SetClip(clips[^1]);
-                    break;
-                case DrawOp.PopClip:
-                    if (clips.Count > 0) clips.RemoveAt(clips.Count - 1);
-                    batch.SetClip(clips.Count > 0 ? clips[^1] : null);
+                    if (!Text(list.TextOf(c), c.Rect.Min, c.A, c.Weight, c.C1)) standIns.Add(bounds[i]);
                     break;
             }
         }
         gpu.Draw(batch);
         batch.Clear();
-        RL.EndBlendMode();
-        extraNativeCalls += 1;
-        Textures.EndFrame(RL.GetTime());
-        presented++;
-        LastStats = new RenderStats((int)batch.TotalVertices, gpu.DrawCalls, gpu.NativeCalls + extraNativeCalls, cmds.Length);
-        FrameFlushed?.Invoke();
+        batch.SetClip(null);
+        Rlgl.DisableScissorTest();
     }
 
     /// <summary>
@@ -181,20 +268,30 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
 
     /// <summary>
     /// Draws the opaque flat fills a frame starts with (its background) without blending, which the software
-    /// rasteriser does for much less per pixel, and clears the frame only when they leave some of it uncovered.
-    /// Returns the first command still to draw.
+    /// rasteriser does for much less per pixel, and clears the frame (or <paramref name="area"/>) only when they leave
+    /// some of it uncovered. Returns the first command still to draw.
     /// </summary>
-    private int OpaqueBackground(ReadOnlySpan<DrawCommand> cmds, int w, int h)
+    private int OpaqueBackground(ReadOnlySpan<DrawCommand> cmds, int w, int h, PixelRect? area)
     {
         int n = 0;
         while (n < cmds.Length && cmds[n].Op is DrawOp.Rect or DrawOp.Gradient && cmds[n].C1.A >= 1
                && (cmds[n].Op == DrawOp.Rect || cmds[n].C2.A >= 1)) n++;
         bool covered = n > 0 && cmds[0].Rect.X <= 0 && cmds[0].Rect.Y <= 0 && cmds[0].Rect.Right >= w && cmds[0].Rect.Bottom >= h;
-        if (!covered) RL.ClearBackground(list.ClearColor.ToRaylib());
+        if (!covered)
+        {
+            if (area is { } a)
+            {
+                Rlgl.EnableScissorTest();
+                Rlgl.Scissor(a.X, h - a.Y - a.Height, a.Width, a.Height);
+            }
+            RL.ClearBackground(list.ClearColor.ToRaylib());
+            Rlgl.DisableScissorTest();
+        }
         if (n == 0) return 0;
         for (int i = 0; i < n; i++)
         {
             ref readonly var c = ref cmds[i];
+            if (area is { } r && !r.Intersects(c.Rect)) continue;
             uint top = VertexBatch.Pack(c.C1);
             batch.Rect(c.Rect, top, c.Op == DrawOp.Gradient ? VertexBatch.Pack(c.C2) : top);
         }
@@ -256,11 +353,10 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
 
     // ---- pictures
 
-    private void Picture(Texture texture, RectF source, RectF dest, Color tint, float rotation, bool draw = true)
+    /// <summary>Draws a picture as it stood when the frame began (every pass of a frame alike).</summary>
+    private void Picture(Texture texture, RectF source, RectF dest, Color tint, float rotation)
     {
-        float sw = MathF.Max(source.Width, 1e-3f), sh = MathF.Max(source.Height, 1e-3f);
-        var state = Textures.Get(texture, dest.Width * texture.Width / sw, dest.Height * texture.Height / sh, out uint id);
-        if (!draw) return;
+        var (state, id) = pictureIds.GetValueOrDefault(texture, (TextureState.Pending, 0u));
         if (state == TextureState.Failed)
         {
             batch.RoundedRect(dest, MathF.Min(dest.Width, dest.Height) * 0.12f, Placeholder.WithAlpha(Placeholder.A * tint.A));
@@ -331,10 +427,13 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
 
     // ---- text
 
-    private unsafe void Text(string text, Vector2 topLeft, float pixelSize, FontWeight weight, Color c)
+    /// <summary>Draws a text; false when its own atlas is not ready yet and a stand-in (or nothing) was drawn.</summary>
+    private unsafe bool Text(string text, Vector2 topLeft, float pixelSize, FontWeight weight, Color c)
     {
         var face = fonts.Face(weight);
-        if (face == null || !TryAtlas(face, pixelSize, out var font)) return;
+        if (face == null) return true;
+        bool found = TryAtlas(face, pixelSize, out var font, out bool settled);
+        if (!found) return settled;
         float k = pixelSize / font.BaseSize;
         // The atlas keeps at least one clear texel around a glyph, which is all bilinear filtering reads; more would
         // only be blended over (neighbouring glyphs' quads would overlap for nothing).
@@ -371,29 +470,27 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
             }
             x += face.Advance(cp) * pixelSize;
         }
+        return settled;
     }
 
     /// <summary>
     /// The atlas for text of this size. A size not seen yet is rasterised on a worker (several milliseconds a size);
     /// meanwhile the nearest atlas of the face stands in, or the text waits a frame, and the frame is drawn again
-    /// once the atlas is packed and uploaded here.
+    /// once the atlas is packed and uploaded here. <paramref name="settled"/> is false while a stand-in is used.
     /// </summary>
-    private unsafe bool TryAtlas(FontFace face, float pixelSize, out Font font)
+    private unsafe bool TryAtlas(FontFace face, float pixelSize, out Font font, out bool settled)
     {
         font = default;
+        settled = true;
         if (face.Path == null || face.Data == null) { font = RL.GetFontDefault(); return true; }
         int size = AtlasSizes[^1];
         foreach (var s in AtlasSizes) if (s >= pixelSize - 0.01f) { size = s; break; }
         if (atlases.TryGetValue((face, size), out font)) return font.Texture.Id != 0;
-        if (!rasterising.TryGetValue((face, size), out var job))
-            rasterising[(face, size)] = job = Task.Run(() => Rasterise(face, size));
-        if (job.IsCompleted)
-        {
-            rasterising.Remove((face, size));
-            font = Pack(job.IsCompletedSuccessfully ? job.Result : null, face, size);
-            atlases[(face, size)] = font;
-            return font.Texture.Id != 0;
-        }
+        if (!rasterising.ContainsKey((face, size)))
+            rasterising[(face, size)] = Task.Run(() => Rasterise(face, size));
+        // A finished atlas goes up at the start of the next frame, not half-way through this one: every pass of a
+        // frame draws its text alike.
+        settled = false;
         int best = int.MaxValue;
         foreach (var ((f, s), ready) in atlases)
             if (f == face && ready.Texture.Id != 0 && Math.Abs(s - size) < best) { best = Math.Abs(s - size); font = ready; }
@@ -502,5 +599,6 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         foreach (var t in gpuTextures.Values) RL.UnloadTexture(t);
         gpuTextures.Clear();
         gpu.Dispose();
+        target?.Dispose();
     }
 }

@@ -17,7 +17,10 @@ public class RedrawSignalTests
     public static TheoryData<string, Action<IRenderer>, Action<IRenderer>, int, bool> Cases() => new()
     {
         { "the same frame", r => r.FillRoundedRect(new(10, 10, 100, 50), 8, Color.White), r => r.FillRoundedRect(new(10, 10, 100, 50), 8, Color.White), 540, false },
-        { "a move under a quarter pixel", r => r.FillRect(new(10, 10, 100, 50), Color.White), r => r.FillRect(new(10.1f, 10, 100, 50), Color.White), 540, false },
+        { "a move that reaches no other pixel", r => r.FillRect(new(10, 10, 100, 50), Color.White), r => r.FillRect(new(10.4f, 10, 100, 50), Color.White), 540, false },
+        { "a bar running down within its last pixel", r => r.FillRoundedRect(new(10, 10, 120.3f, 20), 10, Color.White), r => r.FillRoundedRect(new(10, 10, 120.1f, 20), 10, Color.White), 540, false },
+        { "a bar running down into the next pixel", r => r.FillRoundedRect(new(10, 10, 120.6f, 20), 10, Color.White), r => r.FillRoundedRect(new(10, 10, 120.4f, 20), 10, Color.White), 540, true },
+        { "a text moved by a fraction of a pixel", r => r.DrawText("9", new(20.2f, 30), 20, FontWeight.Bold, Color.White), r => r.DrawText("9", new(20.3f, 30.1f), 20, FontWeight.Bold, Color.White), 540, false },
         { "a move of a pixel", r => r.FillRect(new(10, 10, 100, 50), Color.White), r => r.FillRect(new(11, 10, 100, 50), Color.White), 540, true },
         { "a colour change", r => r.FillRect(new(10, 10, 100, 50), Color.White), r => r.FillRect(new(10, 10, 100, 50), Color.Hex("#FEFEFE")), 540, true },
         { "an equal text in another string", r => r.DrawText("Score 1", new(0, 0), 20, FontWeight.Bold, Color.White), r => r.DrawText(string.Concat("Score ", "1"), new(0, 0), 20, FontWeight.Bold, Color.White), 540, false },
@@ -67,6 +70,110 @@ public class RedrawSignalTests
         e.Step(1 / 60f); changed.Add(list.Changed);
         Assert.Equal(new[] { true, false, false, false, true, false }, changed);
         e.Dispose();
+    }
+}
+
+public class FrameDamageTests
+{
+    private static readonly Texture Picture = new(4, 4, new byte[64], "p");
+
+    private static void Background(IRenderer r) => r.FillVerticalGradient(new(0, 0, 540, 960), Color.Hex("#3A3F9E"), Color.Hex("#6A4FB0"));
+
+    private static void Menu(IRenderer r, string clock = "90", float bar = 120, bool popup = false, float cardX = 20)
+    {
+        Background(r);
+        r.DrawShadow(new(cardX, 100, 240, 150), 24, 12, Color.Black.WithAlpha(0.2f));
+        r.FillRoundedRect(new(cardX, 100, 240, 150), 24, Color.White);
+        r.DrawTexture(Picture, new(0, 0, 4, 4), new(40, 120, 60, 60), Color.White);
+        r.DrawText("Memory", new(120, 130), 28, FontWeight.Bold, Color.Black);
+        r.FillRoundedRect(new(300, 40, bar, 16), 8, Color.Hex("#44CC77"));
+        r.DrawText(clock, new(440, 30), 28, FontWeight.Bold, Color.Black);
+        r.PushClip(new(0, 700, 540, 200));
+        r.FillRect(new(20, 720, 500, 40), Color.Hex("#EEEEEE"));
+        r.PopClip();
+        if (popup)
+        {
+            r.FillRect(new(0, 0, 540, 960), Color.Black.WithAlpha(0.5f));
+            r.FillRoundedRect(new(40, 300, 460, 300), 30, Color.White);
+        }
+    }
+
+    private static (FrameDamage damage, DrawList list) After(Action<IRenderer> first, Action<IRenderer> second)
+    {
+        var list = new DrawList();
+        var damage = new FrameDamage();
+        var occlusion = new Occlusion();
+        list.BeginFrame(540, 960, Color.Black);
+        first(list);
+        list.EndFrame();
+        damage.Remember(list, occlusion.Find(list));
+        list.BeginFrame(540, 960, Color.Black);
+        second(list);
+        list.EndFrame();
+        damage.Compute(list, occlusion.Find(list));
+        return (damage, list);
+    }
+
+    public static TheoryData<string, Action<IRenderer>, Action<IRenderer>, bool, RectF[], RectF[]> Cases() => new()
+    {
+        { "nothing changed", r => Menu(r), r => Menu(r), false, Array.Empty<RectF>(), Array.Empty<RectF>() },
+        { "the clock's digits", r => Menu(r, "90"), r => Menu(r, "89"), false, new RectF[] { new(440, 30, 30, 35) }, new RectF[] { new(20, 100, 240, 150), new(300, 40, 120, 16) } },
+        { "the bar lost a pixel", r => Menu(r, bar: 120), r => Menu(r, bar: 119), false, new RectF[] { new(300, 40, 120, 16) }, new RectF[] { new(440, 30, 30, 35), new(20, 100, 240, 150) } },
+        { "the bar lost less than a pixel", r => Menu(r, bar: 120), r => Menu(r, bar: 119.8f), false, Array.Empty<RectF>(), Array.Empty<RectF>() },
+        { "a card moved: its shadow's old and new places", r => Menu(r), r => Menu(r, cardX: 30), false, new RectF[] { new(13, 93, 264, 164) }, new RectF[] { new(300, 40, 120, 16), new(20, 720, 500, 40) } },
+        { "a shape inside a clip", r => Menu(r), r => { Menu(r); r.PushClip(new(0, 700, 540, 200)); r.FillRect(new(20, 780, 100, 40), Color.White); r.PopClip(); }, false, new RectF[] { new(20, 780, 100, 40) }, new RectF[] { new(20, 100, 240, 150) } },
+        { "a dimmed popup covers most of the window", r => Menu(r), r => Menu(r, popup: true), true, Array.Empty<RectF>(), Array.Empty<RectF>() },
+        { "a change under the popup's opaque panel", r => Menu(r, popup: true), r => { Menu(r, popup: true); }, false, Array.Empty<RectF>(), Array.Empty<RectF>() },
+        { "the background's colour", r => Menu(r), r => { r.FillVerticalGradient(new(0, 0, 540, 960), Color.Hex("#3A3F9F"), Color.Hex("#6A4FB0")); }, true, Array.Empty<RectF>(), Array.Empty<RectF>() },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Only_the_places_where_calls_differ_are_drawn_again(string what, Action<IRenderer> first, Action<IRenderer> second, bool full, RectF[] covered, RectF[] left)
+    {
+        var (damage, _) = After(first, second);
+        Assert.True(full == damage.Full, $"{what}: whole frame {damage.Full}");
+        if (full) return;
+        if (covered.Length == 0 && left.Length == 0) Assert.True(damage.Rects.Count == 0, $"{what}: {string.Join(", ", damage.Rects)}");
+        foreach (var c in covered)
+            Assert.True(damage.Rects.Any(r => r.ToRectF().Contains(c)), $"{what}: {c} not inside {string.Join(", ", damage.Rects)}");
+        foreach (var l in left)
+            Assert.False(damage.Rects.Any(r => r.Intersects(l.Inset(4))), $"{what}: {l} drawn again in {string.Join(", ", damage.Rects)}");
+    }
+
+    [Fact]
+    public void A_call_hidden_under_an_opaque_panel_damages_nothing_until_the_panel_goes()
+    {
+        void Under(IRenderer r, string text, bool panel)
+        {
+            Background(r);
+            r.DrawText(text, new(100, 400), 28, FontWeight.Bold, Color.Black);
+            if (panel) r.FillRoundedRect(new(40, 300, 460, 300), 30, Color.White);
+        }
+        var (hidden, _) = After(r => Under(r, "10", true), r => Under(r, "9", true));
+        Assert.False(hidden.Full);
+        Assert.Empty(hidden.Rects);
+        var (shown, _) = After(r => Under(r, "10", true), r => Under(r, "9", false));
+        Assert.False(shown.Full);
+        Assert.Contains(shown.Rects, r => r.ToRectF().Contains(new RectF(40, 300, 460, 300)));
+    }
+
+    [Fact]
+    public void Many_scattered_changes_merge_into_a_few_rectangles_and_a_lost_target_draws_whole()
+    {
+        void Dots(IRenderer r, Color c)
+        {
+            Background(r);
+            for (int i = 0; i < 20; i++) r.FillRect(new(10 + 25 * i, 10 + 45 * i, 8, 8), c);
+        }
+        var (damage, list) = After(r => Dots(r, Color.White), r => Dots(r, Color.Black));
+        Assert.False(damage.Full);
+        Assert.InRange(damage.Rects.Count, 1, FrameDamage.MaxRects);
+        for (int i = 0; i < 20; i++)
+            Assert.Contains(damage.Rects, r => r.ToRectF().Contains(new RectF(10 + 25 * i, 10 + 45 * i, 8, 8)));
+        damage.Forget();
+        damage.Compute(list, new Occlusion().Find(list));
+        Assert.True(damage.Full);
     }
 }
 

@@ -105,6 +105,9 @@ public sealed class Engine : IDisposable
     /// <summary>Queues work for the main thread; it runs at the start of the next frame.</summary>
     public void Post(Action a) => mainThread.Enqueue(a);
 
+    /// <summary>True when work handed over by another thread waits for the next frame.</summary>
+    public bool HasPostedWork => !mainThread.IsEmpty;
+
     // ---- objects
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
@@ -232,15 +235,41 @@ public sealed class Engine : IDisposable
         Ui.Layout();
     }
 
+    private double holdDrawingUntil = double.NegativeInfinity;
+
+    /// <summary>
+    /// Frames go on without being drawn for up to <paramref name="seconds"/> of real time, or until
+    /// <see cref="ReleaseDrawing"/> or the next scene load: a screen whose work may end at once (a boot screen) is then
+    /// never shown for a moment only. What was on screen before stays.
+    /// </summary>
+    public void HoldDrawing(double seconds) => holdDrawingUntil = RealSeconds + seconds;
+    public void ReleaseDrawing() => holdDrawingUntil = double.NegativeInfinity;
+    public bool DrawingHeld => holdDrawingUntil > double.NegativeInfinity && RealSeconds < holdDrawingUntil;
+
     /// <summary>Drawing and the end of the frame (phases 5–6).</summary>
     public void EndFrame(bool draw)
     {
         current = this;
-        if (draw && Renderer != null) Ui.Draw(Renderer);
+        if (draw && Renderer != null && !DrawingHeld) Ui.Draw(Renderer);
         Routines.ResumeEndOfFrame();
         Lifecycle.ApplyDestroys();
         ApplySceneLoad();
         Prefs.Flush();
+    }
+
+    /// <summary>
+    /// After a host skipped frames while nothing was due, runs the time it owes the game as whole frames of the
+    /// longest frame time, without drawing, so game clocks keep exact time; returns the remainder, under one frame's
+    /// worth, for the frame that follows.
+    /// </summary>
+    public float CatchUp(double realSeconds)
+    {
+        while (realSeconds > Time.MaxFrameTime)
+        {
+            Step(Time.MaxFrameTime, draw: false);
+            realSeconds -= Time.MaxFrameTime;
+        }
+        return (float)Math.Max(0, realSeconds);
     }
 
     /// <summary>One whole frame.</summary>
@@ -253,6 +282,7 @@ public sealed class Engine : IDisposable
     private void ApplySceneLoad()
     {
         if (!Scenes.ApplyPending()) return;
+        ReleaseDrawing();
         Ui.OnSceneChanged();
         Ui.Layout();
         SceneLoaded?.Invoke(Scenes.ActiveScene!);

@@ -17,6 +17,23 @@ public sealed class RoutineRunner
 
     internal void Start(Routine r) => Advance(r);
 
+    /// <summary>
+    /// Real seconds until the first routine waiting on a time is due; infinite when none is (or game time stands
+    /// still for all that wait on it). Routines waiting on a frame or a condition are not counted.
+    /// </summary>
+    public double SecondsToNextWake()
+    {
+        double next = double.PositiveInfinity;
+        var t = engine.Time;
+        foreach (var r in perFrame)
+        {
+            if (r.IsDone) continue;
+            if (r.waitingOn is WaitSeconds && t.timeScale > 0) next = Math.Min(next, (r.waitUntilTime - t.time) / t.timeScale);
+            else if (r.waitingOn is WaitRealSeconds) next = Math.Min(next, r.waitUntilTime - t.realtimeSinceStartup);
+        }
+        return Math.Max(0, next);
+    }
+
     /// <summary>Runs the routine until its next wait and files it under that wait.</summary>
     private void Advance(Routine r)
     {

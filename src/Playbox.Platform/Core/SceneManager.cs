@@ -44,6 +44,9 @@ public sealed class SceneManager
     }
 
     /// <summary>Replaces the active scene at the end of this frame. An unknown name logs an error and changes nothing.</summary>
+    /// <summary>True while a scene load is under way or requested.</summary>
+    public bool IsLoading => pending != null || pendingAsync != null;
+
     public void LoadScene(string? name) { var d = Resolve(name); if (d != null) pending = d; }
     public void LoadScene(int buildIndex) { var d = Resolve(buildIndex); if (d != null) pending = d; }
 
@@ -100,12 +103,16 @@ public sealed class SceneManager
         if (op.AllowSceneActivation) pending = op.Definition;
     }
 
+    /// <summary>The frame in which the active scene was loaded (its objects and windows came alive then).</summary>
+    public long LoadedAtFrame { get; private set; } = -1;
+
     /// <summary>Performs a requested load; called at the end of the frame.</summary>
     internal bool ApplyPending()
     {
         var def = pending;
         if (def == null) return false;
         pending = null;
+        LoadedAtFrame = engine.Time.frameCount;
         var op = pendingAsync;
         if (op != null && op.Definition == def) pendingAsync = null; else op = null;
         Build(def);

@@ -51,7 +51,10 @@ public sealed class Occlusion
     }
 
     /// <summary>Everything a command could touch, in pixels.</summary>
-    public static RectF Bounds(in DrawCommand c, DrawList list)
+    public static RectF Bounds(in DrawCommand c, DrawList list) => Bounds(c, c.Op == DrawOp.Text ? list.TextOf(c) : null);
+
+    /// <summary>Everything a command could touch, in pixels; <paramref name="text"/> is a text command's string.</summary>
+    public static RectF Bounds(in DrawCommand c, string? text)
     {
         var r = c.Rect;
         switch (c.Op)
@@ -73,7 +76,7 @@ public sealed class Occlusion
             case DrawOp.Text:
                 {
                     // No glyph is wider than 1.2 em nor reaches more than half an em out of its line box.
-                    var text = list.TextOf(c);
+                    text ??= "";
                     int lines = 1, longest = 0, run = 0;
                     foreach (char ch in text)
                     {

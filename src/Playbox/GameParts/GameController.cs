@@ -51,11 +51,18 @@ public abstract class GameController : Component
     /// </summary>
     protected GameScreenObjects FindScreen()
     {
+        DealRandom = Engine.Deals.Begin();
         var found = GameScreenObjects.Find(Engine);
         (gameManager, requestManager) = (found.Manager, found.Cloud);
         found.Wire(rolling, countdown, end);
         return found;
     }
+
+    /// <summary>
+    /// The generator of this game's deal, begun with the screen: every draw that shapes the board (pictures, words,
+    /// grid, order) comes from it, so a daily or a game ID deals the same board on every machine.
+    /// </summary>
+    public GameRandom DealRandom { get; private set; } = GameRandom.ForDeal(0);
 
     /// <summary>The opening of a game's start: the screen found and wired, the best read, the clock full, score and clock shown.</summary>
     protected GameScreenObjects OpenGame()

@@ -55,10 +55,13 @@ public static class GameUi
     /// In landscape windows the board uses the window's height and grows across it, the header with it, instead of keeping
     /// its portrait size: for a board that sizes itself from its rectangle in both directions.
     /// </summary>
-    public static void WideBoard(GameScreenParts parts)
+    public static void WideBoard(GameScreenParts parts) => Board(parts, new BoardShape(BoardFit.BoardAspect));
+
+    /// <summary>The game's board in landscape windows: the board area takes the window's height and the width the board asks for.</summary>
+    public static void Board(GameScreenParts parts, BoardShape shape)
     {
         foreach (var fit in new[] { parts.GameScreen.GetComponent<BoardFit>(), parts.Header.Parent?.GetComponent<BoardFit>() })
-            if (fit != null) fit.Wide = true;
+            if (fit != null) fit.Shape = shape;
     }
 
     /// <summary>The screen for a game row: its accent and title.</summary>

@@ -1,22 +1,28 @@
 namespace Playbox.Scenes;
 
-/// <summary>Fades and scales a window in when it opens, so windows do not pop.</summary>
+/// <summary>
+/// Fades and scales a window in when it opens, so windows do not pop. A window that comes with its scene (the intro or
+/// the menu at launch, a game's first window) only takes a short fade: the scene itself has just cut in, and the
+/// player waits on the screen settling.
+/// </summary>
 public sealed class WindowFade : Component
 {
-    private float t = 1;
+    public const float Seconds = 0.2f, WithSceneSeconds = 0.06f;
+    private float t = 1, length = Seconds;
     private CanvasGroup? group;
 
     protected override void OnEnable()
     {
         group ??= SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
         t = 0;
+        length = Engine.Scenes.LoadedAtFrame == Time.frameCount ? WithSceneSeconds : Seconds;
         Apply();
     }
 
     protected override void Update()
     {
         if (t >= 1) return;
-        t = MathF.Min(1, t + Time.unscaledDeltaTime / 0.2f);
+        t = MathF.Min(1, t + Time.unscaledDeltaTime / length);
         Apply();
     }
 

@@ -11,7 +11,14 @@ public sealed class LevelLoader : Component
     /// <summary>The probe address: the base address of the content storage (a setting).</summary>
     public string apiUrl = "";
 
-    protected override void Start() => StartCoroutine(Boot());
+    /// <summary>How long the boot screen waits unseen for the probe and the menu's load: when both end sooner, it never shows.</summary>
+    public const double UnseenSeconds = 0.15;
+
+    protected override void Start()
+    {
+        Engine.HoldDrawing(UnseenSeconds);
+        StartCoroutine(Boot());
+    }
 
     private IEnumerator Boot()
     {
@@ -22,6 +29,7 @@ public sealed class LevelLoader : Component
         if (!probe.Success)
         {
             if (loadingText != null) loadingText.Text = "No internet connection";
+            Engine.ReleaseDrawing();
             isConnected = false;
             Log.Info("Internet connection unavailable");
             Log.Info(probe.Error ?? "");

@@ -110,7 +110,8 @@ public sealed class GameScreen : BaseScreen
         BuildModel();
         victory = false;
         trophieWindowHide = rankingWindowHide = true;
-        int type = Prefs.GetInt("question_type");
+        Deal = Engine.Deals.Begin();
+        int type = ChosenQuestionType;
         if (!CreateQuestionUis(type)) { ShowNoQuestions(); return; }
         gameDifficulty = gameManager?.GameDifficulty ?? 0;
         var row = TriviaRules.ForDifficulty(gameDifficulty);
@@ -184,7 +185,7 @@ public sealed class GameScreen : BaseScreen
         questions = QuestionPackLoad == QuestionPackLoadType.Single
             ? QuestionPackLoader.LoadQuestions(Resources, QuestionPackToLoadName)
             : gameConfig != null ? QuestionPackLoader.LoadAllQuestions(gameConfig) : null;
-        var choice = QuestionSelection.Select(questions, gameConfig?.Categories, Prefs.GetInt("question_type"), Prefs.GetInt("category"), Log.Warning);
+        var choice = QuestionSelection.Select(questions, gameConfig?.Categories, ChosenQuestionType, ChosenCategory, Log.Warning);
         availableQuestions = choice.Available;
         questionTypeString = choice.QuestionTypeLabel;
         categoryName = choice.CategoryName;
@@ -226,11 +227,24 @@ public sealed class GameScreen : BaseScreen
 
     // ---- the game
 
+    /// <summary>The generator of this quiz's deal: the questions and the order of their answers.</summary>
+    public GameRandom Deal { get; private set; } = GameRandom.ForDeal(0);
+
+    private const int AnyQuestionType = 3, AnyCategory = -1;
+
+    // A daily or a game ID holds no quiz settings: it plays any kind of question from any category, on the clock
+    // as its ID says.
+    private bool Pinned => Engine.Deals.Pinned != null;
+    private int ChosenQuestionType => Pinned ? AnyQuestionType : Prefs.GetInt("question_type");
+    private int ChosenCategory => Pinned ? AnyCategory : Prefs.GetInt("category");
+    private TimeMode TimeModeInPlay => Pinned ? (gameManager?.IsTimedMode ?? true ? TimeMode.Limited : TimeMode.Unlimited) : (TimeMode)Prefs.GetInt("time_mode");
+
     public void StartGame()
     {
         highScore = (int)end.LoadBest();
         if (ScoreText != null) ScoreText.Text = "0";
-        timeMode = (TimeMode)Prefs.GetInt("time_mode");
+        timeMode = TimeModeInPlay;
+        if (!Pinned && (ChosenQuestionType != AnyQuestionType || ChosenCategory != AnyCategory || timeMode != TimeMode.Limited)) Engine.Deals.Replayable = false;
         if (timeMode == TimeMode.Unlimited)
         {
             clock.Stop();
@@ -242,7 +256,7 @@ public sealed class GameScreen : BaseScreen
 
     public void SelectRandomQuestion()
     {
-        var next = QuestionSelection.Next(availableQuestions, usedQuestions, QuestionOrder, Random);
+        var next = QuestionSelection.Next(availableQuestions, usedQuestions, QuestionOrder, Deal);
         if (next == null) { ShowNoQuestions(); return; }
         LoadQuestion(next);
     }

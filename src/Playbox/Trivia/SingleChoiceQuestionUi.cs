@@ -10,7 +10,7 @@ public sealed class SingleChoiceQuestionUi : ChoiceQuestionUi
     {
         var q = (SingleChoiceQuestion)question;
         ShowQuestion(q);
-        var answers = AnswerSheet.ForSingle(q, Randomized(gameScreen), gameScreen.Engine.Random);
+        var answers = AnswerSheet.ForSingle(q, Randomized(gameScreen), gameScreen.Deal);
         correctAnswerIndex = answers.CorrectIndex;
         CreateButtons();
         Caption(answers);

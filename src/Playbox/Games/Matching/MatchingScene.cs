@@ -24,6 +24,7 @@ public static class MatchingScene
     {
         var e = ctx.Engine;
         var (row, parts) = GameUi.BuildFor(e, "MatchingGame");
+        GameUi.Board(parts, MatchingBoardFit.Landscape);
         var accent = row.Accent;
         var content = e.Resources.Load<AppSettings>("AppSettings")?.ContentDir ?? "content";
 

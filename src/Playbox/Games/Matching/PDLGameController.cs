@@ -101,7 +101,7 @@ public sealed class PDLGameController : GameController
 
     protected override Dictionary<string, object?> StartedParameters() => new() { ["GameDifficulty"] = gameDifficulty };
 
-    public Sprite[] ShuffleSpritePairs(Sprite[] items) => MatchingRules.Shuffle(items, Random.Range);
+    public Sprite[] ShuffleSpritePairs(Sprite[] items) => MatchingRules.Shuffle(items, DealRandom.Range);
 
     // ---- boards
 
@@ -120,7 +120,7 @@ public sealed class PDLGameController : GameController
             else { firstOfPair = true; currentPair++; pairsLeft++; }
         }
         firstOfPair = true;
-        MatchingRules.Mix(pairsArray, Random.Range, c => c.SetAsFirstSibling(), c => c.SetAsLastSibling());
+        MatchingRules.Mix(pairsArray, DealRandom.Range, c => c.SetAsFirstSibling(), c => c.SetAsLastSibling());
     }
 
     private SceneObject DealCard(DealtCard slot)

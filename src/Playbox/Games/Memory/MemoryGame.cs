@@ -55,7 +55,8 @@ public sealed class MemoryGame : GameController
     protected override void Awake()
     {
         var sprites = GameManager.Instance?.memoryGameSprites;
-        images = sprites == null ? new List<Sprite>() : new List<Sprite>(sprites);
+        // In name order: pictures arrive in whatever order their downloads end, and a deal must not depend on it.
+        images = sprites == null ? new List<Sprite>() : sprites.OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
         grid ??= GetComponent<GridLayout>();
         rect ??= SceneObject;
     }
@@ -115,7 +116,7 @@ public sealed class MemoryGame : GameController
             ShowContentMissing();
             return Enumerable.Empty<object>().GetEnumerator();
         }
-        return MemoryBoard.Deal(this, cell, MemoryRules.Draw(images, x * y / 2, Random.Range), effectTime);
+        return MemoryBoard.Deal(this, cell, MemoryRules.Draw(images, x * y / 2, DealRandom.Range), DealRandom, effectTime);
     }
 
     private void ShowContentMissing()

@@ -152,7 +152,7 @@ public sealed class RVNGameController : GameController, ILetterKeys
         bonusTime = d.BonusTime;
     }
 
-    public WordWithHints[] ShuffleWords(WordWithHints[] words) => ScrambledRules.ShuffleWords(words, Random.Range);
+    public WordWithHints[] ShuffleWords(WordWithHints[] words) => ScrambledRules.ShuffleWords(words, DealRandom.Range);
 
     // ---- dealing
 

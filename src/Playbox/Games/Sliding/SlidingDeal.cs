@@ -23,7 +23,7 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
         var p = puzzle;
         // A winnable timed Hard deal is found off the main thread while the cells come in; its seed is drawn here, so
         // a seeded run deals the same board however long the search takes.
-        var walk = p.DealsByWalk ? WalkDeal(p.size, Engine.Random.Range(0, int.MaxValue)) : null;
+        var walk = p.DealsByWalk ? WalkDeal(p.size, p.DealRandom.Range(0, int.MaxValue)) : null;
         for (int k = 0; k < p.totalLength; k++)
         {
             var cell = Engine.Instantiate(p.baseTile!, p.SceneObject);
@@ -37,6 +37,8 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
             if (!walk.IsCompletedSuccessfully || walk.Result is not var (order, par)) yield break;
             AddTiles(order);
             p.par = par;
+            // The deal in the log, so a reported game can be dealt again.
+            Engine.Log.Info($"Sliding deal, timed Hard, fewest moves {par}: {string.Join(" ", p.Arrangement())}");
         }
         else
         {
@@ -59,7 +61,7 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
     private Task<(int[] order, int par)?> WalkDeal(int size, int seed)
     {
         var token = cancel.Token;
-        return Task.Run(() => SlidingWalkDeal.Deal(size, new GameRandom(seed), cancel: token), token);
+        return Task.Run(() => SlidingWalkDeal.Deal(size, GameRandom.ForDeal((uint)seed), cancel: token), token);
     }
 
     /// <summary>
@@ -89,7 +91,7 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
         if (done.IsCompletedSuccessfully) puzzle.par = done.Result;
     }
 
-    public void AddTiles() => AddTiles(SlidingBoard.Shuffle(puzzle.size, Engine.Random));
+    public void AddTiles() => AddTiles(SlidingBoard.Shuffle(puzzle.size, puzzle.DealRandom));
 
     /// <summary>Lays out piece k on cell order[k], hidden until it pops in.</summary>
     public void AddTiles(int[] order)

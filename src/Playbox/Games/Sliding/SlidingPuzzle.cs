@@ -116,8 +116,9 @@ public sealed class SlidingPuzzle : GameController
     {
         var pictures = GameManager.Instance?.slidingPuzzleTextures;
         if (pictures == null) return;
-        // A picture too small to cut into four pieces a side cannot be played.
-        foreach (var t in pictures)
+        // A picture too small to cut into four pieces a side cannot be played. In name order: pictures arrive in
+        // whatever order their downloads end, and a deal must not depend on it.
+        foreach (var t in pictures.OrderBy(t => t.Name, StringComparer.Ordinal))
             if (t.Width >= 4 && t.Height >= 4) puzzles.Add(new puzzle(t));
     }
 
@@ -181,7 +182,7 @@ public sealed class SlidingPuzzle : GameController
 
     private void SetUpBoard()
     {
-        sourceImage = puzzles[Random.Range(0, puzzles.Count)].image;
+        sourceImage = puzzles[DealRandom.Range(0, puzzles.Count)].image;
         if (preview != null) preview.Sprite = new Sprite(sourceImage);
         totalLength = size * size;
         layout.Fit(board!.LayoutRect.Size);

@@ -99,7 +99,7 @@ public sealed class WordSearch : GameController
         victory = false;
         // The app-wide objects (a missing one is logged) and the screen's parts, the header wired.
         found = FindScreen();
-        generator = new WordSearchGenerator(gameManager?.wordGames ?? new List<string>(), Random)
+        generator = new WordSearchGenerator(gameManager?.wordGames ?? new List<string>(), DealRandom)
         {
             enabledDirections = enabledDirections,
             triesBeforeResetting = triesBeforeResetting,

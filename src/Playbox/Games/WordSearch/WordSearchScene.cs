@@ -24,6 +24,7 @@ public static class WordSearchScene
         var e = ctx.Engine;
         var (row, parts) = GameUi.BuildFor(e, "WordSearch");
         var accent = row.Accent;
+        GameUi.Board(parts, BoardFit.Landscape);
 
         var area = Ui.Obj(e, "PlaceholderGameArea", parts.GameScreen).Stretch();
 

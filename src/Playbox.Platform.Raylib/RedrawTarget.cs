@@ -1,0 +1,147 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using RL = Raylib_cs.Raylib;
+
+namespace Playbox.Platform.Raylib;
+
+/// <summary>
+/// Where a frame is drawn so that the next one can draw only what changed: the back buffer itself when the driver
+/// keeps its contents across a swap (GLX does not promise it, so it is tried once at start), or else a texture of the
+/// window's size that is copied to the back buffer before each swap.
+/// </summary>
+internal sealed class RedrawTarget : IDisposable
+{
+    private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBufferBit = 0x4000;
+
+    // Raylib-cs declares this one without its parameters.
+    [DllImport("raylib", EntryPoint = "rlBlitFramebuffer")]
+    private static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int mask);
+
+    private RenderTexture2D offscreen;
+
+    public RedrawTarget(RedrawMode mode, bool backBufferKept)
+    {
+        Mode = mode;
+        UsesBackBuffer = mode == RedrawMode.Full || (mode == RedrawMode.Regions && backBufferKept);
+    }
+
+    public RedrawMode Mode { get; }
+    /// <summary>Frames are drawn straight into the back buffer (whole, or over what it kept).</summary>
+    public bool UsesBackBuffer { get; }
+    public bool DrawsRegions => Mode != RedrawMode.Full;
+
+    /// <summary>Binds the target for a frame of this size; false when it was made anew (and holds nothing yet).</summary>
+    public bool Begin(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (UsesBackBuffer) return true;
+        bool kept = true;
+        if (offscreen.Id == 0 || offscreen.Texture.Width != w || offscreen.Texture.Height != h)
+        {
+            if (offscreen.Id != 0) RL.UnloadRenderTexture(offscreen);
+            offscreen = RL.LoadRenderTexture(w, h);
+            kept = false;
+        }
+        Rlgl.EnableFramebuffer(offscreen.Id);
+        return kept;
+    }
+
+    /// <summary>Leaves the target; an off-screen one is copied into the back buffer.</summary>
+    public void End(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        if (UsesBackBuffer) return;
+        Rlgl.DisableFramebuffer();
+        CopyToBackBuffer(offscreen.Id, w, h);
+    }
+
+    public static void CopyToBackBuffer(uint framebuffer, int w, int h)
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, framebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, 0);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+    }
+
+    public void Dispose()
+    {
+        if (offscreen.Id != 0 && RL.IsWindowReady()) RL.UnloadRenderTexture(offscreen);
+        offscreen = default;
+    }
+
+    /// <summary>
+    /// Shows a frame of <paramref name="background"/> with one pixel a shade off in the bottom-left corner, then reads
+    /// that pixel back from the back buffer: the driver kept the buffer when the shade is still there. The frame looks
+    /// like the first one, so the player sees nothing of it.
+    /// </summary>
+    public static unsafe bool BackBufferKept(Color background)
+    {
+        var bg = background.ToRaylib();
+        var marker = new Raylib_cs.Color(bg.R, bg.G, (byte)(bg.B ^ 1), (byte)255);
+        RL.BeginDrawing();
+        RL.ClearBackground(bg);
+        RL.DrawRectangle(0, RL.GetScreenHeight() - 2, 2, 2, marker);
+        Rlgl.DrawRenderBatchActive();
+        RL.SwapScreenBuffer();
+        byte* px = Rlgl.ReadScreenPixels(1, 1);
+        if (px == null) return false;
+        try { return px[0] == marker.R && px[1] == marker.G && px[2] == marker.B; }
+        finally { RL.MemFree(px); }
+    }
+}
+
+/// <summary>
+/// Checks the drawing of changed regions against whole frames: after each frame drawn in regions, what the target
+/// holds is read back, the same frame is drawn whole over it in the same target and read again, and the two are
+/// compared pixel for pixel (red, green and blue). When they agree, the target holds what the regions made, so the
+/// next frame's regions are drawn over the same pixels as without the check.
+/// </summary>
+internal sealed unsafe class RedrawCheck
+{
+    private byte* drawnPixels;
+
+    public string Regions = "";
+    public long Compared { get; private set; }
+    public long Differing { get; private set; }
+    public string? FirstDifference { get; private set; }
+
+    /// <summary>Reads what the bound target holds, drawn in regions; the whole frame is drawn next.</summary>
+    public void Begin(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        drawnPixels = Rlgl.ReadScreenPixels(w, h);
+    }
+
+    /// <summary>Reads the whole frame drawn since <see cref="Begin"/> and compares.</summary>
+    public void End(int w, int h, long frame, Log? log)
+    {
+        Rlgl.DrawRenderBatchActive();
+        byte* b = Rlgl.ReadScreenPixels(w, h);
+        byte* a = drawnPixels;
+        drawnPixels = null;
+        try
+        {
+            if (a == null || b == null) return;
+            Compared++;
+            int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1, count = 0;
+            for (int y = 0; y < h; y++)
+                for (int x = 0; x < w; x++)
+                {
+                    int i = (y * w + x) * 4;
+                    if (a[i] == b[i] && a[i + 1] == b[i + 1] && a[i + 2] == b[i + 2]) continue;
+                    count++;
+                    x0 = Math.Min(x0, x); y0 = Math.Min(y0, y); x1 = Math.Max(x1, x); y1 = Math.Max(y1, y);
+                }
+            if (count == 0) return;
+            Differing++;
+            string what = $"frame {frame}: {count} pixels differ in [{x0}, {y0}, {x1 - x0 + 1} x {y1 - y0 + 1}], drawn in {Regions}";
+            FirstDifference ??= what;
+            log?.Warning($"Redraw check: {what}");
+        }
+        finally
+        {
+            if (a != null) RL.MemFree(a);
+            if (b != null) RL.MemFree(b);
+        }
+    }
+}
