@@ -11,6 +11,8 @@ public sealed class AppOptions
     public (int w, int h)? Window { get; set; }
     public bool Fullscreen { get; set; }
     public int? Seed { get; set; }
+    /// <summary>A game ID to deal once the menu is up.</summary>
+    public string? GameId { get; set; }
     public bool Headless { get; set; }
     public string? Script { get; set; }
     public string? Platform { get; set; }
@@ -41,6 +43,7 @@ public sealed class AppOptions
             o.Seed = n;
             return null;
         }),
+        new("--game", "ID", "Play the deal of this game ID (a daily's plays as practice)", (o, v) => { o.GameId = v; return null; }),
         new("--headless", null, "No window: fixed 1/60 s frames, as fast as they run", (o, _) => { o.Headless = true; return null; }),
         new("--script", "FILE", "Run the automation steps of this file, then quit", (o, v) => { o.Script = v; return null; }),
         new("--platform", "NAME", "Platform identity: IPhonePlayer, Android, WindowsEditor, LinuxPlayer, ...", (o, v) => { o.Platform = v; return null; }),

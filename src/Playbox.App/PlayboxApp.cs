@@ -120,6 +120,7 @@ public static class PlayboxApp
         void SetUp()
         {
             PlayboxGame.Compose(engine, settings);
+            if (o.GameId != null) Daily.DailyChallenges.Of(engine).IdAtMenu = o.GameId;
             engine.Start(0);
         }
 

@@ -1,4 +1,5 @@
 using Playbox.Cloud;
+using Playbox.Daily;
 using Playbox.Progress;
 using Playbox.Scenes;
 using Playbox.Shell;
@@ -17,7 +18,7 @@ public static class PlayboxGame
 
     /// <summary>The app's subsystems with the given game rows: <see cref="GameRows.Shipped"/> pins the six games whatever the run.</summary>
     public static IReadOnlyList<IAppModule> ModulesWith(IEnumerable<GameInfo> rows) =>
-        new IAppModule[] { new CloudModule(), new SoundModule(), new ProgressModule(), new Statistics.StatisticsModule() }.Concat(rows).ToArray();
+        new IAppModule[] { new CloudModule(), new SoundModule(), new ProgressModule(), new Statistics.StatisticsModule(), new DailyModule() }.Concat(rows).ToArray();
 
     /// <summary>The score fields of the player's cloud document: the general score, then each row's best-score key.</summary>
     public static IReadOnlyList<string> ScoreFields(IEnumerable<IAppModule> modules) =>

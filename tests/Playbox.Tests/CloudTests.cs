@@ -194,6 +194,14 @@ public class CloudTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         Assert.Equal("Ace", app.Engine.Prefs.GetString("Nickname"));
         input.Text = new string('x', 30);
         app.Auto.ExpectText(body + "NicknameCounter", "24/24");
+
+        // A name with an invisible character is refused with its reason, and nothing is saved.
+        app.Engine.FindAny(body + "NameInput")!.GetComponent<TextInput>()!.Text = "Ada\u00ADLee";
+        input.Text = "Ace2";
+        app.Host.Click(body + "SaveProfileButton");
+        app.Auto.ExpectText(body + "ProfileMessage", "Name contains invisible or text-direction characters.");
+        Assert.Equal("Ace", app.Engine.Prefs.GetString("Nickname"));
+        Assert.False(app.Engine.Prefs.HasKey("PlayerName"));
     }
 
     [Theory]

@@ -169,10 +169,15 @@ def decode(path, data):
         error(path, "file starts with a UTF-8 byte order mark; remove it")
         data = data[3:]
     try:
-        text = data.decode("ascii")
+        text = data.decode("utf-8")
     except UnicodeDecodeError as exc:
-        error(path, f"non-ASCII byte at offset {exc.start}; use plain ASCII text")
+        error(path, f"byte at offset {exc.start} is not UTF-8; use UTF-8 text")
         text = data.decode("utf-8", errors="replace")
+    # Accented letters (Cézanne, Dalí, Pokémon) are the only characters past ASCII: the app's font draws them,
+    # and nothing else outside ASCII that a question could need.
+    for offset, char in enumerate(text):
+        if ord(char) > 0x7F and not ("\u00c0" <= char <= "\u00ff" and char not in "\u00d7\u00f7"):
+            error(path, f"character {char!r} (U+{ord(char):04X}) at character {offset}; use ASCII or an accented letter")
     if "\r" in text:
         error(path, "contains a carriage return (CR); use LF line ends only")
     return text

@@ -28,10 +28,17 @@ public sealed class DealSource
 
     public uint CurrentSeed { get; private set; }
 
+    /// <summary>
+    /// False when the deal in play depends on choices a game ID does not hold (a quiz's category), so no ID is shown
+    /// for it; each deal starts replayable.
+    /// </summary>
+    public bool Replayable { get; set; } = true;
+
     /// <summary>Starts a deal: the pinned seed, or else a fresh one from the run's source.</summary>
     public GameRandom Begin()
     {
         CurrentSeed = pinned ?? (uint)source.Range(0, int.MaxValue);
+        Replayable = true;
         return Current = GameRandom.ForDeal(CurrentSeed);
     }
 

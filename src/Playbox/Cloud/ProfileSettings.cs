@@ -87,6 +87,13 @@ public sealed class ProfileSettings : Component
     {
         var name = nameInput?.Text ?? "";
         bool saved = false;
+        // The name is the player's own, not a ranking's: only the character rules apply to it. A refused one stops the
+        // save, so its reason stays in view.
+        if (!IsBlank(name) && Wire.NicknameRules.CheckCharacters(name) is { IsValid: false } badName)
+        {
+            Say("Name " + badName.Reason + ".");
+            return;
+        }
         if (!IsBlank(name))
         {
             Prefs.SetString("PlayerName", name);

@@ -22,7 +22,8 @@ public sealed record DealRun(GameInfo Game, GameId Id, DateOnly? Day, bool Pract
 public sealed class DailyChallenges
 {
     public const string BookKey = "DailyBook";
-    public const string VersionKey = "Version";
+    /// <summary>The content catalogue's version as last read from the service (kept for offline starts).</summary>
+    public const string VersionKey = "CatalogueVersion";
 
     private readonly Engine engine;
     private DailyBook? book;
@@ -48,18 +49,32 @@ public sealed class DailyChallenges
 
     public DailyScores Scores { get; }
 
-    /// <summary>The content catalogue's version, as the last update check stored it.</summary>
+    /// <summary>The content catalogue's version ("Updates/Update"), as last read.</summary>
     public string CatalogueVersion => engine.Prefs.GetString(VersionKey);
 
     public int CatalogueTag => DailySeed.CatalogueTag(CatalogueVersion);
 
     public DailyBook Book => book ??= DailyBook.Load(engine.Prefs.GetString(BookKey));
 
+    /// <summary>An ID from the command line, played when the menu is first up (or shown there with its problem).</summary>
+    public string? IdAtMenu { get; set; }
+
     /// <summary>The pinned deal in play, or null for a deal from the menu's own choices.</summary>
     public DealRun? Current { get; private set; }
 
     /// <summary>The last daily that counted, for the finished window's share line.</summary>
     public DailyResult? LastCounted { get; private set; }
+
+    /// <summary>Reads the catalogue's version from the service; the stored one stands while it cannot be reached.</summary>
+    public void ReadCatalogueVersion()
+    {
+        if (!engine.Cloud.Configured) return;
+        engine.Cloud.Database.Collection("Updates").Document("Update").GetSnapshotAsync().ContinueWithOnMainThread(engine, t =>
+        {
+            if (t.IsCompletedSuccessfully && t.Result["Version"]?.ToString() is { Length: > 0 } version)
+                engine.Prefs.SetString(VersionKey, version);
+        });
+    }
 
     private IReadOnlyList<GameInfo> Rows => GameTable.Of(engine).All;
 

@@ -21,6 +21,7 @@ public sealed class RankingManager : Component, IRankingManager
     public int rank;
     public bool foundRank;
     public string unranked = RankingTable.Unranked;
+    public const string OwnBlankName = "You", BlankName = "A player";
     public FirebasePrefab? firebasePrefab;
 
     // Set by the scene: the tab controls with their colours, and the list's status parts.
@@ -170,7 +171,7 @@ public sealed class RankingManager : Component, IRankingManager
         // "Total" is the average of the bests, a game's tab its best score: the heading says which.
         if (Engine.Find(RankingWindow.ScoreHeading)?.GetComponent<Label>() is { } heading)
             heading.Text = game == RankingTables.TotalTab ? RankingWindow.TotalHeading : RankingWindow.GameHeading;
-        if (userName != null) userName.Text = userInfo.name.Length > 0 ? userInfo.name : "You";
+        if (userName != null) userName.Text = userInfo.name.Length > 0 ? userInfo.name : OwnBlankName;
         if (userScore != null) userScore.Text = Whole(userInfo.ScoreFor(table.Field));
 
         if (prefabParent != null)
@@ -188,7 +189,8 @@ public sealed class RankingManager : Component, IRankingManager
                 o.Name = "Score" + Whole(rank);
                 o.LocalScale = Vector2.One;
                 SetText(o, 0, Whole(rank));
-                SetText(o, 1, row.name);
+                // A player who never chose a nickname still gets a name on the row.
+                SetText(o, 1, !string.IsNullOrWhiteSpace(row.name) ? row.name : row.own ? OwnBlankName : BlankName);
                 SetText(o, 2, Whole(row.score));
                 if (row.own)
                 {

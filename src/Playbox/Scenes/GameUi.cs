@@ -55,10 +55,13 @@ public static class GameUi
     /// In landscape windows the board uses the window's height and grows across it, the header with it, instead of keeping
     /// its portrait size: for a board that sizes itself from its rectangle in both directions.
     /// </summary>
-    public static void WideBoard(GameScreenParts parts)
+    public static void WideBoard(GameScreenParts parts) => Board(parts, new BoardShape(BoardFit.BoardAspect));
+
+    /// <summary>The game's board in landscape windows: the board area takes the window's height and the width the board asks for.</summary>
+    public static void Board(GameScreenParts parts, BoardShape shape)
     {
         foreach (var fit in new[] { parts.GameScreen.GetComponent<BoardFit>(), parts.Header.Parent?.GetComponent<BoardFit>() })
-            if (fit != null) fit.Wide = true;
+            if (fit != null) fit.Shape = shape;
     }
 
     /// <summary>The screen for a game row: its accent and title.</summary>
@@ -110,7 +113,7 @@ public static class GameUi
         seconds.SceneObject.Stretch(376, 0, 20, 0);
         seconds.Wrap = false;
 
-        var pause = Ui.IconButton(e, "PauseButton", header, null, "", PauseSize);
+        var pause = Ui.IconButton(e, "PauseButton", header, null, "", PauseSize, tooltip: "Pause (Esc)");
         pause.SceneObject.Place(new(1, 0.5f), new(1, 0.5f), new(-Theme.Margin, 0), new(PauseSize, PauseSize));
         pause.SceneObject.Require("Text").SetActive(false);
         Ui.Obj(e, "Glyph", pause.SceneObject).Stretch().AddComponent<PauseGlyph>();
@@ -140,6 +143,7 @@ public static class GameUi
         var card = Ui.Obj(e, cardName, box).Stretch();
         Ui.Panel(card);
         box.AddComponent<WindowFade>();
+        box.AddComponent<WindowFit>();
         return (box, card);
     }
 
@@ -148,6 +152,7 @@ public static class GameUi
     {
         var badge = Ui.Obj(e, "Badge", box);
         badge.Place(new(0.5f, 0), new(0.5f, 0.5f), Vector2.Zero, new(200, 200));
+        if (box.GetComponent<WindowFit>() is { } fit) fit.Overhang = 100;
         var img = Ui.Panel(badge, Theme.Panel, 100);
         img.OutlineWidth = 12; img.OutlineColor = color; img.RaycastTarget = false;
         var pic = Ui.Obj(e, "Picture", badge).Stretch(36, 36, 36, 36).AddComponent<Image>();

@@ -67,10 +67,19 @@ public sealed class WindowManagement : Component
 
     public void HideWindow() => currentWindow?.SetActive(false);
 
+    /// <summary>Windows opened from another window (a module's), and the window each goes back to.</summary>
+    public Dictionary<SceneObject, SceneObject> BackTo { get; } = new();
+
     public void GoBack()
     {
         if (currentWindow == null) return;
-        if (currentWindow == W(WindowRole.About))
+        if (BackTo.TryGetValue(currentWindow, out var parent))
+        {
+            currentWindow.SetActive(false);
+            currentWindow = null;
+            ChangeWindow(parent);
+        }
+        else if (currentWindow == W(WindowRole.About))
         {
             currentWindow.SetActive(false);
             currentWindow = W(WindowRole.Settings);

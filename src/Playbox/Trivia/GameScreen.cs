@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Playbox.Cloud;
 using Playbox.GameParts;
+using Playbox.Scenes;
 using Playbox.Shell;
 using Playbox.Sound;
 
@@ -110,7 +111,8 @@ public sealed class GameScreen : BaseScreen
         BuildModel();
         victory = false;
         trophieWindowHide = rankingWindowHide = true;
-        int type = Prefs.GetInt("question_type");
+        Deal = Engine.Deals.Begin();
+        int type = ChosenQuestionType;
         if (!CreateQuestionUis(type)) { ShowNoQuestions(); return; }
         gameDifficulty = gameManager?.GameDifficulty ?? 0;
         var row = TriviaRules.ForDifficulty(gameDifficulty);
@@ -184,7 +186,7 @@ public sealed class GameScreen : BaseScreen
         questions = QuestionPackLoad == QuestionPackLoadType.Single
             ? QuestionPackLoader.LoadQuestions(Resources, QuestionPackToLoadName)
             : gameConfig != null ? QuestionPackLoader.LoadAllQuestions(gameConfig) : null;
-        var choice = QuestionSelection.Select(questions, gameConfig?.Categories, Prefs.GetInt("question_type"), Prefs.GetInt("category"), Log.Warning);
+        var choice = QuestionSelection.Select(questions, gameConfig?.Categories, ChosenQuestionType, ChosenCategory, Log.Warning);
         availableQuestions = choice.Available;
         questionTypeString = choice.QuestionTypeLabel;
         categoryName = choice.CategoryName;
@@ -226,11 +228,24 @@ public sealed class GameScreen : BaseScreen
 
     // ---- the game
 
+    /// <summary>The generator of this quiz's deal: the questions and the order of their answers.</summary>
+    public GameRandom Deal { get; private set; } = GameRandom.ForDeal(0);
+
+    private const int AnyQuestionType = 3, AnyCategory = -1;
+
+    // A daily or a game ID holds no quiz settings: it plays any kind of question from any category, on the clock
+    // as its ID says.
+    private bool Pinned => Engine.Deals.Pinned != null;
+    private int ChosenQuestionType => Pinned ? AnyQuestionType : Prefs.GetInt("question_type");
+    private int ChosenCategory => Pinned ? AnyCategory : Prefs.GetInt("category");
+    private TimeMode TimeModeInPlay => Pinned ? (gameManager?.IsTimedMode ?? true ? TimeMode.Limited : TimeMode.Unlimited) : (TimeMode)Prefs.GetInt("time_mode");
+
     public void StartGame()
     {
         highScore = (int)end.LoadBest();
         if (ScoreText != null) ScoreText.Text = "0";
-        timeMode = (TimeMode)Prefs.GetInt("time_mode");
+        timeMode = TimeModeInPlay;
+        if (!Pinned && (ChosenQuestionType != AnyQuestionType || ChosenCategory != AnyCategory || timeMode != TimeMode.Limited)) Engine.Deals.Replayable = false;
         if (timeMode == TimeMode.Unlimited)
         {
             clock.Stop();
@@ -242,7 +257,7 @@ public sealed class GameScreen : BaseScreen
 
     public void SelectRandomQuestion()
     {
-        var next = QuestionSelection.Next(availableQuestions, usedQuestions, QuestionOrder, Random);
+        var next = QuestionSelection.Next(availableQuestions, usedQuestions, QuestionOrder, Deal);
         if (next == null) { ShowNoQuestions(); return; }
         LoadQuestion(next);
     }
@@ -257,6 +272,9 @@ public sealed class GameScreen : BaseScreen
             _ => null,
         };
         if (view == null) return;
+        faded.Clear();
+        questionHinted = false;
+        (view as SingleChoiceQuestionUi)?.Unfade();
         SelectButton?.SceneObject.SetActive(question is MultipleChoiceQuestion);
         foreach (var v in availableQuestionUis) v.SceneObject.SetActive(v == view);
         questionUi = view;
@@ -287,7 +305,7 @@ public sealed class GameScreen : BaseScreen
     public void OnPlayerAnswered(int answerIdx)
     {
         // One outcome per question: nothing counts during the band, twice, after the time-out or while paused.
-        if (!answerOpen || navigation.IsPaused || questionUi == null) return;
+        if (!answerOpen || navigation.IsPaused || questionUi == null || faded.Contains(answerIdx)) return;
         answerOpen = false;
         if (timeMode == TimeMode.Limited && TriviaRules.IsQuick(clock.Elapsed)) quickAnswers++;
         StopCountdown();
@@ -295,7 +313,8 @@ public sealed class GameScreen : BaseScreen
         if (correct)
         {
             numCorrectAnswers++;
-            currentScore += TriviaRules.Points(scoreMultiplier, gameConfig?.QuestionScore ?? TriviaRules.QuestionScore);
+            int points = TriviaRules.Points(scoreMultiplier, gameConfig?.QuestionScore ?? TriviaRules.QuestionScore);
+            currentScore += questionHinted ? (int)(points * HintShare) : points;
             if (ScoreText != null) ScoreText.Text = currentScore.ToString(CultureInfo.InvariantCulture);
             SoundManager.Instance?.PlaySound("EffectLevelUp", false);
         }
@@ -389,6 +408,32 @@ public sealed class GameScreen : BaseScreen
     public void OnQuitButtonPressed() => OpenPopup<QuitGamePopup>("Popups/QuitGamePopup");
 
     public void OnSelectButtonPressed() => questionUi?.OnSelectButtonPressed();
+
+    // ---- hint
+
+    /// <summary>What a hinted question pays of its points.</summary>
+    public const float HintShare = 0.5f;
+
+    /// <summary>The game's one hint is spent; the current question was hinted.</summary>
+    public bool hintUsed, questionHinted;
+    private readonly HashSet<int> faded = new();
+
+    /// <summary>True while a question takes an answer: a hint helps only then.</summary>
+    public bool TakesHint => answerOpen && !navigation.IsPaused && !finished && !noQuestions && currentPopups.Count == 0;
+
+    /// <summary>Once a game, in a single-choice question: two wrong answers fade, and the question pays half.</summary>
+    public AssistResult Hint()
+    {
+        if (hintUsed) return AssistResult.Nothing("One hint a game: it is used");
+        if (questionUi is not SingleChoiceQuestionUi single) return AssistResult.Nothing("Hints help with single-choice questions");
+        var wrong = Enumerable.Range(0, single.ShownButtons.Count).Where(i => i != single.correctAnswerIndex).ToList();
+        if (wrong.Count < 2) return AssistResult.Nothing("Too few answers to take two away");
+        ListShuffle.Shuffle(wrong, Random);
+        faded.UnionWith(wrong.Take(2));
+        single.Fade(faded);
+        hintUsed = questionHinted = true;
+        return AssistResult.Given;
+    }
 
     public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
     public void ShowRankingWindow() => navigation.ShowRankingWindow();

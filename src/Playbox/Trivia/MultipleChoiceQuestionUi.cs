@@ -18,7 +18,7 @@ public sealed class MultipleChoiceQuestionUi : ChoiceQuestionUi
         var q = (MultipleChoiceQuestion)question;
         ShowQuestion(q);
         gameScreen = screen;
-        var shown = AnswerSheet.ForMultiple(q, Randomized(screen), screen.Engine.Random);
+        var shown = AnswerSheet.ForMultiple(q, Randomized(screen), screen.Deal);
         if (PickText != null) PickText.Text = TriviaRules.PickHint(q.NumCorrectAnswers);
         answers.Clear();
         playerAnswers.Clear();

@@ -51,6 +51,13 @@ public class GameTableTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         plain.Auto.ExpectScene("MainScene");
     }
 
+    [Theory]
+    [InlineData(6, "Six little games, one big smile")]
+    [InlineData(7, "Seven little games, one big smile")]
+    [InlineData(1, "One little game, one big smile")]
+    [InlineData(13, "13 little games, one big smile")]
+    public void The_boot_tagline_counts_the_rows(int games, string tagline) => Assert.Equal(tagline, BootScene.Tagline(games));
+
     [Fact]
     public void Rows_must_be_numbered_without_gaps()
     {

@@ -33,7 +33,7 @@ public class ModuleTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         {
             if (app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
             var row = app.Engine.Find("IconButtons")!;
-            Assert.Equal(new[] { "MuteButton", "TrophiesButton", "RankingButton", "StatisticsButton", "ProbeButton" }, row.Children.Select(c => c.Name));
+            Assert.Equal(new[] { "MuteButton", "TrophiesButton", "RankingButton", "StatisticsButton", "DailyButton", "ProbeButton" }, row.Children.Select(c => c.Name));
             Assert.Equal(0, probe.Made);
 
             app.Host.Click("ProbeButton");

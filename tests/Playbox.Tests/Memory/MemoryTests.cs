@@ -9,7 +9,7 @@ namespace Playbox.Tests;
 public class MemoryTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
     /// <summary>A deal the remembering player clears without a single miss.</summary>
-    private const int FlawlessEasySeed = 22;
+    private const int FlawlessEasySeed = 59;
     /// <summary>A Medium deal whose first two tiles differ, so exploring it never matches by chance.</summary>
     private const int MediumSeed = 5;
 

@@ -88,6 +88,40 @@ public class RankingTablesTests
         Assert.Equal((RankingState.Arrived, null, "1"), (table.State, table.Message, table.OwnRankText));
     }
 
+    [Fact]
+    public void An_answer_is_stale_once_the_sign_in_or_the_own_score_changed_a_write_landed_or_a_minute_passed()
+    {
+        var asked = new RankingBasis("u1", 500, WriteInFlight: false);
+        var table = Total();
+        Assert.False(table.Stale(asked, 0));
+        table.Ask(asked, 10);
+        Assert.False(table.Stale(new RankingBasis(null, 0, true), 10));
+        table.Fill(new[] { Doc("Ada", 5L, own: true) });
+
+        // (what the player's side is now, seconds since the ask, stale)
+        var cases = new (RankingBasis now, double after, bool stale)[]
+        {
+            (asked, 59.9, false),
+            (asked, 60, true),
+            (asked with { User = null }, 1, true),
+            (asked with { User = "u2" }, 1, true),
+            (asked with { OwnScore = 600 }, 1, true),
+            (asked with { WriteInFlight = true }, 1, true),
+        };
+        foreach (var (now, after, stale) in cases) Assert.Equal(stale, table.Stale(now, 10 + after));
+
+        // Asked again, it keeps its rows while the answer is out, and is not asked a second time meanwhile.
+        table.Ask(asked with { OwnScore = 600 }, 20);
+        Assert.True(table.Refreshing);
+        Assert.Equal((RankingState.Arrived, "1"), (table.State, table.OwnRankText));
+        Assert.False(table.Stale(asked, 200));
+        // A failed refresh keeps the rows and waits before the next try.
+        table.Fail(30);
+        Assert.Equal(RankingState.Arrived, table.State);
+        Assert.False(table.Stale(asked, 30 + RankingTable.RetrySeconds - 1));
+        Assert.True(table.Stale(asked, 30 + RankingTable.RetrySeconds));
+    }
+
     private static RankingTables Six() => new(new GameTable(GameRows.Shipped));
 
     private static IEnumerable<string> Fields(IEnumerable<RankingTable> tables) => tables.Select(t => t.Field);

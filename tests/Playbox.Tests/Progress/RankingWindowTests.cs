@@ -196,8 +196,8 @@ public class RankingWindowTests
         app.Host.Click("RankingButton");
         WaitForTables(app);
         app.Host.Frame();
-        // Total: Huge (skipped), Ada 1500, Ada 1087 (own), Ben 987, two without a nickname.
-        Assert.Equal(new[] { "Ada", "Ada", "Ben", "", "" }, Names(app));
+        // Total: Huge (skipped), Ada 1500, Ada 1087 (own), Ben 987, two without a nickname, named as such.
+        Assert.Equal(new[] { "Ada", "Ada", "Ben", RankingManager.BlankName, RankingManager.BlankName }, Names(app));
         app.Auto.ExpectText(RankingWindow.OwnRank, "2");
         Assert.Contains(app.Engine.Log.Lines, l => l.Text.Contains("not a 32-bit integer") && l.Text.Contains("Huge"));
         Assert.Equal(RankingWindow.OwnRowColor, app.Engine.Find(Row(2))!.GetComponent<Image>()!.Color);
@@ -298,7 +298,7 @@ public class RankingWindowTests
         // A new best in a game: the finished window's ranking button shows it, the two tables it moved asked again.
         app.Host.Click(Close);
         app.Host.WaitUntil(() => GameManager.Instance!.slidingPuzzleTextures.Count > 0, "the pictures");
-        var player = Playbox.Tests.Sliding.SlidingStart.Play(app, "EasyButton", 6);
+        var player = Playbox.Tests.Sliding.SlidingStart.Play(app, "EasyButton", 1); // a four-move deal: 800
         player.Solve();
         app.Host.WaitFor(GamePaths.FinishedWindow);
         app.Host.Click(GamePaths.FinishedRanking);

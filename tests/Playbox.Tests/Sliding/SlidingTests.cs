@@ -10,7 +10,7 @@ namespace Playbox.Tests.Sliding;
 public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
     /// <summary>Easy deals: 3 1 / 2 _ (four moves), and one already solved.</summary>
-    private const int FourMoveEasySeed = 6, SolvedEasySeed = 1;
+    private const int FourMoveEasySeed = 1, SolvedEasySeed = 2;
     /// <summary>A Medium deal whose fewest moves are 20.</summary>
     private const int MediumSeed = 6;
     /// <summary>A Hard deal the player's IDA* solves in 46 moves, within the 50 the score allows.</summary>
@@ -589,6 +589,15 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
     }
 
     [Fact]
+    public void The_timed_Hard_script_wins_its_seeded_deal_by_real_drags_in_the_fewest_moves()
+    {
+        using var dir = new TempDir();
+        var (code, output) = AppCommandLineTests.RunApp("--headless", "--data-dir", dir.Path, "--seed", "27",
+            "--script", Path.Combine(AppCommandLineTests.Repo, "scripts", "sliding-hard.txt"));
+        Assert.True(code == 0, output[^Math.Min(3000, output.Length)..]);
+    }
+
+    [Fact]
     public void Two_hundred_timed_Hard_deals_need_at_most_40_moves_and_know_their_par_as_the_pieces_come_in()
     {
         using var app = MemoryStart.Menu(service);
@@ -597,8 +606,10 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         {
             var game = player.Game;
             // The par is known by the time the first piece can be pressed.
-            app.Host.WaitUntil(() => game.tiles.Any(t => t.mainTile.ActiveSelf), "the first piece");
+            app.Host.WaitUntil(() => game.tiles.Any(t => t.mainTile.ActiveSelf), "the first piece of deal " + deal);
             Assert.NotNull(game.par);
+            // The clock waits while the deal is looked for: nothing can be moved yet.
+            Assert.InRange(game.timeLeft, game.time - 0.25f, game.time);
             player.WaitForBoard();
             var board = player.ReadBoard();
             Assert.Equal(0, board[15]);
@@ -615,8 +626,8 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         using var app = MemoryStart.Menu(service);
         var player = SlidingStart.Play(app, "HardButton", HardSeed, timed: false);
         player.WaitForBoard();
-        var expected = new GameRandom(HardSeed);
-        // What the deal draws before the pieces: the picture.
+        // The deal's own generator, seeded from the run's source; it draws the picture before the pieces.
+        var expected = new DealSource(new GameRandom(HardSeed)).Begin();
         expected.Range(0, app.Engine.FindObjectOfType<SlidingPuzzle>()!.puzzles.Count);
         Assert.Equal(SlidingBoard.Arrange(SlidingBoard.Deal(4, expected)), player.ReadBoard());
     }

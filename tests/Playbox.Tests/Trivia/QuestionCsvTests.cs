@@ -114,6 +114,8 @@ public class QuestionCsvTests
 
         Assert.Empty(warnings);
         Assert.Equal(lines, questions.Count);
+        // Accented names keep their accents, and every character is one the font draws.
+        Assert.All(text.Where(c => c != '\n'), c => Assert.True(Playbox.Platform.Graphics.FontCoverage.CanDraw(c), $"U+{(int)c:X4}"));
         Assert.All(questions, q => Assert.Contains(Assert.Single(q.Categories).Name, TriviaCategories.Names[..TriviaCategories.Named]));
         Assert.All(questions.OfType<SingleChoiceQuestion>(), q => Assert.Equal(QuestionCsv.MaxAnswers, q.Answers.Count));
         Assert.All(questions.OfType<MultipleChoiceQuestion>(), q =>

@@ -181,7 +181,11 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
         // The board is dead: drags draw nothing, Escape opens no pause, and the end does not come again.
         var kept = player.Lines;
         Assert.Single(kept);
-        var second = new LetterGrid(player.Letters).Occurrences(player.WordLabels[1].word)[0];
+        // A drag that starts and ends on the board, not on the finished window's buttons over it.
+        bool OnButton(int cell) => app.Engine.Ui.HitTest(app.Engine.Find($"{ScriptedWordSearchPlayer.GridPath}/{cell}")!.WorldRect.Center)
+            ?.GetComponentInParent<Button>() != null;
+        var letters = new LetterGrid(player.Letters);
+        var second = player.WordLabels.Skip(1).SelectMany(l => letters.Occurrences(l.word)).First(o => !OnButton(o.start) && !OnButton(o.end));
         player.Drag(second.start, second.end);
         app.Host.Key(Key.Escape);
         app.Host.Seconds(3);

@@ -15,7 +15,8 @@ public sealed class PDLPairsImageText : Component
     /// </summary>
     public void AssignImages()
     {
-        var sprites = GameManager.Instance?.matchingGameSprites ?? new List<Sprite>();
+        // In name order: pictures arrive in whatever order their downloads end, and a deal must not depend on it.
+        var sprites = (GameManager.Instance?.matchingGameSprites ?? new List<Sprite>()).OrderBy(s => s.Name, StringComparer.Ordinal).ToList();
         pairs = MatchingRules.UsablePictures(sprites, s => s.Name, Log.Warning).ToArray();
         if (GetComponent<PDLGameController>() is { } controller) controller.pairs = pairs;
     }

@@ -21,7 +21,7 @@ public static class MemoryBoard
     /// Two tiles of each picture in random board order. Every cell takes its place in the grid at once, so the rows never
     /// re-centre while the level is dealt; the tiles then appear one by one in their own cells over <paramref name="effectTime"/> seconds.
     /// </summary>
-    public static IEnumerator Deal(MemoryGame game, Template cell, List<Sprite> pictures, float effectTime)
+    public static IEnumerator Deal(MemoryGame game, Template cell, List<Sprite> pictures, GameRandom deal, float effectTime)
     {
         var e = game.Engine;
         int n = pictures.Count * 2;
@@ -41,7 +41,7 @@ public static class MemoryBoard
         var board = new List<SceneObject>(n);
         for (int slot = 0; slot < n; slot++)
         {
-            int k = e.Random.Range(0, waiting.Count);
+            int k = deal.Range(0, waiting.Count);
             var c = waiting[k];
             waiting.RemoveAt(k);
             // Board-order names give scripts and tests a path to every tile.

@@ -44,7 +44,7 @@ public sealed class ScrambledLetters(RVNGameController game)
         }
         mixRow.Clear();
         mixRow.AddRange(Grid.Children);
-        ScrambledRules.MixWord(mixRow, Shown, Label, word, () => Engine.Random.Value, game.blockedMixes);
+        ScrambledRules.MixWord(mixRow, Shown, Label, word, () => game.DealRandom.Value, game.blockedMixes);
         for (int i = 0; i < mixRow.Count; i++) mixRow[i].SetSiblingIndex(i);
     }
 

@@ -15,6 +15,11 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
 
     private readonly CancellationTokenSource cancel = new();
 
+    private Task? walking;
+
+    /// <summary>True while a timed Hard deal is still being looked for: there is nothing to move yet, so the clock waits.</summary>
+    public bool Dealing => walking is { IsCompleted: false };
+
     /// <summary>Stops a search still running for this board (the scene is going).</summary>
     public void Cancel() => cancel.Cancel();
 
@@ -23,7 +28,8 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
         var p = puzzle;
         // A winnable timed Hard deal is found off the main thread while the cells come in; its seed is drawn here, so
         // a seeded run deals the same board however long the search takes.
-        var walk = p.DealsByWalk ? WalkDeal(p.size, Engine.Random.Range(0, int.MaxValue)) : null;
+        var walk = p.DealsByWalk ? WalkDeal(p.size, p.DealRandom.Range(0, int.MaxValue)) : null;
+        walking = walk;
         for (int k = 0; k < p.totalLength; k++)
         {
             var cell = Engine.Instantiate(p.baseTile!, p.SceneObject);
@@ -37,6 +43,8 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
             if (!walk.IsCompletedSuccessfully || walk.Result is not var (order, par)) yield break;
             AddTiles(order);
             p.par = par;
+            // The deal in the log, so a reported game can be dealt again.
+            Engine.Log.Info($"Sliding deal, timed Hard, fewest moves {par}: {string.Join(" ", p.Arrangement())}");
         }
         else
         {
@@ -59,7 +67,7 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
     private Task<(int[] order, int par)?> WalkDeal(int size, int seed)
     {
         var token = cancel.Token;
-        return Task.Run(() => SlidingWalkDeal.Deal(size, new GameRandom(seed), cancel: token), token);
+        return Task.Run(() => SlidingWalkDeal.Deal(size, GameRandom.ForDeal((uint)seed), cancel: token), token);
     }
 
     /// <summary>
@@ -89,7 +97,7 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
         if (done.IsCompletedSuccessfully) puzzle.par = done.Result;
     }
 
-    public void AddTiles() => AddTiles(SlidingBoard.Shuffle(puzzle.size, Engine.Random));
+    public void AddTiles() => AddTiles(SlidingBoard.Shuffle(puzzle.size, puzzle.DealRandom));
 
     /// <summary>Lays out piece k on cell order[k], hidden until it pops in.</summary>
     public void AddTiles(int[] order)

@@ -12,6 +12,7 @@ namespace Playbox.Games.Sliding;
 public static class SlidingScene
 {
     public const float StripHeight = 140;
+    public const float MovesPillWidth = 380, GoalPillWidth = 300;
     public const float CellSpacing = 12;
     /// <summary>Room round the grid, so the solved picture, which closes the gaps, never meets the edge.</summary>
     public const float BoardPadding = 12;
@@ -27,13 +28,20 @@ public static class SlidingScene
         bool timed = GameManager.Instance?.IsTimedMode ?? true;
         if (!timed) Untimed(parts);
 
-        Strip(e, parts.GameScreen, accent);
+        // Landscape: the square board as tall as the window allows, the moves and the goal stacked beside it.
+        var shape = new BoardShape(1, SideWidth: MovesPillWidth, MinCell: 200);
+        GameUi.Board(parts, shape);
+        var strip = Strip(e, parts.GameScreen, accent);
+        BoardPart.On(strip, shape, o => { Layout.Row(o, 0, StripHeight); StripRows(o, false); }, side: true,
+            landscape: (o, r) => { o.Place(Vector2.Zero, Vector2.Zero, new(r.X, r.Y), new(r.Width, 2 * StripHeight + Theme.Step)); StripRows(o, true); });
 
-        var board = Ui.Obj(e, "Board", parts.GameScreen).Stretch(0, StripHeight + Theme.Step, 0, 0);
+        var board = Ui.Obj(e, "Board", parts.GameScreen);
+        BoardPart.On(board, shape, o => o.Stretch(0, StripHeight + Theme.Step, 0, GameAssist.Room));
         var grid = board.AddComponent<GridLayout>();
         grid.Spacing = new(CellSpacing, CellSpacing);
         grid.PaddingLeft = grid.PaddingRight = grid.PaddingTop = grid.PaddingBottom = BoardPadding;
-        var pieces = Ui.Obj(e, "BoardPieces", parts.GameScreen).Stretch(0, StripHeight + Theme.Step, 0, 0);
+        var pieces = Ui.Obj(e, "BoardPieces", parts.GameScreen);
+        BoardPart.On(pieces, shape, o => o.Stretch(0, StripHeight + Theme.Step, 0, GameAssist.Room));
 
         var game = board.AddComponent<SlidingPuzzle>();
         game.grid = grid;
@@ -49,6 +57,15 @@ public static class SlidingScene
         game.mouseInput = true;
 
         MovesLine(e, parts.FinishedWindow);
+        var assist = GameAssist.Build(e, parts.GameScreen, hint: true, undo: true);
+        // Under the board in portrait; in landscape under the moves and the goal beside it.
+        BoardPart.On(assist.SceneObject, shape, o => { Layout.RowFromBottom(o, Theme.Margin, GameAssist.ButtonHeight); assist.FitButtons(float.MaxValue); }, side: true,
+            landscape: (o, r) =>
+            {
+                o.Place(Vector2.Zero, Vector2.Zero, new(r.X, r.Y + 2 * StripHeight + 2 * Theme.Step + 56), new(r.Width, GameAssist.ButtonHeight));
+                assist.FitButtons(r.Width);
+            });
+        game.UseAssist(assist, game.Hint, game.Undo, busy: () => game.Busy);
         game.Attach(parts);
     }
 
@@ -61,16 +78,16 @@ public static class SlidingScene
     }
 
     /// <summary>The strip under the header: the moves so far on the left, the goal picture on the right.</summary>
-    private static void Strip(Engine e, SceneObject screen, Color accent)
+    private static SceneObject Strip(Engine e, SceneObject screen, Color accent)
     {
         var moves = Ui.Obj(e, "PlaceholderMoves", screen);
         Layout.Row(moves, 0, StripHeight);
-        Pill(e, "MovesPill", moves, 0, 380, "Moves", 150);
+        Pill(e, "MovesPill", moves, 0, MovesPillWidth, "Moves", 150);
         var count = Ui.Text(e, "Moves", moves, "0", Theme.Heading, accent.Darken(0.25f));
         count.SceneObject.Place(new(0, 0.5f), new(0, 0.5f), new(230, 0), new(130, StripHeight - 16));
         count.Align = TextAlign.Right; count.Wrap = false;
 
-        Pill(e, "GoalPill", moves, 1, 300, "Goal", 140);
+        Pill(e, "GoalPill", moves, 1, GoalPillWidth, "Goal", 140);
         var frame = Ui.Obj(e, "PreviewFrame", moves);
         frame.Place(new(1, 0.5f), new(1, 0.5f), new(-20, 0), new(100, 100));
         var frameImg = Ui.Panel(frame, accent.Lighten(0.86f), 20, shadow: false);
@@ -79,6 +96,21 @@ public static class SlidingScene
         preview.Place(new(1, 0.5f), new(1, 0.5f), new(-24, 0), new(92, 92));
         var previewImg = preview.AddComponent<Image>();
         previewImg.RaycastTarget = false; previewImg.PreserveAspect = true;
+        return moves;
+    }
+
+    /// <summary>The strip's two pills side by side (portrait) or the goal under the moves, as wide as them (landscape).</summary>
+    private static void StripRows(SceneObject strip, bool stacked)
+    {
+        float height = 2 * StripHeight + Theme.Step, top = StripHeight / 2 / height;
+        foreach (var name in new[] { "MovesPill", "Moves", "GoalPill", "PreviewFrame", "Preview" })
+        {
+            var o = strip.Require(name);
+            float y = !stacked ? 0.5f : name.StartsWith("Moves", StringComparison.Ordinal) ? top : 1 - top;
+            o.AnchorMin = o.AnchorMin with { Y = y }; o.AnchorMax = o.AnchorMax with { Y = y };
+        }
+        var goal = strip.Require("GoalPill");
+        goal.SizeDelta = goal.SizeDelta with { X = stacked ? MovesPillWidth : GoalPillWidth };
     }
 
     /// <summary>A white pill on the strip, at its left (0) or right (1) end, with a muted caption at its left.</summary>

@@ -1,0 +1,74 @@
+using Playbox.Scenes;
+using Playbox.Shell;
+
+namespace Playbox.Daily;
+
+/// <summary>
+/// The daily challenge and game IDs: the "Daily" entry and its window in the menu, "Play a game ID", and the deal's
+/// ID with Copy on every game's pause and finished windows.
+/// </summary>
+public sealed class DailyModule : IAppModule
+{
+    private const float CloseSize = 100;
+
+    void IAppModule.CreateAppObjects(Engine e, AppSettings settings) => DailyChallenges.Of(e).ReadCatalogueVersion();
+
+    void IAppModule.ExtendMainScene(Engine e, MainSceneObjects main)
+    {
+        var daily = DailyChallenges.Of(e);
+        // Back at the menu, the menu's own choices deal again; results kept offline go now if they can.
+        daily.Leave();
+        daily.SendPending();
+        var wm = e.FindAny("WindowManager")?.GetComponent<WindowManagement>()
+            ?? throw new InvalidOperationException("The main scene has no WindowManager.");
+
+        var (dailyWindow, dailyBody) = Window(e, main.SafeArea, wm, "Daily", "Daily challenge", DailyWindow.CardHeight);
+        var view = DailyWindow.Build(e, main.SafeArea, dailyWindow, dailyBody);
+        var (idWindow, idBody) = Window(e, main.SafeArea, wm, "GameIdWindow", "Play a game ID", GameIdWindow.CardHeight);
+        var entry = GameIdWindow.Build(e, idWindow, idBody);
+        var start = e.CreateObject("IdAtMenu").AddComponent<IdAtMenuStart>();
+        start.entry = entry;
+        start.open = () => wm.ChangeWindow(idWindow);
+        view.playId!.OnClick.AddListener(() => wm.ChangeWindow(idWindow));
+        wm.BackTo[idWindow] = dailyWindow;
+
+        // A round button beside the trophies and rankings: a sun for a new day.
+        var button = Ui.IconButton(e, "DailyButton", main.IconRow, Ui.Picture(e, "Pictures/sun"), tooltip: "Daily challenge");
+        button.OnClick.AddListener(() => wm.ChangeWindow(dailyWindow));
+    }
+
+    private static (SceneObject Window, SceneObject Body) Window(Engine e, SceneObject safe, WindowManagement wm, string name, string title, float height)
+    {
+        var (w, card) = Ui.Window(e, name, safe, title, height);
+        var close = Ui.IconButton(e, "CloseButton", card, null, "", CloseSize, Theme.Track);
+        close.SceneObject.Place(new(1, 0), new(1, 0), new(-36, 36), new(CloseSize, CloseSize));
+        close.SceneObject.Find("Text")?.SetActive(false);
+        Ui.Obj(e, "Cross", close.SceneObject).Stretch().AddComponent<CrossMark>();
+        close.OnClick.AddListener(wm.GoBack);
+        var body = Ui.Obj(e, "Body", card).Stretch(Theme.Margin, 200, Theme.Margin, Theme.Margin);
+        w.SetActive(false);
+        return (w, body);
+    }
+
+    void IAppModule.ExtendGameScreen(Engine e, GameScreenParts screen)
+    {
+        // The pause window: the ID and Copy under the sound switches.
+        var slot = GameUi.AddPauseRow(e, screen, "GameIdRow", FinishedExtras.TextLine);
+        var pauseView = slot.AddComponent<DealIdView>();
+        pauseView.text = Ui.Text(e, "Text", slot, "", Theme.Caption, Theme.Text, FontWeight.Bold, TextAlign.Left);
+        pauseView.text.SceneObject.Stretch(Theme.Margin, 0, 200 + Theme.Step, 0);
+        pauseView.text.Wrap = false;
+        pauseView.copy = Ui.Button(e, "CopyIdButton", slot, "Copy", Ui.ButtonStyle.Secondary, fontSize: Theme.Caption);
+        pauseView.copy.SceneObject.Place(new(1, 0), new(1, 0), new(-Theme.Margin, 0), new(200, FinishedExtras.TextLine));
+        pauseView.copy.SceneObject.GetComponent<Image>()!.CornerRadius = FinishedExtras.TextLine / 2;
+        pauseView.Wire();
+
+        // The finished window: the ID with Copy, and a daily's "Copy result".
+        var extras = FinishedExtras.Of(screen.FinishedWindow);
+        var (label, buttons) = extras.AddTextAndButtons("GameIdLine", ("CopyIdButton", "Copy", 180), ("CopyResultButton", "Copy result", 300));
+        var view = label.SceneObject.Parent!.AddComponent<DealIdView>();
+        view.text = label; view.copy = buttons[0]; view.copyResult = buttons[1];
+        view.extras = extras; view.lineName = "GameIdLine";
+        view.Wire();
+    }
+}
