@@ -9,8 +9,9 @@ public readonly record struct RenderStats(int Vertices, int DrawCalls, int Nativ
 /// <summary>
 /// Draws the engine's immediate-mode calls with raylib, in window render pixels (not raylib's DPI-scaled screen
 /// units). A frame is first recorded; <see cref="Present"/> then tessellates it on the managed side into one vertex
-/// array and hands that to the GPU in a few calls. The host presents only frames that differ from the one on screen.
-/// Rounded shapes carry a one-pixel alpha feather, so their edges are smooth without MSAA; soft shadows are
+/// array and hands that to the GPU in a few calls. The host presents only frames that differ from the one on screen,
+/// and of those only the rectangles whose calls changed are drawn again (<see cref="FrameDamage"/>), under a scissor,
+/// over what the target kept; the recorded frame itself is always whole. Rounded shapes carry a one-pixel alpha feather, so their edges are smooth without MSAA; soft shadows are
 /// nine-slices of a pre-blurred mask made once per radius and blur. Needs an open window; create it after
 /// InitWindow and dispose it before CloseWindow.
 /// </summary>
