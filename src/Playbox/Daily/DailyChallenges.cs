@@ -106,11 +106,15 @@ public sealed class DailyChallenges
         return true;
     }
 
+    // The menu's own choices while a pinned deal plays, given back when the menu comes again.
+    private (string? Game, int Difficulty, bool Timed)? menuChoice;
+
     private void Start(GameInfo game, GameId id, DateOnly? day, bool practice)
     {
         var manager = GameManager.Instance;
         if (manager != null)
         {
+            menuChoice ??= (manager.SelectedGame, manager.GameDifficulty, manager.IsTimedMode);
             manager.GameDifficulty = id.Difficulty + 1;
             manager.IsTimedMode = id.Timed;
             manager.SelectedGameName(game.SceneName);
@@ -125,6 +129,13 @@ public sealed class DailyChallenges
     {
         Current = null;
         engine.Deals.Unpin();
+        if (menuChoice is { } choice && GameManager.Instance is { } manager)
+        {
+            manager.SelectedGameName(choice.Game!); // none picked before is none again
+            manager.GameDifficulty = choice.Difficulty;
+            manager.IsTimedMode = choice.Timed;
+        }
+        menuChoice = null;
     }
 
     /// <summary>The ID of the deal in play in a game: the pinned one, or the menu's choices with the deal's seed.</summary>

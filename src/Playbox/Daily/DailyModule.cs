@@ -10,6 +10,8 @@ namespace Playbox.Daily;
 public sealed class DailyModule : IAppModule
 {
     private const float CloseSize = 100;
+    // The menu title's drawn width ("Playbox" at the window title size) and a step clear of it.
+    private const float TitleRoom = 360 + Theme.Step;
 
     void IAppModule.CreateAppObjects(Engine e, AppSettings settings) => DailyChallenges.Of(e).ReadCatalogueVersion();
 
@@ -34,6 +36,9 @@ public sealed class DailyModule : IAppModule
 
         // A round button beside the trophies and rankings: a sun for a new day.
         var button = Ui.IconButton(e, "DailyButton", main.IconRow, Ui.Picture(e, "Pictures/sun"), tooltip: "Daily challenge");
+        // A portrait window leaves the row less room beside the title than five buttons need: it shrinks a little.
+        var fit = main.IconRow.GetComponent<ShrinkToWidth>() ?? main.IconRow.AddComponent<ShrinkToWidth>();
+        fit.Reserved = 2 * Theme.Margin + TitleRoom;
         button.OnClick.AddListener(() => wm.ChangeWindow(dailyWindow));
     }
 

@@ -51,6 +51,7 @@ public sealed class GameIdEntry : Component
 
     protected override void OnEnable()
     {
+        if (input != null) input.Text = "";
         if (message != null) message.Text = "";
     }
 

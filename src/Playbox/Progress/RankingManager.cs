@@ -37,6 +37,11 @@ public sealed class RankingManager : Component, IRankingManager
     /// <summary>The tab shown.</summary>
     public string currentTab = RankingTables.TotalTab;
 
+    /// <summary>The day whose daily tables show ("Today"), or null for the all-time tables.</summary>
+    public DateOnly? today;
+    public Button? todayButton;
+    public const string TodayTab = "Today", TodayHeading = "Today";
+
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     public PlayersInfo[] playersInfoTotal => Rows("Total");
@@ -71,8 +76,20 @@ public sealed class RankingManager : Component, IRankingManager
     public void RunScript()
     {
         Engine.Cloud.Analytics.LogEvent("RankingOpened");
-        Rebuild();
+        // Today's view keeps its game: it has no general table to go back to.
+        Rebuild(today != null ? currentTab : null);
     }
+
+    /// <summary>"Today": switches between the all-time tables and the day's daily tables, on the same game.</summary>
+    public void ToggleToday()
+    {
+        today = today == null ? Daily.DailyChallenges.Of(Engine).Today : null;
+        var tab = today != null && currentTab == RankingTables.TotalTab && tabs.Count > 1 ? tabs[1].tab : currentTab;
+        SwitchTables(tab);
+    }
+
+    private RankingTable? TableFor(RankingTables tables, string tab) =>
+        today is { } day ? tables.Today(day).FirstOrDefault(t => t.Tab == tab) : tables.ByTab(tab);
 
     private void Rebuild(string? tab = null)
     {
@@ -160,7 +177,9 @@ public sealed class RankingManager : Component, IRankingManager
         foundRank = false;
         unranked = RankingTable.Unranked;
         var tables = firebasePrefab?.tables ?? new RankingTables(GameTable.Of(Engine));
-        var table = tables.ByTab(game);
+        // The general score has no daily table: asking for it leaves today's view.
+        if (today != null && game == RankingTables.TotalTab) today = null;
+        var table = TableFor(tables, game);
         if (table == null)
         {
             Log.Info("No Game Selected.");
@@ -170,9 +189,9 @@ public sealed class RankingManager : Component, IRankingManager
         Highlight();
         // "Total" is the average of the bests, a game's tab its best score: the heading says which.
         if (Engine.Find(RankingWindow.ScoreHeading)?.GetComponent<Label>() is { } heading)
-            heading.Text = game == RankingTables.TotalTab ? RankingWindow.TotalHeading : RankingWindow.GameHeading;
+            heading.Text = today != null ? TodayHeading : game == RankingTables.TotalTab ? RankingWindow.TotalHeading : RankingWindow.GameHeading;
         if (userName != null) userName.Text = userInfo.name.Length > 0 ? userInfo.name : OwnBlankName;
-        if (userScore != null) userScore.Text = Whole(userInfo.ScoreFor(table.Field));
+        if (userScore != null) userScore.Text = Whole(today is { } day ? TodayScore(day, table.Field) : userInfo.ScoreFor(table.Field));
 
         if (prefabParent != null)
         {
@@ -180,7 +199,7 @@ public sealed class RankingManager : Component, IRankingManager
             if (prefabParent.Parent?.GetComponent<ScrollView>() is { } scroll) scroll.ScrollY = 0;
         }
         // The arrays hold what the last rebuild copied; a table answered since shows from the table itself.
-        var rows = arrays.TryGetValue(game, out var a) && a.Length == table.Rows.Count ? a
+        var rows = today == null && arrays.TryGetValue(game, out var a) && a.Length == table.Rows.Count ? a
             : table.Rows.Select(r => PlayersInfo.For(game, r)).ToArray();
         if (prefabParent != null && rowTemplate != null)
             foreach (var row in rows)
@@ -211,6 +230,13 @@ public sealed class RankingManager : Component, IRankingManager
         tryAgain?.SceneObject.SetActive(table.State == RankingState.Failed);
     }
 
+    /// <summary>The player's own daily result of the day for a game's field, 0 without one.</summary>
+    private int TodayScore(DateOnly day, string field)
+    {
+        var game = GameTable.Of(Engine).All.FirstOrDefault(g => g.HighScoreKey == field);
+        return game == null ? 0 : (int)(Daily.DailyChallenges.Of(Engine).Book.Find(day, game.Index)?.Score ?? 0);
+    }
+
     private static void SetText(SceneObject row, int child, string text)
     {
         if (child < row.ChildCount && row.GetChild(child).GetComponent<Label>() is { } l) l.Text = text;
@@ -219,6 +245,13 @@ public sealed class RankingManager : Component, IRankingManager
     /// <summary>The shown tab takes its colour; the others stay plain.</summary>
     private void Highlight()
     {
+        if (todayButton != null)
+        {
+            bool shown = today != null;
+            todayButton.SetBaseColor(shown ? Theme.Success : Theme.Secondary);
+            if (todayButton.GetComponent<Image>() is { } img) img.OutlineWidth = shown ? 0 : 4;
+            if (todayButton.SceneObject.Find("Text")?.GetComponent<Label>() is { } l) l.Color = shown ? Theme.PrimaryText : Theme.SecondaryText;
+        }
         foreach (var (tab, button, accent) in tabs)
         {
             bool on = tab == currentTab;
