@@ -70,7 +70,7 @@ public sealed class DailyModule : IAppModule
 
         // The finished window: the ID with Copy, and a daily's "Copy result".
         var extras = FinishedExtras.Of(screen.FinishedWindow);
-        var (label, buttons) = extras.AddTextAndButtons("GameIdLine", ("CopyIdButton", "Copy", 180), ("CopyResultButton", "Copy result", 300));
+        var (label, buttons) = extras.AddTextAndButtons("GameIdLine", ("CopyIdButton", "Copy", 150), ("CopyResultButton", "Copy result", 310));
         var view = label.SceneObject.Parent!.AddComponent<DealIdView>();
         view.text = label; view.copy = buttons[0]; view.copyResult = buttons[1];
         view.extras = extras; view.lineName = "GameIdLine";
