@@ -27,15 +27,15 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
 
     /// <summary>
     /// Lines and the size they are drawn at, for a box of the given size in canvas units; <paramref name="floor"/> is the
-    /// smallest size the screen reads well at, which smaller text grows to. Fitting the box comes first: text that does
-    /// not fit at the floor still shrinks, down to <see cref="MinSize"/>.
+    /// smallest size the screen reads well at, which smaller text grows to and never shrinks under: text that does not fit
+    /// at the floor wraps or is cut instead. Without a floor, fitting shrinks it down to <see cref="MinSize"/>.
     /// </summary>
     public (IReadOnlyList<string> lines, float size) LayoutText(ITextMeasurer m, float width, float height, float floor = 0)
     {
         if (cacheMeasurer == m && cacheKeyText == text && cacheW == width && cacheH == height && cacheSize == FontSize && cacheFloor == floor)
             return (cacheLines, cacheFit);
         // A window too small for any layout (a 1 × 1 resize) would ask for huge text: never more than twice the design size.
-        float size = MathF.Max(FontSize, MathF.Min(floor, 2 * FontSize)), least = MinSize;
+        float size = MathF.Max(FontSize, MathF.Min(floor, 2 * FontSize)), least = MathF.Max(MinSize, MathF.Min(floor, size));
         List<string> lines;
         while (true)
         {
@@ -108,7 +108,7 @@ public sealed class Label : Component, IDrawable, IRaycastTarget
                 TextAlign.Right => rect.Right - w,
                 _ => rect.X + (rect.Width - w) / 2,
             };
-            ctx.Renderer.DrawText(line, ctx.ToPixels(new Vector2(x, y + (lineH - drawSize * 1.25f) / 2)), drawSize * ctx.Scale, Weight, col);
+            ctx.DrawText(line, ctx.ToPixels(new Vector2(x, y + (lineH - drawSize * 1.25f) / 2)), drawSize * ctx.Scale, Weight, col, scaleY);
             y += lineH;
         }
     }

@@ -51,6 +51,6 @@ public sealed class Tooltip : Component, IDrawable
         float y = rect.Bottom + gap + h <= canvas.Y ? rect.Bottom + gap : rect.Y - gap - h;
         var box = ctx.ToPixels(new RectF(x, y, w, h));
         ctx.Renderer.FillRoundedRect(box, box.Height / 2, Fill.WithAlpha(Fill.A * alpha));
-        ctx.Renderer.DrawText(Text, ctx.ToPixels(new Vector2(x + padX, y + padY)), size * ctx.Scale, FontWeight.Bold, TextColor.WithAlpha(TextColor.A * alpha));
+        ctx.DrawText(Text, ctx.ToPixels(new Vector2(x + padX, y + padY)), size * ctx.Scale, FontWeight.Bold, TextColor.WithAlpha(TextColor.A * alpha));
     }
 }

@@ -20,4 +20,14 @@ public sealed class UiDrawContext
     /// <summary>Draws over everything else once the trees are drawn (tooltips).</summary>
     public void DrawOnTop(Action<UiDrawContext> draw) => later.Add(draw);
     public Vector2 ToPixels(Vector2 p) => p * Scale;
+
+    /// <summary>
+    /// Every widget's text goes through here, so none is drawn under <see cref="MinTextPixels"/>; text on an object shrunk
+    /// under half its size is mid-animation (a pop, a flip) and keeps the size it is given.
+    /// </summary>
+    public void DrawText(string text, Vector2 topLeftPixels, float pixelSize, FontWeight weight, Color c, float objectScale = 1)
+    {
+        if (objectScale >= 0.5f) pixelSize = MathF.Max(pixelSize, MinTextPixels);
+        Renderer.DrawText(text, topLeftPixels, pixelSize, weight, c);
+    }
 }

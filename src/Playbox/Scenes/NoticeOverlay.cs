@@ -13,7 +13,8 @@ public sealed class NoticeOverlay : Component
 {
     public const string ObjectName = "NoticeOverlay";
     public const string CardName = "Notice";
-    public const float Width = 760, Height = 176, Gap = 24;
+    // Wide enough for a long trophy title on one line at the smallest window's text floor.
+    public const float Width = 900, Height = 176, Gap = 24;
     public const float SlideSeconds = 0.35f, HoldSeconds = 3.5f;
 
     private readonly Queue<Notice> queue = new();

@@ -81,14 +81,15 @@ public class LayoutAuditTests(ServiceFixture service) : IClassFixture<ServiceFix
         return false;
     }
 
-    private static void AtEverySize(TestApp app, string screenName, List<string> faults)
+    internal static void AtEverySize(TestApp app, string screenName, List<string> faults)
     {
         foreach (var (w, h) in Windows)
         {
             app.Engine.Screen.Resize(w, h);
             // A window's fade-in and the layout settle in a few frames.
             app.Host.Seconds(0.4f);
-            faults.AddRange(Audit(app.Engine, Moving(app)).Select(f => $"{w}x{h} {screenName}: {f}"));
+            faults.AddRange(Audit(app.Engine, Moving(app)).Concat(FrameAudit.Texts(app.Engine)).Concat(FrameAudit.Controls(app.Engine))
+                .Select(f => $"{w}x{h} {screenName}: {f}"));
         }
         app.Engine.Screen.Resize(540, 960);
         app.Host.Frames(2);

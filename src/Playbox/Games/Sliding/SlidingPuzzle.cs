@@ -226,7 +226,7 @@ public sealed class SlidingPuzzle : GameController
         if (isTimedMode && score < scoreCount) UpdateScore(Time.deltaTime);
         if (!isGameOver && !contentMissing)
         {
-            if (isTimedMode) UpdateTime();
+            if (isTimedMode && !deal.Dealing) UpdateTime();
             else if (countdown.Text != null) countdown.Text.Text = "0";
             if (!isGameOver && isTimedMode && score <= 0) End(SlidingOutcome.OutOfMoves);
         }
@@ -332,6 +332,9 @@ public sealed class SlidingPuzzle : GameController
         end.LoadBest();
         bool solved = outcome == SlidingOutcome.Solved;
         end.Run(score, won: solved, gameDifficulty, timeLeft, keepsBest: SlidingRules.IsNewBest(outcome ?? SlidingOutcome.TimeUp, isTimedMode, score, highScore));
+        // The window says the par it has: a search still running for it has nothing more to give.
+        deal.LandPar();
+        deal.Cancel();
         // Without the finished window the end step only logs; with it, its moves line and button are the builder's and the kit's.
         if (victoryCanvas == null) yield break;
         victoryCanvas.Require<Label>("PlaceholderGameFinishedMenu/PlaceholderScores/MovesPatch/Moves").Text = SlidingRules.MovesText(moves, par);

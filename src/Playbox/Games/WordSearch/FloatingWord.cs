@@ -42,7 +42,7 @@ public sealed class FloatingWord : Component, IDrawable
         for (int k = 0; k < 8; k++)
         {
             float ang = k * MathF.PI / 4;
-            ctx.Renderer.DrawText(label.Text, topLeft + new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o), size, label.Weight, c);
+            ctx.DrawText(label.Text, topLeft + new Vector2(MathF.Cos(ang) * o, MathF.Sin(ang) * o), size, label.Weight, c);
         }
     }
 }

@@ -32,9 +32,11 @@ public static class WordSearchScene
         Layout.Row(level.SceneObject, 0, TopRowHeight);
         level.SceneObject.SizeDelta = new(-UndoWidth - Theme.Step, TopRowHeight);
         level.SceneObject.Pivot = new(0, 0);
+        level.SceneObject.AddComponent<BoardFit>().part = BoardFit.Part.Level;
         level.Wrap = false;
         var undo = Ui.Button(e, "UndoButton", area, "Undo", Ui.ButtonStyle.Secondary);
         undo.SceneObject.Place(new(1, 0), new(1, 0), Vector2.Zero, new(UndoWidth, TopRowHeight));
+        undo.SceneObject.AddComponent<BoardFit>().part = BoardFit.Part.Undo;
 
         // The board: a white square card; the grid fills it, the overlay lies on the grid's rectangle.
         var board = Ui.Obj(e, "Board", area);
