@@ -80,10 +80,14 @@ public sealed class IdAtMenuStart : Component
     public GameIdEntry? entry;
     public Action? open;
 
+    /// <summary>How long a first start waits for the catalogue's version, which an ID must match.</summary>
+    public const double VersionWait = 10;
+
     protected override void Update()
     {
         var daily = DailyChallenges.Of(Engine);
         if (daily.IdAtMenu is not { } id || entry == null || open == null) return;
+        if (daily.CatalogueVersion.Length == 0 && Time.realtimeSinceStartup < VersionWait) return;
         daily.IdAtMenu = null;
         open();
         entry.PlayTyped(id);
