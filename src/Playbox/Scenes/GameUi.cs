@@ -113,7 +113,7 @@ public static class GameUi
         seconds.SceneObject.Stretch(376, 0, 20, 0);
         seconds.Wrap = false;
 
-        var pause = Ui.IconButton(e, "PauseButton", header, null, "", PauseSize);
+        var pause = Ui.IconButton(e, "PauseButton", header, null, "", PauseSize, tooltip: "Pause (Esc)");
         pause.SceneObject.Place(new(1, 0.5f), new(1, 0.5f), new(-Theme.Margin, 0), new(PauseSize, PauseSize));
         pause.SceneObject.Require("Text").SetActive(false);
         Ui.Obj(e, "Glyph", pause.SceneObject).Stretch().AddComponent<PauseGlyph>();

@@ -55,6 +55,14 @@ public static class TriviaGameScene
         var quit = TriviaUi.RoundButton(e, "QuitButton", board, TopRow, cross: true);
         quit.SceneObject.Place(new(1, 0), new(1, 0), Vector2.Zero, new(TopRow, TopRow));
         quit.OnPressedEvent.AddListener(game.OnQuitButtonPressed);
+        // The one hint a game, beside the quit button; its note shows under the top row.
+        var assist = GameAssist.Build(e, board, hint: true, undo: false);
+        assist.SceneObject.Place(new(1, 0), new(1, 0), new(-TopRow - Theme.Step, 0), new(GameAssist.ButtonWidth, TopRow));
+        assist.HintButton!.SceneObject.SizeDelta = new(GameAssist.ButtonWidth, TopRow);
+        assist.Note!.SceneObject.AnchoredPosition = new(-GameAssist.ButtonWidth, TopRow + Theme.Step);
+        assist.Ready = () => game.TakesHint;
+        assist.Hint = game.Hint;
+        assist.Hinted += game.end.Statistics.HintUsed;
 
         var questions = Ui.Obj(e, "Questions", board);
         questions.Stretch(0, TopRow + Theme.Step, 0, Theme.ButtonHeight + Theme.Step);
