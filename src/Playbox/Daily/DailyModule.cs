@@ -35,6 +35,13 @@ public sealed class DailyModule : IAppModule
         wm.BackTo[idWindow] = dailyWindow;
 
         // A round button beside the trophies and rankings: a sun for a new day.
+        // The ranking window's Today view reads the day and the player's results from here.
+        if (main.RankingBody.Parent?.Parent?.Parent?.GetComponent<Progress.RankingManager>() is { } ranking)
+        {
+            ranking.todayDate = () => daily.Today;
+            ranking.ownDailyScore = (day, field) =>
+                GameTable.Of(e).All.FirstOrDefault(g => g.HighScoreKey == field) is { } g ? daily.Book.Find(day, g.Index)?.Score ?? 0 : 0;
+        }
         var button = Ui.IconButton(e, "DailyButton", main.IconRow, Ui.Picture(e, "Pictures/sun"), tooltip: "Daily challenge");
         // A portrait window leaves the row less room beside the title than five buttons need: it shrinks a little.
         var fit = main.IconRow.GetComponent<ShrinkToWidth>() ?? main.IconRow.AddComponent<ShrinkToWidth>();

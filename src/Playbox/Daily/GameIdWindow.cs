@@ -83,11 +83,14 @@ public sealed class IdAtMenuStart : Component
     /// <summary>How long a first start waits for the catalogue's version, which an ID must match.</summary>
     public const double VersionWait = 10;
 
+    // Wall time: the service's answer takes real time, however fast frames go.
+    private readonly System.Diagnostics.Stopwatch waited = System.Diagnostics.Stopwatch.StartNew();
+
     protected override void Update()
     {
         var daily = DailyChallenges.Of(Engine);
         if (daily.IdAtMenu is not { } id || entry == null || open == null) return;
-        if (daily.CatalogueVersion.Length == 0 && Time.realtimeSinceStartup < VersionWait) return;
+        if (daily.CatalogueVersion.Length == 0 && waited.Elapsed.TotalSeconds < VersionWait) return;
         daily.IdAtMenu = null;
         open();
         entry.PlayTyped(id);

@@ -41,6 +41,9 @@ public sealed class RankingManager : Component, IRankingManager
     public DateOnly? today;
     public Button? todayButton;
     public const string TodayTab = "Today", TodayHeading = "Today";
+    /// <summary>The player's calendar date, and the player's own daily score of a day by score field (set by the daily challenge).</summary>
+    public Func<DateOnly> todayDate = () => DateOnly.FromDateTime(DateTime.Now);
+    public Func<DateOnly, string, long> ownDailyScore = (_, _) => 0;
 
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
@@ -83,7 +86,7 @@ public sealed class RankingManager : Component, IRankingManager
     /// <summary>"Today": switches between the all-time tables and the day's daily tables, on the same game.</summary>
     public void ToggleToday()
     {
-        today = today == null ? Daily.DailyChallenges.Of(Engine).Today : null;
+        today = today == null ? todayDate() : null;
         var tab = today != null && currentTab == RankingTables.TotalTab && tabs.Count > 1 ? tabs[1].tab : currentTab;
         SwitchTables(tab);
     }
@@ -230,12 +233,7 @@ public sealed class RankingManager : Component, IRankingManager
         tryAgain?.SceneObject.SetActive(table.State == RankingState.Failed);
     }
 
-    /// <summary>The player's own daily result of the day for a game's field, 0 without one.</summary>
-    private int TodayScore(DateOnly day, string field)
-    {
-        var game = GameTable.Of(Engine).All.FirstOrDefault(g => g.HighScoreKey == field);
-        return game == null ? 0 : (int)(Daily.DailyChallenges.Of(Engine).Book.Find(day, game.Index)?.Score ?? 0);
-    }
+    private int TodayScore(DateOnly day, string field) => (int)ownDailyScore(day, field);
 
     private static void SetText(SceneObject row, int child, string text)
     {
