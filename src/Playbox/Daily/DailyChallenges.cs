@@ -25,6 +25,8 @@ public sealed class DailyChallenges
     /// <summary>The content catalogue's version as last read from the service (kept for offline starts).</summary>
     public const string VersionKey = "CatalogueVersion";
 
+    public const string NoContentYet = "The game content has not arrived yet. Try again in a moment.";
+
     private readonly Engine engine;
     private DailyBook? book;
 
@@ -97,6 +99,12 @@ public sealed class DailyChallenges
     {
         var reading = Read(text);
         message = reading.Message;
+        // Without the content's version an ID cannot be checked against it yet.
+        if (CatalogueVersion.Length == 0 && reading.Problem is GameIdProblem.None or GameIdProblem.OtherCatalogue)
+        {
+            message = NoContentYet;
+            return false;
+        }
         if (!reading.Ok)
         {
             engine.Log.Info($"Game ID \"{text}\" not played: {reading.Message}");

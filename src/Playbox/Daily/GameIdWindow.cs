@@ -81,7 +81,7 @@ public sealed class IdAtMenuStart : Component
     public Action? open;
 
     /// <summary>How long a first start waits for the catalogue's version, which an ID must match.</summary>
-    public const double VersionWait = 10;
+    public const double VersionWait = 30;
 
     // Wall time: the service's answer takes real time, however fast frames go.
     private readonly System.Diagnostics.Stopwatch waited = System.Diagnostics.Stopwatch.StartNew();
