@@ -115,8 +115,7 @@ public class DailyFlowTests(ServiceFixture service) : IClassFixture<ServiceFixtu
     {
         // The ID of a memory deal (Easy, seed 12345) with the shipped content.
         const string Id = "4100-00C1-SBRF";
-        using var typed = TestApp.AtMenu(service);
-        typed.SignInAndLeaveIntro(signIn: false);
+        using var typed = MemoryStart.Menu(service);
         typed.Host.WaitUntil(() => DailyChallenges.Of(typed.Engine).CatalogueVersion == "1.0.0", "the catalogue version");
         typed.Host.Click("DailyButton");
         typed.Host.Click(Window + "/PlayGameIdButton");
@@ -130,6 +129,7 @@ public class DailyFlowTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         typed.Auto.ExpectClipboard(Id);
         typed.Auto.ExpectText(GamePaths.PauseWindow + "/GameIdRow/CopyIdButton/Text", DealIdView.CopiedText);
 
+        // Straight from the command line: its deal starts once the menu is up, pictures or not.
         using var started = new TestApp(service.Server.BaseAddress, configure: e => DailyChallenges.Of(e).IdAtMenu = Id.ToLowerInvariant());
         started.Host.WaitScene("MemoryGame");
         Assert.Equal(12345u, started.Engine.Deals.CurrentSeed);
