@@ -88,7 +88,8 @@ public static partial class Program
                     RateLimitPermits = int.MaxValue / 8,
                     AnalyticsEventsPerHour = int.MaxValue,
                     AnalyticsEventsPerAddressPerHour = int.MaxValue,
-                    // Every sign-in of the tool comes from loopback.
+                    // Every sign-in and connection of the tool comes from loopback.
+                    MaxConnectionsPerAddress = 100_000,
                     AnonymousSignupBurst = int.MaxValue,
                     AnonymousSignupsPerHour = int.MaxValue,
                 }));
