@@ -402,7 +402,7 @@ public static class RaylibHost
     internal sealed class Rest
     {
         public const double QuietBeforeRest = 1.2;
-        public const double LookEvery = 0.25;
+        public const double LookEvery = 0.5;
         private double quietSince, wakeAt;
         private int backgroundWork;
 
