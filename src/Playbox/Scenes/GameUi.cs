@@ -239,7 +239,9 @@ public static class GameUi
         // Parts add their lines under the scores (FinishedExtras.Of); until then the window is as it was.
         box.AddComponent<FinishedExtras>().Init(card, 584, again.SceneObject, menu.SceneObject, row);
 
+        // Behind the card (over the dimmer): the pieces fly around the window, never over its text.
         var confetti = Ui.Obj(e, "Confetti", box).Stretch();
+        confetti.SetSiblingIndex(box.Require("Dim").SiblingIndex + 1);
         view.confetti = confetti.AddComponent<ConfettiBurst>();
         return (box, view);
     }
