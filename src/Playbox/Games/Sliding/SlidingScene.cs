@@ -29,7 +29,7 @@ public static class SlidingScene
         if (!timed) Untimed(parts);
 
         // Landscape: the square board as tall as the window allows, the moves and the goal stacked beside it.
-        var shape = new BoardShape(1, SideWidth: MovesPillWidth, MinCell: 200);
+        var shape = new BoardShape(1, SideWidth: MovesPillWidth);
         GameUi.Board(parts, shape);
         var strip = Strip(e, parts.GameScreen, accent);
         BoardPart.On(strip, shape, o => { Layout.Row(o, 0, StripHeight); StripRows(o, false); }, side: true,
