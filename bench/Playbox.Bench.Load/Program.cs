@@ -23,8 +23,11 @@ public static partial class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "open-loop-client")
+            return await OpenLoop.ClientMainAsync(args);
         var store = "sqlite";
-        int players = 1_000_000, seconds = 5, connections = 64, threads = 4, instances = 1;
+        int players = 1_000_000, seconds = 5, connections = 64, threads = 4, instances = 1, openConnections = 2048;
+        double openLoop = 2;
         string? only = null;
         for (var i = 0; i < args.Length; i++)
         {
@@ -37,8 +40,11 @@ public static partial class Program
                 case "--threads": threads = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--instances": instances = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 case "--only": only = args[++i]; break;
+                case "--open-loop": openLoop = double.Parse(args[++i], CultureInfo.InvariantCulture); break;
+                case "--open-connections": openConnections = int.Parse(args[++i], CultureInfo.InvariantCulture); break;
                 default:
-                    Console.Error.WriteLine("usage: Playbox.Bench.Load [--store sqlite|postgres] [--players N] [--seconds S] [--connections C] [--threads T] [--instances 1|2] [--only ROW]");
+                    Console.Error.WriteLine("usage: Playbox.Bench.Load [--store sqlite|postgres] [--players N] [--seconds S] [--connections C] [--threads T] " +
+                        "[--instances 1|2] [--only ROW] [--open-loop FACTOR (2; 0: none)] [--open-connections N (2048)]");
                     return 2;
             }
         }
@@ -81,6 +87,11 @@ public static partial class Program
                     ConnectionString = connection,
                     RateLimitPermits = int.MaxValue / 8,
                     AnalyticsEventsPerHour = int.MaxValue,
+                    AnalyticsEventsPerAddressPerHour = int.MaxValue,
+                    // Every sign-in and connection of the tool comes from loopback.
+                    MaxConnectionsPerAddress = 100_000,
+                    AnonymousSignupBurst = int.MaxValue,
+                    AnonymousSignupsPerHour = int.MaxValue,
                 }));
             try
             {
@@ -101,6 +112,7 @@ public static partial class Program
                     ("top-50 + own rank", "", "own.lua", [playerFile], 0, 0, double.MaxValue),
                     ("catalogue 304", "storage/words.txt", "etag.lua", [etag], 30_000, 0, double.MaxValue),
                 };
+                double? scoreRate = null;
                 foreach (var row in rows)
                 {
                     if (only != null && !row.Name.StartsWith(only, StringComparison.Ordinal))
@@ -114,6 +126,8 @@ public static partial class Program
                         $"GC {GC.CollectionCount(0) - collectionsBefore} collections, {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:0} ms paused, " +
                         $"{(GC.GetTotalAllocatedBytes() - allocatedBefore) / Math.Max(1.0, result.Rate * seconds) / 1024:0.0} KB allocated a request");
                     var ratio = result.Rate / floorResult.Rate;
+                    if (row.Script == "score.lua")
+                        scoreRate = result.Rate;
                     var bar = new List<string>();
                     if (row.MinRate > 0) bar.Add(result.Rate >= row.MinRate ? $">= {row.MinRate:N0}/s ok" : $"< {row.MinRate:N0}/s MISSED");
                     if (row.MinRatio > 0) bar.Add(ratio >= row.MinRatio ? $">= {row.MinRatio}x floor ok" : $"< {row.MinRatio}x floor MISSED");
@@ -122,6 +136,17 @@ public static partial class Program
                         $"{row.Name,-20} {result}  ratio {ratio:0.00}x floor  {string.Join(", ", bar)}  ({gc})"));
                 }
                 await OwnRankInProcess(servers[0].Store, playerFile);
+                if (openLoop > 0)
+                {
+                    if (scoreRate is null)
+                    {
+                        await wrk.WarmUpAsync("score.lua", urls, "score.lua", [playerFile]);
+                        scoreRate = (await wrk.RunAsync("score.lua", urls, "score.lua", [playerFile])).Rate;
+                    }
+                    var open = await OpenLoop.RunApartAsync(urls, playerFile, scoreRate.Value * openLoop, seconds, openConnections);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                        $"open loop, {openLoop}x the score-update rate above, {openConnections} connections an instance: {open}  (floor {floorResult.Rate:N0} req/s)"));
+                }
             }
             finally
             {

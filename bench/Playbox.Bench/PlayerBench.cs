@@ -61,6 +61,8 @@ public static class PlayerBench
                     var (f, s) = x.WatchStart(clock, TimeSpan.FromSeconds(1.5), TimeSpan.FromSeconds(20));
                     if (f is { } ff) first[side].Add(ff);
                     if (s is { } ss) settled[side].Add(ss);
+                    if (Environment.GetEnvironmentVariable("PLAYBOX_BENCH_TRACE") != null)
+                        Console.WriteLine(Inv($"{side}: pixels changed at {string.Join(", ", x.Changes.Select(c => c.ToString("0", CultureInfo.InvariantCulture)))} ms"));
                 }
                 if (dir != null) Remove(dir);
                 Thread.Sleep(300);

@@ -12,6 +12,7 @@ using Playbox.Bench;
 //                         read from its pixels, CPU driven by xdotool beside the bare window and sgt-fifteen, memory
 //   -- wordsearch [seeds] word-search generation of each puzzle over many seeds: median, p99, largest restart count
 //   -- sliding [seeds]    the timed Hard sliding deal and its par solver over many seeds: median, p99, largest
+//   -- hint [boards]      the sliding hint on mid-game 4 × 4 boards: time to the hint, and the frames meanwhile
 // Anything else goes to BenchmarkDotNet (for example `-- --filter *MenuFrame*`), which steps frames headless.
 static int Arg(string[] a, int i, int fallback) => a.Length > i ? int.Parse(a[i], CultureInfo.InvariantCulture) : fallback;
 return args.FirstOrDefault() switch
@@ -23,6 +24,7 @@ return args.FirstOrDefault() switch
     "player" => PlayerBench.Run(args.Skip(1).ToArray()),
     "wordsearch" => WordSearchGenerationBench.Survey(args.Skip(1).ToArray()),
     "sliding" => SlidingRulesBench.Survey(args.Skip(1).ToArray()),
+    "hint" => SlidingHintBench.Survey(args.Skip(1).ToArray()),
     _ => RunBenchmarks(args),
 };
 

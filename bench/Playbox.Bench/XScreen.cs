@@ -53,6 +53,9 @@ public sealed unsafe class XScreen : IDisposable
         if (display == IntPtr.Zero) throw new InvalidOperationException($"cannot open display {Name}");
     }
 
+    /// <summary>When the pixels changed during the last <see cref="WatchStart"/>, in milliseconds.</summary>
+    public List<double> Changes { get; } = new();
+
     /// <summary>The display name, also set as DISPLAY for every process started from now on.</summary>
     public string Name { get; }
     /// <summary>The server's process, whose CPU time counts too: buffer swaps and images land there.</summary>
@@ -115,6 +118,7 @@ public sealed unsafe class XScreen : IDisposable
     /// </summary>
     public (double? firstPaint, double? settled) WatchStart(Stopwatch started, TimeSpan still, TimeSpan timeout)
     {
+        Changes.Clear();
         double? first = null, lastChange = null;
         ulong last = 0;
         while (started.Elapsed < timeout)
@@ -122,8 +126,8 @@ public sealed unsafe class XScreen : IDisposable
             double at = started.Elapsed.TotalMilliseconds;
             if (Window() is { } win && Pixels(win.id, win.w, win.h) is { } px)
             {
-                if (px.painted && first == null) { first = at; lastChange = at; last = px.hash; }
-                else if (first != null && px.hash != last) { lastChange = at; last = px.hash; }
+                if (px.painted && first == null) { first = at; lastChange = at; last = px.hash; Changes.Add(at); }
+                else if (first != null && px.hash != last) { lastChange = at; last = px.hash; Changes.Add(at); }
                 if (lastChange is { } c && started.Elapsed.TotalMilliseconds - c >= still.TotalMilliseconds) return (first, c);
             }
             // Reading a whole window keeps the server busy for a few milliseconds: a short pause between reads leaves

@@ -402,7 +402,7 @@ public static class RaylibHost
     internal sealed class Rest
     {
         public const double QuietBeforeRest = 1.2;
-        public const double LookEvery = 0.25;
+        public const double LookEvery = 0.5;
         private double quietSince, wakeAt;
         private int backgroundWork;
 
@@ -441,7 +441,7 @@ public static class RaylibHost
             (KeyboardKey.Home, Key.Home), (KeyboardKey.End, Key.End), (KeyboardKey.PageUp, Key.PageUp), (KeyboardKey.PageDown, Key.PageDown),
             (KeyboardKey.F11, Key.F11),
             (KeyboardKey.M, Key.M), (KeyboardKey.P, Key.P), (KeyboardKey.R, Key.R),
-            (KeyboardKey.V, Key.V), (KeyboardKey.C, Key.C), (KeyboardKey.A, Key.A),
+            (KeyboardKey.V, Key.V), (KeyboardKey.C, Key.C), (KeyboardKey.A, Key.A), (KeyboardKey.H, Key.H), (KeyboardKey.Z, Key.Z),
             (KeyboardKey.One, Key.D1), (KeyboardKey.Two, Key.D2), (KeyboardKey.Three, Key.D3), (KeyboardKey.Four, Key.D4),
             (KeyboardKey.Kp1, Key.D1), (KeyboardKey.Kp2, Key.D2), (KeyboardKey.Kp3, Key.D3), (KeyboardKey.Kp4, Key.D4),
             (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),

@@ -66,7 +66,12 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     internal event Action? FrameFlushed;
 
     /// <summary>Makes the next frame count as changed (the window's contents were lost or the host wants a frame).</summary>
-    public void Invalidate() => list.Invalidate();
+    public void Invalidate()
+    {
+        list.Invalidate();
+        // What the window shows may be lost with it: the next frame is drawn whole.
+        damage.Forget();
+    }
 
     // ---- recording
 

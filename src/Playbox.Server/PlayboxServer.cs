@@ -35,6 +35,7 @@ public static class PlayboxServer
             app = Build(state);
             state.Store = await storeTask;
             state.Connections.Measure(options);
+            state.Metrics.Gauges = text => RequestMetrics.WriteGauges(text, state.Connections, state.Store);
             await app.StartAsync(ct);
 
             var server = new RunningServer(app, state, state.Listeners.FirstAddress() ?? app.Urls.First().TrimEnd('/') + "/",

@@ -14,6 +14,7 @@ public static class GameRows
         "swap two letters at a time until the row spells the word, before time runs out.")
     {
         Build = Games.Scrambled.ScrambledScene.Build,
+        Keys = "Keys: letters pick · Ctrl+H hint · Ctrl+Z undo · Esc pause",
         ExtraScenes = new[] { new GameScene("CS_Game", "Scrambled Word", Games.Scrambled.ScrambledScene.BuildOwnWords) },
         Trophies = new[]
         {
@@ -35,6 +36,7 @@ public static class GameRows
         "pair each picture with its name. Every cleared board wins back time.")
     {
         Build = Games.Matching.MatchingScene.Build,
+        Keys = "Keys: arrows, Enter pick · H hint · Esc pause · M mute",
         Trophies = new[]
         {
             GameTrophy.Reached("Matching Easy", "Matching Game Easy Mode",
@@ -55,6 +57,7 @@ public static class GameRows
         "slide the pieces until the picture is whole again. Play timed or relaxed.")
     {
         Build = Games.Sliding.SlidingScene.Build,
+        Keys = "Keys: arrows slide · H hint · Ctrl+Z undo · Esc pause",
         Daily = new(TimedSwitch: true),
         Trophies = new[]
         {
@@ -76,6 +79,7 @@ public static class GameRows
         "drag across the letters to find every word in the grid.")
     {
         Build = Games.WordSearch.WordSearchScene.Build,
+        Keys = "Keys: arrows, Enter · H hint · Ctrl+Z undo · Esc pause",
         Trophies = new[]
         {
             GameTrophy.Reached("Search Easy", "Word Search Easy Mode",
@@ -96,6 +100,7 @@ public static class GameRows
         "turn two tiles at a time and find all the pairs. Runs of matches score big.")
     {
         Build = Games.Memory.MemoryScene.Build,
+        Keys = "Keys: H hint · Esc pause · M mute",
         Trophies = new[]
         {
             GameTrophy.Reached("Memory Easy", "Memory Game Easy Mode",
@@ -116,6 +121,7 @@ public static class GameRows
         "answer five questions. Harder levels score more per answer.")
     {
         Build = Velmora.TriviaMenuScenes.ModeSelection,
+        Keys = "Keys: 1–4 answer · H hint · Esc pause · M mute",
         Daily = new(Scene: "AltTriviaQuizGame"),
         ExtraScenes = new[]
         {

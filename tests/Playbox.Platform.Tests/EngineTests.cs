@@ -312,3 +312,118 @@ public class HttpServiceTests
         Assert.NotNull(picture.Texture);
     }
 }
+
+/// <summary>What a host needs to skip frames while nothing changes and still keep game time exact.</summary>
+public class RestTests
+{
+    private sealed class Clock : Component
+    {
+        public double Elapsed;
+        public float Longest;
+        protected override void Update() { Elapsed += Time.deltaTime; Longest = MathF.Max(Longest, Time.deltaTime); }
+    }
+
+    private static (Engine e, Clock clock, RoutineProbe probe) Started()
+    {
+        Clock? clock = null;
+        RoutineProbe? probe = null;
+        var e = new Engine(new EngineOptions { LogToConsole = false });
+        e.Scenes.Register(new SceneDefinition
+        {
+            Name = "Test", BuildIndex = 0,
+            Build = ctx =>
+            {
+                var o = ctx.Engine.CreateObject("Clock");
+                clock = o.AddComponent<Clock>();
+                probe = o.AddComponent<RoutineProbe>();
+            },
+        });
+        e.Scenes.Register(new SceneDefinition { Name = "Other", BuildIndex = 1, Build = ctx => ctx.Engine.CreateObject("OtherRoot") });
+        e.Start(0);
+        e.Step(1 / 60f);
+        return (e, clock!, probe!);
+    }
+
+    [Theory]
+    [InlineData(0.35)]
+    [InlineData(1.0)]
+    [InlineData(2.49)]
+    public void Time_skipped_while_resting_reaches_the_game_in_whole_frames_no_longer_than_the_cap(double rested)
+    {
+        var (e, clock, _) = Started();
+        double before = clock.Elapsed;
+        float rest = e.CatchUp(rested);
+        e.Step(rest);
+        Assert.Equal(rested, clock.Elapsed - before, 4);
+        Assert.True(clock.Longest <= Time.MaxFrameTime + 1e-6f, $"a frame of {clock.Longest} s");
+        // Without the catch-up the cap would have lost the rest of it.
+        var (e2, clock2, _) = Started();
+        before = clock2.Elapsed;
+        e2.Step((float)rested);
+        Assert.True(rested <= Time.MaxFrameTime || clock2.Elapsed - before < rested - 0.01);
+        e.Dispose(); e2.Dispose();
+    }
+
+    [Fact]
+    public void The_next_wake_is_the_first_timed_wait_in_real_seconds_and_none_while_game_time_stands_still()
+    {
+        var (e, _, probe) = Started();
+        Assert.True(double.IsPositiveInfinity(e.Routines.SecondsToNextWake()));
+        probe.StartCoroutine(probe.Body(() => Wait.Seconds(2), "game"));
+        probe.StartCoroutine(probe.Body(() => Wait.RealSeconds(3), "real"));
+        Assert.Equal(2, e.Routines.SecondsToNextWake(), 3);
+        e.Time.timeScale = 0.5f;
+        Assert.Equal(3, e.Routines.SecondsToNextWake(), 3);
+        e.Time.timeScale = 0;
+        Assert.Equal(3, e.Routines.SecondsToNextWake(), 3);
+        e.Time.timeScale = 1;
+        e.Step(0.1f);
+        Assert.Equal(1.9, e.Routines.SecondsToNextWake(), 3);
+        e.Dispose();
+    }
+
+    private sealed class Frames : IRenderer
+    {
+        public int Count;
+        public void BeginFrame(int pixelWidth, int pixelHeight, Color clear) => Count++;
+        public void FillRect(RectF r, Color c) { }
+        public void FillVerticalGradient(RectF r, Color top, Color bottom) { }
+        public void FillRoundedRect(RectF r, float radius, Color c) { }
+        public void StrokeRoundedRect(RectF r, float radius, float thickness, Color c) { }
+        public void DrawShadow(RectF r, float radius, float blur, Color c) { }
+        public void DrawTexture(Texture texture, RectF source, RectF dest, Color tint, float rotationDegrees = 0) { }
+        public void DrawText(string text, Vector2 topLeft, float pixelSize, FontWeight weight, Color c) { }
+        public void DrawLine(Vector2 a, Vector2 b, float thickness, Color c) { }
+        public void FillCircle(Vector2 center, float radius, Color c) { }
+        public void PushClip(RectF r) { }
+        public void PopClip() { }
+        public void EndFrame() { }
+    }
+
+    [Fact]
+    public void A_held_screen_is_not_drawn_until_released_or_replaced_by_the_next_scene()
+    {
+        var (e, _, _) = Started();
+        var frames = new Frames();
+        e.Renderer = frames;
+        e.HoldDrawing(60);
+        e.Step(1 / 60f);
+        e.Step(1 / 60f);
+        Assert.Equal(0, frames.Count);
+        e.ReleaseDrawing();
+        e.Step(1 / 60f);
+        Assert.Equal(1, frames.Count);
+        e.HoldDrawing(60);
+        e.Step(1 / 60f);
+        Assert.Equal(1, frames.Count);
+        e.Scenes.LoadScene(1);
+        e.Step(1 / 60f);
+        e.Step(1 / 60f);
+        Assert.Equal(2, frames.Count);
+        e.HoldDrawing(0.05);
+        Thread.Sleep(120);
+        e.Step(1 / 60f);
+        Assert.Equal(3, frames.Count);
+        e.Dispose();
+    }
+}

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Playbox.Tests.Shared;
 using Xunit;
 
 namespace Playbox.Server.Tests;
@@ -144,7 +145,7 @@ public abstract class ConnectionFloodTests
         info.ArgumentList.Add("sh");
         foreach (var a in arguments)
             info.ArgumentList.Add(a);
-        var process = Process.Start(info)!;
+        var process = ChildProcesses.Start(info);
         process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
         process.BeginOutputReadLine();

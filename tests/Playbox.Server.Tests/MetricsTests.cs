@@ -34,6 +34,9 @@ public class MetricsTests
         Assert.True(text.Length < 64 * 1024, $"the scrape is {text.Length} bytes");
         Assert.Contains("method=\"other\"", text, StringComparison.Ordinal);
         Assert.DoesNotContain(methods[0][0], text, StringComparison.Ordinal);
+        Assert.Matches(@"(?m)^playbox_connections_open \d+$", text);
+        Assert.Matches(@"(?m)^playbox_connections_max\{cap=""total""\} \d+$", text);
+        Assert.Matches(@"(?m)^playbox_write_queue\{queue=""writes""\} 0$", text);
     }
 
     /// <summary>Sends every request on one connection without waiting, then counts the answers.</summary>

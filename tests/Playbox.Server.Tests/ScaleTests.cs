@@ -480,11 +480,14 @@ public sealed class ScaleOnPostgres : ScaleTests
             var (read, doc) = await s.SendAsync(HttpMethod.Get, path, p.Token);
             Assert.Equal((200, 1), (read, doc.GetProperty("fields").GetProperty("TotalScore").GetInt32()));
             Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "v1/rankings/TotalScore")).Status);
+            // Readiness says what the writes find, so a proxy sends the players elsewhere meanwhile.
+            Assert.Equal(503, (await s.SendAsync(HttpMethod.Get, "health/ready")).Status);
         }
 
         await database.SetReadOnlyAsync(false);
         // Though the pool still holds connections opened read-only.
         await EveryWriteGoesThroughAtOnce(s, p, analytics: true);
+        Assert.Equal(200, (await s.SendAsync(HttpMethod.Get, "health/ready")).Status);
         Assert.Contains(s.Log, l => l.Contains("database unavailable"));
     }
 

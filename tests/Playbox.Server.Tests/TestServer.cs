@@ -86,9 +86,11 @@ public sealed class TestServer : IAsyncDisposable
             MaxFileBytes = MaxFileBytes,
             LogSink = line => { lock (log) log.Add(line); },
             ConnectionString = database.ConnectionString,
-            // Tests sign many players in from loopback; the tests of these limits set their own.
+            // Tests sign many players in from loopback and queue bursts of writes at once; the tests of these limits
+            // set their own.
             AnonymousSignupBurst = 1_000_000,
             AnalyticsEventsPerAddressPerHour = 1_000_000,
+            WriteQueueLimit = 10_000,
         };
         configure?.Invoke(options);
         try

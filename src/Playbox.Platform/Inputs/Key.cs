@@ -6,4 +6,6 @@ public enum Key
     F11, M, P, R, V, C, A, LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
     // Appended so the values above keep their numbers; the quiz answers with 1-4, lists page with Page Up/Down.
     D1, D2, D3, D4, PageUp, PageDown,
+    // Hint and undo.
+    H, Z,
 }

@@ -4,6 +4,7 @@ using System.Globalization;
 using System.Text;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
+using Playbox.Server.Storage;
 
 namespace Playbox.Server.Http;
 
@@ -62,6 +63,35 @@ internal sealed class RequestMetrics
         Gauges?.Invoke(text);
         ctx.Response.ContentType = "text/plain; version=0.0.4; charset=utf-8";
         return ctx.Response.WriteAsync(text.ToString());
+    }
+
+    /// <summary>The connection caps and the write queues, as gauges and counters of fixed names.</summary>
+    public static void WriteGauges(StringBuilder text, ConnectionLimits connections, IPlayboxStore store)
+    {
+        text.Append(CultureInfo.InvariantCulture, $"""
+            # HELP playbox_connections_open Connections open on the players' listeners.
+            # TYPE playbox_connections_open gauge
+            playbox_connections_open {connections.Open}
+            # HELP playbox_connections_max The cap on connections open at once, in all and per address.
+            # TYPE playbox_connections_max gauge
+            playbox_connections_max{"{"}cap="total"{"}"} {connections.Max}
+            playbox_connections_max{"{"}cap="address"{"}"} {connections.PerAddress}
+            # HELP playbox_connections_refused_total Connections closed at once for a cap.
+            # TYPE playbox_connections_refused_total counter
+            playbox_connections_refused_total{"{"}cap="total"{"}"} {connections.RefusedTotal}
+            playbox_connections_refused_total{"{"}cap="address"{"}"} {connections.RefusedAddress}
+            # HELP playbox_write_queue Writes waiting in a store queue; past its limit a write answers 503.
+            # TYPE playbox_write_queue gauge
+
+            """);
+        var queues = store switch
+        {
+            SqliteStore sqlite => [("writes", sqlite.QueuedWrites)],
+            PostgresStore postgres => new (string, int)[] { ("documents", postgres.QueuedDocumentWrites), ("other", postgres.PendingWrites) },
+            _ => [],
+        };
+        foreach (var (queue, depth) in queues)
+            text.Append(CultureInfo.InvariantCulture, $"playbox_write_queue{{queue=\"{queue}\"}} {depth}\n");
     }
 
     private static string Labels((string Route, string Method, string Status) key) =>

@@ -6,7 +6,7 @@ namespace Playbox.Server.Storage;
 /// <param name="StatementTimeout">PostgreSQL: the longest any statement of a request may run.</param>
 public sealed record StoreLimits(int WriteQueue, TimeSpan LockWait, TimeSpan StatementTimeout)
 {
-    public static StoreLimits Default { get; } = new(1024, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(10));
+    public static StoreLimits Default { get; } = new(256, TimeSpan.FromSeconds(2), TimeSpan.FromSeconds(10));
 
     /// <summary>The lock wait in whole seconds, at least one, for settings that take no less (Microsoft.Data.Sqlite's DefaultTimeout).</summary>
     public int LockWaitSeconds => Math.Max(1, (int)Math.Ceiling(LockWait.TotalSeconds));

@@ -78,6 +78,7 @@ public abstract class GameController : Component
     /// <summary>The close of a game's start: game time runs and the started event goes out.</summary>
     protected void GameStarted()
     {
+        end.Statistics.Begin();
         Unpause();
         Engine.Analytics.LogEvent(StartedEvent, StartedParameters());
     }
@@ -96,6 +97,21 @@ public abstract class GameController : Component
     /// <summary>Plays again: by default the scene loads afresh.</summary>
     public virtual void Restart() => navigation.Restart();
     public virtual void MainMenu() => navigation.MainMenu();
+    /// <summary>
+    /// Hooks the game's hint and undo row: both rest after the end, while paused and while <paramref name="busy"/>
+    /// (an animation); each hint given is counted in the game's statistics.
+    /// </summary>
+    public void UseAssist(GameAssist assist, Func<AssistResult>? hint, Func<bool>? undo = null, Func<bool>? busy = null)
+    {
+        assist.Ready = () => !end.Done && !isPaused && !(busy?.Invoke() ?? false);
+        assist.Hint = hint;
+        assist.Undo = undo;
+        assist.Hinted += end.Statistics.HintUsed;
+    }
+
+    /// <summary>A game under way that the player restarts or leaves counts as given up.</summary>
+    protected void GiveUp() => end.Statistics.GiveUp(gameManager?.GameDifficulty ?? 0);
+
     public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
     public void ShowRankingWindow() => navigation.ShowRankingWindow();
 
@@ -107,7 +123,9 @@ public abstract class GameController : Component
     public void Attach(GameScreenParts parts, Action? restart = null, Action? mainMenu = null)
     {
         end.Ended += (won, best) => ShowFinished(parts.Finished, won, best);
-        GameUi.Connect(parts, navigation.Controls(() => CanPause, Pause, Unpause, restart ?? Restart, mainMenu ?? MainMenu));
+        var again = restart ?? Restart;
+        var leave = mainMenu ?? MainMenu;
+        GameUi.Connect(parts, navigation.Controls(() => CanPause, Pause, Unpause, () => { GiveUp(); again(); }, () => { GiveUp(); leave(); }));
     }
 
     /// <summary>The finished window for the way the game ended.</summary>

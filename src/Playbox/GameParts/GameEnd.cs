@@ -23,9 +23,13 @@ public sealed class GameEnd
         WonEvent = eventPrefix + "GameWon";
         LostEvent = eventPrefix + "GameLost";
         Texts = texts;
+        Statistics = new GameStatistics(owner, bestKey);
     }
 
     public string BestKey { get; }
+
+    /// <summary>The game's statistics, counted by the end step.</summary>
+    public GameStatistics Statistics { get; }
     /// <summary>The two lines' wording; a game may change it before the end (a mode without a score).</summary>
     public EndTexts Texts { get; set; }
     /// <summary>Sent at the end of a victory; null when the game sends no won event or sends it itself.</summary>
@@ -80,6 +84,8 @@ public sealed class GameEnd
             GameManager.Instance?.UpdateGeneralScore();
         }
         SetLabel(HighScoreLabelPath, Texts.HighScore, HighScore);
+        // Counted before the upload, so the document gets this game's statistics with the scores.
+        Statistics.Record(won, score, difficulty, Window);
         FirebaseRequestManager.Instance?.SaveScoreDataFirestore();
         if (won)
         {

@@ -37,6 +37,9 @@ public sealed record GameInfo(
     /// <summary>The game's own trophies in window order, listed after the app-wide ones.</summary>
     public IReadOnlyList<GameTrophy> Trophies { get; init; } = Array.Empty<GameTrophy>();
 
+    /// <summary>The help window's line of the game's keys ("Keys: H hint · Esc pause"); empty for none.</summary>
+    public string Keys { get; init; } = "";
+
     /// <summary>Further scenes of the game (a quiz's menus), each with its own builder or a stand-in.</summary>
     public IReadOnlyList<GameScene> ExtraScenes { get; init; } = Array.Empty<GameScene>();
 }

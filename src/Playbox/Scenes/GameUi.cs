@@ -113,7 +113,7 @@ public static class GameUi
         seconds.SceneObject.Stretch(376, 0, 20, 0);
         seconds.Wrap = false;
 
-        var pause = Ui.IconButton(e, "PauseButton", header, null, "", PauseSize);
+        var pause = Ui.IconButton(e, "PauseButton", header, null, "", PauseSize, tooltip: "Pause (Esc)");
         pause.SceneObject.Place(new(1, 0.5f), new(1, 0.5f), new(-Theme.Margin, 0), new(PauseSize, PauseSize));
         pause.SceneObject.Require("Text").SetActive(false);
         Ui.Obj(e, "Glyph", pause.SceneObject).Stretch().AddComponent<PauseGlyph>();
@@ -143,6 +143,7 @@ public static class GameUi
         var card = Ui.Obj(e, cardName, box).Stretch();
         Ui.Panel(card);
         box.AddComponent<WindowFade>();
+        box.AddComponent<WindowFit>();
         return (box, card);
     }
 
@@ -151,6 +152,7 @@ public static class GameUi
     {
         var badge = Ui.Obj(e, "Badge", box);
         badge.Place(new(0.5f, 0), new(0.5f, 0.5f), Vector2.Zero, new(200, 200));
+        if (box.GetComponent<WindowFit>() is { } fit) fit.Overhang = 100;
         var img = Ui.Panel(badge, Theme.Panel, 100);
         img.OutlineWidth = 12; img.OutlineColor = color; img.RaycastTarget = false;
         var pic = Ui.Obj(e, "Picture", badge).Stretch(36, 36, 36, 36).AddComponent<Image>();

@@ -8,7 +8,10 @@ namespace Playbox.Scenes;
 public sealed class WindowFade : Component
 {
     public const float Seconds = 0.2f, WithSceneSeconds = 0.06f;
-    private float t = 1, length = Seconds;
+    private float t = 1, length = Seconds, shownFit = 1;
+
+    /// <summary>The window's resting scale: under 1 when it must shrink to fit a short window (<see cref="WindowFit"/>).</summary>
+    public float Fit { get; set; } = 1;
     private CanvasGroup? group;
 
     protected override void OnEnable()
@@ -21,7 +24,7 @@ public sealed class WindowFade : Component
 
     protected override void Update()
     {
-        if (t >= 1) return;
+        if (t >= 1 && shownFit == Fit) return;
         t = MathF.Min(1, t + Time.unscaledDeltaTime / length);
         Apply();
     }
@@ -30,7 +33,8 @@ public sealed class WindowFade : Component
     {
         float k = Easing.Apply(Ease.OutQuad, t);
         if (group != null) group.Alpha = k;
-        var s = 0.9f + 0.1f * k;
+        shownFit = Fit;
+        var s = (0.9f + 0.1f * k) * Fit;
         SceneObject.LocalScale = new Vector2(s, s);
     }
 }

@@ -314,10 +314,14 @@ public static class MainScene
             Theme.Body, Theme.Text, FontWeight.Regular);
     }
 
+    private const float HelpKeysHeight = 112;
+
     private static void FillHelp(Engine e, SceneObject body, GameTable games)
     {
         // Rows share the body's height down to the least a three-line sentence needs; more games than that scroll.
-        const float gap = 12, most = 180, least = 150, bodyHeight = HelpHeight - 200 - Theme.Margin;
+        const float gap = 12, bodyHeight = HelpHeight - 200 - Theme.Margin;
+        // A line of keys under the sentence makes every row that much taller.
+        float keyLine = games.All.Any(g => g.Keys.Length > 0) ? HelpKeysHeight - 12 : 0, most = 180 + keyLine, least = (keyLine > 0 ? 180 : 150) + keyLine;
         int n = Math.Max(1, games.Count);
         float rowHeight = Math.Clamp((bodyHeight + gap) / n - gap, least, most), listHeight = n * (rowHeight + gap) - gap;
         var list = Ui.Obj(e, "List", body);
@@ -338,7 +342,12 @@ public static class MainScene
             var pic = Ui.Obj(e, "Picture", dot).Stretch(14, 14, 14, 14).AddComponent<Image>();
             pic.Sprite = Ui.Picture(e, "Pictures/" + g.Picture); pic.RaycastTarget = false;
             var t = Ui.Text(e, "Text", row, $"{g.Title}: {g.HelpText}", Theme.Caption, Theme.Text, FontWeight.Regular, TextAlign.Left);
-            t.SceneObject.Stretch(150, 0, 0, 0);
+            t.SceneObject.Stretch(150, 0, 0, g.Keys.Length > 0 ? HelpKeysHeight - 12 : 0);
+            if (g.Keys.Length == 0) continue;
+            var keys = Ui.Text(e, "Keys", row, g.Keys, Theme.Caption, Theme.TextMuted, FontWeight.Regular, TextAlign.Left);
+            Layout.RowFromBottom(keys.SceneObject, 0, HelpKeysHeight, 0);
+            keys.SceneObject.SizeDelta = new(-150, HelpKeysHeight);
+            keys.SceneObject.AnchoredPosition = new(75, 0);
         }
     }
 

@@ -62,7 +62,7 @@ public static class SoundSetup
         panel.fxSlider.OnValueChanged.AddListener(_ => panel.OnFXSliderValueChanged());
 
         var button = Ui.IconButton(e, "MuteButton", parts.IconRow, Ui.Picture(e, "UnmutedIcon"), size: Theme.IconButtonSize,
-            tooltip: "Sound: music and effects");
+            tooltip: "Sound: music and effects (M)");
         button.SceneObject.SetAsFirstSibling();
         var mute = button.SceneObject.AddComponent<MuteEffectsMusic>();
         button.OnClick.AddListener(mute.MuteUnmuteEffectsMusic);

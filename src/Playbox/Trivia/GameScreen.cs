@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Playbox.Cloud;
 using Playbox.GameParts;
+using Playbox.Scenes;
 using Playbox.Shell;
 using Playbox.Sound;
 
@@ -271,6 +272,9 @@ public sealed class GameScreen : BaseScreen
             _ => null,
         };
         if (view == null) return;
+        faded.Clear();
+        questionHinted = false;
+        (view as SingleChoiceQuestionUi)?.Unfade();
         SelectButton?.SceneObject.SetActive(question is MultipleChoiceQuestion);
         foreach (var v in availableQuestionUis) v.SceneObject.SetActive(v == view);
         questionUi = view;
@@ -301,7 +305,7 @@ public sealed class GameScreen : BaseScreen
     public void OnPlayerAnswered(int answerIdx)
     {
         // One outcome per question: nothing counts during the band, twice, after the time-out or while paused.
-        if (!answerOpen || navigation.IsPaused || questionUi == null) return;
+        if (!answerOpen || navigation.IsPaused || questionUi == null || faded.Contains(answerIdx)) return;
         answerOpen = false;
         if (timeMode == TimeMode.Limited && TriviaRules.IsQuick(clock.Elapsed)) quickAnswers++;
         StopCountdown();
@@ -309,7 +313,8 @@ public sealed class GameScreen : BaseScreen
         if (correct)
         {
             numCorrectAnswers++;
-            currentScore += TriviaRules.Points(scoreMultiplier, gameConfig?.QuestionScore ?? TriviaRules.QuestionScore);
+            int points = TriviaRules.Points(scoreMultiplier, gameConfig?.QuestionScore ?? TriviaRules.QuestionScore);
+            currentScore += questionHinted ? (int)(points * HintShare) : points;
             if (ScoreText != null) ScoreText.Text = currentScore.ToString(CultureInfo.InvariantCulture);
             SoundManager.Instance?.PlaySound("EffectLevelUp", false);
         }
@@ -403,6 +408,32 @@ public sealed class GameScreen : BaseScreen
     public void OnQuitButtonPressed() => OpenPopup<QuitGamePopup>("Popups/QuitGamePopup");
 
     public void OnSelectButtonPressed() => questionUi?.OnSelectButtonPressed();
+
+    // ---- hint
+
+    /// <summary>What a hinted question pays of its points.</summary>
+    public const float HintShare = 0.5f;
+
+    /// <summary>The game's one hint is spent; the current question was hinted.</summary>
+    public bool hintUsed, questionHinted;
+    private readonly HashSet<int> faded = new();
+
+    /// <summary>True while a question takes an answer: a hint helps only then.</summary>
+    public bool TakesHint => answerOpen && !navigation.IsPaused && !finished && !noQuestions && currentPopups.Count == 0;
+
+    /// <summary>Once a game, in a single-choice question: two wrong answers fade, and the question pays half.</summary>
+    public AssistResult Hint()
+    {
+        if (hintUsed) return AssistResult.Nothing("One hint a game: it is used");
+        if (questionUi is not SingleChoiceQuestionUi single) return AssistResult.Nothing("Hints help with single-choice questions");
+        var wrong = Enumerable.Range(0, single.ShownButtons.Count).Where(i => i != single.correctAnswerIndex).ToList();
+        if (wrong.Count < 2) return AssistResult.Nothing("Too few answers to take two away");
+        ListShuffle.Shuffle(wrong, Random);
+        faded.UnionWith(wrong.Take(2));
+        single.Fade(faded);
+        hintUsed = questionHinted = true;
+        return AssistResult.Given;
+    }
 
     public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
     public void ShowRankingWindow() => navigation.ShowRankingWindow();

@@ -41,6 +41,28 @@ public sealed class SingleChoiceQuestionUi : ChoiceQuestionUi
 
     public override void LockUi() => Disconnect(buttons);
 
+    /// <summary>A hint: the given wrong answers fade and take no press.</summary>
+    public void Fade(IEnumerable<int> answers)
+    {
+        foreach (int i in answers)
+        {
+            if (i < 0 || i >= buttons.Count) continue;
+            var group = buttons[i].GetComponent<CanvasGroup>() ?? buttons[i].SceneObject.AddComponent<CanvasGroup>();
+            group.Alpha = FadedAlpha;
+            group.BlocksRaycasts = false;
+            group.Interactable = false;
+        }
+    }
+
+    /// <summary>The next question's answers all show again.</summary>
+    public void Unfade()
+    {
+        foreach (var b in buttons)
+            if (b.GetComponent<CanvasGroup>() is { } group) { group.Alpha = 1; group.BlocksRaycasts = true; group.Interactable = true; }
+    }
+
+    public const float FadedAlpha = 0.25f;
+
     public override void UnlockUi()
     {
         foreach (var b in buttons) Show(b, DefaultAnswerSprite);

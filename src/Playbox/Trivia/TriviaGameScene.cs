@@ -16,9 +16,10 @@ public static class TriviaGameScene
     public const float PictureCardHeight = 600;
     public const float AnswerSpacing = 20;
     public const float PickHeight = 56;
+    public const float LandscapeAspect = 1.9f;
     /// <summary>How much taller the finished window grows to list the misses.</summary>
     public const float MissesHeight = 640;
-    private const float CalmHeight = 70, MissedWidth = 320;
+    private const float CalmHeight = 70, MissedWidth = 380;
     public const float MissRow = 116;
     public const int MissLines = 5;
 
@@ -33,6 +34,8 @@ public static class TriviaGameScene
         var e = ctx.Engine;
         TriviaResources.Register(e);
         var (_, parts) = GameUi.BuildFor(e, "TriviaQuizSelectMode");
+        // Landscape: the question card and its answers side by side across the window.
+        GameUi.Board(parts, new BoardShape(LandscapeAspect));
         e.CreateObject("Initialization", parts.Canvas).AddComponent<Initialization>();
 
         var board = parts.GameScreen;
@@ -55,6 +58,14 @@ public static class TriviaGameScene
         var quit = TriviaUi.RoundButton(e, "QuitButton", board, TopRow, cross: true);
         quit.SceneObject.Place(new(1, 0), new(1, 0), Vector2.Zero, new(TopRow, TopRow));
         quit.OnPressedEvent.AddListener(game.OnQuitButtonPressed);
+        // The one hint a game, beside the quit button; its note shows under the top row.
+        var assist = GameAssist.Build(e, board, hint: true, undo: false);
+        assist.SceneObject.Place(new(1, 0), new(1, 0), new(-TopRow - Theme.Step, 0), new(GameAssist.ButtonWidth, TopRow));
+        assist.HintButton!.SceneObject.SizeDelta = new(GameAssist.ButtonWidth, TopRow);
+        assist.Note!.SceneObject.AnchoredPosition = new(-GameAssist.ButtonWidth, TopRow + Theme.Step);
+        assist.Ready = () => game.TakesHint;
+        assist.Hint = game.Hint;
+        assist.Hinted += game.end.Statistics.HintUsed;
 
         var questions = Ui.Obj(e, "Questions", board);
         questions.Stretch(0, TopRow + Theme.Step, 0, Theme.ButtonHeight + Theme.Step);
@@ -133,6 +144,14 @@ public static class TriviaGameScene
     /// A question view: the question card (with a picture above the text in the picture variant), the result band
     /// over that card, and the answers under it — four made from the answer template, or True and False.
     /// </summary>
+    /// <summary>The left or right half of the view, <paramref name="top"/> below its top, a margin between the halves.</summary>
+    private static void Half(SceneObject o, bool left, float top)
+    {
+        o.AnchorMin = new(left ? 0 : 0.5f, 0); o.AnchorMax = new(left ? 0.5f : 1, 1); o.Pivot = new(0.5f, 0.5f);
+        o.SizeDelta = new(-Theme.Margin / 2, -top);
+        o.AnchoredPosition = new((left ? -1 : 1) * Theme.Margin / 4, top / 2);
+    }
+
     public static Template ViewTemplate<T>(string name, Template answer, bool picture) where T : QuestionUi, new() => new(name, (e, parent) =>
     {
         var root = Ui.Obj(e, name, parent).Stretch();
@@ -168,8 +187,27 @@ public static class TriviaGameScene
             top += PickHeight + AnswerSpacing;
         }
         var list = Ui.Obj(e, "AnswerButtonsList", root);
-        list.Stretch(0, top, 0, 0);
         Layout.Stack(list, AnswerSpacing);
+        var pick = (view as MultipleChoiceQuestionUi)?.PickText?.SceneObject;
+        var shape = root.AddComponent<ByShape>();
+        shape.Portrait = _ =>
+        {
+            Layout.Row(card, 0, cardHeight);
+            if (pick != null) Layout.Row(pick, cardHeight + AnswerSpacing, PickHeight);
+            list.Stretch(0, top, 0, 0);
+        };
+        shape.Landscape = _ =>
+        {
+            Half(card, left: true, 0);
+            float answersTop = 0;
+            if (pick != null)
+            {
+                pick.AnchorMin = new(0.5f, 0); pick.AnchorMax = new(1, 0); pick.Pivot = new(0.5f, 0);
+                pick.SizeDelta = new(-Theme.Margin / 2, PickHeight); pick.AnchoredPosition = new(Theme.Margin / 4, 0);
+                answersTop = PickHeight + AnswerSpacing;
+            }
+            Half(list, left: false, answersTop);
+        };
         if (view is ChoiceQuestionUi choice)
         {
             choice.AnswerButtonPrefab = answer;
@@ -234,7 +272,14 @@ public static class TriviaGameScene
         var calm = Ui.Text(e, "Text", extras.AddLine("Calm", CalmHeight), "", Theme.Caption + 4, Theme.Text);
         calm.SceneObject.Stretch();
         extras.SetShown("Calm", false);
-        var block = extras.AddLine("Misses", MissesHeight - Theme.Step);
+        // The misses scroll inside their line (wheel, drag, keys) when the window has no room for them all.
+        var view = extras.AddLine("Misses", MissesHeight - Theme.Step);
+        view.AddComponent<ScrollView>();
+        view.AddComponent<Playbox.Progress.ScrollKeys>().Step = MissRow;
+        var block = Ui.Obj(e, "List", view);
+        Layout.Row(block, 0, MissesHeight - Theme.Step);
+        var fit = view.AddComponent<MissesFit>();
+        (fit.Window, fit.Content, fit.Calm, fit.CalmHeight) = (parts.FinishedWindow, block, calm, CalmHeight);
         var heading = Ui.Text(e, "Heading", block, "To remember", Theme.Caption, Theme.TextMuted);
         Layout.Row(heading.SceneObject, 0, 48);
         var lines = new List<Label>();
@@ -263,13 +308,14 @@ public static class TriviaGameScene
         var extras = FinishedExtras.Of(parts.FinishedWindow);
         parts.FinishedWindow.Require<Label>("PlaceholderGameFinishedMenu/Extras/Calm/Text").Text = celebrate ? "" : TriviaRules.CalmText(right);
         extras.SetShown("Calm", !celebrate);
-        parts.FinishedWindow.Require<Label>("PlaceholderGameFinishedMenu/Extras/Misses/Heading").Text = missed.Count == 0 ? "" : "To remember";
+        parts.FinishedWindow.Require<Label>("PlaceholderGameFinishedMenu/Extras/Misses/List/Heading").Text = missed.Count == 0 ? "" : "To remember";
         for (int i = 0; i < lines.Count; i++)
         {
             var answer = lines[i].SceneObject.Require<Label>("Answer");
             lines[i].Text = i < missed.Count ? missed[i].Question : "";
             answer.Text = i < missed.Count ? TriviaRules.RightAnswerText(missed[i]) : "";
         }
+        parts.FinishedWindow.Require<ScrollView>("PlaceholderGameFinishedMenu/Extras/Misses").ScrollY = 0;
         if (missed.Count == 0)
         {
             lines[0].Text = "No misses!";

@@ -13,13 +13,16 @@ public static class TriviaMenuScenes
     public static readonly string[] TimeModeTexts = { "Countdown", "No clock" };
     public static readonly string[] AvatarPictures = { "cat", "dog", "owl", "penguin", "koala", "lion", "frog", "monkey" };
 
-    private static (SceneObject canvas, SceneObject column) Frame(Engine e)
+    /// <summary>The menus' column in a landscape window: two cards side by side, the categories in wider rows.</summary>
+    public const float LandscapeColumn = 2160;
+
+    private static (SceneObject canvas, SceneObject column) Frame(Engine e, float? landscapeWidth = null)
     {
         e.Time.timeScale = 1;
         TriviaResources.Register(e);
         var (canvas, safe) = Ui.Canvas(e);
         e.CreateObject("Initialization", canvas).AddComponent<Initialization>();
-        return (canvas, Ui.Column(e, "Column", safe));
+        return (canvas, Ui.Column(e, "Column", safe, landscapeWidth));
     }
 
     private static FlatButton Back(Engine e, SceneObject column, Action back)
@@ -37,12 +40,39 @@ public static class TriviaMenuScenes
         return b;
     }
 
+    /// <summary>Two cards placed by the window's shape: as built in portrait, side by side from <paramref name="top"/> in landscape.</summary>
+    private static void SideBySide(SceneObject left, SceneObject right, float top)
+    {
+        var shown = new (SceneObject card, Vector2 min, Vector2 max, Vector2 pivot, Vector2 size, Vector2 at)[]
+        {
+            (left, left.AnchorMin, left.AnchorMax, left.Pivot, left.SizeDelta, left.AnchoredPosition),
+            (right, right.AnchorMin, right.AnchorMax, right.Pivot, right.SizeDelta, right.AnchoredPosition),
+        };
+        var by = left.AddComponent<ByShape>();
+        by.Portrait = _ =>
+        {
+            foreach (var (card, min, max, pivot, size, at) in shown)
+                (card.AnchorMin, card.AnchorMax, card.Pivot, card.SizeDelta, card.AnchoredPosition) = (min, max, pivot, size, at);
+        };
+        by.Landscape = _ =>
+        {
+            for (int i = 0; i < 2; i++)
+            {
+                var card = shown[i].card;
+                // Outer margins at the column's edges, one margin between the cards.
+                card.AnchorMin = new(i * 0.5f, 0); card.AnchorMax = new(0.5f + i * 0.5f, 0); card.Pivot = new(0.5f, 0);
+                card.SizeDelta = new(-Theme.Margin * 1.5f, shown[i].size.Y);
+                card.AnchoredPosition = new((i == 0 ? 1 : -1) * Theme.Margin / 4, top);
+            }
+        };
+    }
+
     // ---- the mode screen
 
     public static void ModeSelection(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
-        var (canvas, col) = Frame(e);
+        var (canvas, col) = Frame(e, LandscapeColumn);
         var screen = canvas.AddComponent<GameModeSelectionScreen>();
         var nav = e.CreateObject("SceneManagement", canvas).AddComponent<SceneManagement>();
         Back(e, col, nav.LoadMainScene);
@@ -66,12 +96,15 @@ public static class TriviaMenuScenes
         screen.QuestionTypeToggleGroup = typeGroup;
 
         var timeCard = TriviaUi.Card(e, "TimeModeCard", col, 1172, 344);
+        // Landscape: the time card stands beside the question card, both under the title, clear of the Next button.
+        SideBySide(typeCard, timeCard, 300);
         TriviaUi.Line(e, "Heading", timeCard, "Time", Theme.Margin, 80, Theme.Heading, Theme.Text, FontWeight.Bold);
         var timeGroup = Ui.Obj(e, "TimeModeToggleGroup", timeCard).AddComponent<ToggleButtonGroup>();
         timeGroup.SceneObject.Stretch(Theme.Margin, 152, Theme.Margin, Theme.Margin);
         var grid = timeGroup.SceneObject.AddComponent<GridLayout>();
         grid.Columns = 2; grid.Spacing = new(Theme.Step, 0);
         grid.CellSize = new((Theme.ColumnWidth - 4 * Theme.Margin - Theme.Step) / 2, Theme.ButtonHeight);
+        grid.FitCells = true;
         for (int i = 0; i < TimeModeTexts.Length; i++)
         {
             int value = i;
@@ -89,7 +122,7 @@ public static class TriviaMenuScenes
     public static void CategorySelection(SceneBuildContext ctx)
     {
         var e = ctx.Engine;
-        var (canvas, col) = Frame(e);
+        var (canvas, col) = Frame(e, LandscapeColumn);
         var screen = canvas.AddComponent<CategorySelectionScreen>();
         Back(e, col, screen.OnBackButtonPressed);
         TriviaUi.Title(e, col, "Categories", "Pick one, or a mix of every category");
@@ -99,6 +132,7 @@ public static class TriviaMenuScenes
         var grid = group.AddComponent<GridLayout>();
         grid.Columns = 2; grid.Spacing = new(Theme.Step, Theme.Step);
         grid.CellSize = new((Theme.ColumnWidth - 2 * Theme.Margin - Theme.Step) / 2, 250);
+        group.AddComponent<CategoryGridFit>();
         screen.CategoryToggleGroup = group.AddComponent<ToggleButtonGroup>();
         screen.CategoryTogglePrefab = CategoryToggleTemplate();
         BottomButton(e, "NextButton", col, "Play").OnPressedEvent.AddListener(screen.OnNextButtonPressed);

@@ -122,6 +122,7 @@ public static class TriviaUi
         Ui.Panel(box);
         var animator = box.AddComponent<Animator>();
         animator.Controller = PopupMotion;
+        box.AddComponent<WindowFit>();
         var t = Ui.Text(e, "Title", box, title, Theme.WindowTitle);
         Layout.Row(t.SceneObject, Theme.Margin, 130, Theme.Margin);
         return box;

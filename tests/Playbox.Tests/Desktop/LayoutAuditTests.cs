@@ -81,6 +81,19 @@ public class LayoutAuditTests(ServiceFixture service) : IClassFixture<ServiceFix
         return false;
     }
 
+    /// <summary>A trophy notice sliding in or out is checked once it rests.</summary>
+    private static void Settle(TestApp app)
+    {
+        // The overlay's one card, named after the notice it shows.
+        var notice = app.Engine.FindAny(NoticeOverlay.ObjectName)?.Children.FirstOrDefault();
+        for (int i = 0; i < 600 && notice is { ActiveInHierarchy: true }; i++)
+        {
+            var was = notice.WorldRect;
+            app.Host.Frame();
+            if (notice.WorldRect == was) break;
+        }
+    }
+
     internal static void AtEverySize(TestApp app, string screenName, List<string> faults)
     {
         foreach (var (w, h) in Windows)
@@ -88,6 +101,7 @@ public class LayoutAuditTests(ServiceFixture service) : IClassFixture<ServiceFix
             app.Engine.Screen.Resize(w, h);
             // A window's fade-in and the layout settle in a few frames.
             app.Host.Seconds(0.4f);
+            Settle(app);
             faults.AddRange(Audit(app.Engine, Moving(app)).Concat(FrameAudit.Texts(app.Engine)).Concat(FrameAudit.Controls(app.Engine))
                 .Select(f => $"{w}x{h} {screenName}: {f}"));
         }

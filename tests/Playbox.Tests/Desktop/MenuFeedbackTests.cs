@@ -90,7 +90,8 @@ public class MenuFeedbackTests(ServiceFixture service) : IClassFixture<ServiceFi
     [Theory]
     [InlineData("TrophiesButton", "Trophies")]
     [InlineData("RankingButton", "Rankings")]
-    [InlineData("MuteButton", "Sound: music and effects")]
+    [InlineData("MuteButton", "Sound: music and effects (M)")]
+    [InlineData("StatisticsButton", "Statistics")]
     public void A_round_button_names_itself_on_hover_and_on_keyboard_focus(string button, string words)
     {
         using var app = Menu();

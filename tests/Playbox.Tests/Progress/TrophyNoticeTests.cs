@@ -7,7 +7,7 @@ namespace Playbox.Tests.Progress;
 /// <summary>Trophy notices: shown the moment a game meets a trophy's condition, once, clear of the finished window's buttons.</summary>
 public class TrophyNoticeTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
-    private const int FlawlessEasySeed = 22;
+    private const int FlawlessEasySeed = 59;
     private static TrophyRow Row(TestApp app, string key) => TrophyCatalogue.Of(app.Engine).Rows.First(r => r.Key == key);
 
     private static IEnumerable<RectF> FinishedButtons(TestApp app) =>

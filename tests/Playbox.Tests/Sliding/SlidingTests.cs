@@ -618,8 +618,10 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         {
             var game = player.Game;
             // The par is known by the time the first piece can be pressed.
-            app.Host.WaitUntil(() => game.tiles.Any(t => t.mainTile.ActiveSelf), "the first piece");
+            app.Host.WaitUntil(() => game.tiles.Any(t => t.mainTile.ActiveSelf), "the first piece of deal " + deal);
             Assert.NotNull(game.par);
+            // The clock waits while the deal is looked for: nothing can be moved yet.
+            Assert.InRange(game.timeLeft, game.time - 0.25f, game.time);
             player.WaitForBoard();
             var board = player.ReadBoard();
             Assert.Equal(0, board[15]);

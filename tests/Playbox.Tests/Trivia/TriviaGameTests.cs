@@ -35,7 +35,7 @@ public class TriviaGameTests(ServiceFixture service) : IClassFixture<ServiceFixt
         app.Auto.ExpectText(GamePaths.FinishedScore, "Your score was 125");
         app.Auto.ExpectText(GamePaths.FinishedHighScore, "Your High Score is 125");
         app.Auto.ExpectText(GamePaths.FinishedMenu + "/Title", "5 of 5 right");
-        app.Auto.ExpectText(GamePaths.FinishedMenu + "/Extras/Misses/Miss0", "No misses!");
+        app.Auto.ExpectText(GamePaths.FinishedMenu + "/Extras/Misses/List/Miss0", "No misses!");
         app.Host.Frame();
         foreach (var (key, value) in new[] { ("QuizHighScore", "125"), ("TotalScore", app.GeneralText(125)), ("Trivia Hard", "1"), ("Trivia HighScore", "1"), ("Trivia Time", "1") })
             app.Auto.ExpectPref(key, value);
@@ -67,9 +67,9 @@ public class TriviaGameTests(ServiceFixture service) : IClassFixture<ServiceFixt
         app.Host.Frame();
 
         app.Auto.ExpectText(GamePaths.FinishedMenu + "/Title", "4 of 5 right");
-        app.Auto.ExpectText(GamePaths.FinishedMenu + "/Extras/Misses/Miss0", missed);
-        Assert.NotEqual("", app.Engine.FindAny(GamePaths.FinishedMenu + "/Extras/Misses/Miss0/Answer")!.GetComponent<Label>()!.Text);
-        app.Auto.ExpectText(GamePaths.FinishedMenu + "/Extras/Misses/Miss1", "");
+        app.Auto.ExpectText(GamePaths.FinishedMenu + "/Extras/Misses/List/Miss0", missed);
+        Assert.NotEqual("", app.Engine.FindAny(GamePaths.FinishedMenu + "/Extras/Misses/List/Miss0/Answer")!.GetComponent<Label>()!.Text);
+        app.Auto.ExpectText(GamePaths.FinishedMenu + "/Extras/Misses/List/Miss1", "");
         app.Auto.ExpectPref("QuizHighScore", "100");
         app.Auto.ExpectPref("Trivia Hard", "1");
         Assert.False(app.Engine.Prefs.HasKey("Trivia Time"));

@@ -51,7 +51,7 @@ public static class MatchingScene
         var level = Ui.Text(e, "LevelText", strip, "Level 1", Theme.Body, Theme.TextOnBackground);
         level.Wrap = false;
 
-        var board = Ui.Obj(e, "GameController", parts.GameScreen).Stretch(0, LevelStripHeight + Theme.Step, 0, 0);
+        var board = Ui.Obj(e, "GameController", parts.GameScreen).Stretch(0, LevelStripHeight + Theme.Step, 0, GameAssist.Room);
         board.Tag = "GameController";
         var pictures = Column(e, "Pictures", board);
         var words = Column(e, "Words", board);
@@ -101,6 +101,9 @@ public static class MatchingScene
             }
 
         // The buttons leave through the delayed loaders, which stop the clock while they wait; the keys leave at once.
+        var assist = GameAssist.Build(e, parts.GameScreen, hint: true, undo: false);
+        Layout.RowFromBottom(assist.SceneObject, Theme.Margin, GameAssist.ButtonHeight);
+        game.UseAssist(assist, game.Hint, busy: () => game.Busy);
         game.Attach(parts, restart: again.RestartLevel, mainMenu: toMenu.LoadLevel);
     }
 

@@ -195,6 +195,46 @@ public sealed class PDLGameController : GameController
         PairPicked?.Invoke(first, card, matched);
     }
 
+    // ---- hint
+
+    /// <summary>How long a hinted pair lights up, and the seconds it costs the clock.</summary>
+    public const float HintFlashSeconds = 0.6f, HintClockCost = 3f;
+
+    private bool flashing;
+
+    /// <summary>True while a hint flashes or a cleared level makes way for the next: a hint then waits.</summary>
+    public bool Busy => flashing || leaving || pairsLeft <= 0;
+
+    /// <summary>The pair still on the board that a hint lights up: the picked card's own partner, else the first pair.</summary>
+    public (SceneObject Picture, SceneObject Word)? HintPair()
+    {
+        if (firstGroup == null || secondGroup == null) return null;
+        bool Open(SceneObject c) => c.ActiveInHierarchy && c.GetComponent<Button>() is { } b && b.IsInteractable();
+        var words = secondGroup.Children.Where(Open).ToList();
+        foreach (var picture in firstGroup.Children.Where(Open).OrderBy(c => firstOfPair || firstObject?.Name != c.Name ? 1 : 0))
+            if (words.FirstOrDefault(w => w.Name == picture.Name) is { } word) return (picture, word);
+        return null;
+    }
+
+    /// <summary>One pair lights up for a moment; the clock pays 3 seconds.</summary>
+    public AssistResult Hint()
+    {
+        if (HintPair() is not var (picture, word)) return AssistResult.Nothing("No pair left to show");
+        timeLeft = Math.Max(0, timeLeft - HintClockCost);
+        StartCoroutine(Flash(picture, word));
+        return AssistResult.Given;
+    }
+
+    private IEnumerator Flash(SceneObject picture, SceneObject word)
+    {
+        flashing = true;
+        foreach (var c in new[] { picture, word }) if (c != firstObject) c.GetComponent<Animator>()?.Play("PairSelect");
+        yield return Wait.Seconds(HintFlashSeconds);
+        foreach (var c in new[] { picture, word })
+            if (c != firstObject && !c.IsDestroyed && c.GetComponent<Button>() is { } b && b.IsInteractable()) c.GetComponent<Animator>()?.Play("PairIdle");
+        flashing = false;
+    }
+
     private static void Both(SceneObject a, SceneObject b, string state)
     {
         a.GetComponent<Animator>()?.Play(state);

@@ -1,3 +1,4 @@
+using Playbox.Scenes;
 using System.Collections;
 using Playbox.GameParts;
 using Playbox.Shell;
@@ -214,4 +215,36 @@ public sealed class MemoryGame : GameController
     public void startLevel() { startLevelUI?.SetActive(false); Time.timeScale = isPaused ? 0 : 1; }
 
     public void ChangeScore(float changeValue) => rolling.Add(changeValue);
+
+    // ---- hint
+
+    /// <summary>How long a hinted pair shows, and the seconds it costs the clock.</summary>
+    public const float HintPeekSeconds = 0.5f, HintClockCost = 3f;
+
+    private bool peeking;
+
+    /// <summary>True while a hint's pair shows or a tile turns: a hint then waits.</summary>
+    public bool Busy => peeking || !timeRunning;
+
+    private IEnumerable<MemoryTile> FaceDown() =>
+        (rect ?? SceneObject).GetComponentsInChildren<MemoryTile>().Where(t => t.TakesTap);
+
+    /// <summary>One pair still face down shows for half a second; the clock pays 3 seconds.</summary>
+    public AssistResult Hint()
+    {
+        var pair = FaceDown().GroupBy(t => t.pairIndex).FirstOrDefault(g => g.Count() == 2)?.ToArray();
+        if (pair == null) return AssistResult.Nothing("No pair left to show");
+        countdown.TimeLeft = Math.Max(0, countdown.TimeLeft - HintClockCost);
+        StartCoroutine(Peek(pair));
+        return AssistResult.Given;
+    }
+
+    private IEnumerator Peek(MemoryTile[] pair)
+    {
+        peeking = true;
+        foreach (var t in pair) { t.canFlip = false; t.animator?.SetBool("image visible", true); }
+        yield return Wait.Seconds(HintPeekSeconds);
+        foreach (var t in pair) { t.animator?.SetBool("image visible", false); t.canFlip = true; }
+        peeking = false;
+    }
 }

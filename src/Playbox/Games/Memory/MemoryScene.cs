@@ -24,7 +24,12 @@ public static class MemoryScene
         // Square tiles fitted to the board's width and height: a landscape window gets bigger tiles.
         GameUi.WideBoard(parts);
 
-        var board = Ui.Obj(e, "MemoryBoard", parts.GameScreen).Stretch();
+        var board = Ui.Obj(e, "MemoryBoard", parts.GameScreen);
+        // Portrait leaves the hint its row under the tiles; landscape has room for it beside them.
+        var boardShape = board.AddComponent<ByShape>();
+        boardShape.Portrait = o => o.Stretch(0, 0, 0, GameAssist.Room);
+        boardShape.Landscape = o => o.Stretch();
+        boardShape.Portrait(board);
         var grid = board.AddComponent<GridLayout>();
         grid.Spacing = new(TileSpacing, TileSpacing);
         grid.Alignment = ChildAlignment.UpperCenter;
@@ -39,6 +44,13 @@ public static class MemoryScene
             "Level 2 is bigger, and your run of matches carries on.", null, null, blocking: false, hideAfter: MemoryGame.LevelCardSeconds);
         GameUi.BoardNote(e, parts.GameScreen, "ContentMissingNote", "Pictures missing",
             "Not enough pictures arrived for this level. Check the connection, then play again.");
+
+        var assist = GameAssist.Build(e, parts.GameScreen, hint: true, undo: false);
+        var assistShape = assist.SceneObject.AddComponent<ByShape>();
+        assistShape.Portrait = o => Layout.RowFromBottom(o, Theme.Margin, GameAssist.ButtonHeight);
+        assistShape.Landscape = o => o.Place(new(0, 0.5f), new(0, 0.5f), new(Theme.Step, 0), new(GameAssist.ButtonWidth, GameAssist.ButtonHeight));
+        assistShape.Portrait(assist.SceneObject);
+        game.UseAssist(assist, game.Hint, busy: () => game.Busy);
 
         game.Attach(parts);
     }

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Globalization;
 using Playbox.Cloud;
 using Playbox.GameParts;
+using Playbox.Scenes;
 using Playbox.Shell;
 
 namespace Playbox.Games.Scrambled;
@@ -206,6 +207,8 @@ public sealed class RVNGameController : GameController, ILetterKeys
         currentWord = word;
         wordsWithHints[index].word = "";
         wordsDealt++;
+        swaps.Clear();
+        wordHinted = false;
         letters.Deal(word);
     }
 
@@ -229,6 +232,55 @@ public sealed class RVNGameController : GameController, ILetterKeys
     /// <summary>A pick: the first is lifted, the same again drops it, another swaps the two.</summary>
     public void SelectLetter(SceneObject letter) => picks.Pick(letter);
 
+    /// <summary>Swaps two letters of the row (a pick, a hint or an undo), kept for the word's undo unless it is one.</summary>
+    public void Swap(SceneObject a, SceneObject b, bool undoing = false)
+    {
+        if (!undoing) swaps.Add((a, b));
+        isSwapping = true;
+        StartCoroutine(SwapLetters(a, b.AnchoredPosition, b, a.AnchoredPosition));
+        PlayEffect(soundSwap);
+    }
+
+    // ---- undo and hint
+
+    /// <summary>What a word pays after a hint put one of its letters in place.</summary>
+    public const float HintShare = 0.5f;
+
+    /// <summary>The current word's swaps, latest last; a new word starts none.</summary>
+    private readonly List<(SceneObject A, SceneObject B)> swaps = new();
+    public bool wordHinted;
+
+    public bool Busy => isSwapping || !TakesLetters;
+
+    /// <summary>The last swap of the current word goes back; false when the word has none.</summary>
+    public bool Undo()
+    {
+        if (swaps.Count == 0) return false;
+        var (a, b) = swaps[^1];
+        swaps.RemoveAt(swaps.Count - 1);
+        if (a.IsDestroyed || b.IsDestroyed || a.Parent != lettersGrid || b.Parent != lettersGrid) return false;
+        picks.Drop();
+        Swap(a, b, undoing: true);
+        return true;
+    }
+
+    /// <summary>The first letter out of place goes to its place; the word then pays half.</summary>
+    public AssistResult Hint()
+    {
+        var row = Tiles();
+        var read = row.Select(ScrambledLetters.Label).ToList();
+        int i = Enumerable.Range(0, Math.Min(row.Count, currentWord.Length)).FirstOrDefault(k => read[k] != currentWord[k].ToString(), -1);
+        if (i < 0) return AssistResult.Nothing("Every letter is in its place");
+        // The letter it needs, from a place that is itself wrong where there is one.
+        var from = Enumerable.Range(i + 1, row.Count - i - 1).Where(k => read[k] == currentWord[i].ToString())
+            .OrderBy(k => k < currentWord.Length && read[k] == currentWord[k].ToString() ? 1 : 0).Select(k => (int?)k).FirstOrDefault();
+        if (from is not int j) return AssistResult.Nothing("Every letter is in its place");
+        picks.Drop();
+        wordHinted = true;
+        Swap(row[i], row[j]);
+        return AssistResult.Given;
+    }
+
     /// <summary>Glides two letters towards each other's place over 20 fixed steps, then swaps them in the row.</summary>
     public IEnumerator SwapLetters(SceneObject firstLetter, Vector2 firstTarget, SceneObject secondLetter, Vector2 secondTarget)
     {
@@ -249,7 +301,7 @@ public sealed class RVNGameController : GameController, ILetterKeys
             ScrambledPicks.Animate(tile, "LetterCorrect");
             if (tile.GetComponent<Button>() is { } b) b.Interactable = false;
         }
-        rolling.Add(ScrambledRules.WordPoints(scoreMultiplier, currentLevel));
+        rolling.Add(ScrambledRules.WordPoints(scoreMultiplier, currentLevel) * (wordHinted ? HintShare : 1));
         UpdateScore();
         PlayEffect(soundCorrect);
         yield return Wait.Seconds(letters.ClipLength("LetterCorrect"));

@@ -24,10 +24,8 @@ public sealed class ScrambledPicks(RVNGameController game)
         else if (first == letter) Drop();
         else
         {
-            game.isSwapping = true;
-            game.StartCoroutine(game.SwapLetters(first, letter.AnchoredPosition, letter, first.AnchoredPosition));
             Animate(first, "LetterIdle");
-            game.PlayEffect(game.soundSwap);
+            game.Swap(first, letter);
         }
         game.PlayEffect(game.soundSelect);
     }

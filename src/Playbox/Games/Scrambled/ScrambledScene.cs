@@ -111,6 +111,13 @@ public static class ScrambledScene
 
         // The "Game sounds" row: the volume of the game's own sound player, kept under "SoundVolume".
         var toggle = GameSoundsRow.Add<RVNToggleSound>(e, parts).GetComponent<Button>()!;
+        var assist = GameAssist.Build(e, parts.GameScreen, hint: true, undo: true);
+        // Over the how-to-play lines in portrait; a landscape window's larger letters leave room only beside the level pill.
+        var place = assist.SceneObject.AddComponent<ByShape>();
+        place.Portrait = o => Layout.RowFromBottom(o, Theme.Margin + 120, GameAssist.ButtonHeight);
+        place.Landscape = o => o.Place(new(1, 0), new(1, 0), new(-Theme.Margin, 110), new(2 * GameAssist.ButtonWidth + Theme.Step, GameAssist.ButtonHeight));
+        place.Portrait(assist.SceneObject);
+        game.UseAssist(assist, game.Hint, game.Undo, busy: () => game.Busy);
         Windows(e, parts, game, sounds);
         ButtonSounds(parts, toggle, sounds["EffectSelect"]);
 

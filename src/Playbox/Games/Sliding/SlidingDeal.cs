@@ -15,6 +15,11 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
 
     private readonly CancellationTokenSource cancel = new();
 
+    private Task? walking;
+
+    /// <summary>True while a timed Hard deal is still being looked for: there is nothing to move yet, so the clock waits.</summary>
+    public bool Dealing => walking is { IsCompleted: false };
+
     /// <summary>Stops a search still running for this board (the scene is going).</summary>
     public void Cancel() => cancel.Cancel();
 
@@ -24,6 +29,7 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
         // A winnable timed Hard deal is found off the main thread while the cells come in; its seed is drawn here, so
         // a seeded run deals the same board however long the search takes.
         var walk = p.DealsByWalk ? WalkDeal(p.size, p.DealRandom.Range(0, int.MaxValue)) : null;
+        walking = walk;
         for (int k = 0; k < p.totalLength; k++)
         {
             var cell = Engine.Instantiate(p.baseTile!, p.SceneObject);

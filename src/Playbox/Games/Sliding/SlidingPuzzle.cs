@@ -218,6 +218,8 @@ public sealed class SlidingPuzzle : GameController
 
     protected override void Update()
     {
+        // The dealt board is the first an undo can go back to.
+        if (boardReady && current == null) current = Arrangement();
         Achievements();
         deal.LandPar();
         Engine.Ui.ArrowKeysMoveFocus = !AcceptsInput;
@@ -226,7 +228,7 @@ public sealed class SlidingPuzzle : GameController
         if (isTimedMode && score < scoreCount) UpdateScore(Time.deltaTime);
         if (!isGameOver && !contentMissing)
         {
-            if (isTimedMode) UpdateTime();
+            if (isTimedMode && !deal.Dealing) UpdateTime();
             else if (countdown.Text != null) countdown.Text.Text = "0";
             if (!isGameOver && isTimedMode && score <= 0) End(SlidingOutcome.OutOfMoves);
         }
@@ -270,6 +272,7 @@ public sealed class SlidingPuzzle : GameController
     /// <summary>A tap moves its piece at once: it costs nothing and reports nothing, even when it solves the puzzle.</summary>
     internal void Tapped()
     {
+        Remember();
         moves++;
         ShowMoves();
         SoundManager.Instance?.PlayEffects("EffectFlip", false);
@@ -279,11 +282,93 @@ public sealed class SlidingPuzzle : GameController
     /// <summary>A released drag or a key move: charged in timed mode, and the solving one reports the win.</summary>
     internal void Moved(bool chargeable)
     {
+        Remember();
         moves++;
         ShowMoves();
         if (chargeable && isTimedMode) ChangeScore(scoreLoss);
         SoundManager.Instance?.PlayEffects("EffectFlip", false);
         if (done()) Solved(sendEvent: true);
+    }
+
+    // ---- undo and hint
+
+    /// <summary>The boards before each move, latest last, and the board now; an undo takes the last one back.</summary>
+    private readonly List<int[]> history = new();
+    private int[]? current;
+    private bool undoing;
+
+    /// <summary>How long a hinted piece pulses.</summary>
+    public const float HintPulseSeconds = 0.9f;
+
+    private Task<int?>? hinting;
+
+    /// <summary>The cell whose piece the last hint showed; -1 before any.</summary>
+    public int HintedCell { get; private set; } = -1;
+
+    /// <summary>True while a piece is held, a hint is being worked out, or the deal is still coming in.</summary>
+    public bool Busy => canMove || hinting != null || !boardReady;
+
+    public bool CanUndo => history.Count > 0;
+
+    private void Remember()
+    {
+        var now = Arrangement();
+        if (!undoing && current != null && !now.AsSpan().SequenceEqual(current)) history.Add(current);
+        current = now;
+    }
+
+    /// <summary>The last move goes back; in timed mode it is charged as a move. False when there is none.</summary>
+    public bool Undo()
+    {
+        current ??= Arrangement();
+        if (history.Count == 0) return false;
+        var before = history[^1];
+        int gapNow = Array.IndexOf(current, 0), gapBefore = Array.IndexOf(before, 0);
+        if (gapNow < 0 || gapBefore < 0 || SlidingCells.PieceOn(tiles, baseTiles[gapBefore]) is not { } piece) return false;
+        history.RemoveAt(history.Count - 1);
+        piece.AnchoredPosition = SlidingCells.Position(baseTiles[gapNow]);
+        undoing = true;
+        try { Moved(chargeable: true); }
+        finally { undoing = false; }
+        return true;
+    }
+
+    /// <summary>
+    /// The par solver's next move pulses, worked out off the main thread (within its deadline, else by the solver's
+    /// estimate); in timed mode the hint is charged as a move.
+    /// </summary>
+    public AssistResult Hint()
+    {
+        var board = Arrangement();
+        if (SlidingBoard.Done(board)) return AssistResult.Nothing("The picture is whole");
+        if (isTimedMode) ChangeScore(scoreLoss);
+        int avoid = history.Count > 0 ? Array.IndexOf(history[^1], 0) : -1;
+        var work = hinting = Task.Run(() => SlidingHint.Next(board, SlidingHint.Deadline, avoid));
+        work.ContinueWithOnMainThread(Engine, t =>
+        {
+            if (hinting == work) hinting = null;
+            // A move made meanwhile makes the answer stale; the game may have ended or left.
+            if (SceneObject.IsDestroyed || isGameOver || !t.IsCompletedSuccessfully || t.Result is not int cell) return;
+            if (!Arrangement().AsSpan().SequenceEqual(board)) return;
+            HintedCell = cell;
+            if (SlidingCells.PieceOn(tiles, baseTiles[cell]) is { } piece) StartCoroutine(Pulse(piece));
+        });
+        return AssistResult.Given;
+    }
+
+    private IEnumerator Pulse(SceneObject piece)
+    {
+        for (float t = 0; t < HintPulseSeconds; t += Time.deltaTime)
+        {
+            if (piece.IsDestroyed) yield break;
+            if (!(canMove && mainTileRect == piece))
+            {
+                float k = 1 + 0.1f * MathF.Abs(MathF.Sin(t / HintPulseSeconds * 3 * MathF.PI));
+                piece.LocalScale = new(k, k);
+            }
+            yield return null;
+        }
+        if (!piece.IsDestroyed && !(canMove && mainTileRect == piece)) piece.LocalScale = Vector2.One;
     }
 
     private void ShowMoves()
@@ -331,7 +416,11 @@ public sealed class SlidingPuzzle : GameController
         yield return Wait.Seconds(delay);
         end.LoadBest();
         bool solved = outcome == SlidingOutcome.Solved;
+        if (outcome == SlidingOutcome.OutOfMoves) end.Statistics.LossOutcome = Statistics.GameOutcome.OutOfMoves;
         end.Run(score, won: solved, gameDifficulty, timeLeft, keepsBest: SlidingRules.IsNewBest(outcome ?? SlidingOutcome.TimeUp, isTimedMode, score, highScore));
+        // The window says the par it has: a search still running for it has nothing more to give.
+        deal.LandPar();
+        deal.Cancel();
         // Without the finished window the end step only logs; with it, its moves line and button are the builder's and the kit's.
         if (victoryCanvas == null) yield break;
         victoryCanvas.Require<Label>("PlaceholderGameFinishedMenu/PlaceholderScores/MovesPatch/Moves").Text = SlidingRules.MovesText(moves, par);

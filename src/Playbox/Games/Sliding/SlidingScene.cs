@@ -36,12 +36,12 @@ public static class SlidingScene
             landscape: (o, r) => { o.Place(Vector2.Zero, Vector2.Zero, new(r.X, r.Y), new(r.Width, 2 * StripHeight + Theme.Step)); StripRows(o, true); });
 
         var board = Ui.Obj(e, "Board", parts.GameScreen);
-        BoardPart.On(board, shape, o => o.Stretch(0, StripHeight + Theme.Step, 0, 0));
+        BoardPart.On(board, shape, o => o.Stretch(0, StripHeight + Theme.Step, 0, GameAssist.Room));
         var grid = board.AddComponent<GridLayout>();
         grid.Spacing = new(CellSpacing, CellSpacing);
         grid.PaddingLeft = grid.PaddingRight = grid.PaddingTop = grid.PaddingBottom = BoardPadding;
         var pieces = Ui.Obj(e, "BoardPieces", parts.GameScreen);
-        BoardPart.On(pieces, shape, o => o.Stretch(0, StripHeight + Theme.Step, 0, 0));
+        BoardPart.On(pieces, shape, o => o.Stretch(0, StripHeight + Theme.Step, 0, GameAssist.Room));
 
         var game = board.AddComponent<SlidingPuzzle>();
         game.grid = grid;
@@ -57,6 +57,15 @@ public static class SlidingScene
         game.mouseInput = true;
 
         MovesLine(e, parts.FinishedWindow);
+        var assist = GameAssist.Build(e, parts.GameScreen, hint: true, undo: true);
+        // Under the board in portrait; in landscape under the moves and the goal beside it.
+        BoardPart.On(assist.SceneObject, shape, o => { Layout.RowFromBottom(o, Theme.Margin, GameAssist.ButtonHeight); assist.FitButtons(float.MaxValue); }, side: true,
+            landscape: (o, r) =>
+            {
+                o.Place(Vector2.Zero, Vector2.Zero, new(r.X, r.Y + 2 * StripHeight + 2 * Theme.Step + 56), new(r.Width, GameAssist.ButtonHeight));
+                assist.FitButtons(r.Width);
+            });
+        game.UseAssist(assist, game.Hint, game.Undo, busy: () => game.Busy);
         game.Attach(parts);
     }
 

@@ -302,7 +302,7 @@ public sealed class WordSearch : GameController
     private void CheckWordsToScore(wordData data)
     {
         if (data.scored) return;
-        score += WordSearchRules.WordPoints(difficulty);
+        score += WordSearchRules.WordPoints(difficulty) * (data.hinted ? HintShare : 1);
         UpdateScore();
         AddScore();
         countdown.AddBonus(bonusTime);
@@ -391,6 +391,54 @@ public sealed class WordSearch : GameController
     }
 
     public void Undo() => lineInput?.undo();
+
+    /// <summary>Ctrl+Z: the last line goes, as with the Undo button; false when there is none.</summary>
+    public bool UndoLine()
+    {
+        if (lineInput == null || lineInput.lines.Count == 0) return false;
+        Undo();
+        return true;
+    }
+
+    // ---- hint
+
+    /// <summary>What a hinted word pays of its points, and how long its first letter pulses.</summary>
+    public const float HintShare = 0.5f, HintPulseSeconds = 1.5f;
+
+    private bool pulsing;
+
+    /// <summary>True while a hint's letter pulses or the level is not yet playing.</summary>
+    public bool Busy => pulsing || !AcceptsLines;
+
+    /// <summary>The word a hint shows: the first of the list not found yet.</summary>
+    public wordData? HintWord() => allWordData.FirstOrDefault(d => !d.found);
+
+    /// <summary>The first letter of a word not found pulses; that word pays half.</summary>
+    public AssistResult Hint()
+    {
+        if (HintWord() is not { } data || data.startPosition < 0 || data.startPosition >= characters.Count ||
+            characters[data.startPosition].label is not { } letter)
+            return AssistResult.Nothing("Every word is found");
+        data.hinted = true;
+        StartCoroutine(Pulse(letter));
+        return AssistResult.Given;
+    }
+
+    private IEnumerator Pulse(Label letter)
+    {
+        pulsing = true;
+        var o = letter.SceneObject;
+        var colour = letter.Color;
+        letter.Color = lastColor.A > 0 ? lastColor : Theme.Primary;
+        for (float t = 0; t < HintPulseSeconds; t += Time.deltaTime)
+        {
+            float k = 1 + 0.35f * MathF.Abs(MathF.Sin(t / HintPulseSeconds * 3 * MathF.PI));
+            if (!o.IsDestroyed) o.LocalScale = new(k, k);
+            yield return null;
+        }
+        if (!o.IsDestroyed) { o.LocalScale = Vector2.One; letter.Color = colour; }
+        pulsing = false;
+    }
     /// <summary>The restart buttons play the next category.</summary>
     public override void Restart() => newGame(false);
 

@@ -13,6 +13,8 @@ public static class WordSearchScene
 {
     public const float TopRowHeight = Theme.ButtonHeight;
     public const float UndoWidth = 300;
+    /// <summary>The hint button beside the undo, narrower than it so the level keeps its room beside a landscape board.</summary>
+    public const float HintWidth = 180;
     public const float CellSpacing = 12;
     public const float GridPadding = 24;
     /// <summary>Room under the board for three rows of word labels.</summary>
@@ -30,13 +32,19 @@ public static class WordSearchScene
 
         var level = Ui.Text(e, "LevelLabel", area, "", Theme.Heading, Theme.TextOnBackground, align: TextAlign.Left);
         Layout.Row(level.SceneObject, 0, TopRowHeight);
-        level.SceneObject.SizeDelta = new(-UndoWidth - Theme.Step, TopRowHeight);
+        level.SceneObject.SizeDelta = new(-UndoWidth - HintWidth - 2 * Theme.Step, TopRowHeight);
         level.SceneObject.Pivot = new(0, 0);
         level.SceneObject.AddComponent<BoardFit>().part = BoardFit.Part.Level;
         level.Wrap = false;
         var undo = Ui.Button(e, "UndoButton", area, "Undo", Ui.ButtonStyle.Secondary);
         undo.SceneObject.Place(new(1, 0), new(1, 0), Vector2.Zero, new(UndoWidth, TopRowHeight));
         undo.SceneObject.AddComponent<BoardFit>().part = BoardFit.Part.Undo;
+        Ui.Tip(undo.SceneObject, "Undo (Ctrl+Z)");
+        // The hint beside the undo; its note shows under them, over the board's top edge.
+        var assist = GameAssist.Build(e, area, hint: true, undo: false);
+        assist.SceneObject.AddComponent<BoardFit>().part = BoardFit.Part.Hint;
+        assist.HintButton!.SceneObject.SizeDelta = new(HintWidth, TopRowHeight);
+        assist.Note!.SceneObject.AnchoredPosition = new(-UndoWidth / 2, TopRowHeight);
 
         // The board: a white square card; the grid fills it, the overlay lies on the grid's rectangle.
         var board = Ui.Obj(e, "Board", area);
@@ -120,6 +128,7 @@ public static class WordSearchScene
         missing.Require<Label>("Card/Info").Text = "Word Search needs words from the word list, and none have arrived for this level. Check the connection, then try again.";
 
         undo.OnClick.AddListener(game.Undo);
+        game.UseAssist(assist, game.Hint, game.UndoLine, busy: () => game.Busy);
         game.Attach(parts);
     }
 

@@ -12,5 +12,7 @@ public sealed class wordData
     public int endPosition;
     public SceneObject? labelCheckmark;
     public bool scored;
+    /// <summary>A hint showed its first letter: the word pays half.</summary>
+    public bool hinted;
 }
 #pragma warning restore CS8981
