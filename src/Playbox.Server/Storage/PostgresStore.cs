@@ -538,7 +538,7 @@ public sealed partial class PostgresStore : IPlayboxStore
     public Task ProbeWriteAsync(CancellationToken ct = default)
     {
         if (_users.Queued >= _users.QueueLimit)
-            throw new StoreBusyException("the document write queue is full");
+            return Task.FromException(new StoreBusyException("the document write queue is full"));
         return WritingAsync(async () =>
         {
             await using var c = await _source.OpenConnectionAsync(ct);

@@ -105,7 +105,7 @@ internal sealed class PostgresUserWriter : IDisposable
         {
             ObjectDisposedException.ThrowIf(_closed, typeof(PostgresStore));
             if (_waiting.Count >= _queueLimit)
-                throw new StoreBusyException("the document write queue is full");
+                return Task.FromException<StoredDocument?>(new StoreBusyException("the document write queue is full"));
             _waiting.Add(pending);
             Monitor.Pulse(_gate);
         }

@@ -47,14 +47,14 @@ internal sealed class SqliteExecutor : IDisposable
     public Task<T> WriteAsync<T>(Func<WriteContext, T> write, CancellationToken ct)
     {
         if (_locked)
-            throw new StoreBusyException("the database is locked by another process");
+            return Task.FromException<T>(new StoreBusyException("the database is locked by another process"));
         return Enqueue(_writes, new Work<T>((c, context) => write(context!), ct));
     }
 
     private Task<T> Enqueue<T>(Channel<IWork> channel, Work<T> work)
     {
         if (!channel.Writer.TryWrite(work))
-            throw _disposed ? new ObjectDisposedException(nameof(SqliteStore)) : new StoreBusyException("the write queue is full");
+            return _disposed ? throw new ObjectDisposedException(nameof(SqliteStore)) : Task.FromException<T>(new StoreBusyException("the write queue is full"));
         return work.Task;
     }
 

@@ -230,8 +230,7 @@ public sealed class RankingManager : Component, IRankingManager
     }
 
     /// <summary>Dark text on a light accent, white on a deep one, so the shown tab always reads.</summary>
-    private static Color OnAccent(Color accent) =>
-        0.2126f * accent.R + 0.7152f * accent.G + 0.0722f * accent.B > 0.6f ? Theme.PrimaryText : Color.White;
+    private static Color OnAccent(Color accent) => Theme.TextOn(accent);
 
     public IEnumerator SelectButtonLater()
     {

@@ -81,18 +81,22 @@ public class TriviaLayoutAuditTests(ServiceFixture service) : IClassFixture<Serv
         using var app = MemoryStart.Menu(service);
         var player = TriviaStart.Play(app, "EasyButton");
         player.Play(_ => false);
-        app.Engine.Screen.Resize(1280, 720);
-        app.Host.Seconds(0.6f);
-        var canvas = app.Engine.Screen.CanvasSize;
         var window = app.Engine.FindAny("GameFinishedWindow")!;
-        foreach (var b in window.GetComponentsInChildren<Button>())
+        // Every size keeps the badge and the buttons whole; the desktop one is checked last and stays for the scrolling.
+        foreach (var (w, h) in LayoutAuditTests.Windows.OrderBy(s => s == (1280, 720)))
         {
-            var r = b.SceneObject.WorldRect;
-            Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= canvas.X && r.Bottom <= canvas.Y, $"{b.SceneObject.Path} at {r} is off the {canvas} window");
+            app.Engine.Screen.Resize(w, h);
+            app.Host.Seconds(0.6f);
+            var canvas = app.Engine.Screen.CanvasSize;
+            foreach (var b in window.GetComponentsInChildren<Button>())
+            {
+                var r = b.SceneObject.WorldRect;
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= canvas.X && r.Bottom <= canvas.Y, $"{w}x{h}: {b.SceneObject.Path} at {r} is off the {canvas} window");
+            }
+            var badge = window.Require("Badge").WorldRect;
+            Assert.True(badge.Y >= 0, $"{w}x{h}: the badge is cut at the top: {badge}");
+            Assert.Empty(FrameAudit.Controls(app.Engine));
         }
-        var badge = window.Require("Badge").WorldRect;
-        Assert.True(badge.Y >= 0, $"the badge is cut at the top: {badge}");
-        Assert.Empty(FrameAudit.Controls(app.Engine));
 
         var view = app.Engine.FindAny(Misses)!.GetComponent<ScrollView>()!;
         Assert.True(view.MaxScroll > 0, "five misses outgrow the room a desktop window leaves");
