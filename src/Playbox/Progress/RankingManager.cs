@@ -219,14 +219,16 @@ public sealed class RankingManager : Component, IRankingManager
     /// <summary>The shown tab takes its colour; the others stay plain.</summary>
     private void Highlight()
     {
-        foreach (var (tab, button, accent) in tabs)
-        {
-            bool on = tab == currentTab;
-            button.SetBaseColor(on ? accent : Theme.Secondary);
-            if (button.GetComponent<Image>() is { } img) img.OutlineWidth = on ? 0 : 4;
-            if (button.SceneObject.Find("Text")?.GetComponent<Label>() is { } l)
-                l.Color = on ? OnAccent(accent) : Theme.SecondaryText;
-        }
+        foreach (var (tab, button, accent) in tabs) HighlightTab(button, tab == currentTab, accent);
+    }
+
+    /// <summary>A tab in a row of tabs: the shown one in its accent, the others plain (the Statistics window's pages too).</summary>
+    public static void HighlightTab(Button button, bool on, Color accent)
+    {
+        button.SetBaseColor(on ? accent : Theme.Secondary);
+        if (button.GetComponent<Image>() is { } img) img.OutlineWidth = on ? 0 : 4;
+        if (button.SceneObject.Find("Text")?.GetComponent<Label>() is { } l)
+            l.Color = on ? OnAccent(accent) : Theme.SecondaryText;
     }
 
     /// <summary>Dark text on a light accent, white on a deep one, so the shown tab always reads.</summary>
