@@ -136,7 +136,8 @@ public static class SlidingScene
         Layout.Row(patch, 250, 80);
         var moves = Ui.Text(e, "Moves", patch, "", Theme.Body, Theme.TextMuted, FontWeight.Regular);
         moves.SceneObject.Stretch(24, 0, 24, 0);
-        foreach (var name in new[] { "RestartButton", "MainMenuButton", "ProgressButtons" })
+        // The extras (the game ID) stack under the scores, so they move down with the buttons.
+        foreach (var name in new[] { "Extras", "RestartButton", "MainMenuButton", "ProgressButtons" })
             if (card.Find(name) is { } o) o.AnchoredPosition = o.AnchoredPosition with { Y = o.AnchoredPosition.Y + extra };
         window.SizeDelta = window.SizeDelta with { Y = window.SizeDelta.Y + extra };
     }
