@@ -126,8 +126,6 @@ public static class MainScene
         title.SceneObject.Place(new(0, 0), new(0, 0), new(Theme.Margin, Theme.Margin), new(560, 140));
         // Round buttons at the top right; modules append theirs (the mute button goes first).
         var icons = Layout.IconRow(e, "IconButtons", col, Theme.Margin, Theme.Margin + 6);
-        var fit = title.SceneObject.AddComponent<LeftOfRow>();
-        (fit.Row, fit.Width) = (icons, title.SceneObject.SizeDelta.X);
         Ui.IconButton(e, "TrophiesButton", icons, Ui.Picture(e, "Pictures/crown"), size: Theme.IconButtonSize, tooltip: "Trophies");
         Ui.IconButton(e, "RankingButton", icons, Ui.Picture(e, "Pictures/star"), size: Theme.IconButtonSize, tooltip: "Rankings");
 
