@@ -199,4 +199,31 @@ public class DailyFlowTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         faults.AddRange(AuditAtEverySize(app, "daily finished"));
         Assert.True(faults.Count == 0, string.Join("\n", faults));
     }
+
+    [Fact]
+    public void Results_kept_while_offline_go_at_the_next_chance_and_a_day_the_service_no_longer_takes_is_dropped()
+    {
+        using var app = TestApp.AtMenu(service);
+        app.SignInAndLeaveIntro(signIn: false);
+        var daily = DailyChallenges.Of(app.Engine);
+        var today = daily.Today;
+        daily.Book.Record(new DailyResult(today, GameRows.Memory.Index, 700, DateTimeOffset.Now, 80, "A"));
+        daily.Book.Record(new DailyResult(today.AddDays(-5), GameRows.Memory.Index, 900, DateTimeOffset.Now.AddDays(-5), 80, "B"));
+        // Not signed in yet: nothing can go, nothing is lost.
+        daily.SendPending();
+        app.Host.Seconds(1);
+        Assert.Equal(2, daily.Book.Unsent.Count());
+
+        app.SignInAndLeaveIntro(signIn: true);
+        daily.SendPending();
+        app.Host.WaitUntil(() => !daily.Book.Unsent.Any(), "the kept results to be sent");
+        var table = Sync.Wait(daily.Scores.QueryAsync(today, GameRows.Memory.HighScoreKey));
+        Assert.Equal(1, table.OwnRank);
+        Assert.Equal(700L, Convert.ToInt64(table.Documents.Single(d => d.Own)[GameRows.Memory.HighScoreKey]));
+        Assert.Empty(Sync.Wait(daily.Scores.QueryAsync(today.AddDays(-5), GameRows.Memory.HighScoreKey)).Documents);
+        // Kept across launches: the book with both days, nothing left to send.
+        var saved = DailyBook.Load(app.Engine.Prefs.GetString(DailyChallenges.BookKey));
+        Assert.Equal(2, saved.Results.Count());
+        Assert.Empty(saved.Unsent);
+    }
 }
