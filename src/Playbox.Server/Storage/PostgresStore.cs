@@ -470,6 +470,12 @@ public sealed partial class PostgresStore : IPlayboxStore
     {
         await using var cmd = _source.CreateCommand(_rankingSql[scoreField]);
         cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = limit });
+        return await ReadRankingRowsAsync(cmd, limit, ct);
+    }
+
+    /// <summary>Rows of (id, nickname, score), in the query's order.</summary>
+    private static async Task<IReadOnlyList<RankingRow>> ReadRankingRowsAsync(NpgsqlCommand cmd, int limit, CancellationToken ct)
+    {
         var rows = new List<RankingRow>(limit);
         await using var r = await cmd.ExecuteReaderAsync(ct);
         while (await r.ReadAsync(ct))

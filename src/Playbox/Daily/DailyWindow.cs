@@ -9,9 +9,9 @@ namespace Playbox.Daily;
 /// </summary>
 public static class DailyWindow
 {
-    public const float CardHeight = 1700;
-    private const float ListTop = 136, ListHeight = 704, RowGap = 16;
-    private const float CalendarTop = 868, CellHeight = 52;
+    public const float CardHeight = 1800;
+    private const float ListTop = 136, ListHeight = 780, RowGap = 12;
+    private const float CalendarTop = 940, CellHeight = 52;
 
     public static DailyView Build(Engine e, SceneObject safe, SceneObject window, SceneObject body)
     {
@@ -26,7 +26,7 @@ public static class DailyWindow
         var list = Ui.Obj(e, "Challenges", body);
         Layout.Row(list, ListTop, ListHeight);
         var games = GameTable.Of(e).All;
-        float rowHeight = Math.Min(104, (ListHeight + RowGap) / Math.Max(1, games.Count) - RowGap);
+        float rowHeight = Math.Min(120, (ListHeight + RowGap) / Math.Max(1, games.Count) - RowGap);
         foreach (var g in games)
             view.rows.Add(ChallengeRow(e, list, g, g.Index * (rowHeight + RowGap), rowHeight, view));
 

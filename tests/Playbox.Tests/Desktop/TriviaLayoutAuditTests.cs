@@ -11,6 +11,16 @@ public class TriviaLayoutAuditTests(ServiceFixture service) : IClassFixture<Serv
 {
     private const string Misses = GamePaths.FinishedMenu + "/Extras/Misses";
 
+    /// <summary>Opens a popup, checks it at every size and closes it with Escape.</summary>
+    private static void Popup(TestApp app, string opener, string popup, List<string> faults)
+    {
+        app.Host.Click(opener);
+        app.Host.WaitFor(popup);
+        LayoutAuditTests.AtEverySize(app, "trivia " + popup, faults);
+        app.Host.Key(Key.Escape);
+        app.Host.Seconds(0.5f);
+    }
+
     private static void Check(List<string> faults) => Assert.True(faults.Count == 0, string.Join("\n", faults));
 
     [Fact]
@@ -26,16 +36,8 @@ public class TriviaLayoutAuditTests(ServiceFixture service) : IClassFixture<Serv
         app.Host.Click("HomeButton");
         app.Host.WaitScene("Home");
         LayoutAuditTests.AtEverySize(app, "trivia home", faults);
-        app.Host.Click("SettingsButton");
-        app.Host.WaitFor("SettingsPopup");
-        LayoutAuditTests.AtEverySize(app, "trivia settings popup", faults);
-        app.Host.Key(Key.Escape);
-        app.Host.Seconds(0.5f);
-        app.Host.Click("AvatarButton");
-        app.Host.WaitFor("ProfilePopup");
-        LayoutAuditTests.AtEverySize(app, "trivia profile popup", faults);
-        app.Host.Key(Key.Escape);
-        app.Host.Seconds(0.5f);
+        Popup(app, "SettingsButton", "SettingsPopup", faults);
+        Popup(app, "AvatarButton", "ProfilePopup", faults);
         app.Host.Click("PlayButton");
         app.Host.WaitScene("ModeSelection");
         app.Host.Click("StartButton");
@@ -56,11 +58,7 @@ public class TriviaLayoutAuditTests(ServiceFixture service) : IClassFixture<Serv
         player.WaitForQuestion(1);
         app.Host.Seconds(0.4f);
         LayoutAuditTests.AtEverySize(app, $"trivia {name} question", faults);
-        app.Host.Click("QuitButton");
-        app.Host.WaitFor("QuitGamePopup");
-        LayoutAuditTests.AtEverySize(app, "trivia quit popup", faults);
-        app.Host.Key(Key.Escape);
-        app.Host.Seconds(0.5f);
+        Popup(app, "QuitButton", "QuitGamePopup", faults);
         app.Host.Click("PauseButton");
         LayoutAuditTests.AtEverySize(app, "trivia pause window", faults);
         app.Host.Click("PauseWindow/ResumeButton");
