@@ -99,6 +99,5 @@ public sealed class FinishedExtras : Component
         foreach (var item in below)
             item.AnchoredPosition += new Vector2(0, change);
         SceneObject.SizeDelta += new Vector2(0, change);
-        if (SceneObject.GetComponent<HeightFit>() is { } fit) fit.Height = SceneObject.SizeDelta.Y;
     }
 }

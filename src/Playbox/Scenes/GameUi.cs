@@ -195,9 +195,7 @@ public static class GameUi
     private static (SceneObject box, GameFinishedView view) FinishedWindow(Engine e, SceneObject safe, Color accent)
     {
         var (box, card) = Popup(e, "GameFinishedWindow", safe, 1136, "PlaceholderGameFinishedMenu");
-        // Extras make the window taller (FinishedExtras keeps the height); a short window shows it smaller, badge and all.
-        var fit = box.AddComponent<HeightFit>();
-        (fit.Height, fit.Inset) = (1136, Theme.Margin + 100);
+        // Extras make the window taller; a short window shows it smaller, badge and all (the popup's WindowFit).
         var view = box.AddComponent<GameFinishedView>();
         Badge(e, box, accent, "crown");
         view.badge = box.Require<Image>("Badge/Picture");
