@@ -96,6 +96,8 @@ public sealed partial class PostgresStore : IPlayboxStore
     /// <summary>Player-document writes waiting for a writer.</summary>
     public int QueuedDocumentWrites => _users.Queued;
 
+    public bool DocumentWritesRefused => _users.Queued >= _users.QueueLimit;
+
     /// <summary>Where the store points, without the password, for log lines.</summary>
     public string Describe { get; }
 

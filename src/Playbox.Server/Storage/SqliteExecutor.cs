@@ -40,6 +40,9 @@ internal sealed class SqliteExecutor : IDisposable
     /// <summary>Writes waiting for the writer.</summary>
     public int QueuedWrites => _writes.Reader.Count;
 
+    /// <summary>True while a write would be refused at once.</summary>
+    public bool Refusing => _locked || _writes.Reader.Count >= _limits.WriteQueue;
+
     /// <summary>
     /// Runs <paramref name="write"/> inside the writer's transaction; its task completes after the commit. Every write
     /// of the store comes here, bounded: a full queue, or a lock held past the wait, fails it with <see cref="StoreBusyException"/>.

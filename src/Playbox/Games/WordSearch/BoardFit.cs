@@ -13,7 +13,7 @@ public sealed class BoardFit : Component, ISizeFitter
     public Part part;
 
     /// <summary>The word panel's width beside a landscape board.</summary>
-    public const float PanelWidth = 760;
+    public const float PanelWidth = 880;
     /// <summary>The landscape board area: a square board as high as the area, and the panel.</summary>
     public static readonly BoardShape Landscape = new(1, PanelWidth);
 
