@@ -184,6 +184,24 @@ public abstract class DailyRankingTests
 public sealed class DailyRankingOnSqlite : DailyRankingTests
 {
     protected override StoreKind Store => StoreKind.Sqlite;
+
+    [Fact]
+    public async Task The_kept_order_gives_every_player_the_place_the_index_counts_through_ties_and_later_writes()
+    {
+        await using var s = await TestServer.StartAsync();
+        var store = (Playbox.Server.Storage.SqliteStore)s.Server.Store;
+        var day = new DateOnly(2027, 1, 4);
+        var random = new Random(5);
+        var ids = Enumerable.Range(0, 300).Select(i => "p" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        // Few distinct scores, so many ties, some in the same millisecond.
+        await Task.WhenAll(ids.Take(200).Select(id => store.AddDailyScoreAsync(day, "MemoryHighScore", id, random.Next(10))));
+        Assert.Equal(await store.CountDailyOwnRankAsync(day, "MemoryHighScore", ids[0]), await store.GetDailyOwnRankAsync(day, "MemoryHighScore", ids[0]));
+        // Written after the first look, and a second write of one player, which changes nothing.
+        await Task.WhenAll(ids.Skip(200).Select(id => store.AddDailyScoreAsync(day, "MemoryHighScore", id, random.Next(10))));
+        await store.AddDailyScoreAsync(day, "MemoryHighScore", ids[3], 1000);
+        foreach (var id in ids.Append("nobody"))
+            Assert.Equal(await store.CountDailyOwnRankAsync(day, "MemoryHighScore", id), await store.GetDailyOwnRankAsync(day, "MemoryHighScore", id));
+    }
 }
 
 public sealed class DailyRankingOnPostgres : DailyRankingTests
