@@ -30,8 +30,8 @@ public class DailyFlowTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         var today = daily.Today;
         var challenge = daily.For(today)[GameRows.WordSearch.Index];
         app.Host.Click("DailyButton");
-        app.Auto.ExpectText(Window + "/Challenges/Challenge3/Status", "Hard · timed");
-        app.Host.Click(Window + "/Challenges/Challenge3/PlayDailyButton");
+        app.Auto.ExpectText(Window + "/Challenges/List/Challenge3/Status", "Hard · timed");
+        app.Host.Click(Window + "/Challenges/List/Challenge3/PlayDailyButton");
         app.Host.WaitScene("WordSearch");
         Assert.Equal((challenge.Id.Seed, 3), (app.Engine.Deals.CurrentSeed, Shell.GameManager.Instance!.GameDifficulty));
 
@@ -66,9 +66,9 @@ public class DailyFlowTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         app.Host.Frame();
         Assert.Null(app.Engine.Deals.Pinned);
         app.Host.Click("DailyButton");
-        app.Auto.ExpectText(Window + "/Challenges/Challenge3/Status", "Done · 0 points");
-        app.Auto.ExpectText(Window + "/Challenges/Challenge3/PlayDailyButton/Text", "Again");
-        app.Auto.ExpectText(Window + "/Challenges/Challenge0/PlayDailyButton/Text", "Play");
+        app.Auto.ExpectText(Window + "/Challenges/List/Challenge3/Status", "Done · 0 points");
+        app.Auto.ExpectText(Window + "/Challenges/List/Challenge3/PlayDailyButton/Text", "Again");
+        app.Auto.ExpectText(Window + "/Challenges/List/Challenge0/PlayDailyButton/Text", "Play");
         app.Auto.ExpectText(Window + "/Streak", "Streak: 1 day · Longest: 1 day");
 
         // The ranking window's Today view shows the day's table of the game.
@@ -152,11 +152,11 @@ public class DailyFlowTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         daily.Book.Record(new DailyResult(new DateOnly(2027, 1, 4), 0, 40, now.AddMinutes(-5), 60, "X"));
         app.Host.Click("DailyButton");
         app.Auto.ExpectText(Window + "/Date", "Monday 4 January 2027");
-        app.Auto.ExpectText(Window + "/Challenges/Challenge0/Status", "Done · 40 points");
+        app.Auto.ExpectText(Window + "/Challenges/List/Challenge0/Status", "Done · 40 points");
         now = now.AddSeconds(3);
         app.Host.Seconds(1.5f);
         app.Auto.ExpectText(Window + "/Date", "Tuesday 5 January 2027");
-        app.Auto.ExpectText(Window + "/Challenges/Challenge0/Status", "Hard · timed");
+        app.Auto.ExpectText(Window + "/Challenges/List/Challenge0/Status", "Hard · timed");
         // Yesterday's daily keeps the streak alive until today's is played.
         app.Auto.ExpectText(Window + "/Streak", "Streak: 1 day · Longest: 1 day");
     }
@@ -189,7 +189,7 @@ public class DailyFlowTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         app.Host.Click(IdWindow + "/PlayIdButton");
         faults.AddRange(AuditAtEverySize(app, "game ID with a problem"));
         app.Host.Key(Platform.Inputs.Key.Escape);
-        app.Host.Click(Window + "/Challenges/Challenge3/PlayDailyButton");
+        app.Host.Click(Window + "/Challenges/List/Challenge3/PlayDailyButton");
         app.Host.WaitScene("WordSearch");
         app.Host.Click(GamePaths.PauseButton);
         faults.AddRange(AuditAtEverySize(app, "daily paused"));
