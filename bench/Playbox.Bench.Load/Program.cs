@@ -118,6 +118,9 @@ public static partial class Program
                     if (only != null && !row.Name.StartsWith(only, StringComparison.Ordinal))
                         continue;
                     var rowUrls = urls.Select(u => u + row.Path).ToArray();
+                    // The floor again right before the row: on a shared machine the load of others moves both, and a ratio
+                    // of two figures taken minutes apart says more about them than about the service.
+                    var nearFloor = await wrk.RunAsync("floor", [floor.Url]);
                     await wrk.WarmUpAsync(row.Script ?? "plain", rowUrls, row.Script, row.ScriptArgs);
                     var (pausedBefore, collectionsBefore, allocatedBefore) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.GetTotalAllocatedBytes());
                     var result = await wrk.RunAsync(row.Script ?? "plain", rowUrls, row.Script, row.ScriptArgs);
@@ -125,7 +128,7 @@ public static partial class Program
                     var gc = string.Create(CultureInfo.InvariantCulture,
                         $"GC {GC.CollectionCount(0) - collectionsBefore} collections, {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:0} ms paused, " +
                         $"{(GC.GetTotalAllocatedBytes() - allocatedBefore) / Math.Max(1.0, result.Rate * seconds) / 1024:0.0} KB allocated a request");
-                    var ratio = result.Rate / floorResult.Rate;
+                    var ratio = result.Rate / nearFloor.Rate;
                     if (row.Script == "score.lua")
                         scoreRate = result.Rate;
                     var bar = new List<string>();
@@ -133,7 +136,7 @@ public static partial class Program
                     if (row.MinRatio > 0) bar.Add(ratio >= row.MinRatio ? $">= {row.MinRatio}x floor ok" : $"< {row.MinRatio}x floor MISSED");
                     if (row.MaxP99 < double.MaxValue) bar.Add(result.P99Ms <= row.MaxP99 ? $"p99 <= {row.MaxP99} ms ok" : $"p99 > {row.MaxP99} ms MISSED");
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{row.Name,-20} {result}  ratio {ratio:0.00}x floor  {string.Join(", ", bar)}  ({gc})"));
+                        $"{row.Name,-20} {result}  ratio {ratio:0.00}x floor (floor just before {nearFloor.Rate:N0}/s)  {string.Join(", ", bar)}  ({gc})"));
                 }
                 await OwnRankInProcess(servers[0].Store, playerFile);
                 if (openLoop > 0)
@@ -143,9 +146,10 @@ public static partial class Program
                         await wrk.WarmUpAsync("score.lua", urls, "score.lua", [playerFile]);
                         scoreRate = (await wrk.RunAsync("score.lua", urls, "score.lua", [playerFile])).Rate;
                     }
+                    var openFloor = await wrk.RunAsync("floor", [floor.Url]);
                     var open = await OpenLoop.RunApartAsync(urls, playerFile, scoreRate.Value * openLoop, seconds, openConnections);
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"open loop, {openLoop}x the score-update rate above, {openConnections} connections an instance: {open}  (floor {floorResult.Rate:N0} req/s)"));
+                        $"open loop, {openLoop}x the score-update rate above, {openConnections} connections an instance: {open}  (floor just before {openFloor.Rate:N0} req/s)"));
                 }
             }
             finally

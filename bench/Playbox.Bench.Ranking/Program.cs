@@ -98,8 +98,9 @@ public static class Program
         using var store = new SqliteStore(dbPath);
         store.InitializeAsync().GetAwaiter().GetResult();
         var random = new Random(4321);
-        var writes = Generate(players).Select(d => store.AddDailyScoreAsync(DailyDay, DailyField, d.Id, random.Next(DailyScores))).ToArray();
-        Task.WaitAll(writes);
+        // In rounds the store's bounded write queue takes.
+        foreach (var round in Generate(players).Chunk(200))
+            Task.WaitAll(round.Select(d => store.AddDailyScoreAsync(DailyDay, DailyField, d.Id, random.Next(DailyScores))).ToArray());
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"filled {players:N0} daily scores of one game and day in {watch.Elapsed.TotalSeconds:0.0} s"));
     }

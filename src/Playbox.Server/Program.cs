@@ -6,7 +6,7 @@ namespace Playbox.Server;
 public static class Program
 {
     private const string Usage = "usage: Playbox.Server [--content DIR] [--data-dir DIR] [--urls URL] [--connection STRING] [--trusted-proxy IP]...\n" +
-        "  [--management-urls URL] [--metrics-token-file FILE] [--max-connections N] [--max-connections-per-address N]\n" +
+        "  [--management-port N | --management-urls URL] [--metrics-token-file FILE] [--max-connections N] [--max-connections-per-address N]\n" +
         "  [--write-queue N] [--lock-wait-ms N] [--statement-timeout-ms N] [--signup-burst N] [--signups-per-hour N]\n" +
         "  [--analytics-per-address-per-hour N] [--analytics-max-rows N]";
 
@@ -77,6 +77,7 @@ public static class Program
                     options.TrustedProxies.Add(System.Net.IPAddress.TryParse(value, out var proxy) ? proxy : throw new FormatException($"{name} takes an IP address"));
                     break;
                 case "--management-urls": options.ManagementUrls = value; break;
+                case "--management-port": options.ManagementUrls = "http://127.0.0.1:" + Count().ToString(System.Globalization.CultureInfo.InvariantCulture); break;
                 case "--metrics-token-file": options.MetricsToken = File.ReadAllText(value).Trim(); break;
                 case "--max-connections": options.MaxConnections = Count(); break;
                 case "--max-connections-per-address": options.MaxConnectionsPerAddress = Count(); break;

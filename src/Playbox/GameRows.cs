@@ -122,7 +122,8 @@ public static class GameRows
     {
         Build = Velmora.TriviaMenuScenes.ModeSelection,
         Keys = "Keys: 1–4 answer · H hint · Esc pause · M mute",
-        Daily = new(Scene: "AltTriviaQuizGame"),
+        // Easy gives ten seconds a question, twice Hard's five: the quiz's longest game.
+        Daily = new(Difficulty: 1, Scene: "AltTriviaQuizGame"),
         ExtraScenes = new[]
         {
             new GameScene("AltTriviaQuizGame", "Trivia Quiz", Velmora.TriviaGameScene.Build),

@@ -1,3 +1,6 @@
+using System.Data.Common;
+using Microsoft.Data.Sqlite;
+using Npgsql;
 using Playbox.Service.Client;
 using Xunit;
 
@@ -127,11 +130,78 @@ public abstract class DailyRankingTests
         Assert.Empty((await ann.QueryDailyPageAsync(Today.AddDays(-1), Field)).Value!.Entries);
         Assert.Single((await ann.QueryDailyPageAsync(Today, Field)).Value!.Entries);
     }
+
+    [SkippableFact]
+    public async Task Daily_writes_wait_in_the_store_s_bounded_write_queue_and_a_full_queue_answers_503_at_once()
+    {
+        const int queue = 2;
+        var clock = new TestClock(new DateTimeOffset(2027, 1, 4, 12, 0, 0, TimeSpan.Zero));
+        await using var s = await TestServer.StartAsync(o =>
+        {
+            o.Clock = clock;
+            o.WriteQueueLimit = queue;
+            o.LockWait = TimeSpan.FromSeconds(30); // the writes wait on the held lock while the queue fills
+        }, store: Store);
+        var players = new List<Player>();
+        for (var i = 0; i < queue + 2; i++)
+            players.Add(await s.SignInAsync());
+        Task<(int Status, System.Text.Json.JsonElement Body)> Submit(Player p) =>
+            s.SendAsync(HttpMethod.Put, $"v1/daily/2027-01-04/{Field}/{p.Id}", p.Token, "{\"score\":5}");
+
+        DbConnection held;
+        if (s.Kind == StoreKind.Sqlite)
+        {
+            held = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = s.DatabasePath, Pooling = false }.ToString());
+            held.Open();
+            using var begin = held.CreateCommand();
+            begin.CommandText = "BEGIN IMMEDIATE";
+            begin.ExecuteNonQuery();
+        }
+        else
+        {
+            held = new NpgsqlConnection(new NpgsqlConnectionStringBuilder(s.ConnectionString!["postgres:".Length..]) { Pooling = false }.ConnectionString);
+            held.Open();
+            using var begin = held.CreateCommand();
+            begin.CommandText = "BEGIN; LOCK TABLE daily_scores IN EXCLUSIVE MODE";
+            begin.ExecuteNonQuery();
+        }
+        // The queue takes its writes (SQLite's writer holds one more in its hands), then refuses the next at once.
+        var waiting = new List<Task<(int Status, System.Text.Json.JsonElement Body)>>();
+        var refused = -1;
+        for (var i = 0; i < players.Count && refused < 0; i++)
+        {
+            var sent = Submit(players[i]);
+            await Task.WhenAny(sent, Task.Delay(300));
+            if (sent.IsCompleted) { Assert.Equal(503, sent.Result.Status); refused = i; }
+            else waiting.Add(sent);
+        }
+        Assert.InRange(refused, queue, queue + 1);
+        held.Dispose();
+        Assert.All(await Task.WhenAll(waiting), r => Assert.Equal(201, r.Status));
+    }
 }
 
 public sealed class DailyRankingOnSqlite : DailyRankingTests
 {
     protected override StoreKind Store => StoreKind.Sqlite;
+
+    [Fact]
+    public async Task The_kept_order_gives_every_player_the_place_the_index_counts_through_ties_and_later_writes()
+    {
+        await using var s = await TestServer.StartAsync();
+        var store = (Playbox.Server.Storage.SqliteStore)s.Server.Store;
+        var day = new DateOnly(2027, 1, 4);
+        var random = new Random(5);
+        var ids = Enumerable.Range(0, 300).Select(i => "p" + i.ToString("D3", System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        // Few distinct scores, so many ties, some in the same millisecond.
+        await Task.WhenAll(ids.Take(200).Select(id => store.AddDailyScoreAsync(day, "MemoryHighScore", id, random.Next(10))));
+        Assert.Equal(await store.CountDailyOwnRankAsync(day, "MemoryHighScore", ids[0]), await store.GetDailyOwnRankAsync(day, "MemoryHighScore", ids[0]));
+        // Written after the first look, and a second write of one player, which changes nothing.
+        await Task.WhenAll(ids.Skip(200).Select(id => store.AddDailyScoreAsync(day, "MemoryHighScore", id, random.Next(10))));
+        await store.AddDailyScoreAsync(day, "MemoryHighScore", ids[3], 1000);
+        foreach (var id in ids.Append("nobody"))
+            Assert.Equal(await store.CountDailyOwnRankAsync(day, "MemoryHighScore", id), await store.GetDailyOwnRankAsync(day, "MemoryHighScore", id));
+    }
 }
 
 public sealed class DailyRankingOnPostgres : DailyRankingTests

@@ -33,6 +33,26 @@ public class ShellTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     }
 
     [Fact]
+    public void The_menu_title_ends_left_of_the_round_buttons_at_every_window_size()
+    {
+        using var app = Menu();
+        var title = app.Engine.Find("Menu/Column/Title")!;
+        var label = title.GetComponent<Label>()!;
+        var icons = app.Engine.Find("Menu/Column/IconButtons")!;
+        Assert.True(icons.ChildCount >= 5, $"{icons.ChildCount} round buttons: the row the title must keep clear of has five today");
+        foreach (var (w, h) in Desktop.LayoutAuditTests.Windows)
+        {
+            app.Engine.Screen.Resize(w, h);
+            app.Host.Seconds(0.3f);
+            var r = title.WorldRect;
+            var (lines, size) = label.LayoutText(app.Engine.TextMeasurer, r.Width, r.Height);
+            float textRight = r.X + lines.Max(l => app.Engine.TextMeasurer.Measure(l, size, label.Weight).X);
+            float iconsLeft = icons.Children.Where(c => c.ActiveSelf).Min(c => c.WorldRect.X);
+            Assert.True(textRight <= iconsLeft, $"{w}x{h}: \"{label.Text}\" ends at x {textRight:0}, under the round buttons from x {iconsLeft:0}");
+        }
+    }
+
+    [Fact]
     public void A_fresh_install_reads_zero_and_empty_for_every_key()
     {
         using var app = TestApp.AtMenu(service);

@@ -50,6 +50,7 @@ internal sealed class DocumentEndpoints(ServerState state)
 
     public async Task Put(HttpContext ctx)
     {
+        RefuseWhileBusy();
         var (collection, id) = await AuthorizeAsync(ctx, write: true);
         var fields = await ReadFieldsAsync(ctx);
         await GuardStatisticsAsync(id, fields, replacing: true, ctx.RequestAborted);
@@ -60,12 +61,20 @@ internal sealed class DocumentEndpoints(ServerState state)
 
     public async Task Patch(HttpContext ctx)
     {
+        RefuseWhileBusy();
         var (collection, id) = await AuthorizeAsync(ctx, write: true);
         var fields = await ReadFieldsAsync(ctx);
         await GuardStatisticsAsync(id, fields, replacing: false, ctx.RequestAborted);
         await ClaimNicknameAsync(ctx, id, fields);
         var doc = await state.Store.UpdateDocumentAsync(collection, id, fields, ctx.RequestAborted) ?? throw ApiException.NotFound("no such document");
         await WriteDocumentAsync(ctx, doc);
+    }
+
+    /// <summary>Under overload, the write is turned away before any of it is read: that keeps turning writes away cheap.</summary>
+    private void RefuseWhileBusy()
+    {
+        if (state.Store.DocumentWritesRefused)
+            throw new StoreBusyException("the document write queue is full");
     }
 
     /// <summary>

@@ -34,6 +34,9 @@ internal sealed class ServerState(ServerOptions options, Action<string> log)
 
     public LogBudget RequestLog { get; } = new(options.RequestLogLinesPerSecond);
 
+    /// <summary>"database unavailable" lines: a few a second, however many writes are refused.</summary>
+    public LogBudget UnavailableLog { get; } = new(5);
+
     public AnalyticsQuota AnalyticsQuota { get; } = new(options.AnalyticsEventsPerHour);
 
     public AnalyticsQuota AnalyticsAddressQuota { get; } = new(options.AnalyticsEventsPerAddressPerHour);

@@ -62,8 +62,27 @@ internal sealed class StorageEndpoints
         ctx.Response.ContentLength = file.Length;
         if (HttpMethods.IsHead(ctx.Request.Method))
             return;
-        await ctx.Response.SendFileAsync(file.FullName, ctx.RequestAborted);
+        // Each send holds the file open: bounded, so many slow downloads cannot use up the files the connection caps
+        // leave room for.
+        if (!await _fileSends.WaitAsync(TimeSpan.FromSeconds(2), ctx.RequestAborted))
+        {
+            ctx.Response.Headers.RetryAfter = "1";
+            throw new ApiException(503, "unavailable", "too many downloads right now; try again shortly");
+        }
+        try
+        {
+            await ctx.Response.SendFileAsync(file.FullName, ctx.RequestAborted);
+        }
+        finally
+        {
+            _fileSends.Release();
+        }
     }
+
+    /// <summary>Files sent at once, well inside the room the connection caps leave for open files.</summary>
+    internal const int MaxFileSends = 64;
+
+    private readonly SemaphoreSlim _fileSends = new(MaxFileSends);
 
     /// <summary>Maps a request path to a regular file under the root, or null.</summary>
     internal FileInfo? Resolve(string requestPath)

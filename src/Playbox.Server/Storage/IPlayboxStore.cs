@@ -71,6 +71,12 @@ public interface IPlayboxStore : IDisposable
     /// <summary>Deletes the oldest analytics events and user properties beyond <paramref name="maxRows"/> in each table; returns how many.</summary>
     Task<int> TrimAnalyticsAsync(long maxRows, CancellationToken ct = default);
 
+    /// <summary>
+    /// True while a player's document write would be refused at once (its queue full, or the database locked by
+    /// another): the endpoints answer 503 before reading the request, so turning writes away costs next to nothing.
+    /// </summary>
+    bool DocumentWritesRefused { get; }
+
     /// <summary>Throws when the database cannot be reached or read.</summary>
     Task PingAsync(CancellationToken ct = default);
 

@@ -52,11 +52,7 @@ public sealed partial class PostgresStore : IDailyRankingStore
         cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = day.DayNumber });
         cmd.Parameters.Add(Text(game));
         cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = limit });
-        var rows = new List<RankingRow>(limit);
-        await using var r = await cmd.ExecuteReaderAsync(ct);
-        while (await r.ReadAsync(ct))
-            rows.Add(new RankingRow(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.GetInt64(2)));
-        return rows;
+        return await ReadRankingRowsAsync(cmd, limit, ct);
     }
 
     public async Task<(long Rank, long Score)?> GetDailyOwnRankAsync(DateOnly day, string game, string playerId, CancellationToken ct = default)

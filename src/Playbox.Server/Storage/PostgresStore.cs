@@ -96,6 +96,8 @@ public sealed partial class PostgresStore : IPlayboxStore
     /// <summary>Player-document writes waiting for a writer.</summary>
     public int QueuedDocumentWrites => _users.Queued;
 
+    public bool DocumentWritesRefused => _users.Queued >= _users.QueueLimit;
+
     /// <summary>Where the store points, without the password, for log lines.</summary>
     public string Describe { get; }
 
@@ -468,6 +470,12 @@ public sealed partial class PostgresStore : IPlayboxStore
     {
         await using var cmd = _source.CreateCommand(_rankingSql[scoreField]);
         cmd.Parameters.Add(new NpgsqlParameter<int> { TypedValue = limit });
+        return await ReadRankingRowsAsync(cmd, limit, ct);
+    }
+
+    /// <summary>Rows of (id, nickname, score), in the query's order.</summary>
+    private static async Task<IReadOnlyList<RankingRow>> ReadRankingRowsAsync(NpgsqlCommand cmd, int limit, CancellationToken ct)
+    {
         var rows = new List<RankingRow>(limit);
         await using var r = await cmd.ExecuteReaderAsync(ct);
         while (await r.ReadAsync(ct))
@@ -538,7 +546,7 @@ public sealed partial class PostgresStore : IPlayboxStore
     public Task ProbeWriteAsync(CancellationToken ct = default)
     {
         if (_users.Queued >= _users.QueueLimit)
-            throw new StoreBusyException("the document write queue is full");
+            return Task.FromException(new StoreBusyException("the document write queue is full"));
         return WritingAsync(async () =>
         {
             await using var c = await _source.OpenConnectionAsync(ct);

@@ -32,14 +32,10 @@ internal sealed class PostgresUserWriter : IDisposable
     public int QueueLimit => _queueLimit;
 
     /// <summary>Writes waiting for a writer.</summary>
-    public int Queued
-    {
-        get
-        {
-            lock (_gate)
-                return _waiting.Count;
-        }
-    }
+    public int Queued => Volatile.Read(ref _queued);
+
+    // _waiting.Count as last changed under the gate, read without it by every request.
+    private int _queued;
     private readonly Thread[] _loops;
 
     /// <summary><paramref name="feed"/> hears each written document with its new version, after the commit.</summary>
@@ -105,8 +101,9 @@ internal sealed class PostgresUserWriter : IDisposable
         {
             ObjectDisposedException.ThrowIf(_closed, typeof(PostgresStore));
             if (_waiting.Count >= _queueLimit)
-                throw new StoreBusyException("the document write queue is full");
+                return Task.FromException<StoredDocument?>(new StoreBusyException("the document write queue is full"));
             _waiting.Add(pending);
+            Volatile.Write(ref _queued, _waiting.Count);
             Monitor.Pulse(_gate);
         }
         return pending.Done.Task;
@@ -155,6 +152,7 @@ internal sealed class PostgresUserWriter : IDisposable
                         _waiting[kept++] = p; // its player is in flight or already in this batch: a later round
                 }
                 _waiting.RemoveRange(kept, _waiting.Count - kept);
+                Volatile.Write(ref _queued, _waiting.Count);
                 if (batch.Count > 0)
                 {
                     // A full batch left writes another writer can take; what a batch that is not full left waits on

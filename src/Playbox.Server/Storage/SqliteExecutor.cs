@@ -40,6 +40,9 @@ internal sealed class SqliteExecutor : IDisposable
     /// <summary>Writes waiting for the writer.</summary>
     public int QueuedWrites => _writes.Reader.Count;
 
+    /// <summary>True while a write would be refused at once.</summary>
+    public bool Refusing => _locked || _writes.Reader.Count >= _limits.WriteQueue;
+
     /// <summary>
     /// Runs <paramref name="write"/> inside the writer's transaction; its task completes after the commit. Every write
     /// of the store comes here, bounded: a full queue, or a lock held past the wait, fails it with <see cref="StoreBusyException"/>.
@@ -47,14 +50,14 @@ internal sealed class SqliteExecutor : IDisposable
     public Task<T> WriteAsync<T>(Func<WriteContext, T> write, CancellationToken ct)
     {
         if (_locked)
-            throw new StoreBusyException("the database is locked by another process");
+            return Task.FromException<T>(new StoreBusyException("the database is locked by another process"));
         return Enqueue(_writes, new Work<T>((c, context) => write(context!), ct));
     }
 
     private Task<T> Enqueue<T>(Channel<IWork> channel, Work<T> work)
     {
         if (!channel.Writer.TryWrite(work))
-            throw _disposed ? new ObjectDisposedException(nameof(SqliteStore)) : new StoreBusyException("the write queue is full");
+            return _disposed ? throw new ObjectDisposedException(nameof(SqliteStore)) : Task.FromException<T>(new StoreBusyException("the write queue is full"));
         return work.Task;
     }
 

@@ -12,6 +12,9 @@ public sealed partial class SqliteStore : IDailyRankingStore
         CREATE INDEX IF NOT EXISTS daily_scores_rank ON daily_scores(day, game, score DESC, received_at, player_id);
         """;
 
+    // The tables looked at since the start, by day and game; a table's order is read whole at its first look.
+    private readonly System.Collections.Concurrent.ConcurrentDictionary<(int Day, string Game), DailyRanks> _dailyRanks = new();
+
     public Task<(bool Written, long Score)> AddDailyScoreAsync(DateOnly day, string game, string playerId, long score,
         CancellationToken ct = default) => _executor.WriteAsync(w =>
     {
@@ -21,10 +24,19 @@ public sealed partial class SqliteStore : IDailyRankingStore
             """, w.Transaction))
         {
             AddKey(insert, day, game, playerId);
+            var at = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
             insert.Parameters.AddWithValue("$s", score);
-            insert.Parameters.AddWithValue("$t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds());
+            insert.Parameters.AddWithValue("$t", at);
             if (insert.ExecuteNonQuery() == 1)
+            {
+                // A table not looked at yet reads this row with the rest at its first look.
+                w.OnCommitted(() =>
+                {
+                    if (_dailyRanks.TryGetValue((day.DayNumber, game), out var ranks))
+                        ranks.Add(playerId, score, at);
+                });
                 return (true, score);
+            }
         }
         using var kept = Command(w.Connection, "SELECT score FROM daily_scores WHERE day = $d AND game = $g AND player_id = $p", w.Transaction);
         AddKey(kept, day, game, playerId);
@@ -49,6 +61,23 @@ public sealed partial class SqliteStore : IDailyRankingStore
         }, ct);
 
     public Task<(long Rank, long Score)?> GetDailyOwnRankAsync(DateOnly day, string game, string playerId, CancellationToken ct = default) =>
+        _executor.ReadAsync(c => _dailyRanks.GetOrAdd((day.DayNumber, game), _ => new DailyRanks())
+            .EnsureLoaded(() => ReadDailyTable(c, day, game)).RankOf(playerId), ct);
+
+    private static List<(string, long, long)> ReadDailyTable(SqliteConnection c, DateOnly day, string game)
+    {
+        var rows = new List<(string, long, long)>();
+        using var cmd = Command(c, "SELECT player_id, score, received_at FROM daily_scores WHERE day = $d AND game = $g");
+        cmd.Parameters.AddWithValue("$d", day.DayNumber);
+        cmd.Parameters.AddWithValue("$g", game);
+        using var r = cmd.ExecuteReader();
+        while (r.Read())
+            rows.Add((r.GetString(0), r.GetInt64(1), r.GetInt64(2)));
+        return rows;
+    }
+
+    /// <summary>The same place counted in the database's index (the way without a kept order).</summary>
+    internal Task<(long Rank, long Score)?> CountDailyOwnRankAsync(DateOnly day, string game, string playerId, CancellationToken ct = default) =>
         _executor.ReadAsync<(long, long)?>(c =>
         {
             var own = Hot(c, "SELECT score, received_at FROM daily_scores WHERE day = $d AND game = $g AND player_id = $p");
@@ -76,6 +105,11 @@ public sealed partial class SqliteStore : IDailyRankingStore
     {
         using var cmd = Command(w.Connection, "DELETE FROM daily_scores WHERE day < $d", w.Transaction);
         cmd.Parameters.AddWithValue("$d", first.DayNumber);
+        w.OnCommitted(() =>
+        {
+            foreach (var key in _dailyRanks.Keys.Where(k => k.Day < first.DayNumber).ToList())
+                _dailyRanks.TryRemove(key, out _);
+        });
         return cmd.ExecuteNonQuery();
     }, ct);
 

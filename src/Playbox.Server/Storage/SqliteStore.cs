@@ -146,6 +146,8 @@ public sealed partial class SqliteStore : IPlayboxStore
     /// <summary>Writes waiting for the writer.</summary>
     public int QueuedWrites => _executor.QueuedWrites;
 
+    public bool DocumentWritesRefused => _executor.Refusing;
+
     public Task<bool> ClaimNicknameAsync(string playerId, string? key, CancellationToken ct = default) => _executor.WriteAsync(w =>
     {
         var c = w.Connection;

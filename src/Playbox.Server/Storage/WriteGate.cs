@@ -17,7 +17,7 @@ public sealed class WriteGate(int limit, string name)
         if (Interlocked.Increment(ref _count) > Limit)
         {
             Interlocked.Decrement(ref _count);
-            throw new StoreBusyException($"the {name} queue is full");
+            throw new StoreBusyException($"the {name} queue is full"); // thrown inside the async method: a faulted task
         }
         try
         {

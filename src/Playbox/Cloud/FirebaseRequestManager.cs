@@ -220,9 +220,8 @@ public sealed class FirebaseRequestManager : Component
         };
         foreach (var (k, v) in ScoreFields()) fields[k] = v;
         var doc = Engine.Cloud.Database.Collection("UsersTable").Document(userID);
-        var parts = PlayerDocumentParts.Of(Engine);
         // Merged rather than set, after reading what the player's other devices wrote there: a replacing write would drop it.
-        parts.Read(Engine, doc, () => Write(PlayerDocumentParts.MergeAsync(doc, parts.With(fields))));
+        Write(PlayerDocumentParts.Of(Engine).ReadThenMergeAsync(Engine, doc, fields));
     }
 
     /// <summary>Hands the player's document as the service keeps it to the parts that read it; nothing without a signed-in player.</summary>

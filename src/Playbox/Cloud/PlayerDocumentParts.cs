@@ -49,6 +49,31 @@ public sealed class PlayerDocumentParts
         });
     }
 
+    /// <summary>
+    /// The first write of a run, as one write in flight: reads the document, hands it to the parts on the main
+    /// thread, then merges <paramref name="fields"/> and the parts' own into it. A failed read still writes.
+    /// </summary>
+    internal async Task ReadThenMergeAsync(Engine e, DocumentReference doc, Dictionary<string, object?> fields)
+    {
+        IReadOnlyDictionary<string, object?>? stored = null;
+        if (Any)
+        {
+            try { stored = (await doc.GetSnapshotAsync().ConfigureAwait(false)).ToDictionary(); }
+            catch (CloudException ex) { e.Log.Warning($"Reading the player document failed: {ex.Message}"); }
+        }
+        var ready = new TaskCompletionSource<Dictionary<string, object?>>(TaskCreationOptions.RunContinuationsAsynchronously);
+        e.Post(() =>
+        {
+            try
+            {
+                if (stored != null) foreach (var part in parts) part.Read(stored);
+                ready.SetResult(With(fields));
+            }
+            catch (Exception ex) { ready.SetException(ex); }
+        });
+        await MergeAsync(doc, await ready.Task.ConfigureAwait(false)).ConfigureAwait(false);
+    }
+
     /// <summary>Writes fields into the document, making it when there is none; what the write does not name stays.</summary>
     internal static async Task MergeAsync(DocumentReference doc, IReadOnlyDictionary<string, object?> fields)
     {

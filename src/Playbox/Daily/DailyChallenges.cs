@@ -25,6 +25,8 @@ public sealed class DailyChallenges
     /// <summary>The content catalogue's version as last read from the service (kept for offline starts).</summary>
     public const string VersionKey = "CatalogueVersion";
 
+    public const string NoContentYet = "The game content has not arrived yet. Try again in a moment.";
+
     private readonly Engine engine;
     private DailyBook? book;
 
@@ -97,6 +99,12 @@ public sealed class DailyChallenges
     {
         var reading = Read(text);
         message = reading.Message;
+        // Without the content's version an ID cannot be checked against it yet.
+        if (CatalogueVersion.Length == 0 && reading.Problem is GameIdProblem.None or GameIdProblem.OtherCatalogue)
+        {
+            message = NoContentYet;
+            return false;
+        }
         if (!reading.Ok)
         {
             engine.Log.Info($"Game ID \"{text}\" not played: {reading.Message}");
@@ -106,11 +114,15 @@ public sealed class DailyChallenges
         return true;
     }
 
+    // The menu's own choices while a pinned deal plays, given back when the menu comes again.
+    private (string? Game, int Difficulty, bool Timed)? menuChoice;
+
     private void Start(GameInfo game, GameId id, DateOnly? day, bool practice)
     {
         var manager = GameManager.Instance;
         if (manager != null)
         {
+            menuChoice ??= (manager.SelectedGame, manager.GameDifficulty, manager.IsTimedMode);
             manager.GameDifficulty = id.Difficulty + 1;
             manager.IsTimedMode = id.Timed;
             manager.SelectedGameName(game.SceneName);
@@ -125,6 +137,13 @@ public sealed class DailyChallenges
     {
         Current = null;
         engine.Deals.Unpin();
+        if (menuChoice is { } choice && GameManager.Instance is { } manager)
+        {
+            manager.SelectedGameName(choice.Game!); // none picked before is none again
+            manager.GameDifficulty = choice.Difficulty;
+            manager.IsTimedMode = choice.Timed;
+        }
+        menuChoice = null;
     }
 
     /// <summary>The ID of the deal in play in a game: the pinned one, or the menu's choices with the deal's seed.</summary>

@@ -10,6 +10,8 @@ namespace Playbox.Daily;
 public sealed class DailyModule : IAppModule
 {
     private const float CloseSize = 100;
+    // The menu title's drawn width ("Playbox" at the window title size) and a step clear of it.
+    private const float TitleRoom = 360 + Theme.Step;
 
     void IAppModule.CreateAppObjects(Engine e, AppSettings settings) => DailyChallenges.Of(e).ReadCatalogueVersion();
 
@@ -33,7 +35,17 @@ public sealed class DailyModule : IAppModule
         wm.BackTo[idWindow] = dailyWindow;
 
         // A round button beside the trophies and rankings: a sun for a new day.
+        // The ranking window's Today view reads the day and the player's results from here.
+        if (main.RankingBody.Parent?.Parent?.Parent?.GetComponent<Progress.RankingManager>() is { } ranking)
+        {
+            ranking.todayDate = () => daily.Today;
+            ranking.ownDailyScore = (day, field) =>
+                GameTable.Of(e).All.FirstOrDefault(g => g.HighScoreKey == field) is { } g ? daily.Book.Find(day, g.Index)?.Score ?? 0 : 0;
+        }
         var button = Ui.IconButton(e, "DailyButton", main.IconRow, Ui.Picture(e, "Pictures/sun"), tooltip: "Daily challenge");
+        // A portrait window leaves the row less room beside the title than five buttons need: it shrinks a little.
+        var fit = main.IconRow.GetComponent<ShrinkToWidth>() ?? main.IconRow.AddComponent<ShrinkToWidth>();
+        fit.Reserved = 2 * Theme.Margin + TitleRoom;
         button.OnClick.AddListener(() => wm.ChangeWindow(dailyWindow));
     }
 
@@ -65,7 +77,7 @@ public sealed class DailyModule : IAppModule
 
         // The finished window: the ID with Copy, and a daily's "Copy result".
         var extras = FinishedExtras.Of(screen.FinishedWindow);
-        var (label, buttons) = extras.AddTextAndButtons("GameIdLine", ("CopyIdButton", "Copy", 180), ("CopyResultButton", "Copy result", 300));
+        var (label, buttons) = extras.AddTextAndButtons("GameIdLine", ("CopyIdButton", "Copy", 150), ("CopyResultButton", "Copy result", 310));
         var view = label.SceneObject.Parent!.AddComponent<DealIdView>();
         view.text = label; view.copy = buttons[0]; view.copyResult = buttons[1];
         view.extras = extras; view.lineName = "GameIdLine";

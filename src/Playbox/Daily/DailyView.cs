@@ -44,6 +44,10 @@ public sealed class DailyView : Component
             row.Status.Text = done == null ? DailyWindow.PlanText(row.Game) : "Done · " + DailyWindow.Points(done.Score);
             row.Tick.SetActive(done != null);
             row.PlayText.Text = done == null ? "Play" : "Again";
+            // A daily to play stands out; one done offers its practice quietly.
+            row.Play.SetBaseColor(done == null ? Theme.Primary : Theme.Secondary);
+            if (row.Play.GetComponent<Image>() is { } back) { back.OutlineWidth = done == null ? 0 : 4; back.OutlineColor = Theme.SecondaryOutline; }
+            row.PlayText.Color = done == null ? Theme.PrimaryText : Theme.SecondaryText;
         }
         if (month != null) month.Text = today.ToString("MMMM yyyy", CultureInfo.InvariantCulture);
         var weeks = MonthCalendar.Weeks(today.Year, today.Month, book.PlayedDays, today);

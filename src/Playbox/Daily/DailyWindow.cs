@@ -9,9 +9,9 @@ namespace Playbox.Daily;
 /// </summary>
 public static class DailyWindow
 {
-    public const float CardHeight = 1700;
-    private const float ListTop = 136, ListHeight = 704, RowGap = 16;
-    private const float CalendarTop = 868, CellHeight = 52;
+    public const float CardHeight = 1800;
+    private const float ListTop = 136, ListHeight = 780, RowHeight = 120, RowGap = 12;
+    private const float CalendarTop = 940, CellHeight = 52;
 
     public static DailyView Build(Engine e, SceneObject safe, SceneObject window, SceneObject body)
     {
@@ -23,12 +23,15 @@ public static class DailyWindow
         Layout.Row(date.SceneObject, 64, 52);
         view.streak = streak; view.date = date;
 
-        var list = Ui.Obj(e, "Challenges", body);
-        Layout.Row(list, ListTop, ListHeight);
+        // Six games fill the list; more scroll in it, each row keeping its height.
+        var scroll = Ui.Obj(e, "Challenges", body);
+        Layout.Row(scroll, ListTop, ListHeight);
+        scroll.AddComponent<ScrollView>();
         var games = GameTable.Of(e).All;
-        float rowHeight = Math.Min(104, (ListHeight + RowGap) / Math.Max(1, games.Count) - RowGap);
+        var list = Ui.Obj(e, "List", scroll);
+        Layout.Row(list, 0, Math.Max(ListHeight, games.Count * (RowHeight + RowGap) - RowGap));
         foreach (var g in games)
-            view.rows.Add(ChallengeRow(e, list, g, g.Index * (rowHeight + RowGap), rowHeight, view));
+            view.rows.Add(ChallengeRow(e, list, g, g.Index * (RowHeight + RowGap), RowHeight, view));
 
         var month = Ui.Text(e, "Month", body, "", Theme.Body, Theme.Text);
         Layout.Row(month.SceneObject, CalendarTop, 56);

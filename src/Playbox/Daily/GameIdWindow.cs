@@ -5,17 +5,17 @@ namespace Playbox.Daily;
 /// <summary>"Play a game ID": a field to type or paste an ID, the reason when it cannot be played, and Play.</summary>
 public static class GameIdWindow
 {
-    public const float CardHeight = 1000;
+    public const float CardHeight = 1100;
 
     public static GameIdEntry Build(Engine e, SceneObject window, SceneObject body)
     {
         var entry = window.AddComponent<GameIdEntry>();
         var info = Ui.Text(e, "Info", body, "Type or paste the ID of any deal to play it again, like ABCD-EFGH-JKMN. A daily's ID plays it as practice.",
             Theme.Caption, Theme.TextMuted, FontWeight.Regular);
-        Layout.Row(info.SceneObject, 0, 150);
+        Layout.Row(info.SceneObject, 0, 200);
 
         var box = Ui.Obj(e, "GameIdInput", body);
-        Layout.Row(box, 170, 130);
+        Layout.Row(box, 220, 130);
         var img = Ui.Panel(box, Theme.Panel, 30, shadow: false);
         img.OutlineWidth = 4; img.OutlineColor = Theme.SecondaryOutline;
         var input = box.AddComponent<TextInput>();
@@ -30,12 +30,12 @@ public static class GameIdWindow
         entry.input = input;
 
         var message = Ui.Text(e, "GameIdMessage", body, "", Theme.Caption, Theme.Error.Darken(0.25f), FontWeight.Bold);
-        Layout.Row(message.SceneObject, 320, 120);
+        Layout.Row(message.SceneObject, 370, 170);
         entry.message = message;
 
         var paste = Ui.Button(e, "PasteGameIdButton", body, "Paste", Ui.ButtonStyle.Secondary);
         var play = Ui.Button(e, "PlayIdButton", body, "Play");
-        Layout.RowsDown(460, Theme.Step, 0, play.SceneObject, paste.SceneObject);
+        Layout.RowsDown(560, Theme.Step, 0, play.SceneObject, paste.SceneObject);
         paste.OnClick.AddListener(entry.Paste);
         play.OnClick.AddListener(entry.Play);
         input.OnValueChanged.AddListener(_ => entry.message.Text = "");
@@ -51,6 +51,7 @@ public sealed class GameIdEntry : Component
 
     protected override void OnEnable()
     {
+        if (input != null) input.Text = "";
         if (message != null) message.Text = "";
     }
 
@@ -79,10 +80,17 @@ public sealed class IdAtMenuStart : Component
     public GameIdEntry? entry;
     public Action? open;
 
+    /// <summary>How long a first start waits for the catalogue's version, which an ID must match.</summary>
+    public const double VersionWait = 30;
+
+    // Wall time: the service's answer takes real time, however fast frames go.
+    private readonly System.Diagnostics.Stopwatch waited = System.Diagnostics.Stopwatch.StartNew();
+
     protected override void Update()
     {
         var daily = DailyChallenges.Of(Engine);
         if (daily.IdAtMenu is not { } id || entry == null || open == null) return;
+        if (daily.CatalogueVersion.Length == 0 && waited.Elapsed.TotalSeconds < VersionWait) return;
         daily.IdAtMenu = null;
         open();
         entry.PlayTyped(id);

@@ -109,8 +109,8 @@ public abstract class GameController : Component
         assist.Hinted += end.Statistics.HintUsed;
     }
 
-    /// <summary>A game under way that the player restarts or leaves counts as given up.</summary>
-    protected void GiveUp() => end.Statistics.GiveUp(gameManager?.GameDifficulty ?? 0);
+    /// <summary>A game under way that the player restarts or leaves counts as given up (also when a notice takes them away).</summary>
+    public void GiveUp() => end.Statistics.GiveUp(gameManager?.GameDifficulty ?? 0);
 
     public void ShowTrophieWindow() => navigation.ShowTrophieWindow();
     public void ShowRankingWindow() => navigation.ShowRankingWindow();
@@ -123,9 +123,23 @@ public abstract class GameController : Component
     public void Attach(GameScreenParts parts, Action? restart = null, Action? mainMenu = null)
     {
         end.Ended += (won, best) => ShowFinished(parts.Finished, won, best);
+        if (NoticeOverlay.Of(Engine) is { } notices)
+        {
+            // A notice clicked mid-game leaves the game as the pause window's way out does.
+            notices.Leaving += GiveUp;
+            leavingHooked = notices;
+        }
         var again = restart ?? Restart;
         var leave = mainMenu ?? MainMenu;
         GameUi.Connect(parts, navigation.Controls(() => CanPause, Pause, Unpause, () => { GiveUp(); again(); }, () => { GiveUp(); leave(); }));
+    }
+
+    private NoticeOverlay? leavingHooked;
+
+    protected override void OnDestroy()
+    {
+        if (leavingHooked != null) leavingHooked.Leaving -= GiveUp;
+        base.OnDestroy();
     }
 
     /// <summary>The finished window for the way the game ended.</summary>

@@ -69,6 +69,8 @@ public sealed class GameEnd
     {
         if (Done) return false;
         Done = true;
+        // Before the window shows, so what it shows of the result (a daily's share line) is already kept.
+        GameEnds.Of(Engine).Raise(new GameEndReport(BestKey, score, won, timeLeft));
         if (Window == null)
         {
             Engine.Log.Error("GameOverCanvasNotFound!");
@@ -93,7 +95,6 @@ public sealed class GameEnd
             if (WonEvent != null) SendWon(difficulty, score, timeLeft);
         }
         else if (LostEvent != null) SendLost(difficulty, score, timeLeft);
-        GameEnds.Of(Engine).Raise(new GameEndReport(BestKey, score, won, timeLeft));
         Ended?.Invoke(won, NewBest);
         return true;
     }

@@ -6,15 +6,15 @@ namespace Playbox.GameParts;
 
 /// <summary>
 /// A game's statistics: the end step counts the game for its game and difficulty and writes the finished window's
-/// statistics line ("Played 12 · Won 8 · Streak 3", and the hints the game used). A game under way that the player
+/// statistics line ("Played 12 · Won 8 · Streak 3", then the hints the game used). A game under way that the player
 /// restarts or leaves counts as played and given up: it ends the streak and keeps no score.
 /// </summary>
 public sealed class GameStatistics(Component owner, string bestKey)
 {
-    public const string LineName = "Statistics", HintsLineName = "HintsUsed";
+    public const string LineName = "Statistics";
 
     private double? startedAt;
-    private Label? line, hintsLine;
+    private Label? line;
 
     /// <summary>How a loss counts; a game whose losses are out of moves says so before its end.</summary>
     public GameOutcome LossOutcome { get; set; } = GameOutcome.TimeOut;
@@ -44,12 +44,18 @@ public sealed class GameStatistics(Component owner, string bestKey)
         var store = StatisticsStore.Of(Engine);
         store.Record(g, difficulty, won ? GameOutcome.Won : LossOutcome, GameEnd.Whole(score), won ? seconds : 0, HintsUsed);
         if (window?.GetComponent<FinishedExtras>() is not { } extras) return;
+        // One line, so a window that is tall already (the quiz's misses) still fits.
         line ??= extras.AddText(LineName);
-        line.Text = store.Line(g, difficulty);
-        if (HintsUsed == 0) return;
-        hintsLine ??= extras.AddText(HintsLineName);
-        hintsLine.Text = HintsUsed == 1 ? "1 hint used" : HintsUsed.ToString(CultureInfo.InvariantCulture) + " hints used";
+        line.Text = store.Line(g, difficulty) + HintsText(HintsUsed);
     }
+
+    /// <summary>" · 2 hints used", or nothing without hints.</summary>
+    public static string HintsText(int hints) => hints switch
+    {
+        0 => "",
+        1 => " · 1 hint used",
+        _ => " · " + hints.ToString(CultureInfo.InvariantCulture) + " hints used",
+    };
 
     /// <summary>Counts a game under way as given up; nothing for one that ended or never started.</summary>
     public void GiveUp(int difficulty)

@@ -21,6 +21,9 @@ public sealed class FirebasePrefab : Component
     /// <summary>Runs one ranking query; tests replace it to hold an answer back.</summary>
     public Func<string, int, Task<QuerySnapshot>>? query;
 
+    /// <summary>Runs one query of a day's daily table; tests replace it as they do <see cref="query"/>.</summary>
+    public Func<DateOnly, string, int, Task<QuerySnapshot>>? dailyQuery;
+
     // When each awaited query went out, and a count per table so that only the latest ask of a table is timed.
     private readonly Dictionary<RankingTable, (double sent, int ask)> waiting = new();
     // The latest ask of each table: an answer to an earlier one is dropped.
@@ -54,6 +57,7 @@ public sealed class FirebasePrefab : Component
         hasRunRankScript = false;
         database = Engine.Cloud.Database;
         query ??= (field, limit) => Engine.Cloud.Database.Collection("UsersTable").OrderByDescending(field).Limit(limit).GetSnapshotAsync();
+        dailyQuery ??= (day, field, limit) => new DailyScores(Engine.Cloud).QueryAsync(day, field, limit);
     }
 
     protected override void Update()
@@ -70,6 +74,14 @@ public sealed class FirebasePrefab : Component
                     hasRunRankScript = true;
                 }
                 else AskStale();
+                // Today's tables follow the same rules, while the window shows them.
+                if (rankingManager.today is { } day)
+                {
+                    double now = Time.realtimeSinceStartup;
+                    foreach (var table in tables.Today(day))
+                        if (table.State == RankingState.NotAsked || table.Stale(BasisFor(table), now))
+                            Ask(table);
+                }
             }
         }
         TimeOut();
@@ -113,6 +125,9 @@ public sealed class FirebasePrefab : Component
     {
         foreach (var table in tables.ToAsk())
             if (table.State == RankingState.Failed) Ask(table);
+        if (rankingManager?.today is { } day)
+            foreach (var table in tables.Today(day))
+                if (table.State == RankingState.Failed) Ask(table);
         rankingManager?.ShowCurrent();
     }
 
@@ -124,7 +139,12 @@ public sealed class FirebasePrefab : Component
         waiting[table] = (Time.realtimeSinceStartup, ask);
         Sent.Add(table.Field);
         Task<QuerySnapshot> task;
-        try { task = (query ?? throw new InvalidOperationException("no query"))(table.Field, numberOfTopRanks); }
+        try
+        {
+            task = table.Day is { } day
+                ? (dailyQuery ?? throw new InvalidOperationException("no daily query"))(day, table.Field, numberOfTopRanks)
+                : (query ?? throw new InvalidOperationException("no query"))(table.Field, numberOfTopRanks);
+        }
         catch (Exception ex) when (ex is InvalidOperationException or CloudException) { task = Task.FromException<QuerySnapshot>(ex); }
         task.ContinueWithOnMainThread(Engine, t => Answered(table, ask, t));
     }

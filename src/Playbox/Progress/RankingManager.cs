@@ -37,6 +37,14 @@ public sealed class RankingManager : Component, IRankingManager
     /// <summary>The tab shown.</summary>
     public string currentTab = RankingTables.TotalTab;
 
+    /// <summary>The day whose daily tables show ("Today"), or null for the all-time tables.</summary>
+    public DateOnly? today;
+    public Button? todayButton;
+    public const string TodayTab = "Today", TodayHeading = "Today";
+    /// <summary>The player's calendar date, and the player's own daily score of a day by score field (set by the daily challenge).</summary>
+    public Func<DateOnly> todayDate = () => DateOnly.FromDateTime(DateTime.Now);
+    public Func<DateOnly, string, long> ownDailyScore = (_, _) => 0;
+
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
 
     public PlayersInfo[] playersInfoTotal => Rows("Total");
@@ -71,8 +79,20 @@ public sealed class RankingManager : Component, IRankingManager
     public void RunScript()
     {
         Engine.Cloud.Analytics.LogEvent("RankingOpened");
-        Rebuild();
+        // Today's view keeps its game: it has no general table to go back to.
+        Rebuild(today != null ? currentTab : null);
     }
+
+    /// <summary>"Today": switches between the all-time tables and the day's daily tables, on the same game.</summary>
+    public void ToggleToday()
+    {
+        today = today == null ? todayDate() : null;
+        var tab = today != null && currentTab == RankingTables.TotalTab && tabs.Count > 1 ? tabs[1].tab : currentTab;
+        SwitchTables(tab);
+    }
+
+    private RankingTable? TableFor(RankingTables tables, string tab) =>
+        today is { } day ? tables.Today(day).FirstOrDefault(t => t.Tab == tab) : tables.ByTab(tab);
 
     private void Rebuild(string? tab = null)
     {
@@ -160,7 +180,9 @@ public sealed class RankingManager : Component, IRankingManager
         foundRank = false;
         unranked = RankingTable.Unranked;
         var tables = firebasePrefab?.tables ?? new RankingTables(GameTable.Of(Engine));
-        var table = tables.ByTab(game);
+        // The general score has no daily table: asking for it leaves today's view.
+        if (today != null && game == RankingTables.TotalTab) today = null;
+        var table = TableFor(tables, game);
         if (table == null)
         {
             Log.Info("No Game Selected.");
@@ -170,9 +192,9 @@ public sealed class RankingManager : Component, IRankingManager
         Highlight();
         // "Total" is the average of the bests, a game's tab its best score: the heading says which.
         if (Engine.Find(RankingWindow.ScoreHeading)?.GetComponent<Label>() is { } heading)
-            heading.Text = game == RankingTables.TotalTab ? RankingWindow.TotalHeading : RankingWindow.GameHeading;
+            heading.Text = today != null ? TodayHeading : game == RankingTables.TotalTab ? RankingWindow.TotalHeading : RankingWindow.GameHeading;
         if (userName != null) userName.Text = userInfo.name.Length > 0 ? userInfo.name : OwnBlankName;
-        if (userScore != null) userScore.Text = Whole(userInfo.ScoreFor(table.Field));
+        if (userScore != null) userScore.Text = Whole(today is { } day ? TodayScore(day, table.Field) : userInfo.ScoreFor(table.Field));
 
         if (prefabParent != null)
         {
@@ -180,7 +202,7 @@ public sealed class RankingManager : Component, IRankingManager
             if (prefabParent.Parent?.GetComponent<ScrollView>() is { } scroll) scroll.ScrollY = 0;
         }
         // The arrays hold what the last rebuild copied; a table answered since shows from the table itself.
-        var rows = arrays.TryGetValue(game, out var a) && a.Length == table.Rows.Count ? a
+        var rows = today == null && arrays.TryGetValue(game, out var a) && a.Length == table.Rows.Count ? a
             : table.Rows.Select(r => PlayersInfo.For(game, r)).ToArray();
         if (prefabParent != null && rowTemplate != null)
             foreach (var row in rows)
@@ -211,6 +233,8 @@ public sealed class RankingManager : Component, IRankingManager
         tryAgain?.SceneObject.SetActive(table.State == RankingState.Failed);
     }
 
+    private int TodayScore(DateOnly day, string field) => (int)ownDailyScore(day, field);
+
     private static void SetText(SceneObject row, int child, string text)
     {
         if (child < row.ChildCount && row.GetChild(child).GetComponent<Label>() is { } l) l.Text = text;
@@ -219,19 +243,21 @@ public sealed class RankingManager : Component, IRankingManager
     /// <summary>The shown tab takes its colour; the others stay plain.</summary>
     private void Highlight()
     {
-        foreach (var (tab, button, accent) in tabs)
-        {
-            bool on = tab == currentTab;
-            button.SetBaseColor(on ? accent : Theme.Secondary);
-            if (button.GetComponent<Image>() is { } img) img.OutlineWidth = on ? 0 : 4;
-            if (button.SceneObject.Find("Text")?.GetComponent<Label>() is { } l)
-                l.Color = on ? OnAccent(accent) : Theme.SecondaryText;
-        }
+        if (todayButton != null) HighlightTab(todayButton, today != null, Theme.Success);
+        foreach (var (tab, button, accent) in tabs) HighlightTab(button, tab == currentTab, accent);
+    }
+
+    /// <summary>A tab in a row of tabs: the shown one in its accent, the others plain (the Statistics window's pages too).</summary>
+    public static void HighlightTab(Button button, bool on, Color accent)
+    {
+        button.SetBaseColor(on ? accent : Theme.Secondary);
+        if (button.GetComponent<Image>() is { } img) img.OutlineWidth = on ? 0 : 4;
+        if (button.SceneObject.Find("Text")?.GetComponent<Label>() is { } l)
+            l.Color = on ? OnAccent(accent) : Theme.SecondaryText;
     }
 
     /// <summary>Dark text on a light accent, white on a deep one, so the shown tab always reads.</summary>
-    private static Color OnAccent(Color accent) =>
-        0.2126f * accent.R + 0.7152f * accent.G + 0.0722f * accent.B > 0.6f ? Theme.PrimaryText : Color.White;
+    private static Color OnAccent(Color accent) => Theme.TextOn(accent);
 
     public IEnumerator SelectButtonLater()
     {

@@ -22,6 +22,9 @@ public sealed class RankingTable
         Field = field;
     }
 
+    /// <summary>The day of a daily table (today's view of a game), or null for the all-time table.</summary>
+    public DateOnly? Day { get; init; }
+
     /// <summary>The tab name ("Total", "Scrambled", …).</summary>
     public string Tab { get; }
     /// <summary>The document field the table is ordered by, also the preference holding the player's own score.</summary>

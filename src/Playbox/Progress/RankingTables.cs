@@ -38,4 +38,14 @@ public sealed class RankingTables
         InQueryOrder().Where(t => t.State is RankingState.NotAsked or RankingState.Failed).ToArray();
 
     public bool AnyFailed => tables.Any(t => t.State == RankingState.Failed);
+
+    private RankingTable[] today = Array.Empty<RankingTable>();
+
+    /// <summary>The game tables of a day's dailies (no general score there), made again when the day moves on.</summary>
+    public IReadOnlyList<RankingTable> Today(DateOnly day)
+    {
+        if (today.Length == 0 || today[0].Day != day)
+            today = tables.Skip(1).Select(t => new RankingTable(t.Tab, t.Field) { Day = day }).ToArray();
+        return today;
+    }
 }

@@ -46,6 +46,8 @@ public static class RankingWindow
         var tabs = Ui.Obj(e, "Tabs", area);
         var tabList = new List<(string tab, Color accent)> { (RankingTables.TotalTab, Theme.Primary) };
         tabList.AddRange(games.All.Select(g => (g.RankingLabel, g.Accent)));
+        // Last, "Today": the game tabs then show the day's daily tables.
+        tabList.Add((RankingManager.TodayTab, Theme.Success));
         int rows = (tabList.Count + TabColumns - 1) / TabColumns;
         Layout.Row(tabs, 0, rows * TabHeight + (rows - 1) * TabGap);
         float cell = (Theme.ColumnWidth - 4 * Theme.Margin - (TabColumns - 1) * TabGap) / TabColumns;
@@ -57,6 +59,12 @@ public static class RankingWindow
             float x = (i % TabColumns - (inRow - 1) / 2f) * (cell + TabGap);
             b.SceneObject.Place(new(0.5f, 0), new(0.5f, 0), new(x, row * (TabHeight + TabGap)), new(cell, TabHeight));
             var t = tab;
+            if (t == RankingManager.TodayTab)
+            {
+                b.OnClick.AddListener(manager.ToggleToday);
+                manager.todayButton = b;
+                continue;
+            }
             b.OnClick.AddListener(() => manager.SwitchTables(t));
             manager.tabs.Add((t, b, accent));
         }

@@ -79,6 +79,7 @@ public sealed class TrophyNotices : Component
             else wm.ChangeWindow(window);
             return;
         }
+        NoticeOverlay.Of(Engine)?.LeaveScene();
         if (GameManager.Instance is { } gm) gm.TrophieWindowHide = false;
         Engine.Time.timeScale = 1;
         Engine.Scenes.LoadScene("MainScene");

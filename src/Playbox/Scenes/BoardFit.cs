@@ -56,10 +56,9 @@ public sealed class BoardFit : Component, ISizeFitter
 
 /// <summary>
 /// What a game's board needs of a landscape window: its width as a multiple of its height (<paramref name="Aspect"/>),
-/// the width of the side panel that stands beside it there (word lists, moves, level dots), and its smallest useful
-/// cell, under which the board is no better than the portrait one scaled down.
+/// and the width of the side panel that stands beside it there (word lists, moves, the level).
 /// </summary>
-public sealed record BoardShape(float Aspect, float SideWidth = 0, float MinCell = 0)
+public sealed record BoardShape(float Aspect, float SideWidth = 0)
 {
     /// <summary>The board area's width for a board <paramref name="height"/> high, the side panel and its gap included.</summary>
     public float Width(float height) => height * Aspect + (SideWidth > 0 ? SideWidth + Theme.Margin : 0);

@@ -195,6 +195,7 @@ public static class GameUi
     private static (SceneObject box, GameFinishedView view) FinishedWindow(Engine e, SceneObject safe, Color accent)
     {
         var (box, card) = Popup(e, "GameFinishedWindow", safe, 1136, "PlaceholderGameFinishedMenu");
+        // Extras make the window taller; a short window shows it smaller, badge and all (the popup's WindowFit).
         var view = box.AddComponent<GameFinishedView>();
         Badge(e, box, accent, "crown");
         view.badge = box.Require<Image>("Badge/Picture");
@@ -236,7 +237,9 @@ public static class GameUi
         // Parts add their lines under the scores (FinishedExtras.Of); until then the window is as it was.
         box.AddComponent<FinishedExtras>().Init(card, 584, again.SceneObject, menu.SceneObject, row);
 
+        // Behind the card (over the dimmer): the pieces fly around the window, never over its text.
         var confetti = Ui.Obj(e, "Confetti", box).Stretch();
+        confetti.SetSiblingIndex(box.Require("Dim").SiblingIndex + 1);
         view.confetti = confetti.AddComponent<ConfettiBurst>();
         return (box, view);
     }

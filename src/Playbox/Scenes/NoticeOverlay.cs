@@ -70,6 +70,11 @@ public sealed class NoticeOverlay : Component
         card.SetActive(false);
     }
 
+    /// <summary>Raised when a notice's click takes the player out of the scene (a game under way counts it as given up).</summary>
+    public event Action? Leaving;
+
+    public void LeaveScene() => Leaving?.Invoke();
+
     /// <summary>Queues a notice; it shows once those before it have gone.</summary>
     public void Show(Notice n)
     {

@@ -94,6 +94,9 @@ public static class Theme
     /// <summary>Readable contrast for text of any size.</summary>
     public const float MinContrast = 4.5f;
 
+    /// <summary>The house text colour that reads best on <paramref name="fill"/>: white on a deep colour, the dark text on a light one.</summary>
+    public static Color TextOn(Color fill) => Contrast(Color.White, fill) >= Contrast(Text, fill) ? Color.White : Text;
+
     /// <summary>How much a control's picture darkens under the pointer.</summary>
     public const float HoverDarken = 0.06f;
 

@@ -227,9 +227,14 @@ public static class MainScene
         // portrait window: the name may take two lines and the blurb (also in the help window) gives way.
         // More than six games make short portrait cards: a smaller picture, the title beside it, the pill below, and
         // the blurb (also in the help window) gives way.
+        // The selection tick sits on the picture's lower right edge, where it never covers the name.
+        var tick = Ui.Obj(e, "Tick", card);
+        void Tick(Vector2 anchor, Vector2 at, float bubbleSize) =>
+            tick.Place(anchor, new(0.5f, 0.5f), at + new Vector2(bubbleSize * 0.85f, bubbleSize * 0.85f), new(64, 64));
         var by = Shape(card, shortCard ? _ =>
         {
             bubble.Place(new(0, 0), new(0, 0), new(28, 24), new(ShortCardBubble, ShortCardBubble));
+            Tick(new(0, 0), new(28, 24), ShortCardBubble);
             bubbleImg.CornerRadius = ShortCardBubble / 2;
             name.Align = TextAlign.Left;
             name.Wrap = false;
@@ -238,6 +243,7 @@ public static class MainScene
         } : _ =>
         {
             bubble.Place(new(0, 0), new(0, 0), new(28, 36), new(CardBubble, CardBubble));
+            Tick(new(0, 0), new(28, 36), CardBubble);
             bubbleImg.CornerRadius = CardBubble / 2;
             name.Align = blurb.Align = TextAlign.Left;
             name.Wrap = false;
@@ -247,6 +253,7 @@ public static class MainScene
         }, _ =>
         {
             bubble.Place(new(0.5f, 0), new(0.5f, 0), new(0, 48), new(WideCardBubble, WideCardBubble));
+            Tick(new(0.5f, 0), new(-WideCardBubble / 2, 48), WideCardBubble);
             bubbleImg.CornerRadius = WideCardBubble / 2;
             name.Align = blurb.Align = TextAlign.Center;
             name.Wrap = false;
@@ -257,6 +264,7 @@ public static class MainScene
         by.Compact = _ =>
         {
             bubble.Place(new(0, 0), new(0, 0), new(28, 36), new(CardBubble, CardBubble));
+            Tick(new(0, 0), new(28, 36), CardBubble);
             bubbleImg.CornerRadius = CardBubble / 2;
             name.Align = TextAlign.Left;
             name.Wrap = true;
@@ -269,8 +277,7 @@ public static class MainScene
         var (pillFill, pillText) = Theme.AccentPill(accent);
         Ui.Panel(pill, pillFill, 30, shadow: false).RaycastTarget = false;
         var best = Ui.Text(e, "Best", pill, "New!", Theme.Smallest, pillText);
-        var tick = Ui.Obj(e, "Tick", card);
-        tick.Place(new(1, 0), new(0.5f, 0.5f), new(-36, 36), new(64, 64));
+        tick.SetAsLastSibling();
         tick.AddComponent<CheckMark>().Background = accent.Darken(0.1f);
         tick.SetActive(false);
         return (card, best);

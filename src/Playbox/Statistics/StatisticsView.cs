@@ -1,5 +1,6 @@
 using System.Globalization;
 using Playbox.Cloud;
+using Playbox.Progress;
 using Playbox.Scenes;
 using Playbox.Wire;
 
@@ -48,7 +49,7 @@ public sealed class StatisticsView : Component
         var games = GameTable.Of(Engine);
         if (games.Count == 0) return;
         var g = games[CurrentGame];
-        for (int i = 0; i < tabs.Count; i++) Highlight(tabs[i], i == CurrentGame, games[i].Accent);
+        for (int i = 0; i < tabs.Count; i++) RankingManager.HighlightTab(tabs[i], i == CurrentGame, games[i].Accent);
         var totals = Enumerable.Range(1, 3).Select(d => Store.Total(g, d)).ToArray();
         for (int r = 0; r < cells.Count && r < StatisticsWindow.Rows.Length; r++)
             for (int d = 0; d < 3; d++) cells[r][d].Text = Value(StatisticsWindow.Rows[r].Name, totals[d]);
@@ -106,14 +107,6 @@ public sealed class StatisticsView : Component
         }
         if (chartNote != null)
             chartNote.Text = last.Count == 0 ? "No games yet" : "Highest " + max.ToString(CultureInfo.InvariantCulture);
-    }
-
-    private static void Highlight(Button b, bool on, Color accent)
-    {
-        b.SetBaseColor(on ? accent : Theme.Secondary);
-        if (b.GetComponent<Image>() is { } img) img.OutlineWidth = on ? 0 : 4;
-        if (b.SceneObject.Find("Text")?.GetComponent<Label>() is { } l)
-            l.Color = on ? (0.2126f * accent.R + 0.7152f * accent.G + 0.0722f * accent.B > 0.6f ? Theme.PrimaryText : Color.White) : Theme.SecondaryText;
     }
 
     public void AskReset()

@@ -5,7 +5,7 @@ namespace Velmora;
 /// <summary>
 /// Lays out the finished window's "To remember" list for the text floor of the window it is in (a small window's text
 /// grows, and so do its rows), and keeps the list's view as tall as its misses, or as the window leaves room for (never
-/// under <see cref="Least"/>): the rest scrolls, so the window's buttons stay on screen. The kind word above it gets
+/// under <see cref="LeastRows"/> misses): the rest scrolls, so the window's buttons stay on screen. The kind word above it gets
 /// the lines its text needs.
 /// </summary>
 public sealed class MissesFit : Component
@@ -13,7 +13,9 @@ public sealed class MissesFit : Component
     public SceneObject? Window;
     public SceneObject? Content;
     public Label? Calm;
-    public float Least = 288, CalmHeight = 70;
+    public int LeastRows = 2;
+    public float CalmHeight = 70;
+    private float least;
     public float QuestionSize = Theme.Caption - 2, AnswerSize = Theme.Caption + 4, HeadingHeight = 48;
 
     protected override void Update()
@@ -24,7 +26,7 @@ public sealed class MissesFit : Component
         var line = SceneObject;
         float overhang = Window.GetComponent<WindowFit>()?.Overhang ?? 0;
         float room = Engine.Screen.CanvasSize.Y - 2 * Theme.Margin - 2 * overhang - (Window.SizeDelta.Y - line.SizeDelta.Y);
-        float want = MathF.Min(Content.SizeDelta.Y, MathF.Max(Least, room));
+        float want = MathF.Min(Content.SizeDelta.Y, MathF.Max(least, room));
         if (MathF.Abs(want - line.SizeDelta.Y) >= 0.5f) { line.SizeDelta = line.SizeDelta with { Y = want }; changed = true; }
         if (changed) extras.Arrange();
     }
@@ -45,6 +47,7 @@ public sealed class MissesFit : Component
             y += row;
         }
         float height = heading + 8 + Math.Max(1, shown) * row;
+        least = heading + 8 + LeastRows * row;
         if (MathF.Abs(Content.SizeDelta.Y - height) < 0.5f) return false;
         Content.SizeDelta = Content.SizeDelta with { Y = height };
         return true;

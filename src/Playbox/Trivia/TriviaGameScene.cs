@@ -26,8 +26,8 @@ public static class TriviaGameScene
     public static readonly Color BandColor = Color.Hex("#1C1836");
     public static readonly AnswerLook DefaultLook = new("Default", Theme.Panel, Theme.Text, Theme.SecondaryOutline, AnswerMark.None);
     public static readonly AnswerLook SelectedLook = new("Selected", Color.Hex("#FFE3EF"), Theme.Text, TriviaUi.Accent, AnswerMark.Dot);
-    public static readonly AnswerLook CorrectLook = new("Correct", Theme.Success, Color.White, Theme.Success.Darken(0.2f), AnswerMark.Tick);
-    public static readonly AnswerLook WrongLook = new("Wrong", Theme.Error, Color.White, Theme.Error.Darken(0.2f), AnswerMark.Cross);
+    public static readonly AnswerLook CorrectLook = new("Correct", Theme.Success, Theme.TextOn(Theme.Success), Theme.Success.Darken(0.2f), AnswerMark.Tick);
+    public static readonly AnswerLook WrongLook = new("Wrong", Theme.Error, Theme.TextOn(Theme.Error), Theme.Error.Darken(0.2f), AnswerMark.Cross);
 
     public static void Build(SceneBuildContext ctx)
     {

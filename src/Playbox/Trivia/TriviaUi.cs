@@ -28,7 +28,7 @@ public static class TriviaUi
         b.Text = Ui.Text(e, "Text", o, text, fontSize, style switch
         {
             Ui.ButtonStyle.Secondary => Theme.SecondaryText,
-            Ui.ButtonStyle.Accent => Color.White,
+            Ui.ButtonStyle.Accent => Theme.TextOn(Accent),
             _ => Theme.PrimaryText,
         });
         b.Text.SceneObject.Stretch(24, 8, 24, 8);
@@ -84,7 +84,7 @@ public static class TriviaUi
     {
         b.SetBaseColor(on ? Accent : Theme.Secondary);
         if (b.GetComponent<Image>() is { } img) img.OutlineColor = on ? Accent.Darken(0.15f) : Theme.SecondaryOutline;
-        if (b.Text != null) b.Text.Color = on ? Color.White : Theme.SecondaryText;
+        if (b.Text != null) b.Text.Color = on ? Theme.TextOn(Accent) : Theme.SecondaryText;
     }
 
     /// <summary>A screen's top: the title on the background, with an optional round back button at the left.</summary>

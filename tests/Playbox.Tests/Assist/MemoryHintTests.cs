@@ -51,7 +51,7 @@ public class MemoryHintTests(ServiceFixture service) : IClassFixture<ServiceFixt
 
         player.PlayToTheEnd();
         app.Host.WaitFor(GamePaths.FinishedWindow);
-        app.Auto.ExpectText(GamePaths.FinishedMenu + "/Extras/" + GameStatistics.HintsLineName + "/Text", "2 hints used");
+        app.Auto.ExpectText(GamePaths.FinishedMenu + "/Extras/" + GameStatistics.LineName + "/Text", "Played 1 · Won 1 · Streak 1 · 2 hints used");
         before = game.timeLeft;
         app.Host.Key(Key.H);
         Assert.Equal(before, game.timeLeft);

@@ -10,13 +10,6 @@ public class ScrambledAssistTests(ServiceFixture service) : IClassFixture<Servic
 {
     private const string Assist = GamePaths.GameScreen + "/Assist/";
 
-    private static void Chord(TestApp app, Key key)
-    {
-        app.Engine.InputState.KeyDown(Key.LeftControl);
-        app.Host.Key(key);
-        app.Engine.InputState.KeyUp(Key.LeftControl);
-    }
-
     private static string Swapped(string row, (int i, int j) p)
     {
         var c = row.ToCharArray();
@@ -56,11 +49,11 @@ public class ScrambledAssistTests(ServiceFixture service) : IClassFixture<Servic
         app.Host.Click(Assist + GameAssist.UndoButtonName);
         Land(app, player);
         Assert.Equal(afterOne, player.Row);
-        Chord(app, Key.Z);
+        Chords.Control(app, Key.Z);
         Land(app, player);
         Assert.Equal(dealt, player.Row);
         // Nothing left to take back in this word.
-        Chord(app, Key.Z);
+        Chords.Control(app, Key.Z);
         Assert.False(game.isSwapping);
 
         // Ctrl+H puts the first wrong letter in place; H alone types.
@@ -68,7 +61,7 @@ public class ScrambledAssistTests(ServiceFixture service) : IClassFixture<Servic
         int wrong = Enumerable.Range(0, word.Length).First(k => player.Row[k] != word[k]);
         float before = game.score;
         int dealtWords = game.wordsDealt;
-        Chord(app, Key.H);
+        Chords.Control(app, Key.H);
         Land(app, player);
         Assert.True(game.wordHinted || game.wordsDealt > dealtWords);
         if (game.currentWord == word && player.Row != word)

@@ -11,13 +11,6 @@ public class SlidingAssistTests(ServiceFixture service) : IClassFixture<ServiceF
     private const int FourMoveEasySeed = 1, MediumSeed = 6;
     private const string Assist = GamePaths.GameScreen + "/Assist/";
 
-    private static void CtrlZ(TestApp app)
-    {
-        app.Engine.InputState.KeyDown(Key.LeftControl);
-        app.Host.Key(Key.Z);
-        app.Engine.InputState.KeyUp(Key.LeftControl);
-    }
-
     [Fact]
     public void A_timed_hint_shows_the_first_move_of_a_shortest_plan_for_one_moves_charge_and_undo_takes_moves_back_charged()
     {
@@ -47,11 +40,11 @@ public class SlidingAssistTests(ServiceFixture service) : IClassFixture<ServiceF
         score = game.score;
         app.Host.Click(Assist + GameAssist.UndoButtonName);
         Assert.Equal(afterOne, game.Arrangement());
-        CtrlZ(app);
+        Chords.Control(app, Key.Z);
         Assert.Equal(board, game.Arrangement());
         Assert.Equal((moves + 2, score + 2 * game.scoreLoss), (game.moves, game.score));
         // Nothing is left to take back.
-        CtrlZ(app);
+        Chords.Control(app, Key.Z);
         Assert.Equal((moves + 2, score + 2 * game.scoreLoss), (game.moves, game.score));
     }
 
@@ -70,7 +63,7 @@ public class SlidingAssistTests(ServiceFixture service) : IClassFixture<ServiceF
         player.Solve();
         app.Host.WaitFor(GamePaths.FinishedWindow);
         int moves = game.moves;
-        CtrlZ(app);
+        Chords.Control(app, Key.Z);
         app.Host.Key(Key.H);
         Assert.Equal(moves, game.moves);
     }

@@ -36,9 +36,7 @@ public class WordSearchAssistTests(ServiceFixture service) : IClassFixture<Servi
 
         // A line that finds nothing stays until Ctrl+Z takes it back, as the Undo button does.
         int lines = player.Lines.Count;
-        app.Engine.InputState.KeyDown(Key.LeftControl);
-        app.Host.Key(Key.Z);
-        app.Engine.InputState.KeyUp(Key.LeftControl);
+        Chords.Control(app, Key.Z);
         app.Host.Frame();
         Assert.Equal(lines - 1, player.Lines.Count);
         // Z alone does nothing.

@@ -20,6 +20,7 @@ public static class FrameAudit
         var window = new RectF(0, 0, w, h);
         var clips = new Stack<RectF>();
         var commands = list.Commands;
+        var fills = new List<(RectF rect, Color top, Color bottom)>();
         for (int i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
@@ -28,6 +29,8 @@ public static class FrameAudit
                 case DrawOp.PushClip: clips.Push(clips.Count == 0 ? c.Rect : Intersect(clips.Peek(), c.Rect)); continue;
                 case DrawOp.PopClip: if (clips.Count > 0) clips.Pop(); continue;
                 case DrawOp.Text: break;
+                case DrawOp.Rect or DrawOp.RoundedRect: fills.Add((c.Rect, c.C1, c.C1)); continue;
+                case DrawOp.Gradient: fills.Add((c.Rect, c.C1, c.C2)); continue;
                 default: continue;
             }
             if (c.C1.A < 0.05f) continue;
@@ -42,10 +45,48 @@ public static class FrameAudit
             }
             string where = $"text \"{text}\" at {c.Rect.X:0},{c.Rect.Y:0}";
             if (c.A < Theme.MinTextPixels - 0.01f) faults.Add($"{where}: {c.A:0.0} px");
+            // Light text on a colour: it must read against what is painted under its middle.
+            var colour = c.C1;
+            if (Luminance(colour) > 0.5f && c.C1.A > 0.5f && Under(fills, box.Center) is { } under && Colourful(under))
+            {
+                var seen = Blend(colour, under);
+                float ratio = Theme.Contrast(seen, under);
+                if (ratio < Theme.MinContrast - 0.05f) faults.Add($"{where}: {colour} on {under} reads at {ratio:0.00}:1");
+            }
             if (box.X < window.X - 1 || box.Y < window.Y - 1 || box.Right > window.Right + 1 || box.Bottom > window.Bottom + 1)
                 faults.Add($"{where}: {box.Width:0}x{box.Height:0} runs out of the {w:0}x{h:0} window");
         }
         return faults;
+    }
+
+    private static float Luminance(Color c) => 0.2126f * Linear(c.R) + 0.7152f * Linear(c.G) + 0.0722f * Linear(c.B);
+
+    private static float Linear(float c) => c <= 0.04045f ? c / 12.92f : MathF.Pow((c + 0.055f) / 1.055f, 2.4f);
+
+    /// <summary>A coloured fill, not a white, grey or black one.</summary>
+    private static bool Colourful(Color c) => MathF.Max(c.R, MathF.Max(c.G, c.B)) - MathF.Min(c.R, MathF.Min(c.G, c.B)) > 0.2f;
+
+    private static Color Blend(Color over, Color under) =>
+        new(under.R + (over.R - under.R) * over.A, under.G + (over.G - under.G) * over.A, under.B + (over.B - under.B) * over.A, 1);
+
+    /// <summary>The colour painted at <paramref name="p"/> so far: the last opaque fill there and the translucent ones over it.</summary>
+    private static Color? Under(List<(RectF rect, Color top, Color bottom)> fills, Vector2 p)
+    {
+        int first = -1;
+        for (int i = fills.Count - 1; i >= 0; i--)
+            if (fills[i].rect.Contains(p) && At(fills[i], p).A >= 0.99f) { first = i; break; }
+        if (first < 0) return null;
+        var c = At(fills[first], p);
+        for (int i = first + 1; i < fills.Count; i++)
+            if (fills[i].rect.Contains(p)) c = Blend(At(fills[i], p), c);
+        return c;
+    }
+
+    private static Color At((RectF rect, Color top, Color bottom) f, Vector2 p)
+    {
+        float t = f.rect.Height <= 0 ? 0 : Math.Clamp((p.Y - f.rect.Y) / f.rect.Height, 0, 1);
+        return new Color(f.top.R + (f.bottom.R - f.top.R) * t, f.top.G + (f.bottom.G - f.top.G) * t,
+            f.top.B + (f.bottom.B - f.top.B) * t, f.top.A + (f.bottom.A - f.top.A) * t);
     }
 
     /// <summary>

@@ -11,6 +11,16 @@ public class TriviaLayoutAuditTests(ServiceFixture service) : IClassFixture<Serv
 {
     private const string Misses = GamePaths.FinishedMenu + "/Extras/Misses";
 
+    /// <summary>Opens a popup, checks it at every size and closes it with Escape.</summary>
+    private static void Popup(TestApp app, string opener, string popup, List<string> faults)
+    {
+        app.Host.Click(opener);
+        app.Host.WaitFor(popup);
+        LayoutAuditTests.AtEverySize(app, "trivia " + popup, faults);
+        app.Host.Key(Key.Escape);
+        app.Host.Seconds(0.5f);
+    }
+
     private static void Check(List<string> faults) => Assert.True(faults.Count == 0, string.Join("\n", faults));
 
     [Fact]
@@ -26,16 +36,8 @@ public class TriviaLayoutAuditTests(ServiceFixture service) : IClassFixture<Serv
         app.Host.Click("HomeButton");
         app.Host.WaitScene("Home");
         LayoutAuditTests.AtEverySize(app, "trivia home", faults);
-        app.Host.Click("SettingsButton");
-        app.Host.WaitFor("SettingsPopup");
-        LayoutAuditTests.AtEverySize(app, "trivia settings popup", faults);
-        app.Host.Key(Key.Escape);
-        app.Host.Seconds(0.5f);
-        app.Host.Click("AvatarButton");
-        app.Host.WaitFor("ProfilePopup");
-        LayoutAuditTests.AtEverySize(app, "trivia profile popup", faults);
-        app.Host.Key(Key.Escape);
-        app.Host.Seconds(0.5f);
+        Popup(app, "SettingsButton", "SettingsPopup", faults);
+        Popup(app, "AvatarButton", "ProfilePopup", faults);
         app.Host.Click("PlayButton");
         app.Host.WaitScene("ModeSelection");
         app.Host.Click("StartButton");
@@ -56,11 +58,7 @@ public class TriviaLayoutAuditTests(ServiceFixture service) : IClassFixture<Serv
         player.WaitForQuestion(1);
         app.Host.Seconds(0.4f);
         LayoutAuditTests.AtEverySize(app, $"trivia {name} question", faults);
-        app.Host.Click("QuitButton");
-        app.Host.WaitFor("QuitGamePopup");
-        LayoutAuditTests.AtEverySize(app, "trivia quit popup", faults);
-        app.Host.Key(Key.Escape);
-        app.Host.Seconds(0.5f);
+        Popup(app, "QuitButton", "QuitGamePopup", faults);
         app.Host.Click("PauseButton");
         LayoutAuditTests.AtEverySize(app, "trivia pause window", faults);
         app.Host.Click("PauseWindow/ResumeButton");
@@ -81,18 +79,22 @@ public class TriviaLayoutAuditTests(ServiceFixture service) : IClassFixture<Serv
         using var app = MemoryStart.Menu(service);
         var player = TriviaStart.Play(app, "EasyButton");
         player.Play(_ => false);
-        app.Engine.Screen.Resize(1280, 720);
-        app.Host.Seconds(0.6f);
-        var canvas = app.Engine.Screen.CanvasSize;
         var window = app.Engine.FindAny("GameFinishedWindow")!;
-        foreach (var b in window.GetComponentsInChildren<Button>())
+        // Every size keeps the badge and the buttons whole; the desktop one is checked last and stays for the scrolling.
+        foreach (var (w, h) in LayoutAuditTests.Windows.OrderBy(s => s == (1280, 720)))
         {
-            var r = b.SceneObject.WorldRect;
-            Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= canvas.X && r.Bottom <= canvas.Y, $"{b.SceneObject.Path} at {r} is off the {canvas} window");
+            app.Engine.Screen.Resize(w, h);
+            app.Host.Seconds(0.6f);
+            var canvas = app.Engine.Screen.CanvasSize;
+            foreach (var b in window.GetComponentsInChildren<Button>())
+            {
+                var r = b.SceneObject.WorldRect;
+                Assert.True(r.X >= 0 && r.Y >= 0 && r.Right <= canvas.X && r.Bottom <= canvas.Y, $"{w}x{h}: {b.SceneObject.Path} at {r} is off the {canvas} window");
+            }
+            var badge = window.Require("Badge").WorldRect;
+            Assert.True(badge.Y >= 0, $"{w}x{h}: the badge is cut at the top: {badge}");
+            Assert.Empty(FrameAudit.Controls(app.Engine));
         }
-        var badge = window.Require("Badge").WorldRect;
-        Assert.True(badge.Y >= 0, $"the badge is cut at the top: {badge}");
-        Assert.Empty(FrameAudit.Controls(app.Engine));
 
         var view = app.Engine.FindAny(Misses)!.GetComponent<ScrollView>()!;
         Assert.True(view.MaxScroll > 0, "five misses outgrow the room a desktop window leaves");

@@ -290,6 +290,9 @@ public class RankingWindowTests
         Assert.False(app.Active(RankingWindow.Message));
         app.Host.Click("TabSliding");
         app.Auto.ExpectText(Row(1) + "/Score", "500");
+        // A table first answered while the sign-in's document write was still in flight is rightly asked once more
+        // when that write lands; count from when every table is fresh, so the new best's asks are the only ones left.
+        app.Host.WaitUntil(() => cloud.WritesInFlight == 0 && Prefab.tables.All.All(t => !t.Refreshing && !t.Stale(Prefab.BasisFor(t), app.Engine.Time.realtimeSinceStartup)), "fresh tables after the sign-in");
         int asked = Prefab.Sent.Count;
         Assert.True(asked >= 14, "asked " + asked);
         app.Host.Frames(30);

@@ -59,6 +59,24 @@ public class TrophyNoticeTests(ServiceFixture service) : IClassFixture<ServiceFi
     }
 
     [Fact]
+    public void A_notice_clicked_mid_game_opens_the_trophy_window_and_counts_the_game_as_given_up()
+    {
+        using var app = MemoryStart.Menu(service);
+        var overlay = NoticeOverlay.Of(app.Engine)!;
+        var player = MemoryStart.Play(app, "EasyButton", FlawlessEasySeed);
+        player.WaitForBoard();
+        // A trophy won elsewhere (another game's key) while this game is under way.
+        app.Engine.Prefs.SetInt("Matching Easy", 1);
+        app.Host.Frame();
+        app.Host.Seconds(NoticeOverlay.SlideSeconds);
+        app.Host.Click(overlay.Card);
+        app.Host.WaitScene("MainScene");
+        app.Host.WaitFor(MenuPaths.Trophies);
+        var memory = Playbox.Statistics.StatisticsStore.Of(app.Engine).Total(GameTable.Of(app.Engine).BySceneName("MemoryGame")!, 1);
+        Assert.Equal((1, 1), (memory.Played, memory.GaveUp));
+    }
+
+    [Fact]
     public void Several_trophies_at_once_come_one_after_another_and_a_click_opens_the_trophy_window_over_the_menu()
     {
         using var app = TestApp.AtMenu(service);

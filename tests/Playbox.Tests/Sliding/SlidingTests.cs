@@ -96,9 +96,21 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         app.Host.WaitFor(GamePaths.FinishedWindow);
         app.Auto.ExpectText(GamePaths.FinishedScore, "Your score was 950");
         app.Auto.ExpectText(MovesLine, "Moves: 1 (fewest possible: 1)");
+        MovesLineStandsClearOfTheExtras(app);
         app.Host.Frame();
         app.Auto.ExpectPref("SlidingHighScore", "950");
         app.Auto.ExpectPref("Sliding HighScore", "1");
+    }
+
+    /// <summary>The moves line under the scores and the lines parts add below them (the game ID) each keep their own room.</summary>
+    private static void MovesLineStandsClearOfTheExtras(TestApp app)
+    {
+        var moves = app.Engine.FindAny(MovesLine)!.WorldRect;
+        var lines = FinishedExtras.Of(app.Engine.FindAny(GamePaths.FinishedWindow)!).Lines.Where(l => l.ActiveInHierarchy).ToList();
+        Assert.NotEmpty(lines);
+        foreach (var line in lines)
+            Assert.True(line.WorldRect.Y >= moves.Bottom - 0.5f,
+                $"{line.Path} starts at y {line.WorldRect.Y:0}, above the bottom of the moves line at {moves.Bottom:0}");
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public sealed class LightsOutGame : GameController
 
     private void Deal()
     {
-        (lights, fewest) = LightsOutRules.Deal(difficulty, Random.Range);
+        (lights, fewest) = LightsOutRules.Deal(difficulty, DealRandom.Range);
         presses = 0;
         Changed?.Invoke();
     }

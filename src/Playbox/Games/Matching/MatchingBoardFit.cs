@@ -10,7 +10,7 @@ namespace Playbox.Games.Matching;
 public sealed class MatchingBoardFit : Component
 {
     /// <summary>The landscape board: wide, so that both groups spread into columns.</summary>
-    public static readonly BoardShape Landscape = new(2.2f, MinCell: 200);
+    public static readonly BoardShape Landscape = new(2.2f);
     /// <summary>A name card is at least this many times as wide as it is high, and at most <see cref="WidestName"/> wide.</summary>
     public const float NameAspect = 1.6f, WidestName = 720;
 

@@ -76,7 +76,7 @@ public static class MemoryScene
             var frameImg = frame.AddComponent<Image>();
             frameImg.Color = accent.Lighten(0.18f); frameImg.OutlineWidth = 5; frameImg.OutlineColor = Color.White.WithAlpha(0.55f);
             frameImg.RaycastTarget = false;
-            var mark = Ui.Text(e, "Mark", back, "?", Theme.Display, Color.White);
+            var mark = Ui.Text(e, "Mark", back, "?", Theme.Display, Theme.TextOn(frameImg.Color));
             mark.Wrap = false;
 
             var picture = Ui.Obj(e, "Picture", tileObj).Stretch();

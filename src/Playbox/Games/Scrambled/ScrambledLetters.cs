@@ -1,3 +1,4 @@
+using Playbox.Scenes;
 using System.Collections;
 
 namespace Playbox.Games.Scrambled;
@@ -19,6 +20,13 @@ public sealed class ScrambledLetters(RVNGameController game)
     private SceneObject? Grid => game.lettersGrid;
     private LettersRowLayout? RowLayout => Grid?.GetComponent<LettersRowLayout>();
 
+    private float letterSize = Theme.Display;
+
+    private void SizeLetter(SceneObject tile)
+    {
+        if (tile.Find("Text")?.GetComponent<Label>() is { } l) l.FontSize = letterSize;
+    }
+
     public static bool Shown(SceneObject o) => o.ActiveSelf && !o.IsDestroyed;
     public static string? Label(SceneObject o) => o.Find("Text")?.GetComponent<Label>()?.Text;
 
@@ -27,6 +35,10 @@ public sealed class ScrambledLetters(RVNGameController game)
     {
         int side = ScrambledRules.CellSide(width, letters);
         if (RowLayout is { } row) row.CellSize = new Vector2(side, side);
+        // The letters grow with big tiles (a landscape row); small tiles shrink them to fit as before.
+        letterSize = MathF.Max(Theme.Display, side * 0.45f);
+        if (Grid != null)
+            foreach (var tile in Grid.Children) SizeLetter(tile);
         return ((int)MathF.Round(width) - ScrambledRules.RowMargin, side);
     }
 
@@ -41,6 +53,7 @@ public sealed class ScrambledLetters(RVNGameController game)
             if (game.letterTemplate != null) tile.LocalScale = game.letterTemplate.LocalScale;
             tile.SetActive(true);
             if (tile.Find("Text")?.GetComponent<Label>() is { } l) l.Text = c.ToString();
+            SizeLetter(tile);
         }
         mixRow.Clear();
         mixRow.AddRange(Grid.Children);

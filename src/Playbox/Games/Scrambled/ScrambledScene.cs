@@ -50,7 +50,7 @@ public static class ScrambledScene
         var e = ctx.Engine;
         var (row, parts) = GameUi.BuildFor(e, "ScrabbleGame");
         // The row's tiles share the board's width, so a landscape board as wide as its height allows gives big tiles.
-        GameUi.Board(parts, new BoardShape(BoardFit.BoardAspect, MinCell: 120));
+        GameUi.Board(parts, new BoardShape(BoardFit.BoardAspect));
         var accent = row.Accent;
         var sounds = Sounds(e);
 

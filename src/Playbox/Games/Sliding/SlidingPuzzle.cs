@@ -358,6 +358,10 @@ public sealed class SlidingPuzzle : GameController
 
     private IEnumerator Pulse(SceneObject piece)
     {
+        // The piece's two border frames light up in the hint colour while it pulses.
+        var borders = new[] { 1, 2 }.Where(c => c < piece.ChildCount).Select(c => piece.GetChild(c).GetComponent<Image>()).OfType<Image>().ToArray();
+        var colours = borders.Select(b => b.Color).ToArray();
+        foreach (var b in borders) b.Color = Theme.Primary;
         for (float t = 0; t < HintPulseSeconds; t += Time.deltaTime)
         {
             if (piece.IsDestroyed) yield break;
@@ -368,7 +372,9 @@ public sealed class SlidingPuzzle : GameController
             }
             yield return null;
         }
-        if (!piece.IsDestroyed && !(canMove && mainTileRect == piece)) piece.LocalScale = Vector2.One;
+        if (piece.IsDestroyed) yield break;
+        for (int i = 0; i < borders.Length; i++) borders[i].Color = colours[i];
+        if (!(canMove && mainTileRect == piece)) piece.LocalScale = Vector2.One;
     }
 
     private void ShowMoves()
@@ -436,7 +442,11 @@ public sealed class SlidingPuzzle : GameController
         layout.Refit();
     }
 
-    protected override void OnDestroy() => deal.Cancel();
+    protected override void OnDestroy()
+    {
+        deal.Cancel();
+        base.OnDestroy();
+    }
 
     // ---- buttons
 

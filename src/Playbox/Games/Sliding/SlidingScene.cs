@@ -29,7 +29,7 @@ public static class SlidingScene
         if (!timed) Untimed(parts);
 
         // Landscape: the square board as tall as the window allows, the moves and the goal stacked beside it.
-        var shape = new BoardShape(1, SideWidth: MovesPillWidth, MinCell: 200);
+        var shape = new BoardShape(1, SideWidth: MovesPillWidth);
         GameUi.Board(parts, shape);
         var strip = Strip(e, parts.GameScreen, accent);
         BoardPart.On(strip, shape, o => { Layout.Row(o, 0, StripHeight); StripRows(o, false); }, side: true,
@@ -136,7 +136,8 @@ public static class SlidingScene
         Layout.Row(patch, 250, 80);
         var moves = Ui.Text(e, "Moves", patch, "", Theme.Body, Theme.TextMuted, FontWeight.Regular);
         moves.SceneObject.Stretch(24, 0, 24, 0);
-        foreach (var name in new[] { "RestartButton", "MainMenuButton", "ProgressButtons" })
+        // The extras (the game ID) stack under the scores, so they move down with the buttons.
+        foreach (var name in new[] { "Extras", "RestartButton", "MainMenuButton", "ProgressButtons" })
             if (card.Find(name) is { } o) o.AnchoredPosition = o.AnchoredPosition with { Y = o.AnchoredPosition.Y + extra };
         window.SizeDelta = window.SizeDelta with { Y = window.SizeDelta.Y + extra };
     }

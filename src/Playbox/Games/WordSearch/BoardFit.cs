@@ -13,9 +13,9 @@ public sealed class BoardFit : Component, ISizeFitter
     public Part part;
 
     /// <summary>The word panel's width beside a landscape board.</summary>
-    public const float PanelWidth = 760;
+    public const float PanelWidth = 880;
     /// <summary>The landscape board area: a square board as high as the area, and the panel.</summary>
-    public static readonly BoardShape Landscape = new(1, PanelWidth, MinCell: 100);
+    public static readonly BoardShape Landscape = new(1, PanelWidth);
 
     public static float Side(Vector2 area) =>
         MathF.Max(160, MathF.Min(area.X, area.Y - WordSearchScene.TopRowHeight - 2 * Theme.Step - WordSearchScene.BottomMinHeight));
