@@ -3,7 +3,7 @@ namespace Playbox.Scenes;
 /// <summary>
 /// Fades and scales a window in when it opens, so windows do not pop. A window that comes with its scene (the intro or
 /// the menu at launch, a game's first window) only takes a short fade: the scene itself has just cut in, and the
-/// player waits on the screen settling.
+/// player waits on the screen settling. The first screen after the boot shows at once: the player has waited on it since launch.
 /// </summary>
 public sealed class WindowFade : Component
 {
@@ -18,7 +18,10 @@ public sealed class WindowFade : Component
     {
         group ??= SceneObject.GetComponent<CanvasGroup>() ?? SceneObject.AddComponent<CanvasGroup>();
         t = 0;
-        length = Engine.Scenes.LoadedAtFrame == Time.frameCount ? WithSceneSeconds : Seconds;
+        bool withScene = Engine.Scenes.LoadedAtFrame == Time.frameCount;
+        length = withScene ? WithSceneSeconds : Seconds;
+        // The boot is the first load, the screen it leads to the second.
+        if (withScene && Engine.Scenes.LoadCount <= 2) t = 1;
         Apply();
     }
 
