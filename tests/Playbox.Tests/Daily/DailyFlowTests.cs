@@ -111,6 +111,31 @@ public class DailyFlowTests(ServiceFixture service) : IClassFixture<ServiceFixtu
     }
 
     [Fact]
+    public void The_menu_s_game_id_link_opens_the_same_window_which_goes_back_to_the_menu_and_deals_the_id()
+    {
+        using var app = MemoryStart.Menu(service);
+        app.Host.WaitUntil(() => DailyChallenges.Of(app.Engine).CatalogueVersion == "1.0.0", "the catalogue version");
+        app.Host.Click("GameIdLink");
+        app.Host.Type(IdWindow + "/GameIdInput", "4100-00C1-SBRG");
+        app.Host.Click(IdWindow + "/PlayIdButton");
+        app.Auto.ExpectText(IdWindow + "/GameIdMessage", "That ID has a typo somewhere: its last character does not match the rest.");
+        app.Host.Key(Platform.Inputs.Key.Escape);
+        Assert.False(app.Active(IdWindow) || app.Active(Window));
+        Assert.True(app.Active("Menu"));
+        // Opened from the Daily window it still goes back there, though the menu opened it last time.
+        app.Host.Click("DailyButton");
+        app.Host.Click(Window + "/PlayGameIdButton");
+        app.Host.Key(Platform.Inputs.Key.Escape);
+        Assert.True(app.Active(Window) && !app.Active(IdWindow));
+        app.Host.Key(Platform.Inputs.Key.Escape);
+        app.Host.Click("GameIdLink");
+        app.Host.Type(IdWindow + "/GameIdInput", "4100-00C1-SBRF");
+        app.Host.Click(IdWindow + "/PlayIdButton");
+        app.Host.WaitScene("MemoryGame");
+        Assert.Equal(12345u, app.Engine.Deals.CurrentSeed);
+    }
+
+    [Fact]
     public void A_game_id_from_the_window_or_the_command_line_deals_its_board_and_copies_back_as_typed()
     {
         // The ID of a memory deal (Easy, seed 12345) with the shipped content.
