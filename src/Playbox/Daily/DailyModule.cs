@@ -76,6 +76,7 @@ public sealed class DailyModule : IAppModule
         // The pause window: the ID and Copy under the sound switches.
         var slot = GameUi.AddPauseRow(e, screen, "GameIdRow", FinishedExtras.TextLine);
         var pauseView = slot.AddComponent<DealIdView>();
+        pauseView.pauseRowHeight = FinishedExtras.TextLine;
         pauseView.text = Ui.Text(e, "Text", slot, "", Theme.Caption, Theme.Text, FontWeight.Bold, TextAlign.Left);
         pauseView.text.SceneObject.Stretch(Theme.Margin, 0, 200 + Theme.Step, 0);
         pauseView.text.Wrap = false;

@@ -1,6 +1,7 @@
 using Playbox.Daily;
 using Playbox.Progress;
 using Playbox.Scenes;
+using Playbox.Tests.Trivia;
 using Playbox.Tests.WordSearch;
 using Xunit;
 
@@ -108,6 +109,37 @@ public class DailyFlowTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         // Back goes to the Daily window, not past it.
         app.Host.Key(Platform.Inputs.Key.Escape);
         Assert.True(app.Active(Window) && !app.Active(IdWindow));
+    }
+
+    [Fact]
+    public void A_pause_window_without_a_game_id_folds_its_row_away_and_one_with_an_id_keeps_it()
+    {
+        using var app = MemoryStart.Menu(service);
+        float Top(string name) => app.Engine.FindAny(GamePaths.PauseWindow + "/" + name)!.AnchoredPosition.Y;
+        float Bottom(string name) => Top(name) + app.Engine.FindAny(GamePaths.PauseWindow + "/" + name)!.SizeDelta.Y;
+        // A quiz of chosen categories has no ID: Resume follows the sound switches as closely as it follows an ID row
+        // in a game that has one, however often the window opens.
+        var gaps = new List<float>();
+        var player = TriviaStart.Play(app, "EasyButton");
+        player.WaitForQuestion(1);
+        for (int i = 0; i < 2; i++)
+        {
+            app.Host.Click(GamePaths.PauseButton);
+            Assert.False(app.Active(GamePaths.PauseWindow + "/GameIdRow/CopyIdButton"));
+            gaps.Add(Top("ResumeButton") - Bottom("SoundSettings"));
+            app.Host.Click(GamePaths.Resume);
+        }
+        app.Host.Click(GamePaths.PauseButton);
+        app.Host.Click(GamePaths.PauseMainMenu);
+        app.Host.WaitScene("MainScene");
+
+        // A memory deal has one: its row stands between the switches and Resume.
+        MemoryStart.Play(app, "EasyButton", 12345);
+        app.Host.Click(GamePaths.PauseButton);
+        Assert.True(app.Active(GamePaths.PauseWindow + "/GameIdRow/CopyIdButton"));
+        Assert.Equal(Bottom("SoundSettings") + Theme.Step, Top("GameIdRow"));
+        gaps.Add(Top("ResumeButton") - Bottom("GameIdRow"));
+        Assert.Equal(Enumerable.Repeat(gaps[^1], 3), gaps);
     }
 
     [Fact]
