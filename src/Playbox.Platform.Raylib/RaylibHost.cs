@@ -36,6 +36,7 @@ public sealed class RaylibHostOptions
 public static class RaylibHost
 {
     private const double SaveDelaySeconds = 1.0;
+    private const double ShowAgainSeconds = 1.0;
 
     /// <summary>A window opened (and its first frame shown) before the engine that will run in it exists.</summary>
     public sealed class OpenedWindow
@@ -167,6 +168,7 @@ public static class RaylibHost
             var lastSaved = opened.Remembered;
             double movedCheckAt = 0;
             bool wasFocused = RL.IsWindowFocused(), wasVisible = true;
+            double shownAt = 0;
             while (!RL.WindowShouldClose())
             {
                 loop.PollInput();
@@ -210,6 +212,14 @@ public static class RaylibHost
                     // EndDrawing without its frame wait (and its input poll, which comes after the rest below).
                     Rlgl.DrawRenderBatchActive();
                     RL.SwapScreenBuffer();
+                    shownAt = pacing.Now;
+                }
+                else if (visible && pacing.Now - shownAt >= ShowAgainSeconds && renderer.ShowAgain())
+                {
+                    // raylib reports no exposure: a window whose frame stands still shows it again about once a second,
+                    // from what the target keeps, in case something covered it. Every swap shows the whole frame.
+                    RL.SwapScreenBuffer();
+                    shownAt = pacing.Now;
                 }
                 if (stepped) rest.AfterFrame(renderer.FrameChanged || loop.Active || windowEvent || !visible, engine, pacing.Now);
                 if (restCollection.Due(presented || renderer.FrameChanged, renderer.PictureUploads, RL.GetTime())) RestCollection.Collect();

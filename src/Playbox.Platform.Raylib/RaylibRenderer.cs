@@ -9,8 +9,9 @@ public readonly record struct RenderStats(int Vertices, int DrawCalls, int Nativ
 /// <summary>
 /// Draws the engine's immediate-mode calls with raylib, in window render pixels (not raylib's DPI-scaled screen
 /// units). A frame is first recorded; <see cref="Present"/> then tessellates it on the managed side into one vertex
-/// array and hands that to the GPU in a few calls. The host presents only frames that differ from the one on screen.
-/// Rounded shapes carry a one-pixel alpha feather, so their edges are smooth without MSAA; soft shadows are
+/// array and hands that to the GPU in a few calls. The host presents only frames that differ from the one on screen,
+/// and of those only the rectangles whose calls changed are drawn again (<see cref="FrameDamage"/>), under a scissor,
+/// over what the target kept; the recorded frame itself is always whole. Rounded shapes carry a one-pixel alpha feather, so their edges are smooth without MSAA; soft shadows are
 /// nine-slices of a pre-blurred mask made once per radius and blur. Needs an open window; create it after
 /// InitWindow and dispose it before CloseWindow.
 /// </summary>
@@ -106,17 +107,14 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     /// <summary>Where frames are drawn, once the first one was: "back buffer", "off-screen target" or "whole frames".</summary>
     public string TargetDescription => target == null ? "" : !target.DrawsRegions ? "whole frames" : target.UsesBackBuffer ? "back buffer" : "off-screen target";
 
-    /// <summary>Regions are drawn whole at least this often, so a target that lost something (an exposure raylib does not report) heals.</summary>
-    public const double WholeFrameInterval = 1.0;
-
     private RedrawTarget? target;
     private RedrawCheck? check;
     private readonly FrameDamage damage = new();
     private RectF[] bounds = new RectF[256];
     private readonly List<RectF> standIns = new(), standInsDrawn = new();
     private Dictionary<Texture, (TextureState, uint)> pictureIds = new(), pictureIdsDrawn = new();
-    private double lastWhole = double.NegativeInfinity;
     private long wholePresents, regionPresents, regionPixels;
+    private bool fellBackLogged;
 
     /// <summary>Draws the last recorded frame into the back buffer: only what changed since the last one, where it can.</summary>
     public void Present()
@@ -136,8 +134,12 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         if (bounds.Length < cmds.Length) bounds = new RectF[cmds.Length * 2];
         for (int i = 0; i < cmds.Length; i++) bounds[i] = Occlusion.Bounds(cmds[i], list.RefOf(cmds[i]) as string);
 
-        double now = RL.GetTime();
-        if (!kept || !target.DrawsRegions || now - lastWhole >= WholeFrameInterval) damage.Forget();
+        if (!kept || !target.DrawsRegions) damage.Forget();
+        if (target.FellBack && !fellBackLogged)
+        {
+            fellBackLogged = true;
+            log?.Warning("The back buffer came back without the last frame; drawing changed regions into an off-screen target from now on.");
+        }
         damage.Compute(list, hidden);
         // Pictures that went up or changed since the last frame, and text drawn with a stand-in atlas then, look
         // different although their calls did not change.
@@ -160,7 +162,6 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         if (damage.Full)
         {
             DrawPass(cmds, hidden, w, h, null);
-            lastWhole = now;
             wholePresents++;
         }
         else
@@ -253,6 +254,18 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         batch.Clear();
         batch.SetClip(null);
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// Puts the frame last drawn into the back buffer again without drawing anything (a swap then shows it once more):
+    /// raylib reports no exposure, so a window that rests is shown again now and then in case something covered it.
+    /// False when the target keeps nothing to show.
+    /// </summary>
+    public bool ShowAgain()
+    {
+        if (target == null || !target.DrawsRegions || presented == 0) return false;
+        target.ShowAgain(list.PixelWidth, list.PixelHeight);
+        return true;
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Playbox.Platform.Raylib;
 /// keeps its contents across a swap (GLX does not promise it, so it is tried once at start), or else a texture of the
 /// window's size that is copied to the back buffer before each swap.
 /// </summary>
-internal sealed class RedrawTarget : IDisposable
+internal sealed unsafe class RedrawTarget : IDisposable
 {
     private const int ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40, ColorBufferBit = 0x4000;
 
@@ -18,6 +18,8 @@ internal sealed class RedrawTarget : IDisposable
     private static extern void BlitFramebuffer(int srcX, int srcY, int srcW, int srcH, int dstX, int dstY, int dstW, int dstH, int mask);
 
     private RenderTexture2D offscreen;
+    private uint cornerPixel;
+    private bool cornerRead;
 
     public RedrawTarget(RedrawMode mode, bool backBufferKept)
     {
@@ -27,14 +29,25 @@ internal sealed class RedrawTarget : IDisposable
 
     public RedrawMode Mode { get; }
     /// <summary>Frames are drawn straight into the back buffer (whole, or over what it kept).</summary>
-    public bool UsesBackBuffer { get; }
+    public bool UsesBackBuffer { get; private set; }
     public bool DrawsRegions => Mode != RedrawMode.Full;
+    /// <summary>Set once when a back buffer the driver had kept at start came back without the last frame.</summary>
+    public bool FellBack { get; private set; }
 
-    /// <summary>Binds the target for a frame of this size; false when it was made anew (and holds nothing yet).</summary>
+    /// <summary>
+    /// Binds the target for a frame of this size; false when it holds nothing to draw over (made anew, or a back
+    /// buffer that came back without the last frame, after which frames go to an off-screen target).
+    /// </summary>
     public bool Begin(int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
-        if (UsesBackBuffer) return true;
+        if (UsesBackBuffer)
+        {
+            if (!DrawsRegions || !cornerRead || ReadCorner() == cornerPixel) return true;
+            // The driver kept the buffer at start but not now: drawing over it would show stale pixels.
+            UsesBackBuffer = false;
+            FellBack = true;
+        }
         bool kept = true;
         if (offscreen.Id == 0 || offscreen.Texture.Width != w || offscreen.Texture.Height != h)
         {
@@ -50,9 +63,31 @@ internal sealed class RedrawTarget : IDisposable
     public void End(int w, int h)
     {
         Rlgl.DrawRenderBatchActive();
-        if (UsesBackBuffer) return;
+        if (UsesBackBuffer)
+        {
+            // One pixel of the frame, read again before the next one is drawn over it.
+            if (DrawsRegions) { cornerPixel = ReadCorner(); cornerRead = true; }
+            return;
+        }
         Rlgl.DisableFramebuffer();
         CopyToBackBuffer(offscreen.Id, w, h);
+    }
+
+    /// <summary>Puts the frame the target holds into the back buffer again, for a swap that shows it once more.</summary>
+    public void ShowAgain(int w, int h)
+    {
+        if (UsesBackBuffer || offscreen.Id == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        CopyToBackBuffer(offscreen.Id, w, h);
+    }
+
+    /// <summary>The bottom-left pixel of the bound framebuffer.</summary>
+    private static unsafe uint ReadCorner()
+    {
+        byte* px = Rlgl.ReadScreenPixels(1, 1);
+        if (px == null) return 0;
+        try { return *(uint*)px; }
+        finally { RL.MemFree(px); }
     }
 
     public static void CopyToBackBuffer(uint framebuffer, int w, int h)
