@@ -67,6 +67,37 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     }
 
     [Fact]
+    public void The_mute_notice_covers_no_control_of_the_menu_at_any_window_size_and_play_still_takes_a_click()
+    {
+        using var s = Start();
+        var (app, e) = (s.App, s.Engine);
+        app.Host.WaitUntil(() => Shell.GameManager.Instance!.memoryGameSprites.Count > 0 && e.BackgroundWork == 0, "the pictures");
+        app.Host.Click("MemoryGameButton");
+        app.Host.Click("EasyButton");
+        foreach (var (w, h) in new[] { (540, 960), (1280, 720), (360, 640), (1920, 1080) })
+        {
+            e.Screen.Resize(w, h);
+            app.Host.Seconds(0.4f);
+            e.Audio.ToggleMasterMute();
+            app.Host.Frames(2);
+            var notice = e.FindAny(MuteNotice.ObjectName)!.WorldRect;
+            var covered = e.Find("Canvas")!.SelfAndDescendants(includeInactive: false)
+                .Where(o => o.ActiveInHierarchy && o.GetComponent<Platform.UI.Selectable>() != null
+                    && o.WorldRect.Intersect(notice) is { Width: > 0, Height: > 0 })
+                .Select(o => o.Name).ToList();
+            Assert.True(covered.Count == 0, $"{w}x{h}: the notice covers {string.Join(", ", covered)}");
+            app.Host.Seconds(MuteNotice.ShowSeconds + MuteNotice.FadeSeconds + 0.1f);
+        }
+        e.Screen.Resize(540, 960);
+        app.Host.Seconds(0.4f);
+        e.Audio.ToggleMasterMute();
+        app.Host.Frame();
+        Assert.True(app.Active(MuteNotice.ObjectName));
+        app.Host.Click("PlayButton");
+        app.Host.WaitScene("MemoryGame");
+    }
+
+    [Fact]
     public void Each_kind_of_sound_is_heard_only_while_its_own_switch_is_one()
     {
         using var s = Start();

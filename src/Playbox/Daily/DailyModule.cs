@@ -30,9 +30,18 @@ public sealed class DailyModule : IAppModule
         var entry = GameIdWindow.Build(e, idWindow, idBody);
         var start = e.CreateObject("IdAtMenu").AddComponent<IdAtMenuStart>();
         start.entry = entry;
-        start.open = () => wm.ChangeWindow(idWindow);
-        view.playId!.OnClick.AddListener(() => wm.ChangeWindow(idWindow));
-        wm.BackTo[idWindow] = dailyWindow;
+        // Closing the ID window goes back to where it was opened from: the Daily window or the menu.
+        void OpenId(SceneObject? from)
+        {
+            if (from != null) wm.BackTo[idWindow] = from; else wm.BackTo.Remove(idWindow);
+            wm.ChangeWindow(idWindow);
+        }
+        start.open = () => OpenId(null);
+        view.playId!.OnClick.AddListener(() => OpenId(dailyWindow));
+        // A link beside Profile, Settings and How to play; the short label keeps four links readable at 360 wide.
+        var link = Ui.Link(e, "GameIdLink", main.LinkRow, "Game ID");
+        link.OnClick.AddListener(() => OpenId(null));
+        if (main.LinkRow.GetComponent<GridLayout>() is { } links) { links.Columns = main.LinkRow.Children.Count; links.Spacing = new(0, 0); }
 
         // A round button beside the trophies and rankings: a sun for a new day.
         // The ranking window's Today view reads the day and the player's results from here.
@@ -67,6 +76,7 @@ public sealed class DailyModule : IAppModule
         // The pause window: the ID and Copy under the sound switches.
         var slot = GameUi.AddPauseRow(e, screen, "GameIdRow", FinishedExtras.TextLine);
         var pauseView = slot.AddComponent<DealIdView>();
+        pauseView.pauseRowHeight = FinishedExtras.TextLine;
         pauseView.text = Ui.Text(e, "Text", slot, "", Theme.Caption, Theme.Text, FontWeight.Bold, TextAlign.Left);
         pauseView.text.SceneObject.Stretch(Theme.Margin, 0, 200 + Theme.Step, 0);
         pauseView.text.Wrap = false;

@@ -14,8 +14,11 @@ public sealed class DealIdView : Component
     public Button? copy, copyResult;
     public FinishedExtras? extras;
     public string? lineName;
+    /// <summary>The pause window's row height; the row folds away where the deal has no ID.</summary>
+    public float pauseRowHeight;
 
     private string id = "", result = "";
+    private bool folded;
     private double restoreAt;
     private (Label Label, string Text)? restore;
 
@@ -34,6 +37,11 @@ public sealed class DealIdView : Component
         bool shown = game != null && Engine.Deals.Replayable;
         if (extras != null && lineName != null) extras.SetShown(lineName, shown);
         copy?.SceneObject.SetActive(shown);
+        if (pauseRowHeight > 0 && folded == shown)
+        {
+            folded = !shown;
+            GameUi.FoldPauseRow(SceneObject, pauseRowHeight, folded);
+        }
         if (text != null) text.Text = "";
         if (!shown) return;
         id = Daily.IdInPlay(game!).ToString();

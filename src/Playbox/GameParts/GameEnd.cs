@@ -63,9 +63,11 @@ public sealed class GameEnd
     /// <summary>
     /// Ends the game once; later calls do nothing and return false. <paramref name="won"/> false is a time-out.
     /// <paramref name="keepsBest"/> false leaves the stored best as it is (a game whose losses earn no best).
+    /// <paramref name="wonForStatistics"/>, when given, is how the statistics count the end instead of <paramref name="won"/>
+    /// (a quiz always ends as won for its trophies and events, but only a good result is a win in the statistics).
     /// Without a finished window the step logs "GameOverCanvasNotFound!" and stops there, unless <see cref="SavesWithoutWindow"/> is set.
     /// </summary>
-    public bool Run(float score, bool won, int difficulty, float timeLeft, bool keepsBest = true)
+    public bool Run(float score, bool won, int difficulty, float timeLeft, bool keepsBest = true, bool? wonForStatistics = null)
     {
         if (Done) return false;
         Done = true;
@@ -87,7 +89,7 @@ public sealed class GameEnd
         }
         SetLabel(HighScoreLabelPath, Texts.HighScore, HighScore);
         // Counted before the upload, so the document gets this game's statistics with the scores.
-        Statistics.Record(won, score, difficulty, Window);
+        Statistics.Record(wonForStatistics ?? won, score, difficulty, Window);
         FirebaseRequestManager.Instance?.SaveScoreDataFirestore();
         if (won)
         {

@@ -192,6 +192,21 @@ public static class GameUi
         return slot;
     }
 
+    /// <summary>
+    /// Folds a row made by <see cref="AddPauseRow"/> away (or back) while it has nothing to show: the rows under it move
+    /// up into its place and the window shrinks, so no empty band is left.
+    /// </summary>
+    public static void FoldPauseRow(SceneObject slot, float height, bool folded)
+    {
+        var box = slot.Parent!;
+        float grow = (folded ? -1 : 1) * (height + Theme.Step);
+        foreach (var child in box.Children)
+            if (child != slot && child.AnchorMin.Y == 0 && child.AnchoredPosition.Y > slot.AnchoredPosition.Y && child.Name != "Card")
+                child.AnchoredPosition += new Vector2(0, grow);
+        box.SizeDelta += new Vector2(0, grow);
+        slot.SizeDelta = new Vector2(slot.SizeDelta.X, folded ? 0 : height);
+    }
+
     private static (SceneObject box, GameFinishedView view) FinishedWindow(Engine e, SceneObject safe, Color accent)
     {
         var (box, card) = Popup(e, "GameFinishedWindow", safe, 1136, "PlaceholderGameFinishedMenu");

@@ -3,6 +3,7 @@ namespace Playbox.Scenes;
 /// <summary>The main scene's parts that modules fill in.</summary>
 /// <param name="Bodies">Each sub-window's body (settings, about, profile, help, trophies, ranking), the area below its title.</param>
 /// <param name="IconRow">The menu's row of round buttons at the top right; append to it.</param>
+/// <param name="LinkRow">The row of text links under Play (a grid of one row); a link added to it takes a column.</param>
 /// <param name="Open">Opens a window on top of the menu, as its menu control would.</param>
 public sealed record MainSceneObjects(
     SceneObject Canvas,
@@ -11,6 +12,7 @@ public sealed record MainSceneObjects(
     SceneObject Menu,
     IReadOnlyDictionary<WindowRole, SceneObject> Bodies,
     SceneObject IconRow,
+    SceneObject LinkRow,
     Label RankingInfo,
     Action<WindowRole> Open)
 {

@@ -64,6 +64,14 @@ public static class Ui
     public enum ButtonStyle { Primary, Secondary, Accent, Plain }
 
     /// <summary>A rounded button with a centred label child named "Text".</summary>
+    /// <summary>A text link (a plain button): its label may use the whole cell, so a row of short links stays legible.</summary>
+    public static Button Link(Engine e, string name, SceneObject parent, string text)
+    {
+        var b = Button(e, name, parent, text, ButtonStyle.Plain, fontSize: Theme.LinkText);
+        b.SceneObject.Find("Text")!.Stretch(0, 8, 0, 8);
+        return b;
+    }
+
     public static Button Button(Engine e, string name, SceneObject parent, string text, ButtonStyle style = ButtonStyle.Primary,
         Color? accent = null, float fontSize = Theme.Body)
     {

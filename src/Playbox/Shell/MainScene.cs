@@ -22,7 +22,7 @@ public static class MainScene
         var bodies = new Dictionary<WindowRole, SceneObject>();
 
         var intro = BuildIntro(e, safe, games);
-        var (menu, view, icons) = BuildMenu(e, safe, nav, games);
+        var (menu, view, icons, links) = BuildMenu(e, safe, nav, games);
         windows[(int)WindowRole.Intro] = intro;
         windows[(int)WindowRole.Menu] = menu;
 
@@ -58,7 +58,7 @@ public static class MainScene
         ComingSoon(e, trophies.body, "Your trophies will shine here soon.");
         var rankingInfo = ComingSoon(e, ranking.body, "Rankings are on their way.");
 
-        var parts = new MainSceneObjects(canvas, safe, intro, menu, bodies, icons, rankingInfo, role => wm.ChangeWindow(windows[(int)role]!));
+        var parts = new MainSceneObjects(canvas, safe, intro, menu, bodies, icons, links, rankingInfo, role => wm.ChangeWindow(windows[(int)role]!));
         foreach (var module in AppModules.Of(e).All) module.ExtendMainScene(e, parts);
     }
 
@@ -115,7 +115,7 @@ public static class MainScene
         return intro;
     }
 
-    private static (SceneObject menu, MenuView view, SceneObject icons) BuildMenu(Engine e, SceneObject safe, SceneManagement nav, GameTable games)
+    private static (SceneObject menu, MenuView view, SceneObject icons, SceneObject links) BuildMenu(Engine e, SceneObject safe, SceneManagement nav, GameTable games)
     {
         var menu = Ui.Obj(e, "Menu", safe).Stretch();
         menu.AddComponent<WindowFade>();
@@ -195,10 +195,10 @@ public static class MainScene
         SidePanel(links, SideLinksTop, LinksHeight, o => Layout.RowFromBottom(o, Theme.Margin - 4, LinksHeight, Theme.Margin));
         var lg = links.AddComponent<GridLayout>();
         lg.Spacing = new(Theme.Step, 0); lg.Columns = 3; lg.FitCells = true;
-        Ui.Button(e, "ProfileButton", links, "Profile", Ui.ButtonStyle.Plain, fontSize: Theme.LinkText);
-        Ui.Button(e, "SettingsButton", links, "Settings", Ui.ButtonStyle.Plain, fontSize: Theme.LinkText);
-        Ui.Button(e, "HelpButton", links, "How to play", Ui.ButtonStyle.Plain, fontSize: Theme.LinkText);
-        return (menu, view, icons);
+        Ui.Link(e, "ProfileButton", links, "Profile");
+        Ui.Link(e, "SettingsButton", links, "Settings");
+        Ui.Link(e, "HelpButton", links, "How to play");
+        return (menu, view, icons, links);
     }
 
     private static (SceneObject card, Label best) GameCard(Engine e, SceneObject parent, GameInfo g, bool shortCard)

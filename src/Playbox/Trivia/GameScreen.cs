@@ -94,6 +94,8 @@ public sealed class GameScreen : BaseScreen
             // Without the finished window no scores are shown, but the best is still kept and uploaded.
             SavesWithoutWindow = true,
         };
+        // A quiz always runs out of questions; one with too few right is lost in the statistics.
+        end.Statistics.LossOutcome = Playbox.Statistics.GameOutcome.OutOfMoves;
         navigation = new GameNavigation(this);
     }
 
@@ -364,7 +366,8 @@ public sealed class GameScreen : BaseScreen
         end.LoadBest();
         Celebrated = TriviaRules.Celebrates(numCorrectAnswers, NumQuestions, currentScore > end.HighScore, end.HighScore);
         end.WinEffect = Celebrated ? "EffectWin" : null;
-        end.Run(currentScore, won: true, gameDifficulty, clock.TimeRemaining);
+        end.Run(currentScore, won: true, gameDifficulty, clock.TimeRemaining,
+            wonForStatistics: TriviaRules.CountsAsWon(numCorrectAnswers, NumQuestions));
         highScore = (int)end.HighScore;
         Engine.Analytics.LogEvent("TriviaQuizGameEnded", new Dictionary<string, object?>
         {

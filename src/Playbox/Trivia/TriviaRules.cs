@@ -40,6 +40,9 @@ public static class TriviaRules
         if (finished && difficulty == 3 && quickAnswers >= NumQuestions) yield return "Trivia Time";
     }
 
+    /// <summary>Whether the statistics count the quiz as won: most of its questions right (3 of 5).</summary>
+    public static bool CountsAsWon(int right, int total) => total > 0 && right * 2 > total;
+
     /// <summary>The finished window's title.</summary>
     public static string ResultTitle(int right, int total) => $"{right} of {total} right";
 

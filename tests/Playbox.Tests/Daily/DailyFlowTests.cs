@@ -1,6 +1,7 @@
 using Playbox.Daily;
 using Playbox.Progress;
 using Playbox.Scenes;
+using Playbox.Tests.Trivia;
 using Playbox.Tests.WordSearch;
 using Xunit;
 
@@ -108,6 +109,62 @@ public class DailyFlowTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         // Back goes to the Daily window, not past it.
         app.Host.Key(Platform.Inputs.Key.Escape);
         Assert.True(app.Active(Window) && !app.Active(IdWindow));
+    }
+
+    [Fact]
+    public void A_pause_window_without_a_game_id_folds_its_row_away_and_one_with_an_id_keeps_it()
+    {
+        using var app = MemoryStart.Menu(service);
+        float Top(string name) => app.Engine.FindAny(GamePaths.PauseWindow + "/" + name)!.AnchoredPosition.Y;
+        float Bottom(string name) => Top(name) + app.Engine.FindAny(GamePaths.PauseWindow + "/" + name)!.SizeDelta.Y;
+        // A quiz of chosen categories has no ID: Resume follows the sound switches as closely as it follows an ID row
+        // in a game that has one, however often the window opens.
+        var gaps = new List<float>();
+        var player = TriviaStart.Play(app, "EasyButton");
+        player.WaitForQuestion(1);
+        for (int i = 0; i < 2; i++)
+        {
+            app.Host.Click(GamePaths.PauseButton);
+            Assert.False(app.Active(GamePaths.PauseWindow + "/GameIdRow/CopyIdButton"));
+            gaps.Add(Top("ResumeButton") - Bottom("SoundSettings"));
+            app.Host.Click(GamePaths.Resume);
+        }
+        app.Host.Click(GamePaths.PauseButton);
+        app.Host.Click(GamePaths.PauseMainMenu);
+        app.Host.WaitScene("MainScene");
+
+        // A memory deal has one: its row stands between the switches and Resume.
+        MemoryStart.Play(app, "EasyButton", 12345);
+        app.Host.Click(GamePaths.PauseButton);
+        Assert.True(app.Active(GamePaths.PauseWindow + "/GameIdRow/CopyIdButton"));
+        Assert.Equal(Bottom("SoundSettings") + Theme.Step, Top("GameIdRow"));
+        gaps.Add(Top("ResumeButton") - Bottom("GameIdRow"));
+        Assert.Equal(Enumerable.Repeat(gaps[^1], 3), gaps);
+    }
+
+    [Fact]
+    public void The_menu_s_game_id_link_opens_the_same_window_which_goes_back_to_the_menu_and_deals_the_id()
+    {
+        using var app = MemoryStart.Menu(service);
+        app.Host.WaitUntil(() => DailyChallenges.Of(app.Engine).CatalogueVersion == "1.0.0", "the catalogue version");
+        app.Host.Click("GameIdLink");
+        app.Host.Type(IdWindow + "/GameIdInput", "4100-00C1-SBRG");
+        app.Host.Click(IdWindow + "/PlayIdButton");
+        app.Auto.ExpectText(IdWindow + "/GameIdMessage", "That ID has a typo somewhere: its last character does not match the rest.");
+        app.Host.Key(Platform.Inputs.Key.Escape);
+        Assert.False(app.Active(IdWindow) || app.Active(Window));
+        Assert.True(app.Active("Menu"));
+        // Opened from the Daily window it still goes back there, though the menu opened it last time.
+        app.Host.Click("DailyButton");
+        app.Host.Click(Window + "/PlayGameIdButton");
+        app.Host.Key(Platform.Inputs.Key.Escape);
+        Assert.True(app.Active(Window) && !app.Active(IdWindow));
+        app.Host.Key(Platform.Inputs.Key.Escape);
+        app.Host.Click("GameIdLink");
+        app.Host.Type(IdWindow + "/GameIdInput", "4100-00C1-SBRF");
+        app.Host.Click(IdWindow + "/PlayIdButton");
+        app.Host.WaitScene("MemoryGame");
+        Assert.Equal(12345u, app.Engine.Deals.CurrentSeed);
     }
 
     [Fact]

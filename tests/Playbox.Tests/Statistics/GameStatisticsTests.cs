@@ -2,6 +2,8 @@ using Playbox.GameParts;
 using Playbox.Scenes;
 using Playbox.Statistics;
 using Playbox.Tests.Sliding;
+using Playbox.Tests.Trivia;
+using Velmora;
 using Xunit;
 
 namespace Playbox.Tests.Statistics;
@@ -51,6 +53,45 @@ public class GameStatisticsTests(ServiceFixture service) : IClassFixture<Service
         Assert.Equal(3, Counts(app).Played);
         // The given-up game left no score for the chart.
         Assert.Equal(2, StatisticsStore.Of(app.Engine).Last(GameTable.Of(app.Engine).BySceneName("MemoryGame")!).Count);
+    }
+
+    [Theory]
+    [InlineData(0, 5, false)]
+    [InlineData(2, 5, false)]
+    [InlineData(3, 5, true)]
+    [InlineData(5, 5, true)]
+    [InlineData(2, 4, false)]
+    [InlineData(0, 0, false)]
+    public void A_quiz_counts_as_won_with_most_of_its_questions_right(int right, int total, bool won) =>
+        Assert.Equal(won, TriviaRules.CountsAsWon(right, total));
+
+    [Fact]
+    public void A_quiz_with_too_few_right_is_lost_in_the_statistics_keeping_its_score_and_a_good_one_is_won()
+    {
+        using var app = MemoryStart.Menu(service);
+        var quiz = GameTable.Of(app.Engine).BySceneName("TriviaQuizSelectMode")!;
+        void PlayQuiz(int right)
+        {
+            var player = TriviaStart.Play(app, "EasyButton");
+            for (int q = 1; q <= TriviaRules.NumQuestions; q++)
+            {
+                player.WaitForQuestion(q);
+                player.Answer(right: q <= right, framesIn: 30);
+            }
+            app.Host.WaitFor(GamePaths.FinishedWindow, 60);
+        }
+
+        PlayQuiz(3);
+        app.Auto.ExpectText(Line, "Played 1 · Won 1 · Streak 1");
+        app.Host.Click(GamePaths.FinishedMenu + "/MainMenuButton");
+        app.Host.WaitScene("MainScene");
+        PlayQuiz(2);
+        app.Auto.ExpectText(Line, "Played 2 · Won 1 · Streak 0");
+        var t = StatisticsStore.Of(app.Engine).Total(quiz, 1);
+        Assert.Equal((2, 1, 1, 0, 0, 1), (t.Played, t.Won, t.OutOfMoves, t.TimeOuts, t.Streak, t.LongestStreak));
+        // Both scores count: the lost quiz's two right answers are in the sum and the chart.
+        Assert.True(t.ScoreSum > t.Best);
+        Assert.Equal(2, StatisticsStore.Of(app.Engine).Last(quiz).Count);
     }
 
     [Fact]
