@@ -33,6 +33,21 @@ public class ShellTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     }
 
     [Fact]
+    public void The_first_screen_after_the_boot_shows_at_once_and_later_windows_still_fade_in()
+    {
+        using var app = new TestApp(service.Server.BaseAddress);
+        app.Host.WaitScene("MainScene");
+        var intro = app.Engine.FindAny("IntroContent")!.GetComponentInChildren<WindowFade>()!;
+        Assert.Equal(1f, intro.SceneObject.GetComponent<CanvasGroup>()!.Alpha);
+
+        app.Host.Click("IntroContinueButton");
+        app.Engine.Scenes.LoadScene("MainScene");
+        app.Host.Frames(2);
+        var menu = app.Engine.FindAny("Menu")!.GetComponentInChildren<WindowFade>()!;
+        Assert.InRange(menu.SceneObject.GetComponent<CanvasGroup>()!.Alpha, 0f, 0.99f);
+    }
+
+    [Fact]
     public void The_menu_title_ends_left_of_the_round_buttons_at_every_window_size()
     {
         using var app = Menu();
