@@ -19,10 +19,12 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     }
 
     /// <summary>The app at its menu with a recording device in place before the boot scene starts; optional preferences set before the menu shows.</summary>
-    private SoundApp Start(params (string key, int value)[] prefs)
+    private SoundApp Start(params (string key, int value)[] prefs) => Start(null, prefs);
+
+    private SoundApp Start(IEnumerable<IAppModule>? modules, params (string key, int value)[] prefs)
     {
         RecordingAudioDevice? device = null;
-        var app = TestApp.AtMenu(service, configure: e => e.Audio.Device = device = new RecordingAudioDevice(() => e.Time.realtimeSinceStartup));
+        var app = TestApp.AtMenu(service, configure: e => e.Audio.Device = device = new RecordingAudioDevice(() => e.Time.realtimeSinceStartup), modules: modules);
         foreach (var (k, v) in prefs) app.Engine.Prefs.SetInt(k, v);
         if (app.Active("IntroContent")) app.Host.Click("IntroContinueButton");
         // Let the intro button's click sound finish, so every pooled player is idle.
@@ -69,7 +71,9 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     [Fact]
     public void The_mute_notice_covers_no_control_of_the_menu_at_any_window_size_and_play_still_takes_a_click()
     {
-        using var s = Start();
+        // The shipped menu: with more games a small window's cards fill every height, and the notice, which lets
+        // clicks through, keeps its usual place.
+        using var s = Start(PlayboxGame.ModulesWith(GameRows.Shipped));
         var (app, e) = (s.App, s.Engine);
         app.Host.WaitUntil(() => Shell.GameManager.Instance!.memoryGameSprites.Count > 0 && e.BackgroundWork == 0, "the pictures");
         app.Host.Click("MemoryGameButton");
