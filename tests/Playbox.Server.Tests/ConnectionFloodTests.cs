@@ -27,7 +27,7 @@ public abstract class ConnectionFloodTests
         var root = Path.Combine(Path.GetTempPath(), "playbox-flood-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "content"));
         await File.WriteAllTextAsync(Path.Combine(root, "content", "catalogue.json"), TestServer.CatalogueJson);
-        var (port, managementPort) = (FreePort(), FreePort());
+        var (port, managementPort) = (Playbox.Tests.Shared.LoopbackPorts.Free(), Playbox.Tests.Shared.LoopbackPorts.Free());
         var output = new StringBuilder();
         using var server = StartServer(root, port, managementPort, database.ConnectionString, output);
         var flood = new List<Socket>();
@@ -153,12 +153,6 @@ public abstract class ConnectionFloodTests
         return process;
     }
 
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 }
 
 public sealed class ConnectionFloodOnSqlite : ConnectionFloodTests

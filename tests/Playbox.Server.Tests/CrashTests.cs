@@ -21,7 +21,7 @@ public abstract class CrashTests
         await using var database = await TestDatabase.CreateAsync(Store);
         var root = Path.Combine(Path.GetTempPath(), "playbox-crash-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Path.Combine(root, "content"));
-        var port = FreePort();
+        var port = Playbox.Tests.Shared.LoopbackPorts.Free();
         using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(5) };
         var acknowledged = new Dictionary<string, (string Token, int Score)>();
         var started = new List<Process>();
@@ -136,12 +136,6 @@ public abstract class CrashTests
         }
     }
 
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 }
 
 public sealed class CrashOnSqlite : CrashTests

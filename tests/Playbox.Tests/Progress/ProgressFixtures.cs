@@ -42,17 +42,11 @@ public sealed class RankingService : IAsyncDisposable
     /// <param name="uniqueNicknames">One player per nickname, as the standalone service has it.</param>
     public static async Task<RankingService> StartAsync(bool uniqueNicknames = false)
     {
-        var s = new RankingService("http://127.0.0.1:" + FreePort(), uniqueNicknames);
+        var s = new RankingService("http://127.0.0.1:" + Playbox.Tests.Shared.LoopbackPorts.Free(), uniqueNicknames);
         await s.StartServerAsync();
         return s;
     }
 
-    private static int FreePort()
-    {
-        using var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        return ((IPEndPoint)l.LocalEndpoint).Port;
-    }
 
     private async Task StartServerAsync() => Server = await PlayboxServer.StartAsync(new ServerOptions
     {
