@@ -110,7 +110,6 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     private RedrawTarget? target;
     private RedrawCheck? check;
     private readonly FrameDamage damage = new();
-    private RectF[] bounds = new RectF[256];
     private readonly List<RectF> standIns = new(), standInsDrawn = new();
     private Dictionary<Texture, (TextureState, uint)> pictureIds = new(), pictureIdsDrawn = new();
     private long wholePresents, regionPresents, regionPixels;
@@ -131,8 +130,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         bool kept = target.Begin(w, h);
         var hidden = occlusion.Find(list);
         var cmds = list.Commands;
-        if (bounds.Length < cmds.Length) bounds = new RectF[cmds.Length * 2];
-        for (int i = 0; i < cmds.Length; i++) bounds[i] = Occlusion.Bounds(cmds[i], list.RefOf(cmds[i]) as string);
+        var bounds = occlusion.LastBounds;
 
         if (!kept || !target.DrawsRegions) damage.Forget();
         if (target.FellBack && !fellBackLogged)
@@ -196,6 +194,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     /// <summary>Draws the frame's calls, all of them or those reaching into <paramref name="area"/> (under a scissor there).</summary>
     private void DrawPass(ReadOnlySpan<DrawCommand> cmds, ReadOnlySpan<bool> hidden, int w, int h, PixelRect? area)
     {
+        var bounds = occlusion.LastBounds;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         // Our own geometry is wound either way.

@@ -13,13 +13,21 @@ public sealed class Occlusion
     private readonly List<(int Index, RectF Safe)> occluders = new();
     private readonly List<RectF> clips = new();
     private bool[] hidden = new bool[256];
+    private RectF[] bounds = new RectF[256];
+    private int boundsCount;
+
+    /// <summary>After <see cref="Find"/>: every command's <see cref="Bounds(in DrawCommand, string?)"/>, worked out once for both.</summary>
+    public ReadOnlySpan<RectF> LastBounds => bounds.AsSpan(0, boundsCount);
 
     /// <summary>One flag a command: true when a later opaque fill covers all of it.</summary>
     public ReadOnlySpan<bool> Find(DrawList list)
     {
         var cmds = list.Commands;
         if (hidden.Length < cmds.Length) hidden = new bool[cmds.Length * 2];
+        if (bounds.Length < cmds.Length) bounds = new RectF[cmds.Length * 2];
         Array.Clear(hidden, 0, cmds.Length);
+        boundsCount = cmds.Length;
+        for (int i = 0; i < cmds.Length; i++) bounds[i] = Bounds(cmds[i], list.RefOf(cmds[i]) as string);
         occluders.Clear();
         clips.Clear();
         for (int i = 0; i < cmds.Length; i++)
@@ -43,15 +51,12 @@ public sealed class Occlusion
         {
             ref readonly var c = ref cmds[i];
             if (c.Op is DrawOp.PushClip or DrawOp.PopClip) continue;
-            var b = Bounds(c, list);
+            var b = bounds[i];
             for (int k = occluders.Count - 1; k >= 0 && occluders[k].Index > i; k--)
                 if (occluders[k].Safe.Contains(b)) { hidden[i] = true; break; }
         }
         return hidden.AsSpan(0, cmds.Length);
     }
-
-    /// <summary>Everything a command could touch, in pixels.</summary>
-    public static RectF Bounds(in DrawCommand c, DrawList list) => Bounds(c, c.Op == DrawOp.Text ? list.TextOf(c) : null);
 
     /// <summary>Everything a command could touch, in pixels; <paramref name="text"/> is a text command's string.</summary>
     public static RectF Bounds(in DrawCommand c, string? text)
