@@ -33,12 +33,15 @@ internal sealed class ConnectionLimits
     public long RefusedAddress => Interlocked.Read(ref _refusedAddress);
 
     /// <summary>
-    /// The caps for a process: from the options, or else from its open-file limit less what it has open and room for
-    /// more. Called once the database is open, just before listening, when most of what the process keeps open is.
-    /// A trusted proxy carries many players' connections: its address is not capped on its own.
+    /// The counter for a process, its caps set by <see cref="Measure"/>. A trusted proxy carries many players'
+    /// connections: its address is not capped on its own.
     /// </summary>
-    public static ConnectionLimits For(ServerOptions options) => new ConnectionLimits(0, 0, options.TrustedProxies).Measure(options);
+    public static ConnectionLimits For(ServerOptions options) => new(0, 0, options.TrustedProxies);
 
+    /// <summary>
+    /// The caps: from the options, or else from the open-file limit less what the process has open and room for more.
+    /// Called once the database is open, just before listening, when most of what the process keeps open is.
+    /// </summary>
     public ConnectionLimits Measure(ServerOptions options)
     {
         var max = options.MaxConnections > 0 ? options.MaxConnections : FromFileLimit(OpenFileLimit.Read(), OpenFileLimit.InUse());

@@ -17,7 +17,11 @@ internal sealed class RequestMetrics
     private static readonly FrozenSet<string> Methods = FrozenSet.Create(StringComparer.Ordinal, "GET", "HEAD", "POST", "PUT", "PATCH", "DELETE", "OPTIONS");
 
     /// <summary>Statuses the service itself answers; any other (a transport's 408, 431, ...) is counted by its class.</summary>
-    private static readonly FrozenSet<int> ApiStatuses = FrozenSet.Create(200, 400, 401, 403, 404, 405, 409, 413, 429, 500, 503);
+    private static readonly FrozenDictionary<int, string> ApiStatuses = new[] { 200, 400, 401, 403, 404, 405, 409, 413, 429, 500, 503 }
+        .ToFrozenDictionary(code => code, code => code.ToString(CultureInfo.InvariantCulture));
+
+    /// <summary>"1xx" to "5xx", made once: the label is taken on every request.</summary>
+    private static readonly string[] StatusClasses = ["1xx", "2xx", "3xx", "4xx", "5xx"];
 
     private readonly ConcurrentDictionary<(string Route, string Method, string Status), Series> _series = new();
 
@@ -30,14 +34,12 @@ internal sealed class RequestMetrics
         var route = (ctx.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "unmatched";
         var method = Methods.TryGetValue(ctx.Request.Method, out var known) ? known : "other";
         var code = ctx.Response.StatusCode;
-        var status = ApiStatuses.Contains(code) ? StatusText(code) : StatusClass(code);
+        var status = ApiStatuses.TryGetValue(code, out var text) ? text : StatusClass(code);
         var series = _series.GetOrAdd((route, method, status), _ => new Series());
         series.Add(seconds);
     }
 
-    private static string StatusText(int code) => code.ToString(CultureInfo.InvariantCulture);
-
-    private static string StatusClass(int code) => code is >= 100 and < 600 ? (code / 100).ToString(CultureInfo.InvariantCulture) + "xx" : "other";
+    private static string StatusClass(int code) => code is >= 100 and < 600 ? StatusClasses[code / 100 - 1] : "other";
 
     public Task Write(HttpContext ctx)
     {
