@@ -131,10 +131,7 @@ public sealed class RVNGameController : GameController, ILetterKeys
         var found = FindScreen();
         if (gameManager == null) Log.Error("Manager not found");
         (timerIcon, timerText, timerBar, scoreText) = (found.TimerIcon, found.TimerText, found.TimerBar, found.ScoreText);
-        gameFinishedWindow ??= found.FinishedWindow;
-        pauseWindow ??= found.PauseWindow;
-        contentMissingWindow ??= found.ContentMissingWindow;
-        end.Window = gameFinishedWindow;
+        (gameFinishedWindow, pauseWindow, contentMissingWindow) = (found.FinishedWindow, found.PauseWindow, found.ContentMissingWindow);
         // The builder's own parts: each is skipped when a scene leaves it out.
         timeBonusText ??= Engine.Find("TimeBonusText");
         timeBonusText?.SetActive(false);

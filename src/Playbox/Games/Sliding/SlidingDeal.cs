@@ -48,8 +48,8 @@ public sealed class SlidingDeal(SlidingPuzzle puzzle)
         }
         else
         {
-            do AddTiles();
-            while (!p.solvable());
+            // Drawn on the bare board, so an unsolvable draw lays out no pieces to throw away.
+            AddTiles(SlidingBoard.Deal(p.size, p.DealRandom));
             FindPar();
         }
         for (int i = 0; i < p.tiles.Count; i++)

@@ -456,6 +456,5 @@ public sealed class SlidingPuzzle : GameController
         navigation.Pause();
     }
 
-    public void reload() => navigation.Restart();
-    public override void Restart() => reload();
+    public void reload() => Restart();
 }
