@@ -86,10 +86,14 @@ public sealed class RankingTable
 
     /// <summary>
     /// An answer that no longer tells the player's standing: the sign-in or the player's own score changed since the
-    /// ask, a write of the player's document has landed since, or the answer is over a minute old.
+    /// ask, a write of the player's document that was on its way at the ask has landed, or the answer is over a minute
+    /// old. A write setting out after the ask makes the answer no worse: asked then, the table would only be asked again
+    /// when the write lands.
     /// </summary>
     public bool Stale(RankingBasis now, double time) =>
-        State == RankingState.Arrived && !Refreshing && time >= quietUntil && (now != Basis || time - AskedAt >= MaxAgeSeconds);
+        State == RankingState.Arrived && !Refreshing && time >= quietUntil &&
+        (now.User != Basis.User || now.OwnScore != Basis.OwnScore || (Basis.WriteInFlight && !now.WriteInFlight) ||
+         time - AskedAt >= MaxAgeSeconds);
 
     /// <summary>Takes an answer: every readable document becomes a row in the answer's order; unreadable scores are skipped.</summary>
     /// <returns>One line for each skipped document, for the log.</returns>

@@ -106,9 +106,16 @@ public class RankingTablesTests
             (asked with { User = null }, 1, true),
             (asked with { User = "u2" }, 1, true),
             (asked with { OwnScore = 600 }, 1, true),
-            (asked with { WriteInFlight = true }, 1, true),
+            (asked with { WriteInFlight = true }, 1, false),
         };
         foreach (var (now, after, stale) in cases) Assert.Equal(stale, table.Stale(now, 10 + after));
+
+        // Asked while the player's document was on its way: stale once it lands, not before.
+        var inFlight = Total();
+        inFlight.Ask(asked with { WriteInFlight = true }, 10);
+        inFlight.Fill(new[] { Doc("Ada", 5L, own: true) });
+        Assert.False(inFlight.Stale(asked with { WriteInFlight = true }, 11));
+        Assert.True(inFlight.Stale(asked, 11));
 
         // Asked again, it keeps its rows while the answer is out, and is not asked a second time meanwhile.
         table.Ask(asked with { OwnScore = 600 }, 20);
