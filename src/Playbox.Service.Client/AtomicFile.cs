@@ -40,12 +40,20 @@ internal static class AtomicFile
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException) { return null; }
     }
 
-    /// <summary>Moves an unreadable file out of the way but keeps it, so it can still be looked at.</summary>
+    /// <summary>How many set-aside copies of one file are kept; older ones go, so a file that keeps breaking cannot fill the disk.</summary>
+    public const int SetAsideKept = 3;
+
+    /// <summary>Moves an unreadable file out of the way but keeps it, so it can still be looked at. Each copy gets a name
+    /// of its own (two breakages in one second keep both); only the newest few are kept.</summary>
     public static void SetAside(string path)
     {
         try
         {
-            File.Move(path, path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture), overwrite: true);
+            var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            var target = path + ".corrupt-" + stamp;
+            for (int n = 2; File.Exists(target); n++) target = path + ".corrupt-" + stamp + "-" + n;
+            File.Move(path, target);
+            PruneSetAside(path);
         }
         catch (IOException)
         {
@@ -54,6 +62,15 @@ internal static class AtomicFile
         catch (UnauthorizedAccessException)
         {
         }
+    }
+
+    private static void PruneSetAside(string path)
+    {
+        var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
+        var old = new DirectoryInfo(directory).GetFiles(Path.GetFileName(path) + ".corrupt-*")
+            .OrderByDescending(f => f.LastWriteTimeUtc).ThenByDescending(f => f.Name, StringComparer.Ordinal)
+            .Skip(SetAsideKept);
+        foreach (var file in old) TryDelete(file.FullName);
     }
 
     private static void TryDelete(string path)

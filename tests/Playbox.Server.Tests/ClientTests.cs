@@ -104,12 +104,16 @@ public sealed class ClientTests
                 Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(path));
             Assert.Equal(["session.json"], Directory.GetFiles(Path.GetDirectoryName(path)!).Select(Path.GetFileName)); // no temp files left
 
-            foreach (var corrupt in new[] { "{\"playerId\":", "[]", "{\"playerId\":\"p\"}" })
+            // Every broken file is kept aside under a name of its own, however quickly they come, up to the newest three.
+            var broken = new[] { "{\"playerId\":", "[]", "{\"playerId\":\"p\"}", "{", "null" };
+            for (int i = 0; i < broken.Length; i++)
             {
-                File.WriteAllText(path, corrupt);
+                File.WriteAllText(path, broken[i]);
                 Assert.Null(store.Load());
                 Assert.False(File.Exists(path));
-                Assert.Single(Directory.GetFiles(Path.GetDirectoryName(path)!), f => f.Contains(".corrupt-"));
+                var aside = Directory.GetFiles(Path.GetDirectoryName(path)!, "session.json.corrupt-*");
+                Assert.Equal(Math.Min(i + 1, 3), aside.Length);
+                Assert.Contains(aside, f => File.ReadAllText(f) == broken[i]);
             }
         }
         finally
