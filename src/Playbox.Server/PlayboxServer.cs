@@ -226,7 +226,7 @@ public static class PlayboxServer
     private static PartitionedRateLimiter<HttpContext> CreateLimiter(ServerState state)
     {
         var options = state.Options;
-        var perClient = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+        var perClient = new OnDemandPartitionedLimiter<HttpContext, string>(ctx =>
         {
             if (IsHealthCheck(ctx))
                 return RateLimitPartition.GetNoLimiter("health");
@@ -236,7 +236,7 @@ public static class PlayboxServer
                 key = ip + "|" + tokenKey;
             return RateLimitPartition.GetFixedWindowLimiter(key, _ => Window(options.RateLimitPermits, options.RateLimitWindow));
         });
-        var perIp = PartitionedRateLimiter.Create<HttpContext, string>(ctx => IsHealthCheck(ctx)
+        var perIp = new OnDemandPartitionedLimiter<HttpContext, string>(ctx => IsHealthCheck(ctx)
             ? RateLimitPartition.GetNoLimiter("health")
             : RateLimitPartition.GetFixedWindowLimiter(ctx.Connection.RemoteIpAddress?.ToString() ?? "?",
                 _ => Window(checked(options.RateLimitPermits * 4), options.RateLimitWindow)));
@@ -247,7 +247,7 @@ public static class PlayboxServer
         ctx.Request.Path.StartsWithSegments("/health", StringComparison.Ordinal) || ctx.Request.Path.Equals("/metrics", StringComparison.Ordinal);
 
     private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) =>
-        new() { PermitLimit = permits, Window = window, QueueLimit = 0, AutoReplenishment = true };
+        new() { PermitLimit = permits, Window = window, QueueLimit = 0, AutoReplenishment = false };
 
     private static Action<string> CreateLog(ServerOptions options)
     {
