@@ -8,7 +8,6 @@ using Microsoft.Extensions.Options;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.HttpOverrides;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -99,17 +98,6 @@ public static class PlayboxServer
         // only ask the host to stop, which nothing waits on.
         builder.Services.AddSingleton<IHostLifetime, NoLifetime>();
         builder.Services.AddRoutingCore();
-        builder.Services.AddRateLimiter(r =>
-        {
-            r.GlobalLimiter = CreateLimiter(state);
-            r.OnRejected = async (context, token) =>
-            {
-                if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retry))
-                    context.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retry.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-                await HttpJson.WriteErrorAsync(context.HttpContext, 429, "rate_limited", "too many requests, slow down");
-            };
-        });
-
         var app = builder.Build();
         if (options.TrustedProxies.Count > 0)
         {
@@ -121,7 +109,10 @@ public static class PlayboxServer
             app.UseForwardedHeaders(forwarded);
         }
         app.Use(next => ctx => HandleAsync(ctx, next, state));
-        app.UseRateLimiter();
+        // The framework's rate-limiting middleware keeps a limiter of its own with a 100 ms heartbeat, even with no
+        // endpoint policies; this one limits every request the same way and keeps no timer.
+        var limiter = CreateLimiter(state);
+        app.Use(next => ctx => LimitAsync(ctx, next, limiter));
         app.UseRouting();
         MapRoutes(app, state);
         return app;
@@ -142,6 +133,19 @@ public static class PlayboxServer
     }
 
     /// <summary>Outermost middleware: turns failures into the JSON error envelope and writes one log line per request.</summary>
+    private static async Task LimitAsync(HttpContext ctx, RequestDelegate next, PartitionedRateLimiter<HttpContext> limiter)
+    {
+        using var lease = limiter.AttemptAcquire(ctx);
+        if (lease.IsAcquired)
+        {
+            await next(ctx);
+            return;
+        }
+        if (lease.TryGetMetadata(MetadataName.RetryAfter, out var retry))
+            ctx.Response.Headers.RetryAfter = ((int)Math.Ceiling(retry.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+        await HttpJson.WriteErrorAsync(ctx, 429, "rate_limited", "too many requests, slow down");
+    }
+
     private static async Task HandleAsync(HttpContext ctx, RequestDelegate next, ServerState state)
     {
         var failed = false;
