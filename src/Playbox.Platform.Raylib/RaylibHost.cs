@@ -224,7 +224,7 @@ public static class RaylibHost
                     shownAt = pacing.Now;
                 }
                 if (stepped) rest.AfterFrame(renderer.FrameChanged || loop.Active || windowEvent || !visible, engine, pacing.Now);
-                if (restCollection.Due(presented || renderer.FrameChanged, renderer.PictureUploads, RL.GetTime())) RestCollection.Collect();
+                if (restCollection.Due(presented || renderer.FrameChanged, renderer.PictureUploads, GC.GetTotalAllocatedBytes(), RL.GetTime())) RestCollection.Collect();
                 // Rest until the next tick (a frame that showed nothing rests the whole tick), then look at the input;
                 // at rest, until the next input or the next thing due.
                 double sleep = rest.Resting && visible && wake != null

@@ -31,15 +31,15 @@ internal sealed class X11Wake : IDisposable
     /// <summary>Wakes sent so far (for the log and tests).</summary>
     public int Sent { get; private set; }
 
-    /// <summary>Opens the connection and finds this process's window; null when either is missing.</summary>
-    public static X11Wake? TryOpen()
+    /// <summary>Opens the connection (to <c>DISPLAY</c>, or the display named) and finds this process's window; null when either is missing.</summary>
+    public static X11Wake? TryOpen(string? displayName = null)
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return null;
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+        if (string.IsNullOrEmpty(displayName ?? Environment.GetEnvironmentVariable("DISPLAY"))) return null;
         IntPtr d = IntPtr.Zero;
         try
         {
-            d = XOpenDisplay(IntPtr.Zero);
+            d = XOpenDisplay(displayName);
             if (d == IntPtr.Zero) return null;
             nuint pidAtom = XInternAtom(d, "_NET_WM_PID", 1);
             nuint win = pidAtom == 0 ? 0 : FindByPid(d, XDefaultRootWindow(d), pidAtom, (nuint)Environment.ProcessId, 0);
@@ -165,7 +165,7 @@ internal sealed class X11Wake : IDisposable
     }
 
     private const string X11 = "libX11.so.6";
-    [DllImport(X11)] private static extern IntPtr XOpenDisplay(IntPtr name);
+    [DllImport(X11)] private static extern IntPtr XOpenDisplay(string? name);
     [DllImport(X11)] private static extern int XCloseDisplay(IntPtr display);
     [DllImport(X11)] private static extern nuint XDefaultRootWindow(IntPtr display);
     [DllImport(X11)] private static extern nuint XInternAtom(IntPtr display, string name, int onlyIfExists);
