@@ -68,9 +68,15 @@ public abstract class ConnectionFloodTests
             foreach (var socket in flood)
                 socket.Dispose();
             flood.Clear();
-            await WaitUntil(async () => await StatusAsync(http, "health") == 200, server, output, "new connections to be accepted after the flood");
-            using var fresh = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(10) };
-            var answer = await fresh.PostAsync("v1/auth/anonymous", null);
+            // Each try on a connection of its own: a pooled one from before the flood would pass before the service has
+            // seen the flood's connections close.
+            await WaitUntil(async () =>
+            {
+                using var fresh = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(10) };
+                return await StatusAsync(fresh, "health") == 200;
+            }, server, output, "new connections to be accepted after the flood");
+            using var signUp = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(10) };
+            var answer = await signUp.PostAsync("v1/auth/anonymous", null);
             Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
             Assert.False(server.HasExited);
         }
