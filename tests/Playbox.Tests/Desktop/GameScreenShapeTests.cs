@@ -71,6 +71,8 @@ public class MemoryHintPlaceTests(ServiceFixture service) : IClassFixture<Servic
     public void The_memory_hint_sits_beside_each_levels_tiles_in_landscape_and_under_them_in_portrait(string difficulty)
     {
         using var app = MemoryStart.Menu(service);
+        // Started in a landscape window, as on a desktop.
+        app.Engine.Screen.Resize(1280, 720);
         var player = MemoryStart.Play(app, difficulty, 3);
         for (int level = 1; level <= 2 && !player.Game.gameOver; level++)
         {
@@ -91,6 +93,10 @@ public class MemoryHintPlaceTests(ServiceFixture service) : IClassFixture<Servic
                     float gap = hint.X - tiles.Max(t => t.Right);
                     Assert.True(gap >= 0 && gap <= 2 * Theme.Margin, where);
                     Assert.True(hint.Y < tiles.Min(t => t.Bottom), where);
+                    // The tiles stand in the middle of the room under the header, whichever way the level is wider.
+                    var area = app.Engine.FindAny("GameScreen")!.WorldRect;
+                    float middle = (tiles.Min(t => t.Y) + tiles.Max(t => t.Bottom)) / 2;
+                    Assert.True(MathF.Abs(middle - area.Center.Y) <= Theme.Margin, $"{where}: tiles' middle {middle:0}, the area's {area.Center.Y:0}");
                 }
                 else Assert.True(hint.Y >= tiles.Max(t => t.Bottom), where);
             }
