@@ -198,6 +198,18 @@ public class DailyFlowTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         refused.Auto.ExpectScene("MainScene");
     }
 
+    /// <summary>From the menu's link on a fresh data folder: its refusals, a word search dealt by its ID, and the same board again from the copied ID.</summary>
+    [Theory]
+    [InlineData(3)]
+    [InlineData(99)]
+    public void The_game_id_script_plays_an_id_from_the_menu_and_its_copy_deals_the_same_board_whatever_the_seed(int seed)
+    {
+        using var app = new TestApp(service.Server.BaseAddress, seed: seed);
+        app.Host.WaitScene("MainScene");
+        app.Host.Script(File.ReadAllText(Path.Combine(ServiceFixture.ContentDir, "..", "scripts", "game-id.txt")));
+        app.Auto.ExpectScene("MainScene");
+    }
+
     [Fact]
     public void The_daily_window_left_open_over_midnight_shows_the_new_day()
     {

@@ -600,12 +600,17 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         app.Auto.ExpectPref("Sliding Hard", "1");
     }
 
-    [Fact]
-    public void The_timed_Hard_script_wins_its_seeded_deal_by_real_drags_in_the_fewest_moves()
+    /// <summary>The script deals its board by its game ID, so the run's seed (or none) changes nothing.</summary>
+    [Theory]
+    [InlineData("27")]
+    [InlineData("5")]
+    [InlineData(null)]
+    public void The_timed_Hard_script_wins_its_deal_by_real_drags_in_the_fewest_moves_whatever_the_seed(string? seed)
     {
         using var dir = new TempDir();
-        var (code, output) = AppCommandLineTests.RunApp("--headless", "--data-dir", dir.Path, "--seed", "27",
-            "--script", Path.Combine(AppCommandLineTests.Repo, "scripts", "sliding-hard.txt"));
+        var args = new List<string> { "--headless", "--data-dir", dir.Path, "--script", Path.Combine(AppCommandLineTests.Repo, "scripts", "sliding-hard.txt") };
+        if (seed != null) args.AddRange(new[] { "--seed", seed });
+        var (code, output) = AppCommandLineTests.RunApp(args.ToArray());
         Assert.True(code == 0, output[^Math.Min(3000, output.Length)..]);
     }
 
