@@ -62,7 +62,10 @@ public static class PlayerBench
                     if (f is { } ff) first[side].Add(ff);
                     if (s is { } ss) settled[side].Add(ss);
                     if (Environment.GetEnvironmentVariable("PLAYBOX_BENCH_TRACE") != null)
+                    {
                         Console.WriteLine(Inv($"{side}: pixels changed at {string.Join(", ", x.Changes.Select(c => c.ToString("0", CultureInfo.InvariantCulture)))} ms"));
+                        foreach (var l in p.Lines("[start]")) Console.WriteLine("   " + l);
+                    }
                 }
                 if (dir != null) Remove(dir);
                 Thread.Sleep(300);

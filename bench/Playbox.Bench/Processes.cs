@@ -45,6 +45,8 @@ public static class Processes
             {
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Root,
             };
+            if (Environment.GetEnvironmentVariable("PLAYBOX_BENCH_TRACE") != null)
+                psi.Environment["PLAYBOX_START_TRACE"] = Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture);
             process = Process.Start(psi)!;
             process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add((sinceStart.Elapsed.TotalMilliseconds, e.Data)); };
             process.ErrorDataReceived += (_, _) => { };
@@ -66,6 +68,11 @@ public static class Processes
                 Thread.Sleep(5);
             }
             return null;
+        }
+
+        public List<string> Lines(string prefix)
+        {
+            lock (lines) return lines.Where(l => l.line.StartsWith(prefix, StringComparison.Ordinal)).Select(l => l.line).ToList();
         }
 
         public int CountLines(Func<string, bool> match)

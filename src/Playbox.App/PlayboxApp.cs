@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Playbox.Platform;
 using Playbox.Platform.Raylib;
 using Playbox.Scenes;
+using Playbox.Shell;
 using Playbox.Server;
 
 namespace Playbox.App;
@@ -60,71 +61,94 @@ public static class PlayboxApp
             });
         }
 
-        // The window opens first, so the player sees the app while the engine and the scenes are set up.
-        RaylibHost.OpenedWindow? window = null;
-        if (!o.Headless)
+        Playbox.Platform.Core.StartTrace.Mark("service tasks queued");
+        var fonts = Path.Combine(content, "fonts");
+        var measurer = o.Headless ? null : new RaylibTextMeasurer(fonts);
+        Engine SetUp()
         {
+            var engine = new Engine(new EngineOptions
+            {
+                DataDir = dataDir,
+                Seed = o.Seed,
+                Platform = o.Platform ?? AppOptions.DefaultPlatform(),
+            });
+            Playbox.Platform.Core.StartTrace.Mark("engine made");
+            EngineLog = engine.Log;
+            engine.Log.Lifecycle($"Playbox starting: data {dataDir}, content {content}, platform {engine.Platform}, seed {engine.Random.Seed}");
+            if (serverTask != null)
+            {
+                var log = engine.Log;
+                _ = serverTask.ContinueWith(t =>
+                {
+                    Playbox.Platform.Core.StartTrace.Mark("service started");
+                    if (t.IsCompletedSuccessfully) log.Lifecycle($"Embedded service listening at {t.Result.BaseAddress}");
+                    else log.Error($"The embedded service could not start: {t.Exception?.GetBaseException().Message}");
+                }, TaskScheduler.Default);
+                engine.Http.UseHandler(new ServiceGate(serverTask));
+                engine.Cloud.ServiceHandler = () => new ServiceGate(serverTask);
+            }
+
+            string serviceUrl = urlTask != null ? urlTask.GetAwaiter().GetResult()
+                : o.Server!.EndsWith('/') ? o.Server : o.Server + "/";
+            var settings = new AppSettings
+            {
+                ServiceUrl = serviceUrl,
+                StorageUrl = serviceUrl + "storage/",
+                ContentDir = content,
+                DataDir = dataDir,
+            };
+            bool menuLogged = false;
+            engine.SceneLoaded += scene =>
+            {
+                if (menuLogged || scene.Name != "MainScene") return;
+                menuLogged = true;
+                engine.Log.Lifecycle($"Main scene interactive {SinceStart()} ms after start");
+            };
+            if (measurer != null) engine.TextMeasurer = measurer;
+            Playbox.Platform.Core.StartTrace.Mark("compose");
+            PlayboxGame.Compose(engine, settings);
+            if (o.GameId != null) Daily.DailyChallenges.Of(engine).IdAtMenu = o.GameId;
+            Playbox.Platform.Core.StartTrace.Mark("start boot");
+            engine.Start(0);
+            Playbox.Platform.Core.StartTrace.Mark("boot built");
+            return engine;
+        }
+
+        Engine engine;
+        RaylibHost.OpenedWindow? window = null;
+        if (o.Headless) engine = SetUp();
+        else
+        {
+            // The engine, the scenes and the boot are set up on a worker while the window opens here: the boot's probe
+            // and the menu's pictures are under way by the time the window shows, and the fonts the first screen
+            // draws are rasterised meanwhile.
+            var setUp = Task.Run(SetUp);
             window = RaylibHost.Open(new RaylibHostOptions
             {
                 Title = "Playbox",
                 Width = o.Window?.w,
                 Height = o.Window?.h,
                 Fullscreen = o.Fullscreen,
-                FontDir = Path.Combine(content, "fonts"),
+                FontDir = fonts,
+                Measurer = measurer,
+                PrepareText = BootScene.FirstScreenText,
                 SettingsPath = Path.Combine(dataDir, "window.json"),
                 IconPath = Path.Combine(content, "pictures", "gift.png"),
                 // Shapes are feathered by the renderer already; multisampling would only cost memory.
                 Msaa = false,
             });
-            if (window == null) return StopService(serverTask, 1);
+            engine = setUp.GetAwaiter().GetResult();
+            engine.MakeCurrent();
+            if (window == null)
+            {
+                engine.Dispose();
+                return StopService(serverTask, 1);
+            }
             Console.WriteLine($"Window shown {SinceStart()} ms after start");
         }
+        Playbox.Platform.Core.StartTrace.Mark("window opened");
         NativeHeap.ReturnLargeBlocks();
 
-        var engine = new Engine(new EngineOptions
-        {
-            DataDir = dataDir,
-            Seed = o.Seed,
-            Platform = o.Platform ?? AppOptions.DefaultPlatform(),
-        });
-        EngineLog = engine.Log;
-        engine.Log.Lifecycle($"Playbox starting: data {dataDir}, content {content}, platform {engine.Platform}, seed {engine.Random.Seed}");
-        if (serverTask != null)
-        {
-            var log = engine.Log;
-            _ = serverTask.ContinueWith(t =>
-            {
-                if (t.IsCompletedSuccessfully) log.Lifecycle($"Embedded service listening at {t.Result.BaseAddress}");
-                else log.Error($"The embedded service could not start: {t.Exception?.GetBaseException().Message}");
-            }, TaskScheduler.Default);
-            engine.Http.UseHandler(new ServiceGate(serverTask));
-            engine.Cloud.ServiceHandler = () => new ServiceGate(serverTask);
-        }
-
-        string serviceUrl = urlTask != null ? urlTask.GetAwaiter().GetResult()
-            : o.Server!.EndsWith('/') ? o.Server : o.Server + "/";
-        var settings = new AppSettings
-        {
-            ServiceUrl = serviceUrl,
-            StorageUrl = serviceUrl + "storage/",
-            ContentDir = content,
-            DataDir = dataDir,
-        };
-        bool menuLogged = false;
-        engine.SceneLoaded += scene =>
-        {
-            if (menuLogged || scene.Name != "MainScene") return;
-            menuLogged = true;
-            engine.Log.Lifecycle($"Main scene interactive {SinceStart()} ms after start");
-        };
-        void SetUp()
-        {
-            PlayboxGame.Compose(engine, settings);
-            if (o.GameId != null) Daily.DailyChallenges.Of(engine).IdAtMenu = o.GameId;
-            engine.Start(0);
-        }
-
-        if (!o.Headless) engine.TextMeasurer = new RaylibTextMeasurer(Path.Combine(content, "fonts"));
         var automation = new Automation(engine);
         var runner = steps != null ? new ScriptRunner(automation, steps) : null;
         // A signal ends the frame loop as the window's close button does.
@@ -139,7 +163,6 @@ public static class PlayboxApp
         {
             if (o.Headless)
             {
-                SetUp();
                 float? maxSeconds = o.MaxSeconds ?? (runner == null ? null : 600);
                 if (!HeadlessHost.RunLoop(engine, NextFrame, maxSeconds))
                     runner?.Abandon(FormattableString.Invariant($"the run's {maxSeconds} s of game time (--max-seconds) ran out"));
@@ -148,7 +171,6 @@ public static class PlayboxApp
             else
             {
                 automation.Screenshot = path => engine.Window?.TakeScreenshot(path);
-                SetUp();
                 code = RaylibHost.Run(engine, window!, NextFrame);
             }
             if (signals.Requested is { } signal) engine.Log.Lifecycle($"Closing on {signal}.");

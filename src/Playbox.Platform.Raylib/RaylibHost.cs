@@ -19,6 +19,13 @@ public sealed class RaylibHostOptions
     public bool Fullscreen { get; init; }
     /// <summary>Directory with Quicksand-Regular.ttf and Quicksand-Bold.ttf.</summary>
     public string? FontDir { get; init; }
+    /// <summary>The engine's measurer of those fonts, when it was made before the window (its faces are the atlases' keys).</summary>
+    public RaylibTextMeasurer? Measurer { get; init; }
+    /// <summary>
+    /// Text the first screen draws, in canvas units: its glyph atlases are rasterised on workers while the window
+    /// opens, so that screen's first frame finds them ready.
+    /// </summary>
+    public IReadOnlyList<(float Size, FontWeight Weight)>? PrepareText { get; init; }
     /// <summary>Small JSON file where the window size is remembered; null remembers nothing.</summary>
     public string? SettingsPath { get; init; }
     /// <summary>Optional PNG for the window icon.</summary>
@@ -41,10 +48,12 @@ public static class RaylibHost
     /// <summary>A window opened (and its first frame shown) before the engine that will run in it exists.</summary>
     public sealed class OpenedWindow
     {
-        internal OpenedWindow(RaylibHostOptions options, WindowSettings? remembered, Task<RaylibAudioDevice>? audio, Task<Raylib_cs.Image?>? icon)
+        internal OpenedWindow(RaylibHostOptions options, WindowSettings? remembered, Task<RaylibAudioDevice>? audio, Task<Raylib_cs.Image?>? icon, AtlasJobs atlases)
         {
-            Options = options; Remembered = remembered; Audio = audio; Icon = icon;
+            Options = options; Remembered = remembered; Audio = audio; Icon = icon; Atlases = atlases;
         }
+        /// <summary>The first screen's glyph atlases, rasterising since before the window opened.</summary>
+        internal AtlasJobs Atlases { get; }
         public RaylibHostOptions Options { get; }
         /// <summary>The size and place remembered from the last run, if any.</summary>
         internal WindowSettings? Remembered { get; }
@@ -66,19 +75,28 @@ public static class RaylibHost
         int width = Math.Max(RaylibHostOptions.MinWidth, options.Width ?? settings?.Width ?? RaylibHostOptions.DefaultWidth);
         int height = Math.Max(RaylibHostOptions.MinHeight, options.Height ?? settings?.Height ?? RaylibHostOptions.DefaultHeight);
 
+        Playbox.Platform.Core.StartTrace.Mark("settings read");
         if (!DisplayProbe.CanOpenWindow(out var why, keep: true))
         {
             Error(WindowCreation.FailurePrefix + why);
             return null;
         }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // The sound device and the icon are made on workers while the window opens and the engine sets itself up.
+        var audio = options.Audio ? Task.Run(() => new RaylibAudioDevice()) : null;
+        var icon = string.IsNullOrEmpty(options.IconPath) ? null : Task.Run(() => LoadIcon(options.IconPath));
+        // The window's pixels are its size in units until it says otherwise (a high-DPI screen): checked once it is open.
+        var atlases = new AtlasJobs();
+        PrepareText(atlases, options, width, height);
         try
         {
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
             SoftwareRasteriser.LimitThreads();
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
             if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
             RL.SetConfigFlags(flags);
+            Playbox.Platform.Core.StartTrace.Mark("initwindow");
             WindowCreation.InitWindow(width, height, options.Title, Error);
+            Playbox.Platform.Core.StartTrace.Mark("initwindow done");
             if (!RL.IsWindowReady() && options.Msaa)
             {
                 log?.Warning("Window with 4x MSAA failed; trying without.");
@@ -93,18 +111,18 @@ public static class RaylibHost
         if (!RL.IsWindowReady())
         {
             Error(WindowCreation.FailurePrefix + "no display");
+            audio?.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             return null;
         }
         RL.SetExitKey(KeyboardKey.Null);
         if (!explicitSize) FitToMonitor(width, height, remembered: settings != null, log);
         if (settings is { X: { } x, Y: { } y } && OnSomeMonitor(x, y)) RL.SetWindowPosition(x, y);
         RL.BeginDrawing();
-        RL.ClearBackground(options.Background.ToRaylib());
+        RedrawTarget.ClearWithMarker(options.Background);
         RL.EndDrawing();
-        // The sound device and the icon are made on workers while the engine sets itself up.
-        var audio = options.Audio ? Task.Run(() => new RaylibAudioDevice()) : null;
-        var icon = string.IsNullOrEmpty(options.IconPath) ? null : Task.Run(() => LoadIcon(options.IconPath));
-        return new OpenedWindow(options, settings, audio, icon);
+        Playbox.Platform.Core.StartTrace.Mark("first clear swapped");
+        PrepareText(atlases, options, RL.GetRenderWidth(), RL.GetRenderHeight());
+        return new OpenedWindow(options, settings, audio, icon, atlases);
     }
 
     /// <summary>
@@ -131,20 +149,23 @@ public static class RaylibHost
             // of CPU a frame.
             RL.SetTargetFPS(0);
 
-            var measurer = engine.TextMeasurer as RaylibTextMeasurer;
+            var measurer = options.Measurer ?? engine.TextMeasurer as RaylibTextMeasurer;
             if (measurer == null || measurer.FontDirectory != options.FontDir)
             {
                 measurer = new RaylibTextMeasurer(options.FontDir);
                 engine.TextMeasurer = measurer;
             }
             if (!measurer.HasFonts) engine.Log.Warning($"Quicksand fonts not found in {options.FontDir ?? "(no font directory)"}; using raylib's font.");
+            Playbox.Platform.Core.StartTrace.Mark("run");
             renderer = new RaylibRenderer(measurer, engine.Log);
+            renderer.Adopt(opened.Atlases);
             var window = new RaylibWindow(engine, renderer);
             engine.Renderer = renderer;
             engine.Window = window;
             if (options.Fullscreen) window.ToggleFullscreen();
-            // The first frame is on screen already; the icon, the sound device and the scenes are set up behind it.
-            SetIcon(engine, options.IconPath, opened.Icon);
+            // The first frame is on screen already; the sound device and the scenes are set up behind it, and the
+            // icon goes up once it is read (it changes no pixel of the window, so nothing waits for it).
+            var icon = opened.Icon;
             if (opened.Audio != null)
             {
                 // Opened beside the engine's set-up; components load their clips in their first frame.
@@ -154,9 +175,13 @@ public static class RaylibHost
                 engine.Audio.Device = audio;
             }
 
+            Playbox.Platform.Core.StartTrace.Mark("audio in");
             renderer.Mode = RedrawModeFrom(Environment.GetEnvironmentVariable(RedrawVariable), engine.Log);
             renderer.CheckRegions = Environment.GetEnvironmentVariable(RedrawCheckVariable) == "1";
-            if (renderer.Mode == RedrawMode.Regions) renderer.BackBufferKept = RedrawTarget.BackBufferKept(options.Background);
+            // Read before anything is drawn over the first frame; nothing drawn from here on shows before a whole frame.
+            if (renderer.Mode == RedrawMode.Regions) renderer.BackBufferKept = RedrawTarget.MarkerKept(options.Background);
+            renderer.WarmUp();
+            Playbox.Platform.Core.StartTrace.Mark("probe done");
             engine.Log.Info(renderer.Mode == RedrawMode.Full ? "Drawing whole frames."
                 : $"Drawing changed regions into {(renderer.Mode == RedrawMode.Regions && renderer.BackBufferKept ? "the back buffer (the driver keeps it)" : "an off-screen target")}.");
 
@@ -169,6 +194,7 @@ public static class RaylibHost
             double movedCheckAt = 0;
             bool wasFocused = RL.IsWindowFocused(), wasVisible = true;
             double shownAt = 0;
+            int completeLoads = 0;
             while (!RL.WindowShouldClose())
             {
                 loop.PollInput();
@@ -201,17 +227,33 @@ public static class RaylibHost
                     if (rested) delta = engine.CatchUp(delta);
                     engine.Update(delta);
                     engine.EndFrame(draw: visible);
+                    if (engine.Time.frameCount < 60) Playbox.Platform.Core.StartTrace.Mark($"frame {engine.Time.frameCount} stepped changed={renderer.FrameChanged} held={engine.DrawingHeld}");
                     stepped = true;
                 }
                 else audio?.Update();
+                if (icon is { IsCompleted: true })
+                {
+                    SetIcon(engine, options.IconPath, icon);
+                    icon = null;
+                }
                 bool presented = stepped && visible && (renderer.FrameChanged || window.HasPendingShots);
                 if (presented)
                 {
+                    // The first screens (a boot and the one it leads to) show complete from their first frame: the
+                    // first recorded after their load (the frame that loads one still shows the one before).
+                    if (engine.Scenes.LoadCount <= 2 && engine.Scenes.LoadCount != completeLoads && engine.Scenes.LoadedAtFrame < engine.Time.frameCount)
+                    {
+                        completeLoads = engine.Scenes.LoadCount;
+                        renderer.AwaitContentOnce();
+                    }
                     RL.BeginDrawing();
+                    if (engine.Time.frameCount < 60) Playbox.Platform.Core.StartTrace.Mark($"present {engine.Scenes.ActiveScene?.Name}");
                     renderer.Present();
+                    if (engine.Time.frameCount < 60) Playbox.Platform.Core.StartTrace.Mark("presented");
                     // EndDrawing without its frame wait (and its input poll, which comes after the rest below).
                     Rlgl.DrawRenderBatchActive();
                     RL.SwapScreenBuffer();
+                    if (engine.Time.frameCount < 60) Playbox.Platform.Core.StartTrace.Mark($"frame {engine.Time.frameCount} swapped");
                     shownAt = pacing.Now;
                 }
                 else if (visible && pacing.Now - shownAt >= ShowAgainSeconds && renderer.ShowAgain())
@@ -295,6 +337,12 @@ public static class RaylibHost
         var pos = RL.GetMonitorPosition(m);
         float g = RaylibWindow.GlfwUnitsPerUnit();
         RL.SetWindowPosition((int)(pos.X + Math.Max(0, (uw - w) / 2) * g), (int)(pos.Y + Math.Max(0, (uh - h) / 2) * g));
+    }
+
+    private static void PrepareText(AtlasJobs atlases, RaylibHostOptions options, int pixelWidth, int pixelHeight)
+    {
+        if (options.Measurer is { } fonts && options.PrepareText is { } text && pixelWidth > 0 && pixelHeight > 0)
+            atlases.Start(fonts, text, Screen.CanvasToPixelsAt(pixelWidth, pixelHeight));
     }
 
     /// <summary>Reads the icon (on a worker: decoding is pure CPU); null when there is none or it does not decode.</summary>

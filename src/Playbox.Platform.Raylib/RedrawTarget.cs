@@ -104,20 +104,32 @@ internal sealed unsafe class RedrawTarget : IDisposable
         offscreen = default;
     }
 
-    /// <summary>
-    /// Shows a frame of <paramref name="background"/> with one pixel a shade off in the bottom-left corner, then reads
-    /// that pixel back from the back buffer: the driver kept the buffer when the shade is still there. The frame looks
-    /// like the first one, so the player sees nothing of it.
-    /// </summary>
-    public static unsafe bool BackBufferKept(Color background)
+    private static Raylib_cs.Color Marker(Color background)
     {
         var bg = background.ToRaylib();
-        var marker = new Raylib_cs.Color(bg.R, bg.G, (byte)(bg.B ^ 1), (byte)255);
-        RL.BeginDrawing();
-        RL.ClearBackground(bg);
-        RL.DrawRectangle(0, RL.GetScreenHeight() - 2, 2, 2, marker);
-        Rlgl.DrawRenderBatchActive();
-        RL.SwapScreenBuffer();
+        return new Raylib_cs.Color(bg.R, bg.G, (byte)(bg.B ^ 1), (byte)255);
+    }
+
+    /// <summary>
+    /// Clears the window's first frame to <paramref name="background"/> with its bottom-left pixels a shade off (cleared
+    /// under a scissor: no shader runs, so the first paint waits for nothing). The player sees nothing of the shade.
+    /// </summary>
+    public static void ClearWithMarker(Color background)
+    {
+        RL.ClearBackground(background.ToRaylib());
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(0, 0, 2, 2);
+        RL.ClearBackground(Marker(background));
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// After the first frame (<see cref="ClearWithMarker"/>) was swapped and before anything is drawn: the driver keeps
+    /// the back buffer across a swap when the marker is still in it.
+    /// </summary>
+    public static unsafe bool MarkerKept(Color background)
+    {
+        var marker = Marker(background);
         byte* px = Rlgl.ReadScreenPixels(1, 1);
         if (px == null) return false;
         try { return px[0] == marker.R && px[1] == marker.G && px[2] == marker.B; }

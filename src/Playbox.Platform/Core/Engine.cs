@@ -55,6 +55,9 @@ public sealed class Engine : IDisposable
     public static Engine Current => current ?? throw new InvalidOperationException("No engine on this thread.");
     public static Engine? CurrentOrNull => current;
 
+    /// <summary>Makes this the calling thread's engine (one set up on a worker, then run on the main thread).</summary>
+    public void MakeCurrent() => current = this;
+
     public EngineOptions Options { get; }
     public string Platform { get; }
     public Log Log { get; }
@@ -281,8 +284,10 @@ public sealed class Engine : IDisposable
 
     private void ApplySceneLoad()
     {
-        if (!Scenes.ApplyPending()) return;
+        if (!Scenes.LoadRequested) return;
+        // Released before the new scene is built: its own Start may hold it again.
         ReleaseDrawing();
+        Scenes.ApplyPending();
         Ui.OnSceneChanged();
         Ui.Layout();
         SceneLoaded?.Invoke(Scenes.ActiveScene!);

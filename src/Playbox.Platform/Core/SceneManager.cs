@@ -46,6 +46,8 @@ public sealed class SceneManager
     /// <summary>Replaces the active scene at the end of this frame. An unknown name logs an error and changes nothing.</summary>
     /// <summary>True while a scene load is under way or requested.</summary>
     public bool IsLoading => pending != null || pendingAsync != null;
+    /// <summary>True when a load will replace the scene at the end of this frame.</summary>
+    internal bool LoadRequested => pending != null;
 
     public void LoadScene(string? name) { var d = Resolve(name); if (d != null) pending = d; }
     public void LoadScene(int buildIndex) { var d = Resolve(buildIndex); if (d != null) pending = d; }
@@ -99,6 +101,7 @@ public sealed class SceneManager
         }
         if (op.preload is { IsFaulted: true })
             engine.Log.Error($"Preloading scene {op.Definition.Name} failed: {op.preload.Exception?.GetBaseException().Message}");
+        Playbox.Platform.Core.StartTrace.Mark("preload done");
         op.Progress = 0.9f;
         if (op.AllowSceneActivation) pending = op.Definition;
     }
@@ -115,7 +118,9 @@ public sealed class SceneManager
         LoadedAtFrame = engine.Time.frameCount;
         var op = pendingAsync;
         if (op != null && op.Definition == def) pendingAsync = null; else op = null;
+        Playbox.Platform.Core.StartTrace.Mark($"build {def.Name}");
         Build(def);
+        Playbox.Platform.Core.StartTrace.Mark($"built {def.Name}");
         if (op != null) { op.Progress = 1f; op.IsDone = true; }
         return true;
     }
