@@ -42,6 +42,9 @@ public static class PlayerBench
     {
         var first = new Dictionary<string, List<double>> { ["bare"] = new(), ["sgt-fifteen"] = new(), ["Playbox"] = new() };
         var settled = new Dictionary<string, List<double>> { ["bare"] = new(), ["sgt-fifteen"] = new(), ["Playbox"] = new() };
+        // Another build of the app beside this one, in the same alternation (a change measured before and after).
+        string? before = Environment.GetEnvironmentVariable("PLAYBOX_BENCH_BEFORE") is { Length: > 0 } b ? b : null;
+        if (before != null) { first["before"] = new(); settled["before"] = new(); }
         for (int i = 0; i < runs; i++)
             foreach (var side in first.Keys)
             {
@@ -49,11 +52,13 @@ public static class PlayerBench
                 string? dir = null;
                 var clock = Stopwatch.StartNew();
                 Run p;
-                if (side == "Playbox")
+                if (side is "Playbox" or "before")
                 {
                     string script;
                     (dir, script) = Scripted("wait 30\nquit\n");
-                    p = new Run(App(), Inv($"--window {W}x{H} --data-dir \"{dir}\" --script \"{script}\""));
+                    var env = side == "before" && Environment.GetEnvironmentVariable("PLAYBOX_BENCH_BEFORE_ENV") is { Length: > 0 } e && e.IndexOf('=') is > 0 and var eq
+                        ? (e[..eq], e[(eq + 1)..]) : ((string, string)?)null;
+                    p = new Run(side == "before" ? before! : App(), Inv($"--window {W}x{H} --data-dir \"{dir}\" --script \"{script}\""), env);
                 }
                 else p = side == "bare" ? new Run(Bare(), "--seconds 30") : new Run(Fifteen, "");
                 using (p)
@@ -76,6 +81,8 @@ public static class PlayerBench
         Console.WriteLine("|---|---|---|---|---|");
         Console.WriteLine(Inv($"| first painted pixel | {Median(first["bare"]):0} ms | {Median(first["sgt-fifteen"]):0} ms | {Median(first["Playbox"]):0} ms | {Ratio(Median(first["Playbox"]), bare)} |"));
         Console.WriteLine(Inv($"| screen settled (pixels stop changing) | {Median(settled["bare"]):0} ms | {Median(settled["sgt-fifteen"]):0} ms | {Median(settled["Playbox"]):0} ms | {Ratio(Median(settled["Playbox"]), bare)} |"));
+        if (before != null)
+            Console.WriteLine(Inv($"before ({before}): first paint {Median(first["before"]):0} ms ({Ratio(Median(first["before"]), bare)}), settled {Median(settled["before"]):0} ms ({Ratio(Median(settled["before"]), bare)})"));
     }
 
     // ---- CPU under input

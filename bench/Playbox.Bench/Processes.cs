@@ -38,13 +38,14 @@ public static class Processes
         private readonly Stopwatch sinceStart = Stopwatch.StartNew();
         private readonly List<(double at, string line)> lines = new();
 
-        public Run(string dll, string arguments)
+        public Run(string dll, string arguments, (string key, string value)? env = null)
         {
             var native = !dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
             var psi = new ProcessStartInfo(native ? dll : "dotnet", native ? arguments : $"\"{dll}\" {arguments}")
             {
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Root,
             };
+            if (env is { } kv) psi.Environment[kv.key] = kv.value;
             if (Environment.GetEnvironmentVariable("PLAYBOX_BENCH_TRACE") != null)
                 psi.Environment["PLAYBOX_START_TRACE"] = Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture);
             process = Process.Start(psi)!;

@@ -122,7 +122,10 @@ public static class PlayboxApp
             // The engine, the scenes and the boot are set up on a worker while the window opens here: the boot's probe
             // and the menu's pictures are under way by the time the window shows, and the fonts the first screen
             // draws are rasterised meanwhile.
-            var setUp = Task.Run(SetUp);
+            var tv = Environment.GetEnvironmentVariable("PLAYBOX_T") ?? "";
+            // Their CPU-bound part (decoding, rasterising) waits until the window shows: opening it is CPU-bound too.
+            var paused = tv.Contains('p') ? null : BackgroundScheduler.Pause();
+            var setUp = tv.Contains('s') ? null : Task.Run(SetUp);
             window = RaylibHost.Open(new RaylibHostOptions
             {
                 Title = "Playbox",
@@ -131,13 +134,14 @@ public static class PlayboxApp
                 Fullscreen = o.Fullscreen,
                 FontDir = fonts,
                 Measurer = measurer,
-                PrepareText = BootScene.FirstScreenText,
+                PrepareText = tv.Contains('a') ? null : BootScene.FirstScreenText,
                 SettingsPath = Path.Combine(dataDir, "window.json"),
                 IconPath = Path.Combine(content, "pictures", "gift.png"),
                 // Shapes are feathered by the renderer already; multisampling would only cost memory.
                 Msaa = false,
             });
-            engine = setUp.GetAwaiter().GetResult();
+            paused?.Dispose();
+            engine = setUp?.GetAwaiter().GetResult() ?? SetUp();
             engine.MakeCurrent();
             if (window == null)
             {

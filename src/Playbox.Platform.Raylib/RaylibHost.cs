@@ -48,12 +48,12 @@ public static class RaylibHost
     /// <summary>A window opened (and its first frame shown) before the engine that will run in it exists.</summary>
     public sealed class OpenedWindow
     {
-        internal OpenedWindow(RaylibHostOptions options, WindowSettings? remembered, Task<RaylibAudioDevice>? audio, Task<Raylib_cs.Image?>? icon, AtlasJobs atlases)
+        internal OpenedWindow(RaylibHostOptions options, WindowSettings? remembered, Task<RaylibAudioDevice>? audio, Task<Raylib_cs.Image?>? icon, Task<AtlasJobs> atlases)
         {
             Options = options; Remembered = remembered; Audio = audio; Icon = icon; Atlases = atlases;
         }
         /// <summary>The first screen's glyph atlases, rasterising since before the window opened.</summary>
-        internal AtlasJobs Atlases { get; }
+        internal Task<AtlasJobs> Atlases { get; }
         public RaylibHostOptions Options { get; }
         /// <summary>The size and place remembered from the last run, if any.</summary>
         internal WindowSettings? Remembered { get; }
@@ -86,8 +86,8 @@ public static class RaylibHost
         var audio = options.Audio ? Task.Run(() => new RaylibAudioDevice()) : null;
         var icon = string.IsNullOrEmpty(options.IconPath) ? null : Task.Run(() => LoadIcon(options.IconPath));
         // The window's pixels are its size in units until it says otherwise (a high-DPI screen): checked once it is open.
-        var atlases = new AtlasJobs();
-        PrepareText(atlases, options, width, height);
+        // Queued from a worker: starting the background threads waits for each to run, which this thread need not.
+        var atlases = Task.Run(() => PrepareText(new AtlasJobs(), options, width, height));
         try
         {
             SoftwareRasteriser.LimitThreads();
@@ -118,10 +118,9 @@ public static class RaylibHost
         if (!explicitSize) FitToMonitor(width, height, remembered: settings != null, log);
         if (settings is { X: { } x, Y: { } y } && OnSomeMonitor(x, y)) RL.SetWindowPosition(x, y);
         RL.BeginDrawing();
-        RedrawTarget.ClearWithMarker(options.Background);
+        RL.ClearBackground(options.Background.ToRaylib());
         RL.EndDrawing();
         Playbox.Platform.Core.StartTrace.Mark("first clear swapped");
-        PrepareText(atlases, options, RL.GetRenderWidth(), RL.GetRenderHeight());
         return new OpenedWindow(options, settings, audio, icon, atlases);
     }
 
@@ -158,13 +157,17 @@ public static class RaylibHost
             if (!measurer.HasFonts) engine.Log.Warning($"Quicksand fonts not found in {options.FontDir ?? "(no font directory)"}; using raylib's font.");
             Playbox.Platform.Core.StartTrace.Mark("run");
             renderer = new RaylibRenderer(measurer, engine.Log);
-            renderer.Adopt(opened.Atlases);
+            var prepared = opened.Atlases.GetAwaiter().GetResult();
+            renderer.Adopt(prepared);
+            // A screen of more pixels than units (high DPI) draws its text larger than prepared for.
+            renderer.Adopt(PrepareText(new AtlasJobs(), options, RL.GetRenderWidth(), RL.GetRenderHeight(), except: prepared));
             var window = new RaylibWindow(engine, renderer);
             engine.Renderer = renderer;
             engine.Window = window;
             if (options.Fullscreen) window.ToggleFullscreen();
-            // The first frame is on screen already; the sound device and the scenes are set up behind it, and the
-            // icon goes up once it is read (it changes no pixel of the window, so nothing waits for it).
+            // The first frame is on screen already; the sound device and the scenes are set up behind it. The icon goes
+            // up once the first screen stands still: setting it is a round trip to the display with the whole picture,
+            // and it changes no pixel of the window.
             var icon = opened.Icon;
             if (opened.Audio != null)
             {
@@ -179,7 +182,7 @@ public static class RaylibHost
             renderer.Mode = RedrawModeFrom(Environment.GetEnvironmentVariable(RedrawVariable), engine.Log);
             renderer.CheckRegions = Environment.GetEnvironmentVariable(RedrawCheckVariable) == "1";
             // Read before anything is drawn over the first frame; nothing drawn from here on shows before a whole frame.
-            if (renderer.Mode == RedrawMode.Regions) renderer.BackBufferKept = RedrawTarget.MarkerKept(options.Background);
+            if (renderer.Mode == RedrawMode.Regions) renderer.BackBufferKept = RedrawTarget.FirstFrameKept(options.Background);
             renderer.WarmUp();
             Playbox.Platform.Core.StartTrace.Mark("probe done");
             engine.Log.Info(renderer.Mode == RedrawMode.Full ? "Drawing whole frames."
@@ -222,7 +225,9 @@ public static class RaylibHost
                     bool rested = rest.Resting;
                     rest.Resting = false;
                     UpdateScreen(engine, window);
+                    if (engine.Time.frameCount < 4) Playbox.Platform.Core.StartTrace.Mark("before script");
                     if (beforeFrame != null && !beforeFrame(engine)) break;
+                    if (engine.Time.frameCount < 4) Playbox.Platform.Core.StartTrace.Mark("after script");
                     float delta = pacing.Delta();
                     if (rested) delta = engine.CatchUp(delta);
                     engine.Update(delta);
@@ -231,11 +236,6 @@ public static class RaylibHost
                     stepped = true;
                 }
                 else audio?.Update();
-                if (icon is { IsCompleted: true })
-                {
-                    SetIcon(engine, options.IconPath, icon);
-                    icon = null;
-                }
                 bool presented = stepped && visible && (renderer.FrameChanged || window.HasPendingShots);
                 if (presented)
                 {
@@ -263,10 +263,19 @@ public static class RaylibHost
                     RL.SwapScreenBuffer();
                     shownAt = pacing.Now;
                 }
+                if (icon is { IsCompleted: true } && shownAt > 0 && !presented && !renderer.FrameChanged)
+                {
+                    SetIcon(engine, options.IconPath, icon);
+                    icon = null;
+                }
                 if (stepped) rest.AfterFrame(renderer.FrameChanged || loop.Active || windowEvent || !visible, engine, pacing.Now);
                 if (restCollection.Due(presented || renderer.FrameChanged, renderer.PictureUploads, RL.GetTime())) RestCollection.Collect();
                 // Rest until the next tick (a frame that showed nothing rests the whole tick), then look at the input.
-                pacing.Rest(visible);
+                // A scene built at the end of this frame has not been drawn: its first frame comes at once.
+                // Frames that draw nothing while the screen is held (a boot waiting for its load) come quickly, so the
+                // screen it leads to is built as soon as its work is done.
+                if (stepped && engine.DrawingHeld) Thread.Sleep(1);
+                else if (!stepped || engine.Scenes.LoadedAtFrame != engine.Time.frameCount) pacing.Rest(visible);
                 RL.PollInputEvents();
                 // A moved window is written too, so its place survives a crash; asking for it is a round trip to the
                 // display, so twice a second is enough.
@@ -339,10 +348,11 @@ public static class RaylibHost
         RL.SetWindowPosition((int)(pos.X + Math.Max(0, (uw - w) / 2) * g), (int)(pos.Y + Math.Max(0, (uh - h) / 2) * g));
     }
 
-    private static void PrepareText(AtlasJobs atlases, RaylibHostOptions options, int pixelWidth, int pixelHeight)
+    private static AtlasJobs PrepareText(AtlasJobs atlases, RaylibHostOptions options, int pixelWidth, int pixelHeight, AtlasJobs? except = null)
     {
         if (options.Measurer is { } fonts && options.PrepareText is { } text && pixelWidth > 0 && pixelHeight > 0)
-            atlases.Start(fonts, text, Screen.CanvasToPixelsAt(pixelWidth, pixelHeight));
+            atlases.Start(fonts, text, Screen.CanvasToPixelsAt(pixelWidth, pixelHeight), except);
+        return atlases;
     }
 
     /// <summary>Reads the icon (on a worker: decoding is pure CPU); null when there is none or it does not decode.</summary>

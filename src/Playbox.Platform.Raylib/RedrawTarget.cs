@@ -104,35 +104,19 @@ internal sealed unsafe class RedrawTarget : IDisposable
         offscreen = default;
     }
 
-    private static Raylib_cs.Color Marker(Color background)
+    /// <summary>
+    /// After the window's first frame, a clear to <paramref name="background"/>, was swapped and before anything is drawn:
+    /// the driver keeps the back buffer across a swap when that colour is still in it (a driver that swaps buffers
+    /// hands back one never drawn). The clear is the whole test: a marker drawn in it, even a scissored clear, runs
+    /// a shader the software driver first compiles, and the first paint would wait for that. Every frame drawn over
+    /// the back buffer checks it again (<see cref="Begin"/>).
+    /// </summary>
+    public static unsafe bool FirstFrameKept(Color background)
     {
         var bg = background.ToRaylib();
-        return new Raylib_cs.Color(bg.R, bg.G, (byte)(bg.B ^ 1), (byte)255);
-    }
-
-    /// <summary>
-    /// Clears the window's first frame to <paramref name="background"/> with its bottom-left pixels a shade off (cleared
-    /// under a scissor: no shader runs, so the first paint waits for nothing). The player sees nothing of the shade.
-    /// </summary>
-    public static void ClearWithMarker(Color background)
-    {
-        RL.ClearBackground(background.ToRaylib());
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(0, 0, 2, 2);
-        RL.ClearBackground(Marker(background));
-        Rlgl.DisableScissorTest();
-    }
-
-    /// <summary>
-    /// After the first frame (<see cref="ClearWithMarker"/>) was swapped and before anything is drawn: the driver keeps
-    /// the back buffer across a swap when the marker is still in it.
-    /// </summary>
-    public static unsafe bool MarkerKept(Color background)
-    {
-        var marker = Marker(background);
         byte* px = Rlgl.ReadScreenPixels(1, 1);
         if (px == null) return false;
-        try { return px[0] == marker.R && px[1] == marker.G && px[2] == marker.B; }
+        try { return px[0] == bg.R && px[1] == bg.G && px[2] == bg.B; }
         finally { RL.MemFree(px); }
     }
 }

@@ -81,7 +81,9 @@ public sealed class SceneManager
         if (d.Preload == null) return null;
         if (prepared.TryGetValue(d, out var running)) return running;
         engine.BeginBackgroundWork();
-        var task = Task.Run(d.Preload);
+        // On the background threads: the preload of a screen still to come must not slow the one on screen (nor the
+        // window opening). Work the preload spreads out (Parallel.ForEach) stays there too.
+        var task = BackgroundScheduler.Run(d.Preload).Unwrap();
         // Counted as done only once the task is complete: whoever sees the count reach zero finds the scene prepared.
         _ = task.ContinueWith(_ => engine.EndBackgroundWork(), CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
@@ -149,6 +151,7 @@ public sealed class SceneManager
         {
             engine.Lifecycle.EndBatch();
         }
+        Playbox.Platform.Core.StartTrace.Mark("built, starts");
         engine.Lifecycle.RunStarts();
     }
 
