@@ -56,9 +56,7 @@ public static class PlayerBench
                 {
                     string script;
                     (dir, script) = Scripted("wait 30\nquit\n");
-                    var env = side == "before" && Environment.GetEnvironmentVariable("PLAYBOX_BENCH_BEFORE_ENV") is { Length: > 0 } e && e.IndexOf('=') is > 0 and var eq
-                        ? (e[..eq], e[(eq + 1)..]) : ((string, string)?)null;
-                    p = new Run(side == "before" ? before! : App(), Inv($"--window {W}x{H} --data-dir \"{dir}\" --script \"{script}\""), env);
+                    p = new Run(side == "before" ? before! : App(), Inv($"--window {W}x{H} --data-dir \"{dir}\" --script \"{script}\""));
                 }
                 else p = side == "bare" ? new Run(Bare(), "--seconds 30") : new Run(Fifteen, "");
                 using (p)
@@ -67,10 +65,7 @@ public static class PlayerBench
                     if (f is { } ff) first[side].Add(ff);
                     if (s is { } ss) settled[side].Add(ss);
                     if (Environment.GetEnvironmentVariable("PLAYBOX_BENCH_TRACE") != null)
-                    {
                         Console.WriteLine(Inv($"{side}: pixels changed at {string.Join(", ", x.Changes.Select(c => c.ToString("0", CultureInfo.InvariantCulture)))} ms"));
-                        foreach (var l in p.Lines("[start]")) Console.WriteLine("   " + l);
-                    }
                 }
                 if (dir != null) Remove(dir);
                 Thread.Sleep(300);

@@ -38,16 +38,13 @@ public static class Processes
         private readonly Stopwatch sinceStart = Stopwatch.StartNew();
         private readonly List<(double at, string line)> lines = new();
 
-        public Run(string dll, string arguments, (string key, string value)? env = null)
+        public Run(string dll, string arguments)
         {
             var native = !dll.EndsWith(".dll", StringComparison.OrdinalIgnoreCase);
             var psi = new ProcessStartInfo(native ? dll : "dotnet", native ? arguments : $"\"{dll}\" {arguments}")
             {
                 RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = Root,
             };
-            if (env is { } kv) psi.Environment[kv.key] = kv.value;
-            if (Environment.GetEnvironmentVariable("PLAYBOX_BENCH_TRACE") != null)
-                psi.Environment["PLAYBOX_START_TRACE"] = Stopwatch.GetTimestamp().ToString(CultureInfo.InvariantCulture);
             process = Process.Start(psi)!;
             process.OutputDataReceived += (_, e) => { if (e.Data != null) lock (lines) lines.Add((sinceStart.Elapsed.TotalMilliseconds, e.Data)); };
             process.ErrorDataReceived += (_, _) => { };
@@ -69,11 +66,6 @@ public static class Processes
                 Thread.Sleep(5);
             }
             return null;
-        }
-
-        public List<string> Lines(string prefix)
-        {
-            lock (lines) return lines.Where(l => l.line.StartsWith(prefix, StringComparison.Ordinal)).Select(l => l.line).ToList();
         }
 
         public int CountLines(Func<string, bool> match)

@@ -61,7 +61,6 @@ public static class PlayboxApp
             });
         }
 
-        Playbox.Platform.Core.StartTrace.Mark("service tasks queued");
         var fonts = Path.Combine(content, "fonts");
         var measurer = o.Headless ? null : new RaylibTextMeasurer(fonts);
         Engine SetUp()
@@ -72,7 +71,6 @@ public static class PlayboxApp
                 Seed = o.Seed,
                 Platform = o.Platform ?? AppOptions.DefaultPlatform(),
             });
-            Playbox.Platform.Core.StartTrace.Mark("engine made");
             EngineLog = engine.Log;
             engine.Log.Lifecycle($"Playbox starting: data {dataDir}, content {content}, platform {engine.Platform}, seed {engine.Random.Seed}");
             if (serverTask != null)
@@ -80,7 +78,6 @@ public static class PlayboxApp
                 var log = engine.Log;
                 _ = serverTask.ContinueWith(t =>
                 {
-                    Playbox.Platform.Core.StartTrace.Mark("service started");
                     if (t.IsCompletedSuccessfully) log.Lifecycle($"Embedded service listening at {t.Result.BaseAddress}");
                     else log.Error($"The embedded service could not start: {t.Exception?.GetBaseException().Message}");
                 }, TaskScheduler.Default);
@@ -105,12 +102,9 @@ public static class PlayboxApp
                 engine.Log.Lifecycle($"Main scene interactive {SinceStart()} ms after start");
             };
             if (measurer != null) engine.TextMeasurer = measurer;
-            Playbox.Platform.Core.StartTrace.Mark("compose");
             PlayboxGame.Compose(engine, settings);
             if (o.GameId != null) Daily.DailyChallenges.Of(engine).IdAtMenu = o.GameId;
-            Playbox.Platform.Core.StartTrace.Mark("start boot");
             engine.Start(0);
-            Playbox.Platform.Core.StartTrace.Mark("boot built");
             return engine;
         }
 
@@ -122,10 +116,9 @@ public static class PlayboxApp
             // The engine, the scenes and the boot are set up on a worker while the window opens here: the boot's probe
             // and the menu's pictures are under way by the time the window shows, and the fonts the first screen
             // draws are rasterised meanwhile.
-            var tv = Environment.GetEnvironmentVariable("PLAYBOX_T") ?? "";
             // Their CPU-bound part (decoding, rasterising) waits until the window shows: opening it is CPU-bound too.
-            var paused = tv.Contains('p') ? null : BackgroundScheduler.Pause();
-            var setUp = tv.Contains('s') ? null : Task.Run(SetUp);
+            var paused = BackgroundScheduler.Pause();
+            var setUp = Task.Run(SetUp);
             window = RaylibHost.Open(new RaylibHostOptions
             {
                 Title = "Playbox",
@@ -134,14 +127,14 @@ public static class PlayboxApp
                 Fullscreen = o.Fullscreen,
                 FontDir = fonts,
                 Measurer = measurer,
-                PrepareText = tv.Contains('a') ? null : BootScene.FirstScreenText,
+                PrepareText = BootScene.FirstScreenText,
                 SettingsPath = Path.Combine(dataDir, "window.json"),
                 IconPath = Path.Combine(content, "pictures", "gift.png"),
                 // Shapes are feathered by the renderer already; multisampling would only cost memory.
                 Msaa = false,
             });
-            paused?.Dispose();
-            engine = setUp?.GetAwaiter().GetResult() ?? SetUp();
+            paused.Dispose();
+            engine = setUp.GetAwaiter().GetResult();
             engine.MakeCurrent();
             if (window == null)
             {
@@ -150,7 +143,6 @@ public static class PlayboxApp
             }
             Console.WriteLine($"Window shown {SinceStart()} ms after start");
         }
-        Playbox.Platform.Core.StartTrace.Mark("window opened");
         NativeHeap.ReturnLargeBlocks();
 
         var automation = new Automation(engine);

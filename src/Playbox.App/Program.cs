@@ -1,6 +1,5 @@
 using Playbox.App;
 
-Playbox.Platform.Core.StartTrace.Mark("main");
 NativeHeap.LimitArenas();
 // Options are read by hand: a full command-line library cost more start-up time than the whole window takes to open.
 // The console is only touched when something is printed (opening it costs start-up time).

@@ -14,6 +14,6 @@ internal sealed class AtlasJobs : Dictionary<(FontFace face, int size), Task<Ray
     {
         foreach (var (size, weight) in text)
             if (fonts.Face(weight) is { Data: not null } face && AtlasSizes.For(size * canvasToPixels) is var px && !ContainsKey((face, px)) && except?.ContainsKey((face, px)) != true)
-                this[(face, px)] = BackgroundScheduler.Run(() => { var r = RaylibRenderer.Rasterise(face, px); Playbox.Platform.Core.StartTrace.Mark($"atlas rasterised {px}"); return r; });
+                this[(face, px)] = BackgroundScheduler.Run(() => RaylibRenderer.Rasterise(face, px));
     }
 }

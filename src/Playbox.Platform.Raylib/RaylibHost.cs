@@ -75,7 +75,6 @@ public static class RaylibHost
         int width = Math.Max(RaylibHostOptions.MinWidth, options.Width ?? settings?.Width ?? RaylibHostOptions.DefaultWidth);
         int height = Math.Max(RaylibHostOptions.MinHeight, options.Height ?? settings?.Height ?? RaylibHostOptions.DefaultHeight);
 
-        Playbox.Platform.Core.StartTrace.Mark("settings read");
         if (!DisplayProbe.CanOpenWindow(out var why, keep: true))
         {
             Error(WindowCreation.FailurePrefix + why);
@@ -94,9 +93,7 @@ public static class RaylibHost
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
             if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
             RL.SetConfigFlags(flags);
-            Playbox.Platform.Core.StartTrace.Mark("initwindow");
             WindowCreation.InitWindow(width, height, options.Title, Error);
-            Playbox.Platform.Core.StartTrace.Mark("initwindow done");
             if (!RL.IsWindowReady() && options.Msaa)
             {
                 log?.Warning("Window with 4x MSAA failed; trying without.");
@@ -120,7 +117,6 @@ public static class RaylibHost
         RL.BeginDrawing();
         RL.ClearBackground(options.Background.ToRaylib());
         RL.EndDrawing();
-        Playbox.Platform.Core.StartTrace.Mark("first clear swapped");
         return new OpenedWindow(options, settings, audio, icon, atlases);
     }
 
@@ -155,7 +151,6 @@ public static class RaylibHost
                 engine.TextMeasurer = measurer;
             }
             if (!measurer.HasFonts) engine.Log.Warning($"Quicksand fonts not found in {options.FontDir ?? "(no font directory)"}; using raylib's font.");
-            Playbox.Platform.Core.StartTrace.Mark("run");
             renderer = new RaylibRenderer(measurer, engine.Log);
             var prepared = opened.Atlases.GetAwaiter().GetResult();
             renderer.Adopt(prepared);
@@ -178,13 +173,11 @@ public static class RaylibHost
                 engine.Audio.Device = audio;
             }
 
-            Playbox.Platform.Core.StartTrace.Mark("audio in");
             renderer.Mode = RedrawModeFrom(Environment.GetEnvironmentVariable(RedrawVariable), engine.Log);
             renderer.CheckRegions = Environment.GetEnvironmentVariable(RedrawCheckVariable) == "1";
             // Read before anything is drawn over the first frame; nothing drawn from here on shows before a whole frame.
             if (renderer.Mode == RedrawMode.Regions) renderer.BackBufferKept = RedrawTarget.FirstFrameKept(options.Background);
             renderer.WarmUp();
-            Playbox.Platform.Core.StartTrace.Mark("probe done");
             engine.Log.Info(renderer.Mode == RedrawMode.Full ? "Drawing whole frames."
                 : $"Drawing changed regions into {(renderer.Mode == RedrawMode.Regions && renderer.BackBufferKept ? "the back buffer (the driver keeps it)" : "an off-screen target")}.");
 
@@ -225,14 +218,11 @@ public static class RaylibHost
                     bool rested = rest.Resting;
                     rest.Resting = false;
                     UpdateScreen(engine, window);
-                    if (engine.Time.frameCount < 4) Playbox.Platform.Core.StartTrace.Mark("before script");
                     if (beforeFrame != null && !beforeFrame(engine)) break;
-                    if (engine.Time.frameCount < 4) Playbox.Platform.Core.StartTrace.Mark("after script");
                     float delta = pacing.Delta();
                     if (rested) delta = engine.CatchUp(delta);
                     engine.Update(delta);
                     engine.EndFrame(draw: visible);
-                    if (engine.Time.frameCount < 60) Playbox.Platform.Core.StartTrace.Mark($"frame {engine.Time.frameCount} stepped changed={renderer.FrameChanged} held={engine.DrawingHeld}");
                     stepped = true;
                 }
                 else audio?.Update();
@@ -247,13 +237,10 @@ public static class RaylibHost
                         renderer.AwaitContentOnce();
                     }
                     RL.BeginDrawing();
-                    if (engine.Time.frameCount < 60) Playbox.Platform.Core.StartTrace.Mark($"present {engine.Scenes.ActiveScene?.Name}");
                     renderer.Present();
-                    if (engine.Time.frameCount < 60) Playbox.Platform.Core.StartTrace.Mark("presented");
                     // EndDrawing without its frame wait (and its input poll, which comes after the rest below).
                     Rlgl.DrawRenderBatchActive();
                     RL.SwapScreenBuffer();
-                    if (engine.Time.frameCount < 60) Playbox.Platform.Core.StartTrace.Mark($"frame {engine.Time.frameCount} swapped");
                     shownAt = pacing.Now;
                 }
                 else if (visible && pacing.Now - shownAt >= ShowAgainSeconds && renderer.ShowAgain())

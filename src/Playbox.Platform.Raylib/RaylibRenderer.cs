@@ -230,8 +230,6 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
             try { Task.WaitAll(waits.ToArray(), left); }
             catch (AggregateException) { }
         }
-        int nt = 0, np = 0; foreach (ref readonly var c in cmds) { if (c.Op == DrawOp.Text) nt++; if (c.Op == DrawOp.Texture) np++; }
-        Playbox.Platform.Core.StartTrace.Mark($"first frame waited: {cmds.Length} calls, {nt} texts, {np} pictures, {waits.Count} atlases");
     }
 
     private int? pendingUploadLimit;
@@ -496,7 +494,6 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     {
         if (width <= 0 || height <= 0 || rgba.Length < width * height * 4) return 0;
         PictureUploads++;
-        Playbox.Platform.Core.StartTrace.Mark($"picture upload {width}x{height}");
         byte* filled = TextureBleed.FillTransparent(rgba, width, height);
         if (filled == null) return UploadRaw(rgba, width, height);
         try { return UploadRaw(filled, width, height); }
@@ -599,7 +596,6 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         if (face.Path == null || face.Data == null) { font = RL.GetFontDefault(); return true; }
         int size = AtlasSizes.For(pixelSize);
         if (atlases.TryGetValue((face, size), out font)) return font.Texture.Id != 0;
-        Playbox.Platform.Core.StartTrace.Mark($"atlas asked {System.IO.Path.GetFileName(face.Path)} {size} for {pixelSize}");
         AskAtlas(face, size);
         // A finished atlas goes up at the start of the next frame, not half-way through this one: every pass of a
         // frame draws its text alike.

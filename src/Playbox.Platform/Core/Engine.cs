@@ -228,19 +228,14 @@ public sealed class Engine : IDisposable
             Routines.ResumeFixedStep();
         }
         // 3 (hit tests use the rectangles the player saw last frame)
-        if (Time.frameCount < 4) Playbox.Platform.Core.StartTrace.Mark("u: posted+fixed");
         Ui.DispatchInput();
         Lifecycle.RunUpdate();
-        if (Time.frameCount < 4) Playbox.Platform.Core.StartTrace.Mark("u: updates");
         Audio.Update();
-        if (Time.frameCount < 4) Playbox.Platform.Core.StartTrace.Mark("u: audio");
         // 4
         Routines.ResumeFrame();
         Scenes.UpdateAsync();
-        if (Time.frameCount < 4) Playbox.Platform.Core.StartTrace.Mark("u: routines");
         // 5 (layout)
         Ui.Layout();
-        if (Time.frameCount < 4) Playbox.Platform.Core.StartTrace.Mark("u: layout");
     }
 
     private double holdDrawingUntil = double.NegativeInfinity;
@@ -259,7 +254,6 @@ public sealed class Engine : IDisposable
     {
         current = this;
         if (draw && Renderer != null && !DrawingHeld) Ui.Draw(Renderer);
-        if (Time.frameCount < 4) Playbox.Platform.Core.StartTrace.Mark("e: drawn");
         Routines.ResumeEndOfFrame();
         Lifecycle.ApplyDestroys();
         ApplySceneLoad();
@@ -294,9 +288,7 @@ public sealed class Engine : IDisposable
         // Released before the new scene is built: its own Start may hold it again.
         ReleaseDrawing();
         Scenes.ApplyPending();
-        Playbox.Platform.Core.StartTrace.Mark("scene: starts done");
         Ui.OnSceneChanged();
-        Playbox.Platform.Core.StartTrace.Mark("scene: ui changed");
         Ui.Layout();
         SceneLoaded?.Invoke(Scenes.ActiveScene!);
     }

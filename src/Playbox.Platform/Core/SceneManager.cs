@@ -103,7 +103,6 @@ public sealed class SceneManager
         }
         if (op.preload is { IsFaulted: true })
             engine.Log.Error($"Preloading scene {op.Definition.Name} failed: {op.preload.Exception?.GetBaseException().Message}");
-        Playbox.Platform.Core.StartTrace.Mark("preload done");
         op.Progress = 0.9f;
         if (op.AllowSceneActivation) pending = op.Definition;
     }
@@ -120,9 +119,7 @@ public sealed class SceneManager
         LoadedAtFrame = engine.Time.frameCount;
         var op = pendingAsync;
         if (op != null && op.Definition == def) pendingAsync = null; else op = null;
-        Playbox.Platform.Core.StartTrace.Mark($"build {def.Name}");
         Build(def);
-        Playbox.Platform.Core.StartTrace.Mark($"built {def.Name}");
         if (op != null) { op.Progress = 1f; op.IsDone = true; }
         return true;
     }
@@ -151,7 +148,6 @@ public sealed class SceneManager
         {
             engine.Lifecycle.EndBatch();
         }
-        Playbox.Platform.Core.StartTrace.Mark("built, starts");
         engine.Lifecycle.RunStarts();
     }
 

@@ -121,7 +121,6 @@ public sealed class TextureCache
         var (w, h) = SizeAt(t, scale);
         var scaled = PictureScaler.Downscale(px, t.Width, t.Height, w, h);
         t.ReleasePixels();
-        Playbox.Platform.Core.StartTrace.Mark($"scaled {t.Name} to {w}");
         return scaled;
     }
 

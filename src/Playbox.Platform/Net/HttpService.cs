@@ -117,7 +117,6 @@ public sealed class HttpService : IDisposable
             kind = WebErrorKind.Network;
             error = $"Connection lost ({e.GetType().Name}: {e.Message})";
         }
-        Playbox.Platform.Core.StartTrace.Mark($"http done {req.Url}");
         engine.Post(() =>
         {
             req.ErrorKind = kind; req.Error = error; req.StatusCode = status; req.Text = text; req.Bytes = bytes;

@@ -22,7 +22,6 @@ public sealed class LevelLoader : Component
 
     private IEnumerator Boot()
     {
-        Playbox.Platform.Core.StartTrace.Mark("boot: probe sent");
         var probe = Engine.Http.GetText(apiUrl);
         // The menu's pictures decode while the probe is out: the menu is what a good answer leads to.
         Scenes.Prepare(1);
@@ -36,11 +35,9 @@ public sealed class LevelLoader : Component
             Log.Info(probe.Error ?? "");
             yield break;
         }
-        Playbox.Platform.Core.StartTrace.Mark("boot: probe back");
         if (loadingText != null) loadingText.Text = "LOADING";
         isConnected = true;
         var load = Scenes.LoadSceneAsync(1);
-        Playbox.Platform.Core.StartTrace.Mark("boot: load asked");
         if (load == null) yield break;
         while (!load.IsDone)
         {

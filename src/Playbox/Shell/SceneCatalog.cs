@@ -49,7 +49,6 @@ public static class SceneCatalog
         var path = Path.Combine(ContentDir(e), "pictures", id + ".png");
         var t = PictureFile.Load(path);
         lock (decoded) decoded[path] = t;
-        Playbox.Platform.Core.StartTrace.Mark($"decoded {id}");
     }
 
     private static string ContentDir(Engine e) => e.Resources.Load<AppSettings>("AppSettings")?.ContentDir ?? "content";
