@@ -47,11 +47,15 @@ public abstract class ConnectionFloodTests
             Assert.Equal(200, await StatusAsync(player, "v1/rankings/TotalScore"));
 
             // Idle connections from 20 loopback addresses, more than the limit in all and than each address may hold.
-            var opening = Enumerable.Range(0, Flood).Select(i => Open(IPAddress.Parse($"127.0.1.{i % 20 + 1}"), port)).ToList();
-            foreach (var socket in await Task.WhenAll(opening))
-                if (socket is not null)
-                    flood.Add(socket);
-            Assert.True(flood.Count > FileLimit, $"only {flood.Count} connections were opened");
+            // A busy machine can turn some connects away (another process's flood, say): top up a few times.
+            for (var round = 0; round < 3 && flood.Count < Flood; round++)
+            {
+                var opening = Enumerable.Range(flood.Count, Flood - flood.Count).Select(i => Open(IPAddress.Parse($"127.0.1.{i % 20 + 1}"), port)).ToList();
+                foreach (var socket in await Task.WhenAll(opening))
+                    if (socket is not null)
+                        flood.Add(socket);
+            }
+            Assert.True(flood.Count > FileLimit, $"only {flood.Count} connections were opened; the others: {string.Join(", ", Refusals.Select(r => r.Key + " " + r.Value))}");
 
             Assert.False(server.HasExited, "the service died in the flood:\n" + output);
             var times = new List<double>();
@@ -92,6 +96,9 @@ public abstract class ConnectionFloodTests
     }
 
     /// <summary>A connection from <paramref name="from"/>, or null when the service refused it or the connect timed out.</summary>
+    // Why connects of the flood failed, for the message when too few got through.
+    private static readonly Dictionary<string, int> Refusals = new();
+
     private static async Task<Socket?> Open(IPAddress from, int port)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
@@ -104,6 +111,9 @@ public abstract class ConnectionFloodTests
         }
         catch (Exception e) when (e is SocketException or OperationCanceledException)
         {
+            var reason = e is SocketException se ? se.SocketErrorCode.ToString() : "timed out";
+            lock (Refusals)
+                Refusals[reason] = Refusals.GetValueOrDefault(reason) + 1;
             socket.Dispose();
             return null;
         }
