@@ -99,7 +99,9 @@ public sealed class WordSearch : GameController
         victory = false;
         // The app-wide objects (a missing one is logged) and the screen's parts, the header wired.
         found = FindScreen();
-        generator = new WordSearchGenerator(gameManager?.wordGames ?? new List<string>(), DealRandom)
+        // A copy: shuffled in place, the shared list would carry this deal's order into the next one, so an ID or a
+        // daily played again in the same run would deal another board.
+        generator = new WordSearchGenerator(new List<string>(gameManager?.wordGames ?? new List<string>()), DealRandom)
         {
             enabledDirections = enabledDirections,
             triesBeforeResetting = triesBeforeResetting,
