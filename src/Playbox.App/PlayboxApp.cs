@@ -113,10 +113,10 @@ public static class PlayboxApp
         if (o.Headless) engine = SetUp();
         else
         {
-            // The engine, the scenes and the boot are set up on a worker while the window opens here: the boot's probe
-            // and the menu's pictures are under way by the time the window shows, and the fonts the first screen
-            // draws are rasterised meanwhile.
-            // Their CPU-bound part (decoding, rasterising) waits until the window shows: opening it is CPU-bound too.
+            // The engine, the scenes and the boot are set up on a worker while the window opens here, so the boot's probe
+            // is out by the time the window shows. The first screen's pictures and glyphs are queued meanwhile, but
+            // decoded and rasterised only once the window shows: opening it is CPU work too, and the first paint
+            // would wait for the cores they take.
             var paused = BackgroundScheduler.Pause();
             var setUp = Task.Run(SetUp);
             window = RaylibHost.Open(new RaylibHostOptions

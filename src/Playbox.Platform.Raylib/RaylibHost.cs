@@ -22,8 +22,8 @@ public sealed class RaylibHostOptions
     /// <summary>The engine's measurer of those fonts, when it was made before the window (its faces are the atlases' keys).</summary>
     public RaylibTextMeasurer? Measurer { get; init; }
     /// <summary>
-    /// Text the first screen draws, in canvas units: its glyph atlases are rasterised on workers while the window
-    /// opens, so that screen's first frame finds them ready.
+    /// Text the first screen draws, in canvas units: its glyph atlases are queued as the window opens and rasterised
+    /// in the background (<see cref="BackgroundScheduler"/>), so that screen's first frame finds them ready.
     /// </summary>
     public IReadOnlyList<(float Size, FontWeight Weight)>? PrepareText { get; init; }
     /// <summary>Small JSON file where the window size is remembered; null remembers nothing.</summary>
@@ -81,9 +81,10 @@ public static class RaylibHost
             return null;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The sound device and the icon are made on workers while the window opens and the engine sets itself up.
+        // The sound device opens on a worker while the window opens and the engine sets itself up; the icon is decoded
+        // in the background, after the window when the caller holds background work back meanwhile.
         var audio = options.Audio ? Task.Run(() => new RaylibAudioDevice()) : null;
-        var icon = string.IsNullOrEmpty(options.IconPath) ? null : Task.Run(() => LoadIcon(options.IconPath));
+        var icon = string.IsNullOrEmpty(options.IconPath) ? null : BackgroundScheduler.Run(() => LoadIcon(options.IconPath));
         // The window's pixels are its size in units until it says otherwise (a high-DPI screen): checked once it is open.
         // Queued from a worker: starting the background threads waits for each to run, which this thread need not.
         var atlases = Task.Run(() => PrepareText(new AtlasJobs(), options, width, height));

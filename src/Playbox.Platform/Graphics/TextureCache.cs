@@ -108,7 +108,7 @@ public sealed class TextureCache
     public void WaitForScaling(TimeSpan timeout)
     {
         var jobs = entries.Values.Where(e => e.LastFrame == frame && e.Scaling != null).Select(e => (Task)e.Scaling!).ToArray();
-        if (jobs.Length == 0) return;
+        if (jobs.Length == 0 || timeout <= TimeSpan.Zero) return;
         // A job that failed is reported when the picture is asked for again.
         try { Task.WaitAll(jobs, timeout); }
         catch (AggregateException) { }
