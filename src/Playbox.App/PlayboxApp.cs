@@ -61,64 +61,13 @@ public static class PlayboxApp
             });
         }
 
+        // The window opens first, so the player sees the app while the engine and the scenes are set up; the glyphs
+        // the first screen draws are rasterised meanwhile, with the fonts' measurer made now (its faces key them).
         var fonts = Path.Combine(content, "fonts");
         var measurer = o.Headless ? null : new RaylibTextMeasurer(fonts);
-        Engine SetUp()
-        {
-            var engine = new Engine(new EngineOptions
-            {
-                DataDir = dataDir,
-                Seed = o.Seed,
-                Platform = o.Platform ?? AppOptions.DefaultPlatform(),
-            });
-            EngineLog = engine.Log;
-            engine.Log.Lifecycle($"Playbox starting: data {dataDir}, content {content}, platform {engine.Platform}, seed {engine.Random.Seed}");
-            if (serverTask != null)
-            {
-                var log = engine.Log;
-                _ = serverTask.ContinueWith(t =>
-                {
-                    if (t.IsCompletedSuccessfully) log.Lifecycle($"Embedded service listening at {t.Result.BaseAddress}");
-                    else log.Error($"The embedded service could not start: {t.Exception?.GetBaseException().Message}");
-                }, TaskScheduler.Default);
-                engine.Http.UseHandler(new ServiceGate(serverTask));
-                engine.Cloud.ServiceHandler = () => new ServiceGate(serverTask);
-            }
-
-            string serviceUrl = urlTask != null ? urlTask.GetAwaiter().GetResult()
-                : o.Server!.EndsWith('/') ? o.Server : o.Server + "/";
-            var settings = new AppSettings
-            {
-                ServiceUrl = serviceUrl,
-                StorageUrl = serviceUrl + "storage/",
-                ContentDir = content,
-                DataDir = dataDir,
-            };
-            bool menuLogged = false;
-            engine.SceneLoaded += scene =>
-            {
-                if (menuLogged || scene.Name != "MainScene") return;
-                menuLogged = true;
-                engine.Log.Lifecycle($"Main scene interactive {SinceStart()} ms after start");
-            };
-            if (measurer != null) engine.TextMeasurer = measurer;
-            PlayboxGame.Compose(engine, settings);
-            if (o.GameId != null) Daily.DailyChallenges.Of(engine).IdAtMenu = o.GameId;
-            engine.Start(0);
-            return engine;
-        }
-
-        Engine engine;
         RaylibHost.OpenedWindow? window = null;
-        if (o.Headless) engine = SetUp();
-        else
+        if (!o.Headless)
         {
-            // The engine, the scenes and the boot are set up on a worker while the window opens here, so the boot's probe
-            // is out by the time the window shows. The first screen's pictures and glyphs are queued meanwhile, but
-            // decoded and rasterised only once the window shows: opening it is CPU work too, and the first paint
-            // would wait for the cores they take.
-            var paused = BackgroundScheduler.Pause();
-            var setUp = Task.Run(SetUp);
             window = RaylibHost.Open(new RaylibHostOptions
             {
                 Title = "Playbox",
@@ -133,18 +82,55 @@ public static class PlayboxApp
                 // Shapes are feathered by the renderer already; multisampling would only cost memory.
                 Msaa = false,
             });
-            paused.Dispose();
-            engine = setUp.GetAwaiter().GetResult();
-            engine.MakeCurrent();
-            if (window == null)
-            {
-                engine.Dispose();
-                return StopService(serverTask, 1);
-            }
+            if (window == null) return StopService(serverTask, 1);
             Console.WriteLine($"Window shown {SinceStart()} ms after start");
         }
         NativeHeap.ReturnLargeBlocks();
 
+        var engine = new Engine(new EngineOptions
+        {
+            DataDir = dataDir,
+            Seed = o.Seed,
+            Platform = o.Platform ?? AppOptions.DefaultPlatform(),
+        });
+        EngineLog = engine.Log;
+        engine.Log.Lifecycle($"Playbox starting: data {dataDir}, content {content}, platform {engine.Platform}, seed {engine.Random.Seed}");
+        if (serverTask != null)
+        {
+            var log = engine.Log;
+            _ = serverTask.ContinueWith(t =>
+            {
+                if (t.IsCompletedSuccessfully) log.Lifecycle($"Embedded service listening at {t.Result.BaseAddress}");
+                else log.Error($"The embedded service could not start: {t.Exception?.GetBaseException().Message}");
+            }, TaskScheduler.Default);
+            engine.Http.UseHandler(new ServiceGate(serverTask));
+            engine.Cloud.ServiceHandler = () => new ServiceGate(serverTask);
+        }
+
+        string serviceUrl = urlTask != null ? urlTask.GetAwaiter().GetResult()
+            : o.Server!.EndsWith('/') ? o.Server : o.Server + "/";
+        var settings = new AppSettings
+        {
+            ServiceUrl = serviceUrl,
+            StorageUrl = serviceUrl + "storage/",
+            ContentDir = content,
+            DataDir = dataDir,
+        };
+        bool menuLogged = false;
+        engine.SceneLoaded += scene =>
+        {
+            if (menuLogged || scene.Name != "MainScene") return;
+            menuLogged = true;
+            engine.Log.Lifecycle($"Main scene interactive {SinceStart()} ms after start");
+        };
+        void SetUp()
+        {
+            PlayboxGame.Compose(engine, settings);
+            if (o.GameId != null) Daily.DailyChallenges.Of(engine).IdAtMenu = o.GameId;
+            engine.Start(0);
+        }
+
+        if (measurer != null) engine.TextMeasurer = measurer;
         var automation = new Automation(engine);
         var runner = steps != null ? new ScriptRunner(automation, steps) : null;
         // A signal ends the frame loop as the window's close button does.
@@ -160,6 +146,7 @@ public static class PlayboxApp
         {
             if (o.Headless)
             {
+                SetUp();
                 float? maxSeconds = o.MaxSeconds ?? (runner == null ? null : 600);
                 if (!HeadlessHost.RunLoop(engine, NextFrame, maxSeconds))
                     runner?.Abandon(FormattableString.Invariant($"the run's {maxSeconds} s of game time (--max-seconds) ran out"));
@@ -168,6 +155,7 @@ public static class PlayboxApp
             else
             {
                 automation.Screenshot = path => engine.Window?.TakeScreenshot(path);
+                SetUp();
                 code = RaylibHost.Run(engine, window!, NextFrame);
             }
             if (signals.Requested is { } signal) engine.Log.Lifecycle($"Closing on {signal}.");

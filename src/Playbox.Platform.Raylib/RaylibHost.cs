@@ -81,12 +81,13 @@ public static class RaylibHost
             return null;
         }
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        // The sound device opens on a worker while the window opens and the engine sets itself up; the icon is decoded
-        // in the background, after the window when the caller holds background work back meanwhile.
-        var audio = options.Audio ? Task.Run(() => new RaylibAudioDevice()) : null;
-        var icon = string.IsNullOrEmpty(options.IconPath) ? null : BackgroundScheduler.Run(() => LoadIcon(options.IconPath));
-        // The window's pixels are its size in units until it says otherwise (a high-DPI screen): checked once it is open.
-        // Queued from a worker: starting the background threads waits for each to run, which this thread need not.
+        // Opening the window is CPU work on this thread and in the GL driver: the background work queued meanwhile (the
+        // icon, the first screen's glyphs, whatever else is queued) waits for the first paint.
+        using var paused = BackgroundScheduler.Pause();
+        // Queued from workers: starting the background threads waits for each to run, which this thread need not;
+        // queued after the pause began, the work waits for it to end. The window's pixels are its size in units until
+        // it says otherwise (a high-DPI screen): checked once it is open.
+        var icon = string.IsNullOrEmpty(options.IconPath) ? null : Task.Run(() => BackgroundScheduler.Run(() => LoadIcon(options.IconPath)));
         var atlases = Task.Run(() => PrepareText(new AtlasJobs(), options, width, height));
         try
         {
@@ -109,7 +110,6 @@ public static class RaylibHost
         if (!RL.IsWindowReady())
         {
             Error(WindowCreation.FailurePrefix + "no display");
-            audio?.ContinueWith(t => t.Result.Dispose(), TaskContinuationOptions.OnlyOnRanToCompletion);
             return null;
         }
         RL.SetExitKey(KeyboardKey.Null);
@@ -118,6 +118,10 @@ public static class RaylibHost
         RL.BeginDrawing();
         RL.ClearBackground(options.Background.ToRaylib());
         RL.EndDrawing();
+        // The sound device opens on a worker while the engine sets itself up; not before the window: both load shared
+        // libraries, one at a time, and the window would wait.
+        var audio = options.Audio ? Task.Run(() => new RaylibAudioDevice()) : null;
+        paused.Dispose();
         return new OpenedWindow(options, settings, audio, icon, atlases);
     }
 
@@ -165,20 +169,20 @@ public static class RaylibHost
             // up once the first screen stands still: setting it is a round trip to the display with the whole picture,
             // and it changes no pixel of the window.
             var icon = opened.Icon;
-            if (opened.Audio != null)
-            {
-                // Opened beside the engine's set-up; components load their clips in their first frame.
-                audio = opened.Audio.GetAwaiter().GetResult();
-                audio.Log = engine.Log;
-                if (audio.Problem != null) engine.Log.Warning(audio.Problem);
-                engine.Audio.Device = audio;
-            }
 
             renderer.Mode = RedrawModeFrom(Environment.GetEnvironmentVariable(RedrawVariable), engine.Log);
             renderer.CheckRegions = Environment.GetEnvironmentVariable(RedrawCheckVariable) == "1";
             // Read before anything is drawn over the first frame; nothing drawn from here on shows before a whole frame.
             if (renderer.Mode == RedrawMode.Regions) renderer.BackBufferKept = RedrawTarget.FirstFrameKept(options.Background);
             renderer.WarmUp();
+            if (opened.Audio != null)
+            {
+                // Opened beside the engine's set-up and the warm-up; components load their clips in their first frame.
+                audio = opened.Audio.GetAwaiter().GetResult();
+                audio.Log = engine.Log;
+                if (audio.Problem != null) engine.Log.Warning(audio.Problem);
+                engine.Audio.Device = audio;
+            }
             engine.Log.Info(renderer.Mode == RedrawMode.Full ? "Drawing whole frames."
                 : $"Drawing changed regions into {(renderer.Mode == RedrawMode.Regions && renderer.BackBufferKept ? "the back buffer (the driver keeps it)" : "an off-screen target")}.");
 

@@ -55,9 +55,6 @@ public sealed class Engine : IDisposable
     public static Engine Current => current ?? throw new InvalidOperationException("No engine on this thread.");
     public static Engine? CurrentOrNull => current;
 
-    /// <summary>Makes this the calling thread's engine (one set up on a worker, then run on the main thread).</summary>
-    public void MakeCurrent() => current = this;
-
     public EngineOptions Options { get; }
     public string Platform { get; }
     public Log Log { get; }
