@@ -25,10 +25,10 @@ public static class PlayboxServer
     {
         ArgumentNullException.ThrowIfNull(options);
         var started = Stopwatch.GetTimestamp();
-        var log = CreateLog(options);
+        var state = new ServerState(options, CreateLog(options));
+        var log = state.Log;
         // Opening the database and building the web host are independent; doing them side by side halves start-up.
         var storeTask = Task.Run(() => OpenStoreAsync(options, log, ct), ct);
-        var state = new ServerState(options, log);
         WebApplication? app = null;
         try
         {
@@ -120,7 +120,8 @@ public static class PlayboxServer
                 forwarded.KnownProxies.Add(proxy);
             app.UseForwardedHeaders(forwarded);
         }
-        app.Use(next => ctx => HandleAsync(ctx, next, state));
+        // The liveness check a load balancer sends many times a second answers before the rate limiter and routing.
+        app.Use(next => ctx => HealthEndpoints.IsLiveCheck(ctx) ? AnswerLiveAsync(ctx, state) : HandleAsync(ctx, next, state));
         app.UseRateLimiter();
         app.UseRouting();
         MapRoutes(app, state);
@@ -189,19 +190,44 @@ public static class PlayboxServer
         }
         finally
         {
-            var elapsed = Stopwatch.GetElapsedTime(started);
-            if (state.Options.Metrics)
-                state.Metrics.Record(ctx, elapsed.TotalSeconds);
-            long suppressed = 0;
-            if (failed || state.RequestLog.TryTake(out suppressed))
-            {
-                var player = ctx.Items.TryGetValue(ServerState.PlayerItem, out var p) ? p as string : null;
-                // Path only: the query string and headers (Authorization) are never logged.
-                state.Log(string.Create(CultureInfo.InvariantCulture,
-                    $"level=info msg=request method={ctx.Request.Method} path={ctx.Request.Path.ToUriComponent()} status={ctx.Response.StatusCode} ms={elapsed.TotalMilliseconds:0.0} player={player ?? "-"}"));
-                if (suppressed > 0)
-                    state.Log(string.Create(CultureInfo.InvariantCulture, $"level=info msg=\"request lines left out\" count={suppressed}"));
-            }
+            Finish(ctx, state, started, null, failed);
+        }
+    }
+
+    /// <summary>The answer to "/health" and "/health/live", counted and logged as every other request is.</summary>
+    private static async Task AnswerLiveAsync(HttpContext ctx, ServerState state)
+    {
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            await HealthEndpoints.WriteLiveAsync(ctx);
+        }
+        catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away; nothing to answer.
+        }
+        finally
+        {
+            Finish(ctx, state, started, ctx.Request.Path.Value, failed: false);
+        }
+    }
+
+    /// <summary>The request's metrics and its log line; <paramref name="route"/> for a request answered before routing.</summary>
+    private static void Finish(HttpContext ctx, ServerState state, long started, string? route, bool failed)
+    {
+        var elapsed = Stopwatch.GetElapsedTime(started);
+        if (state.Options.Metrics)
+            state.Metrics.Record(ctx, elapsed.TotalSeconds, route);
+        long suppressed = 0;
+        // Without a log the line is not even made: at hundreds of thousands of requests a second it showed.
+        if (state.Logging && (failed || state.RequestLog.TryTake(out suppressed)))
+        {
+            var player = ctx.Items.TryGetValue(ServerState.PlayerItem, out var p) ? p as string : null;
+            // Path only: the query string and headers (Authorization) are never logged.
+            state.Log(string.Create(CultureInfo.InvariantCulture,
+                $"level=info msg=request method={ctx.Request.Method} path={ctx.Request.Path.ToUriComponent()} status={ctx.Response.StatusCode} ms={elapsed.TotalMilliseconds:0.0} player={player ?? "-"}"));
+            if (suppressed > 0)
+                state.Log(string.Create(CultureInfo.InvariantCulture, $"level=info msg=\"request lines left out\" count={suppressed}"));
         }
     }
 
@@ -249,12 +275,13 @@ public static class PlayboxServer
     private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) =>
         new() { PermitLimit = permits, Window = window, QueueLimit = 0, AutoReplenishment = true };
 
-    private static Action<string> CreateLog(ServerOptions options)
+    /// <summary>Null when the service has nowhere to write its lines.</summary>
+    private static Action<string>? CreateLog(ServerOptions options)
     {
         var sink = options.LogSink;
         var logger = options.LoggerFactory?.CreateLogger("Playbox.Server");
         if (sink is null && logger is null)
-            return static _ => { };
+            return null;
         return line =>
         {
             sink?.Invoke(line);
