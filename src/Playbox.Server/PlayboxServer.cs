@@ -91,6 +91,11 @@ public static class PlayboxServer
                     return next(connection);
                 }), ownEndPoints: true);
         });
+        // A request runs on the thread that read it and its answer is sent from the thread that wrote it, instead of
+        // each hopping through the transport's queues and the thread pool: under load those hops were most of a short
+        // request's time (the top-50 ranking answered about a third more). No handler blocks a thread for long: every
+        // wait (the database, the writers' queues, files) is awaited.
+        builder.Services.Configure<SocketTransportOptions>(o => o.UnsafePreferInlineScheduling = true);
         // After Kestrel's own: the last transport registered is the one used.
         builder.Services.AddSingleton<IConnectionListenerFactory>(services => new LimitedTransportFactory(
             new SocketTransportFactory(services.GetRequiredService<IOptions<SocketTransportOptions>>(), services.GetRequiredService<ILoggerFactory>()),
