@@ -129,6 +129,7 @@ public static class PlayboxApp
         var runner = steps != null ? new ScriptRunner(automation, steps) : null;
         // A signal ends the frame loop as the window's close button does.
         var focusPause = runner == null && !o.Headless ? new Playbox.GameParts.FocusPause() : null;
+        signals.Notify = () => engine.Post(static () => { });
         bool NextFrame(Engine e)
         {
             focusPause?.Frame(e, automation);

@@ -24,11 +24,15 @@ internal sealed class ShutdownSignals : IDisposable
     /// <summary>The signal that asked the app to close, if one did.</summary>
     public PosixSignal? Requested { get; private set; }
 
+    /// <summary>Called (on the signal's thread) once a signal asked to close: a loop asleep at rest has to look.</summary>
+    public Action? Notify { get; set; }
+
     private void OnSignal(PosixSignalContext context)
     {
         if (Interlocked.Exchange(ref requested, 1) != 0) return;
         Requested = context.Signal;
         context.Cancel = true;
+        Notify?.Invoke();
     }
 
     public void Dispose()

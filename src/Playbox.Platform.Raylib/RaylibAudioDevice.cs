@@ -183,6 +183,23 @@ public sealed class RaylibAudioDevice : IAudioDevice, IDisposable
         return v.Loop || RL.IsSoundPlaying(v.Clip.Slots[v.Slot]);
     }
 
+    /// <summary>
+    /// The longest a playing music stream may wait for <see cref="Update"/>: raylib streams it through two buffers of a
+    /// thirtieth of a second, so the loop keeps looking every tick while music plays.
+    /// </summary>
+    public const double MusicRefillSeconds = 1.0 / 60;
+
+    /// <summary>Whether a music stream is playing (and needs <see cref="Update"/> every <see cref="MusicRefillSeconds"/>).</summary>
+    public bool StreamsMusic
+    {
+        get
+        {
+            if (!ready) return false;
+            foreach (var v in voices.Values) if (v.Clip.IsMusic && !v.Stopped) return true;
+            return false;
+        }
+    }
+
     public void Update()
     {
         if (!ready) return;

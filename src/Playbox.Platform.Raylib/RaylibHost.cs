@@ -161,6 +161,8 @@ public static class RaylibHost
                 : $"Drawing changed regions into {(renderer.Mode == RedrawMode.Regions && renderer.BackBufferKept ? "the back buffer (the driver keeps it)" : "an off-screen target")}.");
 
             using var loop = new FrameLoop(engine, window);
+            using var wake = X11Wake.TryOpen();
+            if (wake != null) engine.HandedOver = wake.WakeNow;
             var restCollection = new RestCollection();
             var pacing = new FramePacing(options.TargetFps);
             var rest = new Rest();
@@ -222,10 +224,19 @@ public static class RaylibHost
                     shownAt = pacing.Now;
                 }
                 if (stepped) rest.AfterFrame(renderer.FrameChanged || loop.Active || windowEvent || !visible, engine, pacing.Now);
-                if (restCollection.Due(presented || renderer.FrameChanged, renderer.PictureUploads, RL.GetTime())) RestCollection.Collect();
-                // Rest until the next tick (a frame that showed nothing rests the whole tick), then look at the input.
-                pacing.Rest(visible);
-                RL.PollInputEvents();
+                if (restCollection.Due(presented || renderer.FrameChanged, renderer.PictureUploads, GC.GetTotalAllocatedBytes(), RL.GetTime())) RestCollection.Collect();
+                // Rest until the next tick (a frame that showed nothing rests the whole tick), then look at the input;
+                // at rest, until the next input or the next thing due.
+                double sleep = rest.Resting && visible && wake != null
+                    ? Math.Min(rest.WakeAt, shownAt + ShowAgainSeconds) - pacing.Now : 0;
+                if (saveAt >= 0) sleep = Math.Min(sleep, saveAt - RL.GetTime());
+                if (audio?.StreamsMusic == true) sleep = Math.Min(sleep, RaylibAudioDevice.MusicRefillSeconds);
+                if (sleep > pacing.Tick) WaitForEvents(wake!, sleep, () => rest.HandedOver(engine));
+                else
+                {
+                    pacing.Rest(visible);
+                    RL.PollInputEvents();
+                }
                 // A moved window is written too, so its place survives a crash; asking for it is a round trip to the
                 // display, so twice a second is enough.
                 if (RL.GetTime() >= movedCheckAt)
@@ -252,6 +263,7 @@ public static class RaylibHost
         }
         finally
         {
+            engine.HandedOver = null;
             engine.Renderer = oldRenderer;
             engine.Window = oldWindow;
             if (audio != null)
@@ -262,6 +274,23 @@ public static class RaylibHost
             renderer?.Dispose();
             RL.CloseWindow();
         }
+    }
+
+    /// <summary>
+    /// Sleeps in raylib's event wait until input or a window event comes, work is handed over, or
+    /// <paramref name="seconds"/> pass. Work handed over before the wake was armed is seen by <paramref name="handedOver"/>.
+    /// </summary>
+    private static void WaitForEvents(X11Wake wake, double seconds, Func<bool> handedOver)
+    {
+        wake.Arm(seconds);
+        if (!handedOver())
+        {
+            RL.EnableEventWaiting();
+            RL.PollInputEvents();
+            RL.DisableEventWaiting();
+        }
+        else RL.PollInputEvents();
+        wake.Disarm();
     }
 
     private static void UpdateScreen(Engine engine, RaylibWindow window)
@@ -369,6 +398,7 @@ public static class RaylibHost
     /// Frame times from a clock of our own, since frames that show nothing skip raylib's EndDrawing (which keeps its
     /// frame time); and the short waits between ticks. raylib's event wait cannot be woken from another thread nor
     /// given a time-out, so the loop ticks instead: input, downloads and other threads' results are seen within a tick.
+    /// At rest, an <see cref="X11Wake"/> gives the wait its time-out where there is one.
     /// </summary>
     private sealed class FramePacing
     {
@@ -377,6 +407,8 @@ public static class RaylibHost
         private double lastUpdate, lastTick;
 
         public FramePacing(int targetFps) => tick = 1.0 / (targetFps > 0 ? targetFps : 60);
+
+        public double Tick => tick;
 
         public double Now => clock.Elapsed.TotalSeconds;
 
@@ -418,6 +450,12 @@ public static class RaylibHost
 
         public bool Resting { get; set; }
 
+        /// <summary>While resting: when the next look is due, on the loop's clock.</summary>
+        public double WakeAt => wakeAt;
+
+        /// <summary>Whether another thread handed work over since the rest began.</summary>
+        public bool HandedOver(Engine engine) => engine.HasPostedWork || engine.BackgroundWork != backgroundWork;
+
         /// <summary>After a stepped frame: whether it changed something (or input came), and whether to rest from now.</summary>
         public void AfterFrame(bool busy, Engine engine, double now)
         {
@@ -431,7 +469,7 @@ public static class RaylibHost
         /// <summary>While resting, once a tick: true when the next frame is due.</summary>
         public bool Wakes(bool input, Engine engine, double now)
         {
-            if (!input && !engine.HasPostedWork && engine.BackgroundWork == backgroundWork && now < wakeAt) return false;
+            if (!input && !HandedOver(engine) && now < wakeAt) return false;
             // Input starts a new quiet stretch; a look that finds nothing keeps resting after the frame.
             if (input) quietSince = now;
             return true;

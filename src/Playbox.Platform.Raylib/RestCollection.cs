@@ -8,20 +8,26 @@ namespace Playbox.Platform.Raylib;
 /// loop at rest allocates nothing: the menu would hold them for as long as the player looks at it. So when pictures
 /// went up and the loop has rested a moment (nothing on screen moves, a pause goes unseen), one collection frees them
 /// and hands the emptied regions back to the system rather than keeping them for a next burst that a resting menu lacks.
+/// The same goes for the garbage of a game just played: the young generation's budget (megabytes of regions) stays
+/// committed until the next collection, which a loop at rest would not bring for minutes.
 /// </summary>
 internal sealed class RestCollection
 {
     public const double QuietSeconds = 0.5;
     public const double MinInterval = 5;
-    private long uploadsCollected;
+    /// <summary>Bytes allocated since the last collection that make one worth its few milliseconds at rest.</summary>
+    public const long GarbageWorthCollecting = 2 << 20;
+    private long uploadsCollected, allocatedCollected;
     private double quietSince, lastAt = double.NegativeInfinity;
 
-    /// <summary>Called once a frame; true when the collection is due now (and counted as made).</summary>
-    public bool Due(bool drawing, long pictureUploads, double now)
+    /// <summary>Called once a frame, with the pictures uploaded and bytes allocated so far; true when the collection is due now (and counted as made).</summary>
+    public bool Due(bool drawing, long pictureUploads, long allocated, double now)
     {
         if (drawing) { quietSince = now; return false; }
-        if (pictureUploads == uploadsCollected || now - quietSince < QuietSeconds || now - lastAt < MinInterval) return false;
+        if (now - quietSince < QuietSeconds || now - lastAt < MinInterval) return false;
+        if (pictureUploads == uploadsCollected && allocated - allocatedCollected < GarbageWorthCollecting) return false;
         uploadsCollected = pictureUploads;
+        allocatedCollected = allocated;
         lastAt = now;
         return true;
     }

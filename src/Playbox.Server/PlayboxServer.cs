@@ -8,7 +8,6 @@ using Microsoft.Extensions.Options;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.HttpOverrides;
-using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
 using Microsoft.Extensions.Logging;
@@ -104,17 +103,6 @@ public static class PlayboxServer
         // only ask the host to stop, which nothing waits on.
         builder.Services.AddSingleton<IHostLifetime, NoLifetime>();
         builder.Services.AddRoutingCore();
-        builder.Services.AddRateLimiter(r =>
-        {
-            r.GlobalLimiter = CreateLimiter(state);
-            r.OnRejected = async (context, token) =>
-            {
-                if (context.Lease.TryGetMetadata(MetadataName.RetryAfter, out var retry))
-                    context.HttpContext.Response.Headers.RetryAfter = ((int)Math.Ceiling(retry.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
-                await HttpJson.WriteErrorAsync(context.HttpContext, 429, "rate_limited", "too many requests, slow down");
-            };
-        });
-
         var app = builder.Build();
         if (options.TrustedProxies.Count > 0)
         {
@@ -127,7 +115,10 @@ public static class PlayboxServer
         }
         // The liveness check a load balancer sends many times a second answers before the rate limiter and routing.
         app.Use(next => ctx => HealthEndpoints.IsLiveCheck(ctx) ? AnswerLiveAsync(ctx, state) : HandleAsync(ctx, next, state));
-        app.UseRateLimiter();
+        // The framework's rate-limiting middleware keeps a limiter of its own with a 100 ms heartbeat, even with no
+        // endpoint policies; this one limits every request the same way and keeps no timer.
+        var limiter = CreateLimiter(state);
+        app.Use(next => ctx => LimitAsync(ctx, next, limiter));
         app.UseRouting();
         MapRoutes(app, state);
         return app;
@@ -145,6 +136,20 @@ public static class PlayboxServer
         AnalyticsEndpoints.Map(routes, state);
         routes.MapWrongMethods();
         app.MapFallback(new RequestDelegate(_ => throw ApiException.NotFound()));
+    }
+
+    /// <summary>Requests past their client's or address's allowance answer 429 with Retry-After.</summary>
+    private static async Task LimitAsync(HttpContext ctx, RequestDelegate next, PartitionedRateLimiter<HttpContext> limiter)
+    {
+        using var lease = limiter.AttemptAcquire(ctx);
+        if (lease.IsAcquired)
+        {
+            await next(ctx);
+            return;
+        }
+        if (lease.TryGetMetadata(MetadataName.RetryAfter, out var retry))
+            ctx.Response.Headers.RetryAfter = ((int)Math.Ceiling(retry.TotalSeconds)).ToString(CultureInfo.InvariantCulture);
+        await HttpJson.WriteErrorAsync(ctx, 429, "rate_limited", "too many requests, slow down");
     }
 
     /// <summary>Outermost middleware: turns failures into the JSON error envelope and writes one log line per request.</summary>
@@ -257,7 +262,7 @@ public static class PlayboxServer
     private static PartitionedRateLimiter<HttpContext> CreateLimiter(ServerState state)
     {
         var options = state.Options;
-        var perClient = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
+        var perClient = new OnDemandPartitionedLimiter<HttpContext, string>(ctx =>
         {
             if (IsHealthCheck(ctx))
                 return RateLimitPartition.GetNoLimiter("health");
@@ -267,7 +272,7 @@ public static class PlayboxServer
                 key = ip + "|" + tokenKey;
             return RateLimitPartition.GetFixedWindowLimiter(key, _ => Window(options.RateLimitPermits, options.RateLimitWindow));
         });
-        var perIp = PartitionedRateLimiter.Create<HttpContext, string>(ctx => IsHealthCheck(ctx)
+        var perIp = new OnDemandPartitionedLimiter<HttpContext, string>(ctx => IsHealthCheck(ctx)
             ? RateLimitPartition.GetNoLimiter("health")
             : RateLimitPartition.GetFixedWindowLimiter(ctx.Connection.RemoteIpAddress?.ToString() ?? "?",
                 _ => Window(checked(options.RateLimitPermits * 4), options.RateLimitWindow)));
@@ -278,7 +283,7 @@ public static class PlayboxServer
         ctx.Request.Path.StartsWithSegments("/health", StringComparison.Ordinal) || ctx.Request.Path.Equals("/metrics", StringComparison.Ordinal);
 
     private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) =>
-        new() { PermitLimit = permits, Window = window, QueueLimit = 0, AutoReplenishment = true };
+        new() { PermitLimit = permits, Window = window, QueueLimit = 0, AutoReplenishment = false };
 
     /// <summary>Null when the service has nowhere to write its lines.</summary>
     private static Action<string>? CreateLog(ServerOptions options)

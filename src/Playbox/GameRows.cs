@@ -124,6 +124,8 @@ public static class GameRows
         Keys = "Keys: 1–4 answer · H hint · Esc pause · M mute",
         // Easy gives ten seconds a question, twice Hard's five: the quiz's longest game.
         Daily = new(Difficulty: 1, Scene: "AltTriviaQuizGame"),
+        // Every quiz runs its questions out; one is lost by too few right answers, wrong or unanswered in time.
+        BoardLossName = "too few right",
         ExtraScenes = new[]
         {
             new GameScene("AltTriviaQuizGame", "Trivia Quiz", Velmora.TriviaGameScene.Build),

@@ -77,24 +77,28 @@ public class BackEndMemoryTests
     }
 
     [Fact]
-    public void Garbage_is_collected_once_pictures_went_up_and_the_loop_rested()
+    public void Garbage_is_collected_once_pictures_went_up_or_a_game_left_garbage_and_the_loop_rested()
     {
         var rest = new RestCollection();
         double q = RestCollection.QuietSeconds, gap = RestCollection.MinInterval;
-        // (drawing, picture uploads so far, time, due)
-        var steps = new (bool drawing, long uploads, double now, bool due)[]
+        long g = RestCollection.GarbageWorthCollecting;
+        // (drawing, picture uploads so far, bytes allocated so far, time, due)
+        var steps = new (bool drawing, long uploads, long allocated, double now, bool due)[]
         {
-            (true, 0, 0, false),
-            (false, 0, 10, false),            // at rest, but nothing was uploaded
-            (true, 3, 10.1, false),           // pictures going up while frames are drawn
-            (false, 3, 10.1 + q / 2, false),  // not quiet long enough
-            (false, 3, 10.2 + q, true),
-            (false, 3, 11, false),            // once per batch of uploads
-            (true, 5, 11.5, false),
-            (false, 5, 12.1, false),          // new pictures, but too soon after the last collection
-            (false, 5, 10.2 + q + gap, true),
+            (true, 0, 0, 0, false),
+            (false, 0, g / 2, 10, false),             // at rest, but nothing was uploaded and little allocated
+            (true, 3, g / 2, 10.1, false),            // pictures going up while frames are drawn
+            (false, 3, g / 2, 10.1 + q / 2, false),   // not quiet long enough
+            (false, 3, g / 2, 10.2 + q, true),
+            (false, 3, g, 11, false),                 // once per batch of uploads
+            (true, 5, g, 11.5, false),
+            (false, 5, g, 12.1, false),               // new pictures, but too soon after the last collection
+            (false, 5, g, 10.2 + q + gap, true),
+            (true, 5, 3 * g, 21, false),              // a game played: garbage, no pictures
+            (false, 5, 3 * g, 21 + q, true),
+            (false, 5, 3 * g + g / 2, 31, false),     // a little more since: not worth it
         };
-        foreach (var (drawing, uploads, now, due) in steps)
-            Assert.True(due == rest.Due(drawing, uploads, now), $"at {now}");
+        foreach (var (drawing, uploads, allocated, now, due) in steps)
+            Assert.True(due == rest.Due(drawing, uploads, allocated, now), $"at {now}");
     }
 }

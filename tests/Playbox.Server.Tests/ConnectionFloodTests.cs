@@ -47,11 +47,15 @@ public abstract class ConnectionFloodTests
             Assert.Equal(200, await StatusAsync(player, "v1/rankings/TotalScore"));
 
             // Idle connections from 20 loopback addresses, more than the limit in all and than each address may hold.
-            var opening = Enumerable.Range(0, Flood).Select(i => Open(IPAddress.Parse($"127.0.1.{i % 20 + 1}"), port)).ToList();
-            foreach (var socket in await Task.WhenAll(opening))
-                if (socket is not null)
-                    flood.Add(socket);
-            Assert.True(flood.Count > FileLimit, $"only {flood.Count} connections were opened");
+            // A busy machine can turn some connects away (another process's flood, say): top up a few times.
+            for (var round = 0; round < 3 && flood.Count < Flood; round++)
+            {
+                var opening = Enumerable.Range(flood.Count, Flood - flood.Count).Select(i => Open(IPAddress.Parse($"127.0.1.{i % 20 + 1}"), port)).ToList();
+                foreach (var socket in await Task.WhenAll(opening))
+                    if (socket is not null)
+                        flood.Add(socket);
+            }
+            Assert.True(flood.Count > FileLimit, $"only {flood.Count} connections were opened; the others: {string.Join(", ", Refusals.Select(r => r.Key + " " + r.Value))}");
 
             Assert.False(server.HasExited, "the service died in the flood:\n" + output);
             var times = new List<double>();
@@ -68,9 +72,15 @@ public abstract class ConnectionFloodTests
             foreach (var socket in flood)
                 socket.Dispose();
             flood.Clear();
-            await WaitUntil(async () => await StatusAsync(http, "health") == 200, server, output, "new connections to be accepted after the flood");
-            using var fresh = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(10) };
-            var answer = await fresh.PostAsync("v1/auth/anonymous", null);
+            // Each try on a connection of its own: a pooled one from before the flood would pass before the service has
+            // seen the flood's connections close.
+            await WaitUntil(async () =>
+            {
+                using var fresh = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(10) };
+                return await StatusAsync(fresh, "health") == 200;
+            }, server, output, "new connections to be accepted after the flood");
+            using var signUp = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/"), Timeout = TimeSpan.FromSeconds(10) };
+            var answer = await signUp.PostAsync("v1/auth/anonymous", null);
             Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
             Assert.False(server.HasExited);
         }
@@ -86,6 +96,9 @@ public abstract class ConnectionFloodTests
     }
 
     /// <summary>A connection from <paramref name="from"/>, or null when the service refused it or the connect timed out.</summary>
+    // Why connects of the flood failed, for the message when too few got through.
+    private static readonly Dictionary<string, int> Refusals = new();
+
     private static async Task<Socket?> Open(IPAddress from, int port)
     {
         var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
@@ -98,6 +111,9 @@ public abstract class ConnectionFloodTests
         }
         catch (Exception e) when (e is SocketException or OperationCanceledException)
         {
+            var reason = e is SocketException se ? se.SocketErrorCode.ToString() : "timed out";
+            lock (Refusals)
+                Refusals[reason] = Refusals.GetValueOrDefault(reason) + 1;
             socket.Dispose();
             return null;
         }

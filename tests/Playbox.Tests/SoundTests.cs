@@ -136,7 +136,6 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         using var s = Start(("music_enabled", 1), ("fx_enabled", 1), ("sound_enabled", 1));
         var icon = s.Engine.Find("MuteButton/Icon")!.GetComponent<Image>()!;
         var music = s.Manager.Music!.audioSource!;
-        bool musicMuteBefore = music.Mute;
         Assert.Equal("UnmutedIcon", icon.Sprite?.Name);
 
         // (press, stored switches, icon, app-wide mute, button events so far)
@@ -158,8 +157,8 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
             Assert.Equal(1, s.Prefs.GetInt("sound_enabled"));
             Assert.Equal(picture, icon.Sprite?.Name);
             Assert.Equal(appMuted, s.Engine.Audio.MasterMuted);
-            // The playing music keeps its mute until its next start.
-            Assert.Equal(musicMuteBefore, music.Mute);
+            // The playing music follows the button at once, whatever the app-wide mute.
+            Assert.Equal(stored == 0, music.Mute);
             Assert.Equal(events, s.Engine.Analytics.Named("MainSceneSoundSettings").Count());
             var e = s.Engine.Analytics.Named("MainSceneSoundSettings").Last();
             Assert.Equal(stored == 1, e.Parameters["MusicEnabled"]);
@@ -260,6 +259,20 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         Assert.True(music.audioSource.IsPlaying);
         Assert.Equal(1, s.Device.Plays("Music"));
         Assert.DoesNotContain(s.Device.Calls, c => c.Kind == "Stop" && c.Clip == "Music");
+    }
+
+    [Fact]
+    public void On_a_fresh_install_the_music_starts_muted_and_plays_the_moment_the_quiz_gives_its_switch_a_first_value()
+    {
+        using var s = Start();
+        var music = s.Manager.Music!.audioSource!;
+        Assert.True(music.Mute);
+        s.Host.Click("TriviaQuizButton");
+        s.Host.Click("EasyButton");
+        s.Host.Click("PlayButton");
+        s.Host.WaitScene("TriviaQuizSelectMode");
+        Assert.Equal((1, 1), (s.Prefs.GetInt("music_enabled"), s.Prefs.GetInt("sound_enabled")));
+        Assert.False(music.Mute);
     }
 
     [Fact]

@@ -99,11 +99,21 @@ public sealed class Engine : IDisposable
     private int backgroundWork;
     /// <summary>Work running on other threads that will hand results back (downloads, scene preloads, service calls).</summary>
     public int BackgroundWork => Volatile.Read(ref backgroundWork);
-    public void BeginBackgroundWork() => Interlocked.Increment(ref backgroundWork);
-    public void EndBackgroundWork() => Interlocked.Decrement(ref backgroundWork);
+    public void BeginBackgroundWork() { Interlocked.Increment(ref backgroundWork); HandedOver?.Invoke(); }
+    public void EndBackgroundWork() { Interlocked.Decrement(ref backgroundWork); HandedOver?.Invoke(); }
 
     /// <summary>Queues work for the main thread; it runs at the start of the next frame.</summary>
-    public void Post(Action a) => mainThread.Enqueue(a);
+    public void Post(Action a)
+    {
+        mainThread.Enqueue(a);
+        HandedOver?.Invoke();
+    }
+
+    /// <summary>
+    /// Called on the calling thread, after work was posted or background work began or ended: a host asleep until its
+    /// next event wakes here to look at it.
+    /// </summary>
+    public Action? HandedOver { get; set; }
 
     /// <summary>True when work handed over by another thread waits for the next frame.</summary>
     public bool HasPostedWork => !mainThread.IsEmpty;

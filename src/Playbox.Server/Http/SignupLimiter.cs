@@ -7,14 +7,14 @@ namespace Playbox.Server.Http;
 /// <summary>Anonymous sign-ups per address: a burst, then a steady rate; past it 429 with Retry-After.</summary>
 internal sealed class SignupLimiter(ServerOptions options) : IDisposable
 {
-    private readonly PartitionedRateLimiter<string> _limiter = PartitionedRateLimiter.Create<string, string>(address =>
+    private readonly PartitionedRateLimiter<string> _limiter = new OnDemandPartitionedLimiter<string, string>(address =>
         RateLimitPartition.GetTokenBucketLimiter(address, _ => new TokenBucketRateLimiterOptions
         {
             TokenLimit = Math.Max(1, options.AnonymousSignupBurst),
             TokensPerPeriod = 1,
             ReplenishmentPeriod = TimeSpan.FromSeconds(3600.0 / Math.Max(1, options.AnonymousSignupsPerHour)),
             QueueLimit = 0,
-            AutoReplenishment = true,
+            AutoReplenishment = false,
         }));
 
     public void Take(HttpContext ctx)

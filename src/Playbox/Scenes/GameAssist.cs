@@ -79,7 +79,7 @@ public sealed class GameAssist : Component
         var assist = row.AddComponent<GameAssist>();
         Button Make(string buttonName, string text, string tip)
         {
-            var b = Ui.Button(e, buttonName, row, text, Ui.ButtonStyle.Secondary, fontSize: Theme.Caption + 4);
+            var b = Ui.Button(e, buttonName, row, text, Ui.ButtonStyle.Secondary, fontSize: TextSize);
             b.SceneObject.Place(new(0.5f, 1), new(0.5f, 1), Vector2.Zero, new(ButtonWidth, ButtonHeight));
             Ui.Tip(b.SceneObject, tip);
             return b;
@@ -116,7 +116,7 @@ public sealed class GameAssist : Component
         }
     }
 
-    public const float ButtonWidth = 240, ButtonHeight = 104;
+    public const float ButtonWidth = 240, ButtonHeight = 104, TextSize = Theme.Caption + 4;
     /// <summary>The room a game leaves under its board for the row and its note.</summary>
     public const float Room = ButtonHeight + 56 + 2 * Theme.Margin;
 

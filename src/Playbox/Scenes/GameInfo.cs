@@ -37,6 +37,12 @@ public sealed record GameInfo(
     /// <summary>The game's own trophies in window order, listed after the app-wide ones.</summary>
     public IReadOnlyList<GameTrophy> Trophies { get; init; } = Array.Empty<GameTrophy>();
 
+    /// <summary>
+    /// How the statistics name this game's losses that its clock did not end (the counter the end step's
+    /// <c>LossOutcome</c> of out of moves fills): "out of moves" for a game of moves, what fits for another.
+    /// </summary>
+    public string BoardLossName { get; init; } = "out of moves";
+
     /// <summary>The help window's line of the game's keys ("Keys: H hint · Esc pause"); empty for none.</summary>
     public string Keys { get; init; } = "";
 

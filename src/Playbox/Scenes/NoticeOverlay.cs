@@ -6,8 +6,9 @@ public sealed record Notice(string Picture, string Heading, string Title, Action
 /// <summary>
 /// Short notices that slide in over any scene, one after another, for a few seconds each; a click runs the notice's
 /// action. It lives across scene loads on a canvas of its own, drawn over the scene, and it keeps clear of the
-/// finished window's and the pause window's buttons: it slides in at the top, or at the bottom when the top is taken.
-/// Time is real time, so a paused game does not hold a notice on screen.
+/// finished window and the pause window, badge and all: it slides in at the top, else at the bottom, else beside the
+/// window (a landscape window's side band), whichever covers none of them. Time is real time, so a paused game does
+/// not hold a notice on screen.
 /// </summary>
 public sealed class NoticeOverlay : Component
 {
@@ -15,17 +16,20 @@ public sealed class NoticeOverlay : Component
     public const string CardName = "Notice";
     // Wide enough for a long trophy title on one line at the smallest window's text floor.
     public const float Width = 900, Height = 176, Gap = 24;
+    /// <summary>The narrowest a notice gets beside a window, its title still on the text floor.</summary>
+    public const float LeastWidth = 440;
     public const float SlideSeconds = 0.35f, HoldSeconds = 3.5f;
 
     private readonly Queue<Notice> queue = new();
     private Notice? current;
     private float age;
     private bool fromBottom;
+    private RectF slot;
     private SceneObject card = null!;
     private Image picture = null!;
     private Label heading = null!, title = null!;
 
-    /// <summary>Buttons a notice must leave free, besides the finished and pause windows' (a game may add its own).</summary>
+    /// <summary>Places a notice must leave free, besides the finished and pause windows (a game may add its own).</summary>
     public readonly List<Func<IEnumerable<RectF>>> Avoid = new();
 
     public static NoticeOverlay? Of(Engine e) => e.GetStatic<NoticeOverlay>();
@@ -52,7 +56,7 @@ public sealed class NoticeOverlay : Component
     private void BuildCard(Engine e, SceneObject root)
     {
         card = Ui.Obj(e, CardName, root);
-        card.AnchorMin = new(0.5f, 0); card.AnchorMax = new(0.5f, 0); card.Pivot = new(0.5f, 0);
+        card.AnchorMin = Vector2.Zero; card.AnchorMax = Vector2.Zero; card.Pivot = Vector2.Zero;
         card.SizeDelta = new(Width, Height);
         var panel = Ui.Panel(card, Theme.Panel, Theme.PanelRadius);
         panel.OutlineWidth = 6; panel.OutlineColor = Theme.Primary;
@@ -97,7 +101,7 @@ public sealed class NoticeOverlay : Component
         heading.Text = current.Heading;
         title.Text = current.Title;
         card.Name = current.Name ?? CardName;
-        fromBottom = false;
+        (slot, fromBottom) = ChooseSlot();
         Place(0);
     }
 
@@ -115,7 +119,7 @@ public sealed class NoticeOverlay : Component
         age += Time.unscaledDeltaTime;
         if (age >= 2 * SlideSeconds + HoldSeconds) { Next(); return; }
         // Chosen again every frame: a finished window can open while a notice is on screen.
-        fromBottom = TopIsTaken();
+        (slot, fromBottom) = ChooseSlot();
         float t = age < SlideSeconds ? age / SlideSeconds : age > SlideSeconds + HoldSeconds ? (2 * SlideSeconds + HoldSeconds - age) / SlideSeconds : 1;
         Place(1 - (1 - t) * (1 - t) * (1 - t));
     }
@@ -123,26 +127,80 @@ public sealed class NoticeOverlay : Component
     /// <summary>Slides the card: 0 just off the edge, 1 fully in.</summary>
     private void Place(float shown)
     {
-        var canvas = Engine.Screen.CanvasSize;
-        float inY = fromBottom ? canvas.Y - Height - Gap : Gap;
-        float outY = fromBottom ? canvas.Y + Gap : -Height - Gap;
-        card.AnchoredPosition = new(0, outY + (inY - outY) * shown);
+        float outY = fromBottom ? Engine.Screen.CanvasSize.Y + Gap : -Height - Gap;
+        card.SizeDelta = new(slot.Width, Height);
+        card.AnchoredPosition = new(slot.X, outY + (slot.Y - outY) * shown);
     }
 
-    private bool TopIsTaken()
+    /// <summary>
+    /// The first resting place that covers no shown window nor anything the game asked to keep free: the top, the
+    /// bottom, then beside the windows at the top, right side first. Where all are taken, the one that keeps off every
+    /// button and covers the least of the windows.
+    /// </summary>
+    private (RectF rect, bool bottom) ChooseSlot()
     {
         var canvas = Engine.Screen.CanvasSize;
-        var top = new RectF((canvas.X - Width) / 2, Gap, Width, Height);
-        return Blocked().Any(r => r.Intersect(top) is { Width: > 0, Height: > 0 });
+        var windows = Windows().ToList();
+        var buttons = Buttons().ToList();
+        float width = MathF.Min(Width, canvas.X - 2 * Gap);
+        var slots = new List<(RectF rect, bool bottom)>
+        {
+            (new((canvas.X - width) / 2, Gap, width, Height), false),
+            (new((canvas.X - width) / 2, canvas.Y - Height - Gap, width, Height), true),
+        };
+        if (windows.Count > 0)
+        {
+            var all = windows.Aggregate(Union);
+            float right = MathF.Min(Width, canvas.X - all.Right - 2 * Gap), left = MathF.Min(Width, all.X - 2 * Gap);
+            if (right >= LeastWidth) slots.Add((new(canvas.X - Gap - right, Gap, right, Height), false));
+            if (left >= LeastWidth) slots.Add((new(Gap, Gap, left, Height), false));
+        }
+        foreach (var s in slots)
+            if (!windows.Concat(buttons).Any(r => Overlaps(r, s.rect))) return s;
+        // Nowhere free: off every button, over as little of the windows as can be.
+        var clear = slots.Where(s => !buttons.Any(r => Overlaps(r, s.rect))).ToList();
+        return clear.Count == 0 ? slots[0] : clear.MinBy(s => windows.Sum(r => Area(r.Intersect(s.rect))));
     }
 
-    /// <summary>The buttons of the shown finished and pause windows, and whatever the game added.</summary>
-    private IEnumerable<RectF> Blocked()
+    private static float Area(RectF r) => r.Width * r.Height;
+
+    private static bool Overlaps(RectF a, RectF b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
+
+    private static RectF Union(RectF a, RectF b)
+    {
+        float x = MathF.Min(a.X, b.X), y = MathF.Min(a.Y, b.Y);
+        return new(x, y, MathF.Max(a.Right, b.Right) - x, MathF.Max(a.Bottom, b.Bottom) - y);
+    }
+
+    private IEnumerable<SceneObject> ShownWindows()
     {
         foreach (var path in new[] { GamePaths.FinishedWindow, GamePaths.PauseWindow, "GameFinishedPopup" })
-            if (Engine.Find(path) is { } w)
-                foreach (var o in w.SelfAndDescendants())
-                    if (o.ActiveInHierarchy && o.GetComponent<Button>() != null) yield return o.WorldRect;
+            if (Engine.Find(path) is { ActiveInHierarchy: true } w) yield return w;
+    }
+
+    /// <summary>
+    /// Each shown window's box with what stands out of it (the badge over its top edge), at the size it rests at:
+    /// one opening still grows into place.
+    /// </summary>
+    private IEnumerable<RectF> Windows()
+    {
+        foreach (var w in ShownWindows())
+        {
+            var r = w.WorldRect;
+            foreach (var c in w.Children)
+                if (c.ActiveInHierarchy && c.Name != "Dim") r = Union(r, c.WorldRect);
+            float grow = w.GetComponent<WindowFade>() is { } fade && w.LocalScale.Y > 0 ? MathF.Max(1, fade.Fit / w.LocalScale.Y) : 1;
+            var centre = w.WorldRect.Center;
+            yield return new(centre.X + (r.X - centre.X) * grow, centre.Y + (r.Y - centre.Y) * grow, r.Width * grow, r.Height * grow);
+        }
+    }
+
+    /// <summary>The buttons of the shown windows, and whatever the game added.</summary>
+    private IEnumerable<RectF> Buttons()
+    {
+        foreach (var w in ShownWindows())
+            foreach (var o in w.SelfAndDescendants())
+                if (o.ActiveInHierarchy && o.GetComponent<Button>() != null) yield return o.WorldRect;
         foreach (var more in Avoid)
             foreach (var r in more()) yield return r;
     }

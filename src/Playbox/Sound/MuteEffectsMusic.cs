@@ -31,8 +31,8 @@ public sealed class MuteEffectsMusic : Component
     public void MuteUnmuteEffectsMusic() => Press(Engine);
 
     /// <summary>
-    /// What a press does: the two switches flip together and are stored, and the sound player follows them. The
-    /// music already playing keeps playing until its next start; the M key is the app-wide mute, apart from this.
+    /// What a press does: the two switches flip together and are stored, and the sound player and the playing music
+    /// follow them; the M key is the app-wide mute, apart from this.
     /// </summary>
     internal static void Press(Engine e)
     {

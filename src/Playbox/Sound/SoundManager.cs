@@ -93,11 +93,11 @@ public sealed class SoundManager : Component
         if (backgroundMusic?.audioSource != null) backgroundMusic.audioSource.Mute = old == 1;
     }
 
-    /// <summary>Changes only the stored switches; playing music keeps its mute state until the music player next starts.</summary>
+    /// <summary>Both switches at once; the playing music follows at once, as the music switch makes it, so the icon never says muted over a tune.</summary>
     public void MuteUnmuteEffectsMusic(bool isMuted)
     {
         Prefs.SetInt("fx_enabled", isMuted ? 0 : 1);
-        Prefs.SetInt("music_enabled", isMuted ? 0 : 1);
+        SetMusicEnabled(!isMuted);
     }
 
     public void AddSoundsAndEffects(IEnumerable<AudioClip> soundsToAdd)

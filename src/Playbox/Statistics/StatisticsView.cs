@@ -17,7 +17,7 @@ public sealed class StatisticsView : Component
     public readonly List<Label[]> cells = new();
     public readonly List<(SceneObject bar, Image fill, Label letter)> bars = new();
     public SceneObject? barArea, popup;
-    public Label? chartNote;
+    public Label? chartNote, boardLossLabel;
     public Button? resetButton, cancelButton;
     public float barLetterHeight, barRoom;
 
@@ -50,6 +50,7 @@ public sealed class StatisticsView : Component
         if (games.Count == 0) return;
         var g = games[CurrentGame];
         for (int i = 0; i < tabs.Count; i++) RankingManager.HighlightTab(tabs[i], i == CurrentGame, games[i].Accent);
+        if (boardLossLabel != null) boardLossLabel.Text = StatisticsWindow.BoardLossLabel(g);
         var totals = Enumerable.Range(1, 3).Select(d => Store.Total(g, d)).ToArray();
         for (int r = 0; r < cells.Count && r < StatisticsWindow.Rows.Length; r++)
             for (int d = 0; d < 3; d++) cells[r][d].Text = Value(StatisticsWindow.Rows[r].Name, totals[d]);

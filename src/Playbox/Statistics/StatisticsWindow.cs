@@ -24,6 +24,11 @@ public static class StatisticsWindow
         ("Streak", "Streak"), ("LongestStreak", "Longest streak"), ("Hints", "Hints used"),
     };
 
+    /// <summary>The row whose name each game gives itself (<see cref="GameInfo.BoardLossName"/>).</summary>
+    public const string BoardLossRow = "OutOfMoves";
+
+    public static string BoardLossLabel(GameInfo g) => "· " + g.BoardLossName;
+
     public static readonly Color[] DifficultyColors = { Theme.Success, Theme.Primary, Theme.Error };
     public static readonly string[] DifficultyLetters = { "E", "M", "H" };
 
@@ -66,6 +71,7 @@ public static class StatisticsWindow
             Layout.Row(line, RowHeight * (r + 1), RowHeight);
             if (r % 2 == 0) Ui.Panel(line, Theme.RowPanel, 16, shadow: false).RaycastTarget = false;
             view.cells.Add(Cells(e, line, Rows[r].Label, new[] { "", "", "" }, Theme.Text, FontWeight.Bold));
+            if (Rows[r].Name == BoardLossRow) view.boardLossLabel = line.Require<Label>("Label");
         }
         top += RowHeight * (Rows.Length + 1) + Theme.Step;
 

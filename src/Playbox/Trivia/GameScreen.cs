@@ -94,7 +94,8 @@ public sealed class GameScreen : BaseScreen
             // Without the finished window no scores are shown, but the best is still kept and uploaded.
             SavesWithoutWindow = true,
         };
-        // A quiz always runs out of questions; one with too few right is lost in the statistics.
+        // A quiz always runs out of questions; one with too few right is lost in the statistics, under the row's
+        // own name for that counter ("too few right"), not under the clock's time-outs.
         end.Statistics.LossOutcome = Playbox.Statistics.GameOutcome.OutOfMoves;
         navigation = new GameNavigation(this);
     }

@@ -12,6 +12,9 @@ public sealed class MissesFit : Component
 {
     public SceneObject? Window;
     public SceneObject? Content;
+    /// <summary>The thumb at the view's right edge, shown while the misses scroll, so a player sees there are more.</summary>
+    public SceneObject? Bar;
+    public const float BarWidth = 12;
     public Label? Calm;
     public int LeastRows = 2;
     public float CalmHeight = 70;
@@ -29,6 +32,19 @@ public sealed class MissesFit : Component
         float want = MathF.Min(Content.SizeDelta.Y, MathF.Max(least, room));
         if (MathF.Abs(want - line.SizeDelta.Y) >= 0.5f) { line.SizeDelta = line.SizeDelta with { Y = want }; changed = true; }
         if (changed) extras.Arrange();
+        PlaceBar(want);
+    }
+
+    private void PlaceBar(float view)
+    {
+        if (Bar == null || Content == null || GetComponent<ScrollView>() is not { } scroll) return;
+        bool scrolls = scroll.MaxScroll > 0.5f;
+        if (Bar.ActiveSelf != scrolls) Bar.SetActive(scrolls);
+        if (!scrolls) return;
+        float h = MathF.Max(4 * BarWidth, view * view / MathF.Max(view, Content.SizeDelta.Y));
+        // The view moves its children with the scroll: the thumb adds it back to stay in view.
+        float y = scroll.ScrollY + (view - h) * Math.Clamp(scroll.ScrollY / scroll.MaxScroll, 0, 1);
+        Bar.Place(new(1, 0), new(1, 0), new(0, y), new(BarWidth, h));
     }
 
     /// <summary>Each miss two lines of question over a line of answer, at the floor when it is larger.</summary>

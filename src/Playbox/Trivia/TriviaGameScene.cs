@@ -280,6 +280,10 @@ public static class TriviaGameScene
         Layout.Row(block, 0, MissesHeight - Theme.Step);
         var fit = view.AddComponent<MissesFit>();
         (fit.Window, fit.Content, fit.Calm, fit.CalmHeight) = (parts.FinishedWindow, block, calm, CalmHeight);
+        // After the list, which the view takes as its content.
+        fit.Bar = Ui.Obj(e, "ScrollBar", view);
+        Ui.Panel(fit.Bar, Theme.TextMuted.WithAlpha(0.45f), MissesFit.BarWidth / 2, shadow: false).RaycastTarget = false;
+        fit.Bar.SetActive(false);
         var heading = Ui.Text(e, "Heading", block, "To remember", Theme.Caption, Theme.TextMuted);
         Layout.Row(heading.SceneObject, 0, 48);
         var lines = new List<Label>();

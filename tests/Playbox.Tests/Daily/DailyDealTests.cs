@@ -69,7 +69,7 @@ public class DailyDealTests(ServiceFixture service) : IClassFixture<ServiceFixtu
     public void Two_installs_deal_the_same_daily_and_another_day_deals_another(int index)
     {
         var game = GameRows.All[index];
-        List<string> first, second, tomorrow;
+        List<string> first, second, tomorrow, replayed;
         using (var a = Install(runSeed: 3, Day))
             first = Dealt(a, game);
         using (var b = Install(runSeed: 99, Day))
@@ -77,9 +77,13 @@ public class DailyDealTests(ServiceFixture service) : IClassFixture<ServiceFixtu
             second = Dealt(b, game);
             DailyChallenges.Of(b.Engine).Clock = () => Day.AddDays(1);
             tomorrow = Dealt(b, game);
+            // Whatever was dealt in the run before, the same day deals the same board again (a replay, an ID played twice).
+            DailyChallenges.Of(b.Engine).Clock = () => Day;
+            replayed = Dealt(b, game);
         }
         Assert.True(first.Count > 5, string.Join("\n", first));
         Assert.Equal(first, second);
         Assert.NotEqual(first, tomorrow);
+        Assert.Equal(first, replayed);
     }
 }

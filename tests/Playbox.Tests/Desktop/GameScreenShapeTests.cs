@@ -61,6 +61,50 @@ public class GameScreenShapeTests(ServiceFixture service) : IClassFixture<Servic
     }
 }
 
+public class MemoryHintPlaceTests(ServiceFixture service) : IClassFixture<ServiceFixture>
+{
+    /// <summary>Landscape: the hint stands just right of the tiles, level by level, as the other games' controls stand beside their boards; portrait: under them.</summary>
+    [Theory]
+    [InlineData("EasyButton")]
+    [InlineData("MediumButton")]
+    [InlineData("HardButton")]
+    public void The_memory_hint_sits_beside_each_levels_tiles_in_landscape_and_under_them_in_portrait(string difficulty)
+    {
+        using var app = MemoryStart.Menu(service);
+        // Started in a landscape window, as on a desktop.
+        app.Engine.Screen.Resize(1280, 720);
+        var player = MemoryStart.Play(app, difficulty, 3);
+        for (int level = 1; level <= 2 && !player.Game.gameOver; level++)
+        {
+            player.WaitOutLevelCard();
+            player.WaitForBoard();
+            foreach (var (w, h) in new[] { (1280, 720), (1920, 1080), (540, 960) })
+            {
+                app.Engine.Screen.Resize(w, h);
+                app.Host.Frames(3);
+                var tiles = player.Tiles.Select(t => t.SceneObject.Parent!.WorldRect).ToList();
+                var hint = app.Engine.FindAny(GameAssist.HintButtonName)!.WorldRect;
+                var canvas = app.Engine.Screen.CanvasSize;
+                string where = $"{difficulty} level {level} at {w}x{h}: hint {hint}, tiles to {tiles.Max(t => t.Right):0} x {tiles.Max(t => t.Bottom):0}";
+                Assert.True(hint.X >= 0 && hint.Right <= canvas.X && hint.Bottom <= canvas.Y, where);
+                Assert.DoesNotContain(tiles, t => t.Intersect(hint) is { Width: > 0, Height: > 0 });
+                if (w > h)
+                {
+                    float gap = hint.X - tiles.Max(t => t.Right);
+                    Assert.True(gap >= 0 && gap <= 2 * Theme.Margin, where);
+                    Assert.True(hint.Y < tiles.Min(t => t.Bottom), where);
+                    // The tiles stand in the middle of the room under the header, whichever way the level is wider.
+                    var area = app.Engine.FindAny("GameScreen")!.WorldRect;
+                    float middle = (tiles.Min(t => t.Y) + tiles.Max(t => t.Bottom)) / 2;
+                    Assert.True(MathF.Abs(middle - area.Center.Y) <= Theme.Margin, $"{where}: tiles' middle {middle:0}, the area's {area.Center.Y:0}");
+                }
+                else Assert.True(hint.Y >= tiles.Max(t => t.Bottom), where);
+            }
+            if (level == 1) player.PlayLevel();
+        }
+    }
+}
+
 public class PortraitBoardTests(ServiceFixture service) : IClassFixture<ServiceFixture>
 {
     [Fact]

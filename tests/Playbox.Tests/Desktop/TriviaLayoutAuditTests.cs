@@ -98,6 +98,10 @@ public class TriviaLayoutAuditTests(ServiceFixture service) : IClassFixture<Serv
 
         var view = app.Engine.FindAny(Misses)!.GetComponent<ScrollView>()!;
         Assert.True(view.MaxScroll > 0, "five misses outgrow the room a desktop window leaves");
+        // A thumb says there are more, at the top of the view, and follows the scroll to its bottom.
+        var bar = app.Engine.FindAny(Misses + "/ScrollBar")!;
+        Assert.True(bar.ActiveInHierarchy, "the misses' scroll bar shows");
+        Assert.True(MathF.Abs(bar.WorldRect.Y - view.SceneObject.WorldRect.Y) < 1, $"thumb {bar.WorldRect} at the top of {view.SceneObject.WorldRect}");
         var middle = view.SceneObject.WorldRect.Center * app.Engine.Screen.CanvasToPixels;
         app.Engine.InputState.MousePresent = true;
         app.Engine.InputState.MouseMove(middle);
@@ -115,5 +119,7 @@ public class TriviaLayoutAuditTests(ServiceFixture service) : IClassFixture<Serv
         Assert.Equal(view.MaxScroll, view.ScrollY);
         var last = app.Engine.FindAny(Misses + "/List/Miss4/Answer")!.WorldRect;
         Assert.True(last.Bottom <= view.SceneObject.WorldRect.Bottom + 1, "the last miss shows whole at the end");
+        app.Host.Frame();
+        Assert.True(MathF.Abs(bar.WorldRect.Bottom - view.SceneObject.WorldRect.Bottom) < 1, $"thumb {bar.WorldRect} at the bottom of {view.SceneObject.WorldRect}");
     }
 }

@@ -162,7 +162,7 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
     }
 
     [Fact]
-    public void Two_moves_and_the_clock_running_out_lose_at_900_without_a_best_and_a_pause_holds_the_clock()
+    public void Two_moves_and_the_clock_running_out_lose_scoring_nothing_and_a_pause_holds_the_clock()
     {
         using var app = MemoryStart.Menu(service);
         var player = SlidingStart.Play(app, "EasyButton", FourMoveEasySeed);
@@ -181,8 +181,11 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
 
         app.Host.WaitFor(GamePaths.FinishedWindow);
         app.Auto.ExpectText(Title, "Time's up!");
-        app.Auto.ExpectText(GamePaths.FinishedScore, "Your score was 900");
+        // The 900 left on the clock were a solve's to keep: a loss scores nothing, on the window, in the statistics.
+        app.Auto.ExpectText(GamePaths.FinishedScore, "Your score was 0");
         app.Auto.ExpectText(GamePaths.FinishedHighScore, "Your High Score is 0");
+        var stats = Playbox.Statistics.StatisticsStore.Of(app.Engine).Total(GameTable.Of(app.Engine).BySceneName("SlidingPuzzle")!, 1);
+        Assert.Equal((1, 1, 0, 0), (stats.Played, stats.TimeOuts, stats.Best, stats.ScoreSum));
         app.Auto.ExpectText(MovesLine, "Moves: 2 (fewest possible: 4)");
         app.Host.Frames(30);
         Assert.Equal("", app.Auto.PrefText("SlidingHighScore"));
@@ -600,12 +603,17 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
         app.Auto.ExpectPref("Sliding Hard", "1");
     }
 
-    [Fact]
-    public void The_timed_Hard_script_wins_its_seeded_deal_by_real_drags_in_the_fewest_moves()
+    /// <summary>The script deals its board by its game ID, so the run's seed (or none) changes nothing.</summary>
+    [Theory]
+    [InlineData("27")]
+    [InlineData("5")]
+    [InlineData(null)]
+    public void The_timed_Hard_script_wins_its_deal_by_real_drags_in_the_fewest_moves_whatever_the_seed(string? seed)
     {
         using var dir = new TempDir();
-        var (code, output) = AppCommandLineTests.RunApp("--headless", "--data-dir", dir.Path, "--seed", "27",
-            "--script", Path.Combine(AppCommandLineTests.Repo, "scripts", "sliding-hard.txt"));
+        var args = new List<string> { "--headless", "--data-dir", dir.Path, "--script", Path.Combine(AppCommandLineTests.Repo, "scripts", "sliding-hard.txt") };
+        if (seed != null) args.AddRange(new[] { "--seed", seed });
+        var (code, output) = AppCommandLineTests.RunApp(args.ToArray());
         Assert.True(code == 0, output[^Math.Min(3000, output.Length)..]);
     }
 

@@ -92,6 +92,20 @@ public class GameStatisticsTests(ServiceFixture service) : IClassFixture<Service
         // Both scores count: the lost quiz's two right answers are in the sum and the chart.
         Assert.True(t.ScoreSum > t.Best);
         Assert.Equal(2, StatisticsStore.Of(app.Engine).Last(quiz).Count);
+
+        // The statistics window names the quiz's loss for what ended it; the sliding puzzle's stays out of moves.
+        app.Host.Click(GamePaths.FinishedMenu + "/MainMenuButton");
+        app.Host.WaitScene("MainScene");
+        app.Host.WaitFor("Menu");
+        app.Host.Click(StatisticsWindow.OpenButton);
+        app.Host.WaitFor(StatisticsWindow.Window);
+        const string row = StatisticsWindow.Window + "/Column/StatisticsArea/Table/" + StatisticsWindow.BoardLossRow;
+        app.Host.Click("TabTrivia");
+        app.Auto.ExpectText(row + "/Label", "· too few right");
+        app.Auto.ExpectText(row + "/Easy", "1");
+        app.Auto.ExpectText(StatisticsWindow.Window + "/Column/StatisticsArea/Table/TimeOuts/Easy", "0");
+        app.Host.Click("TabSliding");
+        app.Auto.ExpectText(row + "/Label", "· out of moves");
     }
 
     [Fact]

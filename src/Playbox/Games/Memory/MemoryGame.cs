@@ -43,6 +43,9 @@ public sealed class MemoryGame : GameController
 
     private Vector2 fittedSize;
 
+    /// <summary>Told each level's columns and rows as it is dealt, so the scene can shape the board for it.</summary>
+    public Action<int, int>? LevelDealt;
+
     public MemoryGame() : base(new Countdown(60f, CountdownOrder.TestThenDecrement), "MemoryHighScore", "Memory", EndTexts.YourScoreWas) { }
 
     /// <summary>The end step runs once per game.</summary>
@@ -97,6 +100,7 @@ public sealed class MemoryGame : GameController
     {
         if (useLevels && levelIndicator < levels.Count) (x, y, images) = (levels[levelIndicator].x, levels[levelIndicator].y, levels[levelIndicator].images);
         if (x * y % 2 != 0) Log.Error("Odd number of tiles");
+        LevelDealt?.Invoke(x, y);
         FitGrid();
         pairsLeft = x * y / 2;
         StartCoroutine(LayTiles());

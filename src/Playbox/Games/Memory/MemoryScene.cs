@@ -21,20 +21,19 @@ public static class MemoryScene
         var e = ctx.Engine;
         var (row, parts) = GameUi.BuildFor(e, "MemoryGame");
         var accent = row.Accent;
-        // Square tiles fitted to the board's width and height: a landscape window gets bigger tiles.
-        GameUi.WideBoard(parts);
+        // Landscape: the tiles as big as the height allows, the hint beside them as the other games' controls are.
+        int difficulty = GameManager.Instance?.GameDifficulty ?? 0;
+        var first = MemoryRules.LevelTable[MemoryRules.ForDifficulty(difficulty).firstLevel];
+        var shape = LevelShape(first.x, first.y);
+        GameUi.Board(parts, shape);
 
         var board = Ui.Obj(e, "MemoryBoard", parts.GameScreen);
-        // Portrait leaves the hint its row under the tiles; landscape has room for it beside them.
-        var boardShape = board.AddComponent<ByShape>();
-        boardShape.Portrait = o => o.Stretch(0, 0, 0, GameAssist.Room);
-        boardShape.Landscape = o => o.Stretch();
-        boardShape.Portrait(board);
+        // Portrait leaves the hint its row under the tiles.
+        var boardPart = BoardPart.On(board, shape, o => o.Stretch(0, 0, 0, GameAssist.Room));
         var grid = board.AddComponent<GridLayout>();
         grid.Spacing = new(TileSpacing, TileSpacing);
         grid.Alignment = ChildAlignment.UpperCenter;
         var game = board.AddComponent<MemoryGame>();
-        int difficulty = GameManager.Instance?.GameDifficulty ?? 0;
         game.time = ClockSeconds[Math.Clamp(difficulty, 0, ClockSeconds.Length - 1)];
         game.effectTime = DealSeconds;
         game.center = true;
@@ -46,13 +45,30 @@ public static class MemoryScene
             "Not enough pictures arrived for this level. Check the connection, then play again.");
 
         var assist = GameAssist.Build(e, parts.GameScreen, hint: true, undo: false);
-        var assistShape = assist.SceneObject.AddComponent<ByShape>();
-        assistShape.Portrait = o => Layout.RowFromBottom(o, Theme.Margin, GameAssist.ButtonHeight);
-        assistShape.Landscape = o => o.Place(new(0, 0.5f), new(0, 0.5f), new(Theme.Step, 0), new(GameAssist.ButtonWidth, GameAssist.ButtonHeight));
-        assistShape.Portrait(assist.SceneObject);
+        var assistPart = BoardPart.On(assist.SceneObject, shape, o => { Layout.RowFromBottom(o, Theme.Margin, GameAssist.ButtonHeight); assist.FitButtons(float.MaxValue); },
+            side: true, landscape: (o, r) =>
+            {
+                // Room above for the note, as under the sliding puzzle's moves.
+                o.Place(Vector2.Zero, Vector2.Zero, new(r.X, r.Y + 56), new(r.Width, GameAssist.ButtonHeight));
+                assist.FitButtons(r.Width);
+            });
+        // Each level's board has its own shape, so the side panel stays beside its tiles.
+        game.LevelDealt = (x, y) =>
+        {
+            var s = LevelShape(x, y);
+            GameUi.Board(parts, s);
+            boardPart.Shape = assistPart.Shape = s;
+        };
         game.UseAssist(assist, game.Hint, busy: () => game.Busy);
 
         game.Attach(parts);
+    }
+
+    /// <summary>A level's board in landscape: the shape of its tiles (square, at about the size a landscape window gives them) and the hint's panel.</summary>
+    public static BoardShape LevelShape(int x, int y)
+    {
+        const float side = 300;
+        return new BoardShape((x * side + (x - 1) * TileSpacing) / (y * side + (y - 1) * TileSpacing), SideWidth: GameAssist.ButtonWidth);
     }
 
     // ---- the tile

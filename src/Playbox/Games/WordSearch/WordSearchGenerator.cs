@@ -54,7 +54,7 @@ public sealed class WordSearchGenerator
 
     // ---- pool, buckets, puzzles, categories
 
-    /// <summary>Fisher–Yates in place, so every later reader of the shared list sees the new order.</summary>
+    /// <summary>Fisher–Yates in place, on the list the generator was given (the game gives it its own copy).</summary>
     public void ShuffleList()
     {
         for (int k = allWords.Count - 1; k >= 1; k--)

@@ -12,9 +12,8 @@ namespace Playbox.Games.WordSearch;
 public static class WordSearchScene
 {
     public const float TopRowHeight = Theme.ButtonHeight;
-    public const float UndoWidth = 300;
-    /// <summary>The hint button beside the undo, narrower than it so the level keeps its room beside a landscape board.</summary>
-    public const float HintWidth = 180;
+    /// <summary>The undo and the hint beside it, alike as in the other games, narrow enough that the level keeps its room beside a landscape board.</summary>
+    public const float UndoWidth = GameAssist.ButtonWidth, HintWidth = GameAssist.ButtonWidth;
     public const float CellSpacing = 12;
     public const float GridPadding = 24;
     /// <summary>Room under the board for three rows of word labels.</summary>
@@ -36,7 +35,7 @@ public static class WordSearchScene
         level.SceneObject.Pivot = new(0, 0);
         level.SceneObject.AddComponent<BoardFit>().part = BoardFit.Part.Level;
         level.Wrap = false;
-        var undo = Ui.Button(e, "UndoButton", area, "Undo", Ui.ButtonStyle.Secondary);
+        var undo = Ui.Button(e, "UndoButton", area, "Undo", Ui.ButtonStyle.Secondary, fontSize: GameAssist.TextSize);
         undo.SceneObject.Place(new(1, 0), new(1, 0), Vector2.Zero, new(UndoWidth, TopRowHeight));
         undo.SceneObject.AddComponent<BoardFit>().part = BoardFit.Part.Undo;
         Ui.Tip(undo.SceneObject, "Undo (Ctrl+Z)");
