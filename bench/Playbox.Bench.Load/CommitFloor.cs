@@ -68,4 +68,36 @@ internal static class CommitFloor
             await drop.ExecuteNonQueryAsync();
         }
     }
+
+    /// <summary>The server's WAL flushes and this database's commits so far, to tell how many commits one flush served.</summary>
+    public sealed record Wal(double Flushes, double FlushMs, double Commits)
+    {
+        public static async Task<Wal> ReadAsync(string connectionString)
+        {
+            await using var c = new NpgsqlConnection(connectionString);
+            await c.OpenAsync();
+            await using var cmd = new NpgsqlCommand(
+                "SELECT wal_sync::float8, wal_sync_time, (SELECT xact_commit::float8 FROM pg_stat_database WHERE datname = current_database()) FROM pg_stat_wal", c);
+            await using var r = await cmd.ExecuteReaderAsync();
+            await r.ReadAsync();
+            return new Wal(r.GetDouble(0), r.GetDouble(1), r.GetDouble(2));
+        }
+
+        /// <summary>
+        /// What happened between two readings. Flushes are the whole server's (other databases' too); their time is
+        /// known only with track_wal_io_timing on. Every acknowledged write waits for one, so their time is a floor
+        /// under each write's latency that no service can go below.
+        /// </summary>
+        public string Since(Wal before, double seconds)
+        {
+            var flushes = Flushes - before.Flushes;
+            var commits = Commits - before.Commits;
+            var time = FlushMs - before.FlushMs;
+            var timed = time > 0 && flushes > 0
+                ? string.Create(CultureInfo.InvariantCulture, $", mean flush {time / flushes:0.00} ms, flushing {time / seconds / 10:0}% of the time")
+                : " (flush time: track_wal_io_timing off)";
+            return string.Create(CultureInfo.InvariantCulture,
+                $"WAL flushes {flushes / seconds:N0}/s (server-wide), this database's commits {commits / seconds:N0}/s{timed}");
+        }
+    }
 }

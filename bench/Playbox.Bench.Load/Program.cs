@@ -123,7 +123,9 @@ public static partial class Program
                     var nearFloor = await wrk.RunAsync("floor", [floor.Url]);
                     await wrk.WarmUpAsync(row.Script ?? "plain", rowUrls, row.Script, row.ScriptArgs);
                     var (pausedBefore, collectionsBefore, allocatedBefore) = (GC.GetTotalPauseDuration(), GC.CollectionCount(0), GC.GetTotalAllocatedBytes());
+                    var walBefore = postgres != null && row.Script == "score.lua" ? await CommitFloor.Wal.ReadAsync(postgres) : null;
                     var result = await wrk.RunAsync(row.Script ?? "plain", rowUrls, row.Script, row.ScriptArgs);
+                    var wal = walBefore is null ? "" : "  " + (await CommitFloor.Wal.ReadAsync(postgres!)).Since(walBefore, seconds);
                     // The service runs in this process: its collector's pauses are part of every latency above.
                     var gc = string.Create(CultureInfo.InvariantCulture,
                         $"GC {GC.CollectionCount(0) - collectionsBefore} collections, {(GC.GetTotalPauseDuration() - pausedBefore).TotalMilliseconds:0} ms paused, " +
@@ -136,7 +138,7 @@ public static partial class Program
                     if (row.MinRatio > 0) bar.Add(ratio >= row.MinRatio ? $">= {row.MinRatio}x floor ok" : $"< {row.MinRatio}x floor MISSED");
                     if (row.MaxP99 < double.MaxValue) bar.Add(result.P99Ms <= row.MaxP99 ? $"p99 <= {row.MaxP99} ms ok" : $"p99 > {row.MaxP99} ms MISSED");
                     Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                        $"{row.Name,-20} {result}  ratio {ratio:0.00}x floor (floor just before {nearFloor.Rate:N0}/s)  {string.Join(", ", bar)}  ({gc})"));
+                        $"{row.Name,-20} {result}  ratio {ratio:0.00}x floor (floor just before {nearFloor.Rate:N0}/s)  {string.Join(", ", bar)}  ({gc}){wal}"));
                 }
                 await OwnRankInProcess(servers[0].Store, playerFile);
                 if (openLoop > 0)

@@ -24,10 +24,10 @@ public static class PlayboxServer
     {
         ArgumentNullException.ThrowIfNull(options);
         var started = Stopwatch.GetTimestamp();
-        var log = CreateLog(options);
+        var state = new ServerState(options, CreateLog(options));
+        var log = state.Log;
         // Opening the database and building the web host are independent; doing them side by side halves start-up.
         var storeTask = Task.Run(() => OpenStoreAsync(options, log, ct), ct);
-        var state = new ServerState(options, log);
         WebApplication? app = null;
         try
         {
@@ -90,6 +90,11 @@ public static class PlayboxServer
                     return next(connection);
                 }), ownEndPoints: true);
         });
+        // A request runs on the thread that read it and its answer is sent from the thread that wrote it, instead of
+        // each hopping through the transport's queues and the thread pool: under load those hops were most of a short
+        // request's time (the top-50 ranking answered about a third more). No handler blocks a thread for long: every
+        // wait (the database, the writers' queues, files) is awaited.
+        builder.Services.Configure<SocketTransportOptions>(o => o.UnsafePreferInlineScheduling = true);
         // After Kestrel's own: the last transport registered is the one used.
         builder.Services.AddSingleton<IConnectionListenerFactory>(services => new LimitedTransportFactory(
             new SocketTransportFactory(services.GetRequiredService<IOptions<SocketTransportOptions>>(), services.GetRequiredService<ILoggerFactory>()),
@@ -108,7 +113,8 @@ public static class PlayboxServer
                 forwarded.KnownProxies.Add(proxy);
             app.UseForwardedHeaders(forwarded);
         }
-        app.Use(next => ctx => HandleAsync(ctx, next, state));
+        // The liveness check a load balancer sends many times a second answers before the rate limiter and routing.
+        app.Use(next => ctx => HealthEndpoints.IsLiveCheck(ctx) ? AnswerLiveAsync(ctx, state) : HandleAsync(ctx, next, state));
         // The framework's rate-limiting middleware keeps a limiter of its own with a 100 ms heartbeat, even with no
         // endpoint policies; this one limits every request the same way and keeps no timer.
         var limiter = CreateLimiter(state);
@@ -132,7 +138,7 @@ public static class PlayboxServer
         app.MapFallback(new RequestDelegate(_ => throw ApiException.NotFound()));
     }
 
-    /// <summary>Outermost middleware: turns failures into the JSON error envelope and writes one log line per request.</summary>
+    /// <summary>Requests past their client's or address's allowance answer 429 with Retry-After.</summary>
     private static async Task LimitAsync(HttpContext ctx, RequestDelegate next, PartitionedRateLimiter<HttpContext> limiter)
     {
         using var lease = limiter.AttemptAcquire(ctx);
@@ -146,6 +152,7 @@ public static class PlayboxServer
         await HttpJson.WriteErrorAsync(ctx, 429, "rate_limited", "too many requests, slow down");
     }
 
+    /// <summary>Outermost middleware: turns failures into the JSON error envelope and writes one log line per request.</summary>
     private static async Task HandleAsync(HttpContext ctx, RequestDelegate next, ServerState state)
     {
         var failed = false;
@@ -193,19 +200,44 @@ public static class PlayboxServer
         }
         finally
         {
-            var elapsed = Stopwatch.GetElapsedTime(started);
-            if (state.Options.Metrics)
-                state.Metrics.Record(ctx, elapsed.TotalSeconds);
-            long suppressed = 0;
-            if (failed || state.RequestLog.TryTake(out suppressed))
-            {
-                var player = ctx.Items.TryGetValue(ServerState.PlayerItem, out var p) ? p as string : null;
-                // Path only: the query string and headers (Authorization) are never logged.
-                state.Log(string.Create(CultureInfo.InvariantCulture,
-                    $"level=info msg=request method={ctx.Request.Method} path={ctx.Request.Path.ToUriComponent()} status={ctx.Response.StatusCode} ms={elapsed.TotalMilliseconds:0.0} player={player ?? "-"}"));
-                if (suppressed > 0)
-                    state.Log(string.Create(CultureInfo.InvariantCulture, $"level=info msg=\"request lines left out\" count={suppressed}"));
-            }
+            Finish(ctx, state, started, null, failed);
+        }
+    }
+
+    /// <summary>The answer to "/health" and "/health/live", counted and logged as every other request is.</summary>
+    private static async Task AnswerLiveAsync(HttpContext ctx, ServerState state)
+    {
+        var started = Stopwatch.GetTimestamp();
+        try
+        {
+            await HealthEndpoints.WriteLiveAsync(ctx);
+        }
+        catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away; nothing to answer.
+        }
+        finally
+        {
+            Finish(ctx, state, started, ctx.Request.Path.Value, failed: false);
+        }
+    }
+
+    /// <summary>The request's metrics and its log line; <paramref name="route"/> for a request answered before routing.</summary>
+    private static void Finish(HttpContext ctx, ServerState state, long started, string? route, bool failed)
+    {
+        var elapsed = Stopwatch.GetElapsedTime(started);
+        if (state.Options.Metrics)
+            state.Metrics.Record(ctx, elapsed.TotalSeconds, route);
+        long suppressed = 0;
+        // Without a log the line is not even made: at hundreds of thousands of requests a second it showed.
+        if (state.Logging && (failed || state.RequestLog.TryTake(out suppressed)))
+        {
+            var player = ctx.Items.TryGetValue(ServerState.PlayerItem, out var p) ? p as string : null;
+            // Path only: the query string and headers (Authorization) are never logged.
+            state.Log(string.Create(CultureInfo.InvariantCulture,
+                $"level=info msg=request method={ctx.Request.Method} path={ctx.Request.Path.ToUriComponent()} status={ctx.Response.StatusCode} ms={elapsed.TotalMilliseconds:0.0} player={player ?? "-"}"));
+            if (suppressed > 0)
+                state.Log(string.Create(CultureInfo.InvariantCulture, $"level=info msg=\"request lines left out\" count={suppressed}"));
         }
     }
 
@@ -253,12 +285,13 @@ public static class PlayboxServer
     private static FixedWindowRateLimiterOptions Window(int permits, TimeSpan window) =>
         new() { PermitLimit = permits, Window = window, QueueLimit = 0, AutoReplenishment = false };
 
-    private static Action<string> CreateLog(ServerOptions options)
+    /// <summary>Null when the service has nowhere to write its lines.</summary>
+    private static Action<string>? CreateLog(ServerOptions options)
     {
         var sink = options.LogSink;
         var logger = options.LoggerFactory?.CreateLogger("Playbox.Server");
         if (sink is null && logger is null)
-            return static _ => { };
+            return null;
         return line =>
         {
             sink?.Invoke(line);

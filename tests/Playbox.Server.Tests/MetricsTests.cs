@@ -84,6 +84,29 @@ public class MetricsTests
         return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
     }
 
+    /// <summary>The liveness checks answer before routing: still counted under their routes, with the same answer on both listeners.</summary>
+    [Fact]
+    public async Task Health_checks_answered_before_routing_are_counted_under_their_routes()
+    {
+        await using var s = await Start(o => o.ManagementUrls = "http://127.0.0.1:0");
+        foreach (var address in new[] { s.Server.BaseAddress, s.Server.ManagementAddress! })
+            foreach (var path in new[] { "health", "health/live", "health", "health?probe=1" })
+            {
+                using var answer = await s.Http.GetAsync(new Uri(new Uri(address), path));
+                Assert.Equal(HttpStatusCode.OK, answer.StatusCode);
+                Assert.Equal("application/json; charset=utf-8", answer.Content.Headers.ContentType?.ToString());
+                Assert.Equal("{\"status\":\"ok\"}", await answer.Content.ReadAsStringAsync());
+            }
+        using var post = await s.Http.PostAsync("health", null);
+        Assert.Equal(HttpStatusCode.MethodNotAllowed, post.StatusCode);
+
+        var (_, text) = await Scrape(s, null);
+        Assert.Matches(@"(?m)^playbox_http_requests_total\{route=""/health"",method=""GET"",status=""200""\} 6$", text);
+        Assert.Matches(@"(?m)^playbox_http_requests_total\{route=""/health/live"",method=""GET"",status=""200""\} 2$", text);
+        Assert.Matches(@"(?m)^playbox_http_request_duration_seconds_count\{route=""/health"",method=""GET"",status=""200""\} 6$", text);
+        Assert.Matches(@"(?m)^playbox_http_requests_total\{route=""/health"",method=""POST"",status=""405""\} 1$", text);
+    }
+
     [Fact]
     public async Task The_management_port_serves_health_and_metrics_only()
     {

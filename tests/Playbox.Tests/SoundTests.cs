@@ -107,7 +107,7 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         using var s = Start();
         var rows = new (string? sound, string? fx, bool soundHeard, bool effectHeard)[]
         {
-            (null, null, true, false), // a fresh install: sounds on from the start, nothing gives "fx_enabled" a first value
+            (null, null, false, false), // a fresh install: nothing gives "fx_enabled" a first value
             ("0", "1", false, true),
             ("1", "0", true, false),
             ("1", "1", true, true),
@@ -136,7 +136,6 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         using var s = Start(("music_enabled", 1), ("fx_enabled", 1), ("sound_enabled", 1));
         var icon = s.Engine.Find("MuteButton/Icon")!.GetComponent<Image>()!;
         var music = s.Manager.Music!.audioSource!;
-        Assert.False(music.Mute);
         Assert.Equal("UnmutedIcon", icon.Sprite?.Name);
 
         // (press, stored switches, icon, app-wide mute, button events so far)
@@ -169,11 +168,10 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     }
 
     [Fact]
-    public void A_fresh_install_starts_with_music_on_and_stores_effects_only_when_the_player_closes_the_pause_window()
+    public void Entering_a_game_stores_no_sound_switch_until_the_player_closes_the_pause_window()
     {
         using var s = Start();
-        Assert.Equal(1, s.Prefs.GetInt("music_enabled"));
-        Assert.False(s.Manager.Music!.audioSource!.Mute);
+        Assert.False(s.Prefs.HasKey("music_enabled"));
         // With its pictures in, the game can pause.
         s.Host.WaitUntil(() => Shell.GameManager.Instance!.memoryGameSprites.Count >= 68 && s.Engine.BackgroundWork == 0, "the pictures to download");
         s.Host.Click("MemoryGameButton");
@@ -181,16 +179,14 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         s.Host.Click("PlayButton");
         s.Host.WaitScene("MemoryGame");
         s.Host.Seconds(1);
+        Assert.False(s.Prefs.HasKey("music_enabled"));
         Assert.False(s.Prefs.HasKey("fx_enabled"));
 
         s.Host.Click("PauseButton");
-        var musicSwitch = s.Engine.FindAny("GameSoundSettings/MusicRow/MusicSlider")!.GetComponent<Slider>()!;
-        Assert.Equal(1f, musicSwitch.Value);
         s.Host.Click("GameSoundSettings/MusicRow");
         s.Host.Click("PauseWindow/ResumeButton");
         s.Host.Frame();
-        Assert.Equal((0, 0), (s.Prefs.GetInt("music_enabled"), s.Prefs.GetInt("fx_enabled")));
-        Assert.True(s.Manager.Music!.audioSource!.Mute);
+        Assert.Equal((1, 0), (s.Prefs.GetInt("music_enabled"), s.Prefs.GetInt("fx_enabled")));
     }
 
     [Fact]
@@ -266,41 +262,54 @@ public class SoundTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     }
 
     [Fact]
-    public void The_settings_switches_show_the_stored_values_and_are_stored_with_one_event_when_the_window_closes()
+    public void On_a_fresh_install_the_music_starts_muted_and_plays_the_moment_the_quiz_gives_its_switch_a_first_value()
     {
-        // A fresh install, never in the quiz: the switches show what is heard from the first look.
         using var s = Start();
         var music = s.Manager.Music!.audioSource!;
+        Assert.True(music.Mute);
+        s.Host.Click("TriviaQuizButton");
+        s.Host.Click("EasyButton");
+        s.Host.Click("PlayButton");
+        s.Host.WaitScene("TriviaQuizSelectMode");
+        Assert.Equal((1, 1), (s.Prefs.GetInt("music_enabled"), s.Prefs.GetInt("sound_enabled")));
         Assert.False(music.Mute);
+    }
+
+    [Fact]
+    public void The_settings_switches_show_the_stored_values_and_are_stored_with_one_event_when_the_window_closes()
+    {
+        using var s = Start();
+        var music = s.Manager.Music!.audioSource!;
+        Assert.True(music.Mute);
         s.Host.Click("SettingsButton");
         s.Host.Frame();
         string[] sliders = { "MusicSlider", "SoundSlider", "EffectsSlider" };
         float Shown(string n) => s.Engine.Find("SoundRows/" + n.Replace("Slider", "Row") + "/" + n)!.GetComponent<Slider>()!.Value;
-        Assert.Equal(new float[] { 1, 1, 0 }, sliders.Select(Shown).ToArray());
+        Assert.All(sliders, n => Assert.Equal(0, Shown(n)));
 
         s.Host.Click("SoundRows/MusicRow");
         s.Host.Click("SoundRows/EffectsRow");
-        Assert.Equal(1, s.Prefs.GetInt("music_enabled"));
+        Assert.Equal(0, s.Prefs.GetInt("music_enabled"));
         s.Host.Click("Settings/Column/Card/CloseButton");
         s.Host.Frame();
 
         Assert.False(s.App.Active("Settings"));
-        Assert.Equal((0, 1, 1), (s.Prefs.GetInt("music_enabled"), s.Prefs.GetInt("sound_enabled"), s.Prefs.GetInt("fx_enabled")));
-        Assert.True(music.Mute);
+        Assert.Equal((1, 0, 1), (s.Prefs.GetInt("music_enabled"), s.Prefs.GetInt("sound_enabled"), s.Prefs.GetInt("fx_enabled")));
+        Assert.False(music.Mute);
         var e = Assert.Single(s.Engine.Analytics.Named("MainSceneSoundSettings"));
-        Assert.Equal(new Dictionary<string, object?> { ["SoundEnabled"] = true, ["MusicEnabled"] = false, ["EffectsEnabled"] = true },
+        Assert.Equal(new Dictionary<string, object?> { ["SoundEnabled"] = false, ["MusicEnabled"] = true, ["EffectsEnabled"] = true },
             e.Parameters.ToDictionary(p => p.Key, p => p.Value));
         Assert.Equal("UnmutedIcon", s.Engine.Find("MuteButton/Icon")!.GetComponent<Image>()!.Sprite?.Name);
 
         // Reopened, the panel shows what is stored; Escape closes it as the close button does.
         s.Host.Click("SettingsButton");
         s.Host.Frame();
-        Assert.Equal(new float[] { 0, 1, 1 }, sliders.Select(Shown).ToArray());
+        Assert.Equal(new float[] { 1, 0, 1 }, sliders.Select(Shown).ToArray());
         s.Host.Click("SoundRows/SoundRow");
         s.Host.Key(Key.Escape);
         s.Host.Frame();
         Assert.False(s.App.Active("Settings"));
-        Assert.Equal(0, s.Prefs.GetInt("sound_enabled"));
+        Assert.Equal(1, s.Prefs.GetInt("sound_enabled"));
         Assert.Equal(2, s.Engine.Analytics.Named("MainSceneSoundSettings").Count());
     }
 

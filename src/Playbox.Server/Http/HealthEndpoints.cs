@@ -40,6 +40,21 @@ internal sealed class HealthEndpoints(ServerState state)
 
     private static Task Live(HttpContext ctx) => Status(ctx, 200, "ok");
 
+    private static readonly byte[] LiveBody = "{\"status\":\"ok\"}"u8.ToArray();
+
+    /// <summary>A GET of "/health" or "/health/live" on either listener: answered by <see cref="WriteLiveAsync"/> alone.</summary>
+    public static bool IsLiveCheck(HttpContext ctx) =>
+        HttpMethods.IsGet(ctx.Request.Method) && ctx.Request.Path.Value is "/health" or "/health/live";
+
+    /// <summary>What <see cref="Live"/> answers, without a writer: the same bytes every time.</summary>
+    public static Task WriteLiveAsync(HttpContext ctx)
+    {
+        ctx.Response.StatusCode = 200;
+        ctx.Response.ContentType = "application/json; charset=utf-8";
+        ctx.Response.ContentLength = LiveBody.Length;
+        return ctx.Response.Body.WriteAsync(LiveBody).AsTask();
+    }
+
     private async Task Ready(HttpContext ctx)
     {
         try

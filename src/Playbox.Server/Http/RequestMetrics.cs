@@ -28,10 +28,11 @@ internal sealed class RequestMetrics
     /// <summary>Further lines of the scrape (connections, queues), written after the request series.</summary>
     public Action<StringBuilder>? Gauges { get; set; }
 
-    public void Record(HttpContext ctx, double seconds)
+    /// <summary><paramref name="route"/>: the pattern of a request answered before routing, which has no endpoint.</summary>
+    public void Record(HttpContext ctx, double seconds, string? route = null)
     {
         // The route pattern, not the path: ids and file names would make a series per player.
-        var route = (ctx.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "unmatched";
+        route ??= (ctx.GetEndpoint() as RouteEndpoint)?.RoutePattern.RawText ?? "unmatched";
         var method = Methods.TryGetValue(ctx.Request.Method, out var known) ? known : "other";
         var code = ctx.Response.StatusCode;
         var status = ApiStatuses.TryGetValue(code, out var text) ? text : StatusClass(code);
@@ -112,8 +113,10 @@ internal sealed class RequestMetrics
 
         public void Add(double seconds)
         {
-            var i = Array.FindIndex(Buckets, b => seconds <= b);
-            if (i >= 0)
+            var i = 0;
+            while (i < Buckets.Length && seconds > Buckets[i])
+                i++;
+            if (i < Buckets.Length)
                 Interlocked.Increment(ref BucketCounts[i]);
             Interlocked.Increment(ref _count);
             Interlocked.Add(ref _sumMicroseconds, (long)(seconds * 1e6));

@@ -5,14 +5,17 @@ using Playbox.Server.Storage;
 namespace Playbox.Server.Http;
 
 /// <summary>What the request handlers share.</summary>
-internal sealed class ServerState(ServerOptions options, Action<string> log)
+internal sealed class ServerState(ServerOptions options, Action<string>? log)
 {
     public const string PlayerItem = "playbox.player";
 
     public ServerOptions Options { get; } = options;
     /// <summary>Set once the database is open, before the server starts listening.</summary>
     public IPlayboxStore Store { get; set; } = null!;
-    public Action<string> Log { get; } = log;
+    public Action<string> Log { get; } = log ?? (static _ => { });
+
+    /// <summary>False when <see cref="Log"/> goes nowhere, so a line need not be made.</summary>
+    public bool Logging { get; } = log is not null;
 
     public RequestMetrics Metrics { get; } = new();
 

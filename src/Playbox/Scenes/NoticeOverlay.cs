@@ -17,7 +17,7 @@ public sealed class NoticeOverlay : Component
     // Wide enough for a long trophy title on one line at the smallest window's text floor.
     public const float Width = 900, Height = 176, Gap = 24;
     /// <summary>The narrowest a notice gets beside a window, its title still on the text floor.</summary>
-    public const float LeastWidth = 480;
+    public const float LeastWidth = 440;
     public const float SlideSeconds = 0.35f, HoldSeconds = 3.5f;
 
     private readonly Queue<Notice> queue = new();
@@ -134,8 +134,8 @@ public sealed class NoticeOverlay : Component
 
     /// <summary>
     /// The first resting place that covers no shown window nor anything the game asked to keep free: the top, the
-    /// bottom, then beside the windows at the top, right side first. Where all are taken, the first that keeps off
-    /// every button.
+    /// bottom, then beside the windows at the top, right side first. Where all are taken, the one that keeps off every
+    /// button and covers the least of the windows.
     /// </summary>
     private (RectF rect, bool bottom) ChooseSlot()
     {
@@ -157,10 +157,12 @@ public sealed class NoticeOverlay : Component
         }
         foreach (var s in slots)
             if (!windows.Concat(buttons).Any(r => Overlaps(r, s.rect))) return s;
-        foreach (var s in slots)
-            if (!buttons.Any(r => Overlaps(r, s.rect))) return s;
-        return slots[0];
+        // Nowhere free: off every button, over as little of the windows as can be.
+        var clear = slots.Where(s => !buttons.Any(r => Overlaps(r, s.rect))).ToList();
+        return clear.Count == 0 ? slots[0] : clear.MinBy(s => windows.Sum(r => Area(r.Intersect(s.rect))));
     }
+
+    private static float Area(RectF r) => r.Width * r.Height;
 
     private static bool Overlaps(RectF a, RectF b) => a.Intersect(b) is { Width: > 0, Height: > 0 };
 

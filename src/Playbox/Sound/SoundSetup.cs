@@ -14,7 +14,6 @@ public static class SoundSetup
     public static void CreateAppObjects(Engine e, AppSettings settings)
     {
         SoundIcons.Register(e);
-        SoundDefaults.Apply(e.Prefs);
         var dir = Path.Combine(settings.ContentDir, "sounds");
 
         var musicObj = e.CreateObject("BackgroundMusic");
@@ -81,7 +80,6 @@ public static class SoundSetup
     public static SceneObject BuildGameSoundSettings(Engine e, SceneObject parent)
     {
         SoundIcons.Register(e);
-        SoundDefaults.Apply(e.Prefs);
         var o = e.CreateObject("GameSoundSettings", parent);
         // Built asleep, so the panel wakes with its sliders set even when built outside a scene build.
         o.SetActive(false);

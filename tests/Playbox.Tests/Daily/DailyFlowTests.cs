@@ -198,6 +198,23 @@ public class DailyFlowTests(ServiceFixture service) : IClassFixture<ServiceFixtu
         refused.Auto.ExpectScene("MainScene");
     }
 
+    /// <summary>A sliding daily left to its clock scores nothing: the points still on the clock are a solve's, and would top the day's ranking.</summary>
+    [Fact]
+    public void A_sliding_daily_that_runs_out_of_time_counts_no_points()
+    {
+        using var app = MemoryStart.Menu(service);
+        var daily = DailyChallenges.Of(app.Engine);
+        daily.PlayDaily(GameRows.Sliding);
+        app.Host.WaitScene("SlidingPuzzle");
+        var player = new Sliding.ScriptedSlidingPlayer(app);
+        player.WaitForBoard();
+        Assert.True(player.Game.isTimedMode && player.Game.score > 0);
+        player.Game.timeLeft = 0.05f;
+        app.Host.WaitFor(GamePaths.FinishedWindow);
+        Assert.Equal(0, daily.Book.Find(daily.Today, GameRows.Sliding.Index)!.Score);
+        app.Auto.ExpectText(GamePaths.FinishedScore, "Your score was 0");
+    }
+
     /// <summary>From the menu's link on a fresh data folder: its refusals, a word search dealt by its ID, and the same board again from the copied ID.</summary>
     [Theory]
     [InlineData(3)]

@@ -33,7 +33,7 @@ public class TrophyNoticeTests(ServiceFixture service) : IClassFixture<ServiceFi
         Assert.Equal(trophy.Name, overlay.Current!.Title);
         app.Host.WaitFor(GamePaths.FinishedWindow);
         // In every window shape it rests clear of the whole finished window, its badge too, and inside the window.
-        foreach (var (w, h) in Desktop.LayoutAuditTests.Windows)
+        foreach (var (w, h) in Desktop.LayoutAuditTests.Windows.Concat(new[] { (600, 1000), (1000, 1000), (1024, 768) }))
         {
             app.Engine.Screen.Resize(w, h);
             app.Host.Seconds(NoticeOverlay.SlideSeconds);
@@ -41,6 +41,8 @@ public class TrophyNoticeTests(ServiceFixture service) : IClassFixture<ServiceFi
             var canvas = app.Engine.Screen.CanvasSize;
             Assert.True(card.Height > 0 && card.X >= 0 && card.Y >= 0 && card.Right <= canvas.X && card.Bottom <= canvas.Y, $"{w}x{h}: {card}");
             Assert.DoesNotContain(FinishedButtons(app), b => b.Intersect(card) is { Width: > 0, Height: > 0 });
+            // Its texts fit it at the text floor, however narrow a side place made it.
+            Assert.DoesNotContain(Desktop.LayoutAuditTests.Audit(app.Engine, new HashSet<SceneObject>()), f => f.Contains(NoticeOverlay.ObjectName));
             foreach (var part in new[] { GamePaths.FinishedWindow, GamePaths.FinishedWindow + "/Badge" })
                 Assert.True(app.Engine.Find(part)!.WorldRect.Intersect(card) is not { Width: > 0, Height: > 0 }, $"{w}x{h}: notice {card} over {part}");
         }

@@ -162,7 +162,7 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
     }
 
     [Fact]
-    public void Two_moves_and_the_clock_running_out_lose_at_900_without_a_best_and_a_pause_holds_the_clock()
+    public void Two_moves_and_the_clock_running_out_lose_scoring_nothing_and_a_pause_holds_the_clock()
     {
         using var app = MemoryStart.Menu(service);
         var player = SlidingStart.Play(app, "EasyButton", FourMoveEasySeed);
@@ -181,8 +181,11 @@ public class SlidingTests(ServiceFixture service) : IClassFixture<ServiceFixture
 
         app.Host.WaitFor(GamePaths.FinishedWindow);
         app.Auto.ExpectText(Title, "Time's up!");
-        app.Auto.ExpectText(GamePaths.FinishedScore, "Your score was 900");
+        // The 900 left on the clock were a solve's to keep: a loss scores nothing, on the window, in the statistics.
+        app.Auto.ExpectText(GamePaths.FinishedScore, "Your score was 0");
         app.Auto.ExpectText(GamePaths.FinishedHighScore, "Your High Score is 0");
+        var stats = Playbox.Statistics.StatisticsStore.Of(app.Engine).Total(GameTable.Of(app.Engine).BySceneName("SlidingPuzzle")!, 1);
+        Assert.Equal((1, 1, 0, 0), (stats.Played, stats.TimeOuts, stats.Best, stats.ScoreSum));
         app.Auto.ExpectText(MovesLine, "Moves: 2 (fewest possible: 4)");
         app.Host.Frames(30);
         Assert.Equal("", app.Auto.PrefText("SlidingHighScore"));

@@ -88,7 +88,8 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
         app.Auto.ExpectText(GamePaths.FinishedWindow + "/PlaceholderGameFinishedMenu/Title", "You win!");
         app.Auto.ExpectPref("WordHighScore", points.ToString());
         app.Auto.ExpectPref("TotalScore", app.GeneralText(points));
-        app.Auto.ExpectPref("category", difficulty.ToString());
+        // The quiz's chosen category is the quiz's: the word search writes none.
+        Assert.False(app.Engine.Prefs.HasKey("category"));
         foreach (var t in trophies) Assert.Equal(1, app.Engine.Prefs.GetInt(t));
         foreach (var t in notTrophies) Assert.Equal(0, app.Engine.Prefs.GetInt(t));
         if (difficulty == 1)
@@ -355,7 +356,7 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
         app.Host.WaitScene(scene);
         app.Host.Frames(2);
         Assert.Equal(1f, app.Engine.Time.timeScale);
-        if (scene == "WordSearch") app.Auto.ExpectPref("category", "1");
+        Assert.False(app.Engine.Prefs.HasKey("category"));
     }
 
     [Fact]
@@ -428,6 +429,8 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
     public void On_the_finished_window_Enter_presses_Play_again()
     {
         using var app = WordSearchStart.Menu(service);
+        // A category chosen in the quiz stays chosen, whatever the word search plays.
+        app.Engine.Prefs.SetInt("category", 5);
         var player = WordSearchStart.Play(app, "HardButton");
         player.PlayToTheEnd();
         app.Host.WaitFor(GamePaths.FinishedWindow);
@@ -435,7 +438,7 @@ public class WordSearchGameTests(ServiceFixture service) : IClassFixture<Service
         int loads = app.Engine.Analytics.Named("WordSearchGameStarted").Count();
         app.Host.Key(Key.Enter);
         app.Host.WaitUntil(() => app.Engine.Analytics.Named("WordSearchGameStarted").Count() > loads, "a new game");
-        app.Auto.ExpectPref("category", "3");
+        app.Auto.ExpectPref("category", "5");
     }
 
     public enum NoWords { EmptyList, FailedGeneration }

@@ -423,7 +423,8 @@ public sealed class SlidingPuzzle : GameController
         end.LoadBest();
         bool solved = outcome == SlidingOutcome.Solved;
         if (outcome == SlidingOutcome.OutOfMoves) end.Statistics.LossOutcome = Statistics.GameOutcome.OutOfMoves;
-        end.Run(score, won: solved, gameDifficulty, timeLeft, keepsBest: SlidingRules.IsNewBest(outcome ?? SlidingOutcome.TimeUp, isTimedMode, score, highScore));
+        end.Run(SlidingRules.ScoreKept(solved, score), won: solved, gameDifficulty, timeLeft,
+            keepsBest: SlidingRules.IsNewBest(outcome ?? SlidingOutcome.TimeUp, isTimedMode, score, highScore));
         // The window says the par it has: a search still running for it has nothing more to give.
         deal.LandPar();
         deal.Cancel();

@@ -48,6 +48,13 @@ public static class SlidingRules
     public static bool IsNewBest(SlidingOutcome outcome, bool timed, float score, float storedBest) =>
         timed && outcome == SlidingOutcome.Solved && score > storedBest;
 
+    /// <summary>
+    /// What an end scores: the points left on a solve, none on a loss. The points left when the clock runs out are what
+    /// a solve would have kept, not a score: counted, a player who waits out the clock untouched would beat every solver
+    /// (in the statistics, and in a daily's ranking).
+    /// </summary>
+    public static float ScoreKept(bool solved, float score) => solved ? score : 0;
+
     /// <summary>Whether a timed solve came quick enough for the quick-solve trophy.</summary>
     public static bool IsQuickSolve(float timeLeft, float time) => timeLeft >= time - QuickSolveSeconds;
 

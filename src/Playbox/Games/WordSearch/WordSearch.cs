@@ -129,7 +129,7 @@ public sealed class WordSearch : GameController
         foreach (var o in new[] { gameOverCanvas, noWordsNote }) o?.SetActive(false);
         // The clock shows its start at once, also when no board comes to make it run.
         if (timerIcon != null) countdown.Show();
-        Prefs.SetInt("category", difficulty);
+        // "category" is the quiz's chosen category: the word search, which never reads it, leaves it alone.
         category = levelIndicator;
         Prefs.SetInt(WordSearchRules.LevelKey(levelIndicator), 0);
         startLevel(levelIndicator);
@@ -441,18 +441,13 @@ public sealed class WordSearch : GameController
         if (!o.IsDestroyed) { o.LocalScale = Vector2.One; letter.Color = colour; }
         pulsing = false;
     }
-    /// <summary>The restart buttons play the next category.</summary>
+    /// <summary>The restart buttons play a fresh game of the same difficulty.</summary>
     public override void Restart() => newGame(false);
 
-    /// <summary>A fresh game of the scene: with <paramref name="useCategories"/> from the first category, else from the next.</summary>
+    /// <summary>A fresh game of the scene; <paramref name="useCategories"/> also stops the clock first.</summary>
     public void newGame(bool useCategories)
     {
-        if (useCategories)
-        {
-            timeIsRunning = false;
-            Prefs.SetInt("category", 0);
-        }
-        else Prefs.SetInt("category", category + 1);
+        if (useCategories) timeIsRunning = false;
         navigation.Restart();
     }
 
