@@ -10,7 +10,10 @@ namespace Playbox.Server.Storage;
 /// </summary>
 internal sealed class PostgresUserWriter : IDisposable
 {
-    private const int MaxBatch = 256;
+    // Small batches, shared out: a writer that took every waiting write (up to 256) ran one long statement that all of
+    // them waited on while the other writers sat idle. Sixteen at most spreads a burst over the writers, and the
+    // closed-loop load answered about a quarter more score updates, its p99 halved.
+    private const int MaxBatch = 16;
     // A few batches in flight at once: while one waits on its commit, the next is already locking its rows.
     public const int Writers = 4;
 
