@@ -42,6 +42,11 @@ public static class PlayerBench
     {
         var first = new Dictionary<string, List<double>> { ["bare"] = new(), ["sgt-fifteen"] = new(), ["Playbox"] = new() };
         var settled = new Dictionary<string, List<double>> { ["bare"] = new(), ["sgt-fifteen"] = new(), ["Playbox"] = new() };
+        // Another build of the app beside this one, in the same alternation (a change measured before and after).
+        string? before = Environment.GetEnvironmentVariable("PLAYBOX_BENCH_BEFORE") is { Length: > 0 } b ? b : null;
+        if (before != null) { first["before"] = new(); settled["before"] = new(); }
+        // PLAYBOX_BENCH_LAUNCH=second: each measured start is the app's second in its data folder (the menu, not the intro).
+        bool second = Environment.GetEnvironmentVariable("PLAYBOX_BENCH_LAUNCH") == "second";
         for (int i = 0; i < runs; i++)
             foreach (var side in first.Keys)
             {
@@ -49,11 +54,17 @@ public static class PlayerBench
                 string? dir = null;
                 var clock = Stopwatch.StartNew();
                 Run p;
-                if (side == "Playbox")
+                if (side is "Playbox" or "before")
                 {
                     string script;
                     (dir, script) = Scripted("wait 30\nquit\n");
-                    p = new Run(App(), Inv($"--window {W}x{H} --data-dir \"{dir}\" --script \"{script}\""));
+                    if (second)
+                    {
+                        FirstLaunch(side == "before" ? before! : App(), dir);
+                        Thread.Sleep(300);
+                        clock.Restart();
+                    }
+                    p = new Run(side == "before" ? before! : App(), Inv($"--window {W}x{H} --data-dir \"{dir}\" --script \"{script}\""));
                 }
                 else p = side == "bare" ? new Run(Bare(), "--seconds 30") : new Run(Fifteen, "");
                 using (p)
@@ -68,11 +79,23 @@ public static class PlayerBench
                 Thread.Sleep(300);
             }
         double bare = Median(first["bare"]);
+        if (second) Console.WriteLine("\nPlaybox: second launches (each data folder had one launch before: the menu shows, not the intro)");
         Console.WriteLine(Inv($"\nstart-up, read from the X server, medians of {runs} alternating runs (bar: first paint <= 1.0x, settled <= 1.5x bare's first paint)"));
         Console.WriteLine("| | bare | sgt-fifteen | Playbox | ratio to bare's first paint |");
         Console.WriteLine("|---|---|---|---|---|");
         Console.WriteLine(Inv($"| first painted pixel | {Median(first["bare"]):0} ms | {Median(first["sgt-fifteen"]):0} ms | {Median(first["Playbox"]):0} ms | {Ratio(Median(first["Playbox"]), bare)} |"));
         Console.WriteLine(Inv($"| screen settled (pixels stop changing) | {Median(settled["bare"]):0} ms | {Median(settled["sgt-fifteen"]):0} ms | {Median(settled["Playbox"]):0} ms | {Ratio(Median(settled["Playbox"]), bare)} |"));
+        if (before != null)
+            Console.WriteLine(Inv($"before ({before}): first paint {Median(first["before"]):0} ms ({Ratio(Median(first["before"]), bare)}), settled {Median(settled["before"]):0} ms ({Ratio(Median(settled["before"]), bare)})"));
+    }
+
+    /// <summary>Runs the app once in <paramref name="dir"/> until its menu, so the next start there is a second launch.</summary>
+    private static void FirstLaunch(string app, string dir)
+    {
+        var script = Path.Combine(dir, "first.txt");
+        File.WriteAllText(script, "waitfor IntroContinueButton 30\nclick IntroContinueButton\nwaitfor Menu 10\nwait 1\nquit\n");
+        using var p = new Run(app, Inv($"--window {W}x{H} --data-dir \"{dir}\" --script \"{script}\""));
+        for (int i = 0; i < 300 && !p.Exited; i++) Thread.Sleep(100);
     }
 
     // ---- CPU under input

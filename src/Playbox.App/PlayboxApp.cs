@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Playbox.Platform;
 using Playbox.Platform.Raylib;
 using Playbox.Scenes;
+using Playbox.Shell;
 using Playbox.Server;
 
 namespace Playbox.App;
@@ -60,7 +61,10 @@ public static class PlayboxApp
             });
         }
 
-        // The window opens first, so the player sees the app while the engine and the scenes are set up.
+        // The window opens first, so the player sees the app while the engine and the scenes are set up; the glyphs
+        // the first screen draws are rasterised meanwhile, with the fonts' measurer made now (its faces key them).
+        var fonts = Path.Combine(content, "fonts");
+        var measurer = o.Headless ? null : new RaylibTextMeasurer(fonts);
         RaylibHost.OpenedWindow? window = null;
         if (!o.Headless)
         {
@@ -70,7 +74,9 @@ public static class PlayboxApp
                 Width = o.Window?.w,
                 Height = o.Window?.h,
                 Fullscreen = o.Fullscreen,
-                FontDir = Path.Combine(content, "fonts"),
+                FontDir = fonts,
+                Measurer = measurer,
+                PrepareText = BootScene.FirstScreenText,
                 SettingsPath = Path.Combine(dataDir, "window.json"),
                 IconPath = Path.Combine(content, "pictures", "gift.png"),
                 // Shapes are feathered by the renderer already; multisampling would only cost memory.
@@ -124,7 +130,7 @@ public static class PlayboxApp
             engine.Start(0);
         }
 
-        if (!o.Headless) engine.TextMeasurer = new RaylibTextMeasurer(Path.Combine(content, "fonts"));
+        if (measurer != null) engine.TextMeasurer = measurer;
         var automation = new Automation(engine);
         var runner = steps != null ? new ScriptRunner(automation, steps) : null;
         // A signal ends the frame loop as the window's close button does.

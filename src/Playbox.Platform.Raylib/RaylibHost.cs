@@ -19,6 +19,13 @@ public sealed class RaylibHostOptions
     public bool Fullscreen { get; init; }
     /// <summary>Directory with Quicksand-Regular.ttf and Quicksand-Bold.ttf.</summary>
     public string? FontDir { get; init; }
+    /// <summary>The engine's measurer of those fonts, when it was made before the window (its faces are the atlases' keys).</summary>
+    public RaylibTextMeasurer? Measurer { get; init; }
+    /// <summary>
+    /// Text the first screen draws, in canvas units: its glyph atlases are queued as the window opens and rasterised
+    /// in the background (<see cref="BackgroundScheduler"/>), so that screen's first frame finds them ready.
+    /// </summary>
+    public IReadOnlyList<(float Size, FontWeight Weight)>? PrepareText { get; init; }
     /// <summary>Small JSON file where the window size is remembered; null remembers nothing.</summary>
     public string? SettingsPath { get; init; }
     /// <summary>Optional PNG for the window icon.</summary>
@@ -41,10 +48,12 @@ public static class RaylibHost
     /// <summary>A window opened (and its first frame shown) before the engine that will run in it exists.</summary>
     public sealed class OpenedWindow
     {
-        internal OpenedWindow(RaylibHostOptions options, WindowSettings? remembered, Task<RaylibAudioDevice>? audio, Task<Raylib_cs.Image?>? icon)
+        internal OpenedWindow(RaylibHostOptions options, WindowSettings? remembered, Task<RaylibAudioDevice>? audio, Task<Raylib_cs.Image?>? icon, Task<AtlasJobs> atlases)
         {
-            Options = options; Remembered = remembered; Audio = audio; Icon = icon;
+            Options = options; Remembered = remembered; Audio = audio; Icon = icon; Atlases = atlases;
         }
+        /// <summary>The first screen's glyph atlases, rasterising since before the window opened.</summary>
+        internal Task<AtlasJobs> Atlases { get; }
         public RaylibHostOptions Options { get; }
         /// <summary>The size and place remembered from the last run, if any.</summary>
         internal WindowSettings? Remembered { get; }
@@ -71,9 +80,17 @@ public static class RaylibHost
             Error(WindowCreation.FailurePrefix + why);
             return null;
         }
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        // Opening the window is CPU work on this thread and in the GL driver: the background work queued meanwhile (the
+        // icon, the first screen's glyphs, whatever else is queued) waits for the first paint.
+        using var paused = BackgroundScheduler.Pause();
+        // Queued from workers: starting the background threads waits for each to run, which this thread need not;
+        // queued after the pause began, the work waits for it to end. The window's pixels are its size in units until
+        // it says otherwise (a high-DPI screen): checked once it is open.
+        var icon = string.IsNullOrEmpty(options.IconPath) ? null : Task.Run(() => BackgroundScheduler.Run(() => LoadIcon(options.IconPath)));
+        var atlases = Task.Run(() => PrepareText(new AtlasJobs(), options, width, height));
         try
         {
-            RL.SetTraceLogLevel(TraceLogLevel.Warning);
             SoftwareRasteriser.LimitThreads();
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.VSyncHint;
             if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
@@ -101,10 +118,11 @@ public static class RaylibHost
         RL.BeginDrawing();
         RL.ClearBackground(options.Background.ToRaylib());
         RL.EndDrawing();
-        // The sound device and the icon are made on workers while the engine sets itself up.
+        // The sound device opens on a worker while the engine sets itself up; not before the window: both load shared
+        // libraries, one at a time, and the window would wait.
         var audio = options.Audio ? Task.Run(() => new RaylibAudioDevice()) : null;
-        var icon = string.IsNullOrEmpty(options.IconPath) ? null : Task.Run(() => LoadIcon(options.IconPath));
-        return new OpenedWindow(options, settings, audio, icon);
+        paused.Dispose();
+        return new OpenedWindow(options, settings, audio, icon, atlases);
     }
 
     /// <summary>
@@ -131,7 +149,7 @@ public static class RaylibHost
             // of CPU a frame.
             RL.SetTargetFPS(0);
 
-            var measurer = engine.TextMeasurer as RaylibTextMeasurer;
+            var measurer = options.Measurer ?? engine.TextMeasurer as RaylibTextMeasurer;
             if (measurer == null || measurer.FontDirectory != options.FontDir)
             {
                 measurer = new RaylibTextMeasurer(options.FontDir);
@@ -139,24 +157,32 @@ public static class RaylibHost
             }
             if (!measurer.HasFonts) engine.Log.Warning($"Quicksand fonts not found in {options.FontDir ?? "(no font directory)"}; using raylib's font.");
             renderer = new RaylibRenderer(measurer, engine.Log);
+            var prepared = opened.Atlases.GetAwaiter().GetResult();
+            renderer.Adopt(prepared);
+            // A screen of more pixels than units (high DPI) draws its text larger than prepared for.
+            renderer.Adopt(PrepareText(new AtlasJobs(), options, RL.GetRenderWidth(), RL.GetRenderHeight(), except: prepared));
             var window = new RaylibWindow(engine, renderer);
             engine.Renderer = renderer;
             engine.Window = window;
             if (options.Fullscreen) window.ToggleFullscreen();
-            // The first frame is on screen already; the icon, the sound device and the scenes are set up behind it.
-            SetIcon(engine, options.IconPath, opened.Icon);
+            // The first frame is on screen already; the sound device and the scenes are set up behind it. The icon goes
+            // up once the first screen stands still: setting it is a round trip to the display with the whole picture,
+            // and it changes no pixel of the window.
+            var icon = opened.Icon;
+
+            renderer.Mode = RedrawModeFrom(Environment.GetEnvironmentVariable(RedrawVariable), engine.Log);
+            renderer.CheckRegions = Environment.GetEnvironmentVariable(RedrawCheckVariable) == "1";
+            // Read before anything is drawn over the first frame; nothing drawn from here on shows before a whole frame.
+            if (renderer.Mode == RedrawMode.Regions) renderer.BackBufferKept = RedrawTarget.FirstFrameKept(options.Background);
+            renderer.WarmUp();
             if (opened.Audio != null)
             {
-                // Opened beside the engine's set-up; components load their clips in their first frame.
+                // Opened beside the engine's set-up and the warm-up; components load their clips in their first frame.
                 audio = opened.Audio.GetAwaiter().GetResult();
                 audio.Log = engine.Log;
                 if (audio.Problem != null) engine.Log.Warning(audio.Problem);
                 engine.Audio.Device = audio;
             }
-
-            renderer.Mode = RedrawModeFrom(Environment.GetEnvironmentVariable(RedrawVariable), engine.Log);
-            renderer.CheckRegions = Environment.GetEnvironmentVariable(RedrawCheckVariable) == "1";
-            if (renderer.Mode == RedrawMode.Regions) renderer.BackBufferKept = RedrawTarget.BackBufferKept(options.Background);
             engine.Log.Info(renderer.Mode == RedrawMode.Full ? "Drawing whole frames."
                 : $"Drawing changed regions into {(renderer.Mode == RedrawMode.Regions && renderer.BackBufferKept ? "the back buffer (the driver keeps it)" : "an off-screen target")}.");
 
@@ -171,6 +197,7 @@ public static class RaylibHost
             double movedCheckAt = 0;
             bool wasFocused = RL.IsWindowFocused(), wasVisible = true;
             double shownAt = 0;
+            int completeLoads = 0;
             while (!RL.WindowShouldClose())
             {
                 loop.PollInput();
@@ -209,6 +236,13 @@ public static class RaylibHost
                 bool presented = stepped && visible && (renderer.FrameChanged || window.HasPendingShots);
                 if (presented)
                 {
+                    // The first screens (a boot and the one it leads to) show complete from their first frame: the
+                    // first recorded after their load (the frame that loads one still shows the one before).
+                    if (engine.Scenes.LoadCount <= 2 && engine.Scenes.LoadCount != completeLoads && engine.Scenes.LoadedAtFrame < engine.Time.frameCount)
+                    {
+                        completeLoads = engine.Scenes.LoadCount;
+                        renderer.AwaitContentOnce();
+                    }
                     RL.BeginDrawing();
                     renderer.Present();
                     // EndDrawing without its frame wait (and its input poll, which comes after the rest below).
@@ -223,6 +257,11 @@ public static class RaylibHost
                     RL.SwapScreenBuffer();
                     shownAt = pacing.Now;
                 }
+                if (icon is { IsCompleted: true } && shownAt > 0 && !presented && !renderer.FrameChanged)
+                {
+                    SetIcon(engine, options.IconPath, icon);
+                    icon = null;
+                }
                 if (stepped) rest.AfterFrame(renderer.FrameChanged || loop.Active || windowEvent || !visible, engine, pacing.Now);
                 if (restCollection.Due(presented || renderer.FrameChanged, renderer.PictureUploads, GC.GetTotalAllocatedBytes(), RL.GetTime())) RestCollection.Collect();
                 // Rest until the next tick (a frame that showed nothing rests the whole tick), then look at the input;
@@ -234,7 +273,11 @@ public static class RaylibHost
                 if (sleep > pacing.Tick) WaitForEvents(wake!, sleep, () => rest.HandedOver(engine));
                 else
                 {
-                    pacing.Rest(visible);
+                    // Frames that draw nothing while the screen is held (a boot waiting for its load) come quickly, so
+                    // the screen it leads to is built as soon as its work is done; a scene built at the end of this
+                    // frame has not been drawn, so its first frame comes at once.
+                    if (stepped && engine.DrawingHeld) Thread.Sleep(1);
+                    else if (!stepped || engine.Scenes.LoadedAtFrame != engine.Time.frameCount) pacing.Rest(visible);
                     RL.PollInputEvents();
                 }
                 // A moved window is written too, so its place survives a crash; asking for it is a round trip to the
@@ -324,6 +367,13 @@ public static class RaylibHost
         var pos = RL.GetMonitorPosition(m);
         float g = RaylibWindow.GlfwUnitsPerUnit();
         RL.SetWindowPosition((int)(pos.X + Math.Max(0, (uw - w) / 2) * g), (int)(pos.Y + Math.Max(0, (uh - h) / 2) * g));
+    }
+
+    private static AtlasJobs PrepareText(AtlasJobs atlases, RaylibHostOptions options, int pixelWidth, int pixelHeight, AtlasJobs? except = null)
+    {
+        if (options.Measurer is { } fonts && options.PrepareText is { } text && pixelWidth > 0 && pixelHeight > 0)
+            atlases.Start(fonts, text, Screen.CanvasToPixelsAt(pixelWidth, pixelHeight), except);
+        return atlases;
     }
 
     /// <summary>Reads the icon (on a worker: decoding is pure CPU); null when there is none or it does not decode.</summary>

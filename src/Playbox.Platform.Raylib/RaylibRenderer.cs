@@ -17,15 +17,15 @@ public readonly record struct RenderStats(int Vertices, int DrawCalls, int Nativ
 /// </summary>
 public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
 {
-    /// <summary>Atlas sizes the fonts are rasterised at; text uses the smallest one not below the asked size.</summary>
-    private static readonly int[] AtlasSizes = { 12, 16, 20, 24, 28, 32, 40, 48, 56, 64, 80, 96, 112, 128, 160, 200 };
     private const int MaxShadowMasks = 48;
     private static readonly Color Placeholder = Color.Hex("#E6E2F5");
 
     private readonly RaylibTextMeasurer fonts;
     private readonly Log? log;
     private readonly Dictionary<(FontFace face, int size), Font> atlases = new();
-    private readonly Dictionary<(FontFace face, int size), Task<RasterisedAtlas?>> rasterising = new();
+    private readonly AtlasJobs rasterising = new();
+    // Started before any frame asked for them (the first screen's); they count as on their way once a frame does.
+    private readonly AtlasJobs prepared = new();
     private readonly Dictionary<uint, Texture2D> gpuTextures = new();
     private readonly Dictionary<(int radius, int blur, int w, int h), ShadowTexture> shadows = new();
     private readonly DrawList list = new();
@@ -56,8 +56,11 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     public TextureCache Textures { get; }
     /// <summary>True between BeginFrame and EndFrame.</summary>
     public bool InFrame => list.Recording;
-    /// <summary>Whether the recorded frame must be presented: it looks different, or a picture is still on its way.</summary>
-    public bool FrameChanged => list.Changed || Textures.HasPendingWork || rasterising.Count > 0;
+    /// <summary>
+    /// Whether the recorded frame must be presented: it looks different, or a picture is still on its way. Never before
+    /// a frame was recorded (the first screen may hold its drawing while the window shows its first clear).
+    /// </summary>
+    public bool FrameChanged => list.PixelWidth > 0 && (list.Changed || Textures.HasPendingWork || rasterising.Count > 0);
     public RenderStats LastStats { get; private set; }
     /// <summary>Pictures uploaded so far.</summary>
     public long PictureUploads { get; private set; }
@@ -118,6 +121,8 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     /// <summary>Draws the last recorded frame into the back buffer: only what changed since the last one, where it can.</summary>
     public void Present()
     {
+        if (awaitContent) AwaitContent();
+        awaitContent = false;
         PackRasterisedAtlases();
         int w = list.PixelWidth, h = list.PixelHeight;
         gpu.ResetCounters();
@@ -148,9 +153,8 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
             ref readonly var c = ref cmds[i];
             if (c.Op != DrawOp.Texture) continue;
             var tex = list.TextureOf(c);
-            float sw = MathF.Max(c.Source.Width, 1e-3f), sh = MathF.Max(c.Source.Height, 1e-3f);
             // Asked for every picture in the frame, drawn now or not: they stay uploaded while they are in use.
-            var state = Textures.Get(tex, c.Rect.Width * tex.Width / sw, c.Rect.Height * tex.Height / sh, out uint id);
+            var state = AskPicture(c, out uint id);
             pictureIds[tex] = (state, id);
             if (!hidden[i] && (!pictureIdsDrawn.TryGetValue(tex, out var was) || was != (state, id))) damage.Include(bounds[i]);
         }
@@ -186,9 +190,56 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         damage.Remember(list, hidden);
         extraNativeCalls += 1;
         Textures.EndFrame(RL.GetTime());
+        if (pendingUploadLimit is { } limit) { Textures.MaxUploadsPerFrame = limit; pendingUploadLimit = null; }
         presented++;
         LastStats = new RenderStats((int)batch.TotalVertices, gpu.DrawCalls, gpu.NativeCalls + extraNativeCalls, cmds.Length);
         FrameFlushed?.Invoke();
+    }
+
+    /// <summary>How long a frame may wait for its glyphs and pictures (<see cref="AwaitContentOnce"/>).</summary>
+    private static readonly TimeSpan ContentWait = TimeSpan.FromMilliseconds(60);
+    private bool awaitContent;
+
+    /// <summary>
+    /// Makes the next present wait a little for its atlases and pictures (at start-up they are on their way since the
+    /// window opened): a first frame drawn with stand-ins would only be drawn again a frame or two later.
+    /// </summary>
+    public void AwaitContentOnce() => awaitContent = true;
+
+    private void AwaitContent()
+    {
+        var until = DateTime.UtcNow + ContentWait;
+        var cmds = list.Commands;
+        var waits = new List<Task>();
+        foreach (ref readonly var c in cmds)
+        {
+            if (c.Op != DrawOp.Text || fonts.Face(c.Weight) is not { Data: not null } face) continue;
+            var key = (face, AtlasSizes.For(c.A));
+            if (!atlases.ContainsKey(key)) waits.Add(AskAtlas(face, key.Item2));
+        }
+        int uploads = Textures.MaxUploadsPerFrame;
+        Textures.MaxUploadsPerFrame = int.MaxValue;
+        foreach (ref readonly var c in cmds)
+            if (c.Op == DrawOp.Texture) AskPicture(c, out _);
+        Textures.WaitForScaling(until - DateTime.UtcNow);
+        // The frame's own pass asks for the pictures again, and uploads them all.
+        pendingUploadLimit = uploads;
+        var left = until - DateTime.UtcNow;
+        if (waits.Count > 0 && left > TimeSpan.Zero)
+        {
+            try { Task.WaitAll(waits.ToArray(), left); }
+            catch (AggregateException) { }
+        }
+    }
+
+    private int? pendingUploadLimit;
+
+    /// <summary>The picture of a call, at the size the call draws the whole of it.</summary>
+    private TextureState AskPicture(in DrawCommand c, out uint id)
+    {
+        var tex = list.TextureOf(c);
+        float sw = MathF.Max(c.Source.Width, 1e-3f), sh = MathF.Max(c.Source.Height, 1e-3f);
+        return Textures.Get(tex, c.Rect.Width * tex.Width / sw, c.Rect.Height * tex.Height / sh, out id);
     }
 
     /// <summary>Draws the frame's calls, all of them or those reaching into <paramref name="area"/> (under a scissor there).</summary>
@@ -253,6 +304,49 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         batch.Clear();
         batch.SetClip(null);
         Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// Draws one pixel in each way a frame draws (opaque, blended, a picture, a glyph atlas) into the back buffer, not
+    /// shown: a software driver compiles its shaders on a state's first draw, tens of milliseconds the first frame
+    /// would otherwise wait. The next frame is drawn whole over it.
+    /// </summary>
+    public unsafe void WarmUp()
+    {
+        int w = Math.Max(1, RL.GetRenderWidth()), h = Math.Max(1, RL.GetRenderHeight());
+        byte* rgba = stackalloc byte[16];
+        byte* gray = stackalloc byte[4];
+        for (int i = 0; i < 16; i++) rgba[i] = 255;
+        for (int i = 0; i < 4; i++) gray[i] = 255;
+        uint picture = UploadRaw(rgba, 2, 2);
+        var coverage = RL.LoadTextureFromImage(new Raylib_cs.Image { Data = gray, Width = 2, Height = 2, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale });
+        if (coverage.Id != 0)
+        {
+            if (CoverageTexture.Available) CoverageTexture.Apply(coverage.Id);
+            RL.SetTextureFilter(coverage, TextureFilter.Bilinear);
+        }
+        batch.WhiteTexture = Rlgl.GetTextureIdDefault();
+        gpu.FrameHeight = h;
+        gpu.Projection = Raymath.MatrixOrtho(0, w, h, 0, -1, 1);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var px = new RectF(0, h - 1, 1, 1);
+        uint white = VertexBatch.Pack(Color.White);
+        batch.Clear();
+        batch.Rect(px, white, white);
+        Rlgl.DisableColorBlend();
+        gpu.Draw(batch);
+        batch.Clear();
+        Rlgl.EnableColorBlend();
+        RL.BeginBlendMode(BlendMode.Alpha);
+        batch.Rect(px, white, white);
+        if (picture != 0) batch.TexturedQuad(picture, px, 0, 0, 1, 1, white, 0);
+        if (coverage.Id != 0) batch.TexturedQuad(coverage.Id, px, 0, 0, 1, 1, white, 0);
+        gpu.Draw(batch);
+        batch.Clear();
+        RL.EndBlendMode();
+        Release(picture);
+        if (coverage.Id != 0) RL.UnloadTexture(coverage);
     }
 
     /// <summary>
@@ -500,11 +594,9 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         font = default;
         settled = true;
         if (face.Path == null || face.Data == null) { font = RL.GetFontDefault(); return true; }
-        int size = AtlasSizes[^1];
-        foreach (var s in AtlasSizes) if (s >= pixelSize - 0.01f) { size = s; break; }
+        int size = AtlasSizes.For(pixelSize);
         if (atlases.TryGetValue((face, size), out font)) return font.Texture.Id != 0;
-        if (!rasterising.ContainsKey((face, size)))
-            rasterising[(face, size)] = Task.Run(() => Rasterise(face, size));
+        AskAtlas(face, size);
         // A finished atlas goes up at the start of the next frame, not half-way through this one: every pass of a
         // frame draws its text alike.
         settled = false;
@@ -512,6 +604,22 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         foreach (var ((f, s), ready) in atlases)
             if (f == face && ready.Texture.Id != 0 && Math.Abs(s - size) < best) { best = Math.Abs(s - size); font = ready; }
         return best != int.MaxValue;
+    }
+
+    /// <summary>Takes over atlases rasterising since before the renderer existed (the first screen's, started with the window).</summary>
+    internal void Adopt(AtlasJobs jobs)
+    {
+        foreach (var (key, job) in jobs)
+            if (!atlases.ContainsKey(key) && !rasterising.ContainsKey(key)) prepared.TryAdd(key, job);
+    }
+
+    /// <summary>The atlas a frame needs and does not have: prepared already, or started now.</summary>
+    private Task<RasterisedAtlas?> AskAtlas(FontFace face, int size)
+    {
+        if (rasterising.TryGetValue((face, size), out var job)) return job;
+        if (prepared.Remove((face, size), out job)) return rasterising[(face, size)] = job;
+        rasterising.Start(face, size);
+        return rasterising[(face, size)];
     }
 
     /// <summary>Atlases whose glyphs are ready go up, drawn this frame or not, so no finished job keeps frames coming.</summary>
@@ -526,7 +634,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     }
 
     /// <summary>Glyphs rasterised and packed into an atlas image on a worker, waiting to be uploaded.</summary>
-    private sealed class RasterisedAtlas
+    internal sealed class RasterisedAtlas
     {
         public IntPtr Glyphs, Recs, Pixels;
         public int Width, Height, Padding;
@@ -534,7 +642,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     }
 
     /// <summary>Rasterises the glyphs and packs them into an atlas image: CPU work only, so it runs on a worker.</summary>
-    private static unsafe RasterisedAtlas? Rasterise(FontFace face, int size)
+    internal static unsafe RasterisedAtlas? Rasterise(FontFace face, int size)
     {
         GlyphInfo* glyphs;
         fixed (byte* data = face.Data)
@@ -597,7 +705,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         if (!RL.IsWindowReady()) return;
         unsafe
         {
-            foreach (var ((face, _), job) in rasterising)
+            foreach (var ((face, _), job) in rasterising.Concat(prepared))
                 if (job.Wait(TimeSpan.FromSeconds(5)) && job.Result is { } r)
                 {
                     RL.UnloadFontData((GlyphInfo*)r.Glyphs, face.Codepoints.Length);
@@ -606,6 +714,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
                 }
         }
         rasterising.Clear();
+        prepared.Clear();
         uint defaultFont = RL.GetFontDefault().Texture.Id;
         foreach (var f in atlases.Values)
             if (f.Texture.Id != 0 && f.Texture.Id != defaultFont) RL.UnloadFont(f);

@@ -105,22 +105,18 @@ internal sealed unsafe class RedrawTarget : IDisposable
     }
 
     /// <summary>
-    /// Shows a frame of <paramref name="background"/> with one pixel a shade off in the bottom-left corner, then reads
-    /// that pixel back from the back buffer: the driver kept the buffer when the shade is still there. The frame looks
-    /// like the first one, so the player sees nothing of it.
+    /// After the window's first frame, a clear to <paramref name="background"/>, was swapped and before anything is drawn:
+    /// the driver keeps the back buffer across a swap when that colour is still in it (a driver that swaps buffers
+    /// hands back one never drawn). The clear is the whole test: a marker drawn in it, even a scissored clear, runs
+    /// a shader the software driver first compiles, and the first paint would wait for that. Every frame drawn over
+    /// the back buffer checks it again (<see cref="Begin"/>).
     /// </summary>
-    public static unsafe bool BackBufferKept(Color background)
+    public static unsafe bool FirstFrameKept(Color background)
     {
         var bg = background.ToRaylib();
-        var marker = new Raylib_cs.Color(bg.R, bg.G, (byte)(bg.B ^ 1), (byte)255);
-        RL.BeginDrawing();
-        RL.ClearBackground(bg);
-        RL.DrawRectangle(0, RL.GetScreenHeight() - 2, 2, 2, marker);
-        Rlgl.DrawRenderBatchActive();
-        RL.SwapScreenBuffer();
         byte* px = Rlgl.ReadScreenPixels(1, 1);
         if (px == null) return false;
-        try { return px[0] == marker.R && px[1] == marker.G && px[2] == marker.B; }
+        try { return px[0] == bg.R && px[1] == bg.G && px[2] == bg.B; }
         finally { RL.MemFree(px); }
     }
 }

@@ -400,6 +400,38 @@ public class RestTests
         public void EndFrame() { }
     }
 
+    private sealed class HoldsInStart : Component
+    {
+        protected override void Start() => Engine.HoldDrawing(60);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_scene_that_holds_its_drawing_as_it_starts_stays_unseen_whether_it_is_the_first_or_a_later_one(bool first)
+    {
+        // The boot screen holds itself in its Start: the load that builds it must not release that hold.
+        var e = new Engine(new EngineOptions { LogToConsole = false });
+        e.Scenes.Register(new SceneDefinition { Name = "Plain", BuildIndex = 0, Build = ctx => ctx.Engine.CreateObject("Root") });
+        e.Scenes.Register(new SceneDefinition { Name = "Held", BuildIndex = 1, Build = ctx => ctx.Engine.CreateObject("Boot").AddComponent<HoldsInStart>() });
+        var frames = new Frames();
+        e.Renderer = frames;
+        e.Start(first ? 1 : 0);
+        if (!first)
+        {
+            e.Step(1 / 60f);
+            Assert.Equal(1, frames.Count);
+            e.Scenes.LoadScene(1);
+            e.Step(1 / 60f);
+        }
+        int before = frames.Count;
+        e.Step(1 / 60f);
+        e.Step(1 / 60f);
+        Assert.Equal(before, frames.Count);
+        Assert.True(e.DrawingHeld);
+        e.Dispose();
+    }
+
     [Fact]
     public void A_held_screen_is_not_drawn_until_released_or_replaced_by_the_next_scene()
     {

@@ -47,6 +47,41 @@ public class ShellTests(ServiceFixture service) : IClassFixture<ServiceFixture>
         Assert.InRange(menu.SceneObject.GetComponent<CanvasGroup>()!.Alpha, 0f, 0.99f);
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    [InlineData(360, 640)]
+    [InlineData(1920, 1080)]
+    public void The_first_screens_draw_no_text_whose_glyphs_were_not_prepared_with_the_window(int w, int h)
+    {
+        // The intro on a first launch, the menu on the next: every atlas their text needs is among those the window
+        // starts rasterising as it opens, or their first frame would wait for one (or show stand-in glyphs).
+        var fonts = Path.Combine(ServiceFixture.ContentDir, "fonts");
+        float scale = Screen.CanvasToPixelsAt(w, h);
+        var prepared = BootScene.FirstScreenText.Select(t => (t.Weight, AtlasSizes.For(t.Size * scale))).ToHashSet();
+        using var dir = new TempDir();
+        var missing = new List<string>();
+        void Check(TestApp app, string screen)
+        {
+            app.Engine.Screen.Resize(w, h);
+            app.Host.Seconds(0.5f);
+            var list = new DrawList();
+            app.Engine.Ui.Draw(list);
+            var texts = list.Commands.ToArray().Where(c => c.Op == DrawOp.Text && c.C1.A > 0).ToList();
+            Assert.NotEmpty(texts);
+            foreach (var c in texts)
+                if (!prepared.Contains((c.Weight, AtlasSizes.For(c.A))))
+                    missing.Add($"{screen}: \"{list.TextOf(c)}\" in {c.Weight} at {c.A:0.#} px (atlas {AtlasSizes.For(c.A)})");
+        }
+        foreach (var launch in new[] { "intro", "menu" })
+        {
+            using var app = TestApp.AtMenu(service, dir.Path, configure: e => e.TextMeasurer = new Playbox.Platform.Raylib.RaylibTextMeasurer(fonts));
+            Assert.Equal(launch == "intro", app.Active("IntroContent"));
+            Check(app, launch);
+        }
+        Assert.True(missing.Count == 0, $"{w}x{h}, not in BootScene.FirstScreenText:\n" + string.Join("\n", missing.Distinct()));
+    }
+
     [Fact]
     public void The_menu_title_ends_left_of_the_round_buttons_at_every_window_size()
     {

@@ -291,8 +291,10 @@ public sealed class Engine : IDisposable
 
     private void ApplySceneLoad()
     {
-        if (!Scenes.ApplyPending()) return;
+        if (!Scenes.LoadRequested) return;
+        // Released before the new scene is built: its own Start may hold it again.
         ReleaseDrawing();
+        Scenes.ApplyPending();
         Ui.OnSceneChanged();
         Ui.Layout();
         SceneLoaded?.Invoke(Scenes.ActiveScene!);

@@ -46,6 +46,8 @@ public sealed class SceneManager
     /// <summary>Replaces the active scene at the end of this frame. An unknown name logs an error and changes nothing.</summary>
     /// <summary>True while a scene load is under way or requested.</summary>
     public bool IsLoading => pending != null || pendingAsync != null;
+    /// <summary>True when a load will replace the scene at the end of this frame.</summary>
+    internal bool LoadRequested => pending != null;
 
     public void LoadScene(string? name) { var d = Resolve(name); if (d != null) pending = d; }
     public void LoadScene(int buildIndex) { var d = Resolve(buildIndex); if (d != null) pending = d; }
@@ -79,7 +81,9 @@ public sealed class SceneManager
         if (d.Preload == null) return null;
         if (prepared.TryGetValue(d, out var running)) return running;
         engine.BeginBackgroundWork();
-        var task = Task.Run(d.Preload);
+        // On the background threads: the preload of a screen still to come must not slow the one on screen (nor the
+        // window opening). Work the preload spreads out (Parallel.ForEach) stays there too.
+        var task = BackgroundScheduler.Run(d.Preload).Unwrap();
         // Counted as done only once the task is complete: whoever sees the count reach zero finds the scene prepared.
         _ = task.ContinueWith(_ => engine.EndBackgroundWork(), CancellationToken.None,
             TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);

@@ -22,9 +22,12 @@ public sealed class Screen
     /// <summary>Canvas units per pixel: the reference resolution of the window's shape fits the window, the canvas grows on the longer side.</summary>
     public float PixelsToCanvas => 1f / CanvasToPixels;
     // The two references meet in a square window, so the scale never jumps while the window is resized.
-    public float CanvasToPixels => Landscape
-        ? MathF.Min(Width / LandscapeWidth, Height / LandscapeHeight)
-        : MathF.Min(Width / ReferenceWidth, Height / ReferenceHeight);
+    public float CanvasToPixels => CanvasToPixelsAt(Width, Height);
+
+    /// <summary>The canvas scale of a window of this size in pixels.</summary>
+    public static float CanvasToPixelsAt(int width, int height) => width > height
+        ? MathF.Min(width / LandscapeWidth, height / LandscapeHeight)
+        : MathF.Min(width / ReferenceWidth, height / ReferenceHeight);
     public Vector2 CanvasSize => new(Width * PixelsToCanvas, Height * PixelsToCanvas);
 
     public void Resize(int width, int height)

@@ -36,6 +36,18 @@ public static class BootScene
         loader.apiUrl = settings.StorageUrl;
     }
 
+    /// <summary>
+    /// The text the first screen after the boot draws (the intro on a first launch, the menu after it), in canvas
+    /// units: the host rasterises these glyphs as the window opens, so that screen's first frame is its last.
+    /// </summary>
+    public static readonly (float Size, FontWeight Weight)[] FirstScreenText =
+    {
+        (Theme.Display, FontWeight.Bold), (Theme.WindowTitle, FontWeight.Bold), (Theme.Heading, FontWeight.Bold),
+        (Theme.Body, FontWeight.Bold), (Theme.CardTitle, FontWeight.Bold), (Theme.LinkText, FontWeight.Bold),
+        (Theme.Caption, FontWeight.Bold), (Theme.Smallest, FontWeight.Bold),
+        (Theme.Body, FontWeight.Regular), (Theme.Caption, FontWeight.Regular), (Theme.Smallest, FontWeight.Regular),
+    };
+
     /// <summary>"Six little games, one big smile" for the shipped table; the count follows the rows.</summary>
     public static string Tagline(int games) =>
         MainScene.NumberWord(games) + (games == 1 ? " little game" : " little games") + ", one big smile";

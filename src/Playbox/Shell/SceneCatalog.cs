@@ -18,8 +18,14 @@ public static class SceneCatalog
             Name = "MainScene",
             BuildIndex = 1,
             Build = MainScene.Build,
-            // Decoding the menu pictures is the slow part of the menu; do it off the main thread.
-            Preload = () => Task.Run(() => Parallel.ForEach(games.All.Select(g => g.Picture).Concat(new[] { "crown", "star" }).Distinct(), p => PreloadPicture(e, p, decoded))),
+            // Decoding the menu pictures is the slow part of the menu; do it off the main thread. All of them: one left
+            // out is decoded on the main thread as the menu is built (the daily challenge's sun, 3 to 12 ms).
+            Preload = () =>
+            {
+                // Spread over the threads the preload runs on (the engine's background ones), not the shared pool.
+                Parallel.ForEach(MenuPictures(games), new ParallelOptions { TaskScheduler = TaskScheduler.Current }, p => PreloadPicture(e, p, decoded));
+                return Task.CompletedTask;
+            },
         });
         int index = 2;
         foreach (var g in games.All)
@@ -33,6 +39,10 @@ public static class SceneCatalog
             }
         }
     }
+
+    /// <summary>The pictures "MainScene" shows: the games', the trophies' crown, the rankings' star, the daily challenge's sun.</summary>
+    public static IEnumerable<string> MenuPictures(GameTable games) =>
+        games.All.Select(g => g.Picture).Concat(new[] { "crown", "star", "sun" }).Distinct();
 
     private static void PreloadPicture(Engine e, string id, Dictionary<string, Texture?> decoded)
     {
