@@ -266,8 +266,9 @@ public static class RaylibHost
                 if (restCollection.Due(presented || renderer.FrameChanged, renderer.PictureUploads, GC.GetTotalAllocatedBytes(), RL.GetTime())) RestCollection.Collect();
                 // Rest until the next tick (a frame that showed nothing rests the whole tick), then look at the input;
                 // at rest, until the next input or the next thing due.
-                double sleep = rest.Resting && visible && wake != null
-                    ? Math.Min(rest.WakeAt, shownAt + ShowAgainSeconds) - pacing.Now : 0;
+                // A show-again still due here was declined (a target that keeps no frame): it wakes nothing.
+                double showAgainAt = shownAt + ShowAgainSeconds > pacing.Now ? shownAt + ShowAgainSeconds : double.PositiveInfinity;
+                double sleep = rest.Resting && visible && wake != null ? Math.Min(rest.WakeAt, showAgainAt) - pacing.Now : 0;
                 if (saveAt >= 0) sleep = Math.Min(sleep, saveAt - RL.GetTime());
                 if (audio?.StreamsMusic == true) sleep = Math.Min(sleep, RaylibAudioDevice.MusicRefillSeconds);
                 if (sleep > pacing.Tick) WaitForEvents(wake!, sleep, () => rest.HandedOver(engine));
