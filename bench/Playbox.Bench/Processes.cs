@@ -116,7 +116,8 @@ public static class Processes
     }
 
     public static string Ratio(double ours, double floor) =>
-        floor > 0 ? (ours / floor).ToString("0.00", CultureInfo.InvariantCulture) + "x" : "n/a";
+        // Small ratios (a window at rest) keep a third digit, or they all read 0.00x.
+        floor > 0 ? (ours / floor).ToString(ours / floor < 0.1 ? "0.000" : "0.00", CultureInfo.InvariantCulture) + "x" : "n/a";
 
     /// <summary>A fresh data folder with a script; removed by the caller.</summary>
     public static (string dir, string script) Scripted(string steps)
