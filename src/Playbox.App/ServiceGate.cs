@@ -11,8 +11,17 @@ internal sealed class ServiceGate : DelegatingHandler
 {
     private readonly Task ready;
 
+    /// <summary>
+    /// Connections one transport keeps to the service. Requests made while it starts all go at once when it listens:
+    /// unbounded, they opened dozens of connections, each holding buffers at both ends, that idled for minutes.
+    /// </summary>
+    public const int MaxConnections = 4;
+
     public ServiceGate(Task ready)
-        : base(new SocketsHttpHandler { ConnectTimeout = TimeSpan.FromSeconds(5), PooledConnectionLifetime = TimeSpan.FromMinutes(5) })
+        : base(new SocketsHttpHandler
+        {
+            ConnectTimeout = TimeSpan.FromSeconds(5), PooledConnectionLifetime = TimeSpan.FromMinutes(5), MaxConnectionsPerServer = MaxConnections,
+        })
     {
         this.ready = ready;
     }

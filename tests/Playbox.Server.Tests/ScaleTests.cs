@@ -451,6 +451,78 @@ public sealed class ScaleOnPostgres : ScaleTests
                 JsonSerializer.Serialize(new { fields = new { TotalScore = total } })).ContinueWith(t => t.Result.Status);
     }
 
+    /// <summary>
+    /// A batch takes its rows in id order, whatever order its writes came in, so two batches (of two instances, say)
+    /// sharing players cannot wait on each other: held back at one row, it holds every row before it and none after.
+    /// </summary>
+    [SkippableFact]
+    public async Task A_batch_held_at_one_row_holds_the_rows_before_it_and_none_after()
+    {
+        await using var database = await TestDatabase.CreateAsync(StoreKind.Postgres);
+        await using var s = await TestServer.StartAsync(o =>
+        {
+            o.ConnectionString = database.ConnectionString;
+            o.LockWait = TimeSpan.FromMinutes(1);
+        });
+        var store = s.Server.Store;
+        var ids = Enumerable.Range(0, 30).Select(i => $"lock-order-{i:00}").ToArray();
+        const int heldAt = 15;
+        await Task.WhenAll(ids.Select(id => store.SetDocumentAsync(Collections.Users, id, new Dictionary<string, object> { ["Nickname"] = id, ["TotalScore"] = 1L })));
+
+        using var outside = database.Open("");
+        using var tx = outside.BeginTransaction();
+        Assert.True(TryLock(outside, tx, ids[heldAt]));
+        // Queued at once, last id first: most of them go into one batch, which meets the held row halfway.
+        var writes = ids.Select((id, i) => (Id: i, Write: store.UpdateDocumentAsync(Collections.Users, id, new Dictionary<string, object> { ["TotalScore"] = 2L })))
+            .Reverse().ToArray();
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        using (var watch = database.Open(""))
+        using (var blocked = watch.CreateCommand())
+        {
+            blocked.CommandText = "SELECT count(*) FROM pg_stat_activity WHERE datname = current_database() AND wait_event_type = 'Lock'";
+            while (Convert.ToInt64(blocked.ExecuteScalar()) == 0)
+            {
+                Assert.True(DateTime.UtcNow < deadline, "the held player's write never reached the database");
+                await Task.Delay(10);
+            }
+        }
+        // The writes outside the held batch land; what is left waits with the held row.
+        var settled = DateTime.UtcNow.AddSeconds(2);
+        while (DateTime.UtcNow < settled && writes.Count(w => !w.Write.IsCompleted) > 1)
+            await Task.Delay(20);
+        var held = writes.Where(w => !w.Write.IsCompleted).Select(w => w.Id).ToArray();
+        Assert.Contains(heldAt, held);
+        using (var probe = database.Open(""))
+            foreach (var i in held.Where(i => i != heldAt))
+            {
+                using var probing = probe.BeginTransaction();
+                Assert.True(TryLock(probe, probing, ids[i]) == i > heldAt, $"row {i} of a batch held at row {heldAt}");
+                probing.Rollback();
+            }
+
+        tx.Commit();
+        Assert.All(await Task.WhenAll(writes.Select(w => w.Write)), doc => Assert.Equal(2L, doc!.Fields["TotalScore"]));
+
+        static bool TryLock(System.Data.Common.DbConnection c, System.Data.Common.DbTransaction tx, string id)
+        {
+            using var take = c.CreateCommand();
+            take.Transaction = tx;
+            take.CommandText = "SELECT 1 FROM users WHERE id = $1 FOR UPDATE NOWAIT";
+            var p = take.CreateParameter();
+            p.Value = id;
+            take.Parameters.Add(p);
+            try
+            {
+                take.ExecuteNonQuery();
+                return true;
+            }
+            catch (Npgsql.PostgresException e) when (e.SqlState == "55P03") // lock_not_available
+            {
+                return false;
+            }
+        }
+    }
+
     [SkippableFact]
     public async Task A_database_turned_read_only_answers_503_while_it_lasts_and_recovers_without_a_restart()
     {

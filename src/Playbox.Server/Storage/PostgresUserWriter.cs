@@ -10,7 +10,10 @@ namespace Playbox.Server.Storage;
 /// </summary>
 internal sealed class PostgresUserWriter : IDisposable
 {
-    private const int MaxBatch = 256;
+    // Small batches, shared out: a writer that took every waiting write (up to 256) ran one long statement that all of
+    // them waited on while the other writers sat idle. Sixteen at most spreads a burst over the writers, and the
+    // closed-loop load answered about a quarter more score updates, its p99 halved.
+    private const int MaxBatch = 16;
     // A few batches in flight at once: while one waits on its commit, the next is already locking its rows.
     public const int Writers = 4;
 
@@ -51,29 +54,29 @@ internal sealed class PostgresUserWriter : IDisposable
         // keeps the stored column, which the stored document still says.
         var scoreInputs = string.Concat(scoreFields.Select((_, k) => $", ${FirstScoreParameter + k}::bigint[]"));
         var scoreNames = string.Concat(scoreFields.Select((_, k) => $", s{k}"));
-        var scores = string.Concat(scoreFields.Select((f, k) => $", CASE WHEN i.mask & {1L << k} <> 0 THEN i.s{k} ELSE l.{PostgresStore.Quote(f)} END AS {PostgresStore.Quote(f)}"));
-        // One statement a batch, committed on its own: the rows are locked in id order (so batches and instances
-        // sharing the database cannot deadlock), merged by PostgreSQL as a dictionary merges (stored fields keep their
-        // place and take the given values, new ones go at the end) and written; one round trip serves many uploads.
-        // The change notes for the other instances are added with the same commit, or not at all.
+        var scores = string.Concat(scoreFields.Select((f, k) => $", CASE WHEN i.mask & {1L << k} <> 0 THEN i.s{k} ELSE u.{PostgresStore.Quote(f)} END"));
+        // One statement a batch, committed on its own: the rows are written in id order, each locked as it is reached
+        // (so batches and instances sharing the database cannot deadlock), a stored document merged by PostgreSQL as a
+        // dictionary merges (stored fields keep their place and take the given values, new ones go at the end); one
+        // round trip serves many uploads. A merge into no document writes nothing. The change notes for the other
+        // instances are added with the same commit, or not at all.
         var noteScores = string.Concat(scoreFields.Select(f => $", coalesce({PostgresStore.Quote(f)}::text, '')"));
         _batchSql = $"""
-            WITH input AS (SELECT * FROM unnest($1::text[], $2::text[], $3::bool[], $5::bigint[], $6::text[]{scoreInputs})
+            WITH input AS MATERIALIZED (SELECT * FROM unnest($1::text[], $2::text[], $3::bool[], $5::bigint[], $6::text[]{scoreInputs})
                 AS i(id, given, merge, mask, nickname{scoreNames})),
-            locked AS (SELECT * FROM users WHERE id = ANY($1) ORDER BY id FOR UPDATE),
-            merged AS MATERIALIZED (
-                SELECT i.id, CASE WHEN NOT i.merge THEN i.given::json ELSE (
-                    SELECT json_object_agg(coalesce(o.k, n.k), coalesce(n.v, o.v) ORDER BY coalesce(o.pos, 1000000 + n.pos))
-                    FROM json_each(l.fields::json) WITH ORDINALITY AS o(k, v, pos)
-                    FULL JOIN json_each(i.given::json) WITH ORDINALITY AS n(k, v, pos) ON n.k = o.k) END AS doc,
-                    CASE WHEN i.mask & {Collections.NameGiven} <> 0 THEN i.nickname ELSE l.nickname END AS nickname{scores}
-                FROM input i LEFT JOIN locked l ON l.id = i.id
-                WHERE NOT i.merge OR l.id IS NOT NULL),
             written AS (
-                INSERT INTO users(id, fields, nickname{columns}, version)
-                SELECT id, doc::text, nickname{columns}, 1 FROM merged
-                ON CONFLICT(id) DO UPDATE SET fields = excluded.fields, nickname = excluded.nickname, version = users.version + 1
-                {string.Concat(scoreFields.Select(f => $", {PostgresStore.Quote(f)} = excluded.{PostgresStore.Quote(f)}"))}
+                INSERT INTO users AS u (id, fields, nickname{columns}, version)
+                SELECT id, given, nickname{scoreNames}, 1 FROM input i
+                WHERE NOT i.merge OR EXISTS (SELECT FROM users e WHERE e.id = i.id)
+                ORDER BY id COLLATE "C"
+                ON CONFLICT(id) DO UPDATE SET (fields, nickname{columns}, version) = (
+                    SELECT CASE WHEN NOT i.merge THEN i.given ELSE (
+                        SELECT json_object_agg(coalesce(o.k, n.k), coalesce(n.v, o.v) ORDER BY coalesce(o.pos, 1000000 + n.pos))
+                        FROM json_each(u.fields::json) WITH ORDINALITY AS o(k, v, pos)
+                        FULL JOIN json_each(i.given::json) WITH ORDINALITY AS n(k, v, pos) ON n.k = o.k)::text END,
+                        CASE WHEN i.mask & {Collections.NameGiven} <> 0 THEN i.nickname ELSE u.nickname END{scores},
+                        u.version + 1
+                    FROM input i WHERE i.id = excluded.id)
                 RETURNING *),
             lines AS (
                 SELECT concat_ws(E'\t', id, version{noteScores},
