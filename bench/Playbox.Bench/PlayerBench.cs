@@ -258,7 +258,9 @@ public static class PlayerBench
             Thread.Sleep(4000);
             bare = b.ResidentMb();
         }
-        var steps = new System.Text.StringBuilder("waitfor IntroContinueButton 30\nclick IntroContinueButton\nwaitfor Menu 10\nwait 3\n");
+        // The menu is read while the app stands on it: the games start a few seconds after the reading.
+        const double menuSeconds = 6;
+        var steps = new System.Text.StringBuilder(Inv($"waitfor IntroContinueButton 30\nclick IntroContinueButton\nwaitfor Menu 10\nwait {menuSeconds + 3}\n"));
         for (int i = 0; i < games; i++)
             steps.Append("click MemoryGameButton\nclick HardButton\nclick PlayButton\nwaitfor MemoryBoard/Cell3/Tile 10\nwait 0.6\n"
                 + "click MemoryBoard/Cell0/Tile\nwait 0.3\nclick MemoryBoard/Cell1/Tile\nwait 0.6\n"
@@ -269,7 +271,7 @@ public static class PlayerBench
         using (var a = new Run(App(), Inv($"--window {W}x{H} --data-dir \"{dir}\" --script \"{script}\"")))
         {
             a.WaitFor("Main scene interactive", 30);
-            Thread.Sleep(6000);
+            Thread.Sleep(TimeSpan.FromSeconds(menuSeconds));
             menu = a.ResidentMb();
             // Games take about 3 s each; the memory is read as they go and once more at rest on the menu.
             var until = Stopwatch.StartNew();

@@ -58,11 +58,9 @@ public abstract class ServiceBehaviourTests
             foreach (var table in new[] { "players", "sessions", "users", "provider_links" })
                 Assert.Equal(0, s.Scalar($"SELECT count(*) FROM {table} t WHERE position(@a in t::text) > 0 OR position(@b in t::text) > 0",
                     ("@a", p.Token), ("@b", p.Credential)));
-        lock (s.Log)
-        {
-            Assert.Contains(s.Log, l => l.Contains("path=/v1/auth/me") && l.Contains("status=200") && l.Contains("player=" + p.Id));
-            Assert.DoesNotContain(s.Log, l => l.Contains(p.Token) || l.Contains(p.Credential) || l.Contains("Bearer"));
-        }
+        var log = s.Log;
+        Assert.Contains(log, l => l.Contains("path=/v1/auth/me") && l.Contains("status=200") && l.Contains("player=" + p.Id));
+        Assert.DoesNotContain(log, l => l.Contains(p.Token) || l.Contains(p.Credential) || l.Contains("Bearer"));
     }
 
     [SkippableFact]
@@ -215,8 +213,7 @@ public abstract class ServiceBehaviourTests
         var (status, body) = await s.SendAsync(HttpMethod.Get, "v1/documents/Images");
         Assert.Equal(200, status);
         Assert.Equal(0, body.GetProperty("documents").GetArrayLength());
-        lock (s.Log)
-            Assert.Contains(s.Log, l => l.StartsWith("level=error", StringComparison.Ordinal) && l.Contains("catalogue"));
+        Assert.Contains(s.Log, l => l.StartsWith("level=error", StringComparison.Ordinal) && l.Contains("catalogue"));
     }
 
     [SkippableFact]

@@ -38,7 +38,7 @@ public sealed class TestServer : IAsyncDisposable
         _database = database;
         Root = root;
         Server = server;
-        Log = log;
+        _log = log;
         Http = new HttpClient { BaseAddress = new Uri(server.BaseAddress) };
     }
 
@@ -50,8 +50,17 @@ public sealed class TestServer : IAsyncDisposable
     public HttpClient Http { get; }
     public Uri BaseUri => new(Server.BaseAddress);
 
-    /// <summary>Every log line the server wrote.</summary>
-    public List<string> Log { get; }
+    private readonly List<string> _log;
+
+    /// <summary>Every log line the server wrote so far: a copy, since the server's threads go on writing.</summary>
+    public IReadOnlyList<string> Log
+    {
+        get
+        {
+            lock (_log)
+                return _log.ToArray();
+        }
+    }
 
     public StoreKind Kind => _database.Kind;
 
