@@ -197,7 +197,6 @@ public static class RaylibHost
             double movedCheckAt = 0;
             bool wasFocused = RL.IsWindowFocused(), wasVisible = true;
             double shownAt = 0;
-            int completeLoads = 0;
             while (!RL.WindowShouldClose())
             {
                 loop.PollInput();
@@ -236,13 +235,6 @@ public static class RaylibHost
                 bool presented = stepped && visible && (renderer.FrameChanged || window.HasPendingShots);
                 if (presented)
                 {
-                    // The first screens (a boot and the one it leads to) show complete from their first frame: the
-                    // first recorded after their load (the frame that loads one still shows the one before).
-                    if (engine.Scenes.LoadCount <= 2 && engine.Scenes.LoadCount != completeLoads && engine.Scenes.LoadedAtFrame < engine.Time.frameCount)
-                    {
-                        completeLoads = engine.Scenes.LoadCount;
-                        renderer.AwaitContentOnce();
-                    }
                     RL.BeginDrawing();
                     renderer.Present();
                     // EndDrawing without its frame wait (and its input poll, which comes after the rest below).

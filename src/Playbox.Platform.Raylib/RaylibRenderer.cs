@@ -121,8 +121,6 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     /// <summary>Draws the last recorded frame into the back buffer: only what changed since the last one, where it can.</summary>
     public void Present()
     {
-        if (awaitContent) AwaitContent();
-        awaitContent = false;
         PackRasterisedAtlases();
         int w = list.PixelWidth, h = list.PixelHeight;
         gpu.ResetCounters();
@@ -153,8 +151,9 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
             ref readonly var c = ref cmds[i];
             if (c.Op != DrawOp.Texture) continue;
             var tex = list.TextureOf(c);
+            float sw = MathF.Max(c.Source.Width, 1e-3f), sh = MathF.Max(c.Source.Height, 1e-3f);
             // Asked for every picture in the frame, drawn now or not: they stay uploaded while they are in use.
-            var state = AskPicture(c, out uint id);
+            var state = Textures.Get(tex, c.Rect.Width * tex.Width / sw, c.Rect.Height * tex.Height / sh, out uint id);
             pictureIds[tex] = (state, id);
             if (!hidden[i] && (!pictureIdsDrawn.TryGetValue(tex, out var was) || was != (state, id))) damage.Include(bounds[i]);
         }
@@ -190,56 +189,9 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
         damage.Remember(list, hidden);
         extraNativeCalls += 1;
         Textures.EndFrame(RL.GetTime());
-        if (pendingUploadLimit is { } limit) { Textures.MaxUploadsPerFrame = limit; pendingUploadLimit = null; }
         presented++;
         LastStats = new RenderStats((int)batch.TotalVertices, gpu.DrawCalls, gpu.NativeCalls + extraNativeCalls, cmds.Length);
         FrameFlushed?.Invoke();
-    }
-
-    /// <summary>How long a frame may wait for its glyphs and pictures (<see cref="AwaitContentOnce"/>).</summary>
-    private static readonly TimeSpan ContentWait = TimeSpan.FromMilliseconds(60);
-    private bool awaitContent;
-
-    /// <summary>
-    /// Makes the next present wait a little for its atlases and pictures (at start-up they are on their way since the
-    /// window opened): a first frame drawn with stand-ins would only be drawn again a frame or two later.
-    /// </summary>
-    public void AwaitContentOnce() => awaitContent = true;
-
-    private void AwaitContent()
-    {
-        var until = DateTime.UtcNow + ContentWait;
-        var cmds = list.Commands;
-        var waits = new List<Task>();
-        foreach (ref readonly var c in cmds)
-        {
-            if (c.Op != DrawOp.Text || fonts.Face(c.Weight) is not { Data: not null } face) continue;
-            var key = (face, AtlasSizes.For(c.A));
-            if (!atlases.ContainsKey(key)) waits.Add(AskAtlas(face, key.Item2));
-        }
-        int uploads = Textures.MaxUploadsPerFrame;
-        Textures.MaxUploadsPerFrame = int.MaxValue;
-        foreach (ref readonly var c in cmds)
-            if (c.Op == DrawOp.Texture) AskPicture(c, out _);
-        Textures.WaitForScaling(until - DateTime.UtcNow);
-        // The frame's own pass asks for the pictures again, and uploads them all.
-        pendingUploadLimit = uploads;
-        var left = until - DateTime.UtcNow;
-        if (waits.Count > 0 && left > TimeSpan.Zero)
-        {
-            try { Task.WaitAll(waits.ToArray(), left); }
-            catch (AggregateException) { }
-        }
-    }
-
-    private int? pendingUploadLimit;
-
-    /// <summary>The picture of a call, at the size the call draws the whole of it.</summary>
-    private TextureState AskPicture(in DrawCommand c, out uint id)
-    {
-        var tex = list.TextureOf(c);
-        float sw = MathF.Max(c.Source.Width, 1e-3f), sh = MathF.Max(c.Source.Height, 1e-3f);
-        return Textures.Get(tex, c.Rect.Width * tex.Width / sw, c.Rect.Height * tex.Height / sh, out id);
     }
 
     /// <summary>Draws the frame's calls, all of them or those reaching into <paramref name="area"/> (under a scissor there).</summary>

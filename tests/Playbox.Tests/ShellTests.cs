@@ -55,7 +55,7 @@ public class ShellTests(ServiceFixture service) : IClassFixture<ServiceFixture>
     public void The_first_screens_draw_no_text_whose_glyphs_were_not_prepared_with_the_window(int w, int h)
     {
         // The intro on a first launch, the menu on the next: every atlas their text needs is among those the window
-        // starts rasterising as it opens, or their first frame would wait for one (or show stand-in glyphs).
+        // starts rasterising as it opens, or their first frame would show stand-in glyphs and be drawn again.
         var fonts = Path.Combine(ServiceFixture.ContentDir, "fonts");
         float scale = Screen.CanvasToPixelsAt(w, h);
         var prepared = BootScene.FirstScreenText.Select(t => (t.Weight, AtlasSizes.For(t.Size * scale))).ToHashSet();

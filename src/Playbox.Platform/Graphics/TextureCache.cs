@@ -101,19 +101,6 @@ public sealed class TextureCache
         return id != 0 ? TextureState.Ready : TextureState.Pending;
     }
 
-    /// <summary>
-    /// Waits, at most <paramref name="timeout"/>, for the pictures asked for this frame that are being scaled; asked
-    /// again, they go up.
-    /// </summary>
-    public void WaitForScaling(TimeSpan timeout)
-    {
-        var jobs = entries.Values.Where(e => e.LastFrame == frame && e.Scaling != null).Select(e => (Task)e.Scaling!).ToArray();
-        if (jobs.Length == 0 || timeout <= TimeSpan.Zero) return;
-        // A job that failed is reported when the picture is asked for again.
-        try { Task.WaitAll(jobs, timeout); }
-        catch (AggregateException) { }
-    }
-
     private static byte[]? Scaled(Texture t, float scale)
     {
         var px = t.Pixels;

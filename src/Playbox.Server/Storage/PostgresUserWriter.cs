@@ -10,10 +10,12 @@ namespace Playbox.Server.Storage;
 /// </summary>
 internal sealed class PostgresUserWriter : IDisposable
 {
-    // Small batches, shared out: a writer that took every waiting write (up to 256) ran one long statement that all of
-    // them waited on while the other writers sat idle. Sixteen at most spreads a burst over the writers, and the
-    // closed-loop load answered about a quarter more score updates, its p99 halved.
-    private const int MaxBatch = 16;
+    // A writer takes its share of the waiting writes, at least a small batch: one that took every waiting write ran a
+    // long statement they all waited on while the other writers sat idle (sixteen at most answered about a quarter
+    // more score updates of a steady load, its p99 halved), while under overload, with hundreds waiting, a share keeps
+    // the batches large enough for the writers to keep up.
+    private const int SmallBatch = 16;
+    private const int MaxBatch = 256;
     // A few batches in flight at once: while one waits on its commit, the next is already locking its rows.
     public const int Writers = 4;
 
@@ -144,12 +146,13 @@ internal sealed class PostgresUserWriter : IDisposable
             while (true)
             {
                 var kept = 0;
+                var take = Math.Clamp((_waiting.Count + Writers - 1) / Writers, SmallBatch, MaxBatch);
                 for (var i = 0; i < _waiting.Count; i++)
                 {
                     var p = _waiting[i];
                     if (p.Cancelled.IsCancellationRequested)
                         p.Done.TrySetCanceled(p.Cancelled);
-                    else if (batch.Count < MaxBatch && _inFlight.Add(p.Id))
+                    else if (batch.Count < take && _inFlight.Add(p.Id))
                         batch.Add(p);
                     else
                         _waiting[kept++] = p; // its player is in flight or already in this batch: a later round
@@ -160,7 +163,7 @@ internal sealed class PostgresUserWriter : IDisposable
                 {
                     // A full batch left writes another writer can take; what a batch that is not full left waits on
                     // a player in flight, and the writer that has the player takes it next.
-                    if (batch.Count == MaxBatch && _waiting.Count > 0)
+                    if (batch.Count == take && _waiting.Count > 0)
                         Monitor.Pulse(_gate);
                     return true;
                 }

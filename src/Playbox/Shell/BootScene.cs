@@ -38,7 +38,7 @@ public static class BootScene
 
     /// <summary>
     /// The text the first screen after the boot draws (the intro on a first launch, the menu after it), in canvas
-    /// units: the host rasterises these glyphs as the window opens, so that screen's first frame is its last.
+    /// units: the host rasterises these glyphs as the window opens, so that screen's first frame finds them.
     /// </summary>
     public static readonly (float Size, FontWeight Weight)[] FirstScreenText =
     {
