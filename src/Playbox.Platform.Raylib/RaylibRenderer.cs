@@ -114,7 +114,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     private RedrawCheck? check;
     private readonly FrameDamage damage = new();
     private readonly List<RectF> standIns = new(), standInsDrawn = new();
-    private Dictionary<Texture, (TextureState, uint)> pictureIds = new(), pictureIdsDrawn = new();
+    private Dictionary<Texture, (TextureState, uint, bool Mipmaps)> pictureIds = new(), pictureIdsDrawn = new();
     private long wholePresents, regionPresents, regionPixels;
     private bool fellBackLogged;
 
@@ -142,8 +142,9 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
             log?.Warning("The back buffer came back without the last frame; drawing changed regions into an off-screen target from now on.");
         }
         damage.Compute(list, hidden);
-        // Pictures that went up or changed since the last frame, and text drawn with a stand-in atlas then, look
-        // different although their calls did not change.
+        // Pictures that went up or changed since the last frame (a new upload, mipmaps made after it was drawn), and
+        // text drawn with a stand-in atlas then, look different although their calls did not change. Every call of
+        // the frame is asked first: a later, larger call of one picture can replace the upload the earlier ones draw.
         (pictureIds, pictureIdsDrawn) = (pictureIdsDrawn, pictureIds);
         pictureIds.Clear();
         for (int i = 0; i < cmds.Length; i++)
@@ -154,8 +155,14 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
             float sw = MathF.Max(c.Source.Width, 1e-3f), sh = MathF.Max(c.Source.Height, 1e-3f);
             // Asked for every picture in the frame, drawn now or not: they stay uploaded while they are in use.
             var state = Textures.Get(tex, c.Rect.Width * tex.Width / sw, c.Rect.Height * tex.Height / sh, out uint id);
-            pictureIds[tex] = (state, id);
-            if (!hidden[i] && (!pictureIdsDrawn.TryGetValue(tex, out var was) || was != (state, id))) damage.Include(bounds[i]);
+            pictureIds[tex] = (state, id, Textures.UploadedSize(tex).Mipmaps);
+        }
+        for (int i = 0; i < cmds.Length; i++)
+        {
+            ref readonly var c = ref cmds[i];
+            if (c.Op != DrawOp.Texture || hidden[i]) continue;
+            var tex = list.TextureOf(c);
+            if (!pictureIdsDrawn.TryGetValue(tex, out var was) || was != pictureIds[tex]) damage.Include(bounds[i]);
         }
         foreach (var r in standInsDrawn) damage.Include(r);
         standIns.Clear();
@@ -419,7 +426,7 @@ public sealed class RaylibRenderer : IRenderer, ITextureUploader, IDisposable
     /// <summary>Draws a picture as it stood when the frame began (every pass of a frame alike).</summary>
     private void Picture(Texture texture, RectF source, RectF dest, Color tint, float rotation)
     {
-        var (state, id) = pictureIds.GetValueOrDefault(texture, (TextureState.Pending, 0u));
+        var (state, id, _) = pictureIds.GetValueOrDefault(texture, (TextureState.Pending, 0u, false));
         if (state == TextureState.Failed)
         {
             batch.RoundedRect(dest, MathF.Min(dest.Width, dest.Height) * 0.12f, Placeholder.WithAlpha(Placeholder.A * tint.A));
