@@ -33,19 +33,16 @@ public sealed class BackgroundSchedulerTests
     [Fact]
     public async Task An_idle_thread_takes_the_next_work_and_retires_later_and_work_after_that_still_runs()
     {
-        var scheduler = new BackgroundScheduler(4, TimeSpan.FromSeconds(1));
+        var scheduler = new BackgroundScheduler(4, TimeSpan.FromMilliseconds(300));
         for (int i = 0; i < 5; i++)
         {
             await scheduler.Start(() => 0).WaitAsync(Generous);
-            // A thread just done may not be waiting again yet; a moment later it is, and takes the next work.
-            await Task.Delay(100);
         }
-        Assert.InRange(scheduler.Started, 1, 2);
+        Assert.Equal(1, scheduler.Started);
 
         Assert.True(SpinWait.SpinUntil(() => scheduler.Live == 0, Generous), "the idle thread did not retire");
-        int before = scheduler.Started;
         int ranOn = await scheduler.Start(() => Environment.CurrentManagedThreadId).WaitAsync(Generous);
-        Assert.Equal(before + 1, scheduler.Started);
+        Assert.Equal(2, scheduler.Started);
         Assert.NotEqual(Environment.CurrentManagedThreadId, ranOn);
     }
 
