@@ -182,7 +182,7 @@ public static class PlayboxServer
             // Disk full, a read-only file, a database that went away: the client can come back, and the service
             // recovers by itself once the database does.
             // Under overload every refused write comes here: a few lines a second say so, with how many were left out.
-            if (state.UnavailableLog.TryTake(out var unsaid))
+            if (state.Logging && state.UnavailableLog.TryTake(out var unsaid))
                 state.Log(string.Create(CultureInfo.InvariantCulture,
                     $"level=warn msg=\"database unavailable\" path={ctx.Request.Path.ToUriComponent()} reason={StoreErrors.Describe(e)}{(unsaid > 0 ? $" left_out={unsaid}" : "")}"));
             if (!ctx.Response.HasStarted)
