@@ -50,9 +50,12 @@ internal static class AtomicFile
         try
         {
             var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", System.Globalization.CultureInfo.InvariantCulture);
-            var target = path + ".corrupt-" + stamp;
-            for (int n = 2; File.Exists(target); n++) target = path + ".corrupt-" + stamp + "-" + n;
-            File.Move(path, target);
+            // One past the latest of this second, never a name freed by pruning: the names keep the order they came in.
+            var prefix = Path.GetFileName(path) + ".corrupt-";
+            int latest = Directory.GetFiles(Path.GetDirectoryName(Path.GetFullPath(path))!, prefix + stamp + "*")
+                .Select(f => SetAsideOrder(Path.GetFileName(f)[prefix.Length..]))
+                .Where(o => o.Stamp == stamp).Select(o => o.N).DefaultIfEmpty(0).Max();
+            File.Move(path, path + ".corrupt-" + stamp + (latest == 0 ? "" : "-" + (latest + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
             PruneSetAside(path);
         }
         catch (IOException)
@@ -67,10 +70,20 @@ internal static class AtomicFile
     private static void PruneSetAside(string path)
     {
         var directory = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        var old = new DirectoryInfo(directory).GetFiles(Path.GetFileName(path) + ".corrupt-*")
-            .OrderByDescending(f => f.LastWriteTimeUtc).ThenByDescending(f => f.Name, StringComparer.Ordinal)
+        // Ordered by the names, which say when each was set aside: a move keeps the broken file's own write time.
+        var prefix = Path.GetFileName(path) + ".corrupt-";
+        var old = Directory.GetFiles(directory, prefix + "*")
+            .OrderByDescending(f => SetAsideOrder(Path.GetFileName(f)[prefix.Length..]).Stamp, StringComparer.Ordinal)
+            .ThenByDescending(f => SetAsideOrder(Path.GetFileName(f)[prefix.Length..]).N)
             .Skip(SetAsideKept);
-        foreach (var file in old) TryDelete(file.FullName);
+        foreach (var file in old) TryDelete(file);
+    }
+
+    // "yyyyMMddHHmmss" or "yyyyMMddHHmmss-N", the N-th of one second.
+    private static (string Stamp, int N) SetAsideOrder(string suffix)
+    {
+        int dash = suffix.IndexOf('-');
+        return dash < 0 ? (suffix, 1) : (suffix[..dash], int.TryParse(suffix[(dash + 1)..], out var n) ? n : 0);
     }
 
     private static void TryDelete(string path)
