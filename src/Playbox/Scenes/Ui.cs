@@ -63,7 +63,6 @@ public static class Ui
 
     public enum ButtonStyle { Primary, Secondary, Accent, Plain }
 
-    /// <summary>A rounded button with a centred label child named "Text".</summary>
     /// <summary>A text link (a plain button): its label may use the whole cell, so a row of short links stays legible.</summary>
     public static Button Link(Engine e, string name, SceneObject parent, string text)
     {
@@ -72,6 +71,7 @@ public static class Ui
         return b;
     }
 
+    /// <summary>A rounded button with a centred label child named "Text".</summary>
     public static Button Button(Engine e, string name, SceneObject parent, string text, ButtonStyle style = ButtonStyle.Primary,
         Color? accent = null, float fontSize = Theme.Body)
     {
