@@ -140,8 +140,9 @@ public sealed class NoticeOverlay : Component
     private (RectF rect, bool bottom) ChooseSlot()
     {
         var canvas = Engine.Screen.CanvasSize;
-        var windows = Windows().ToList();
-        var buttons = Buttons().ToList();
+        var shown = ShownWindows().ToList();
+        var windows = Windows(shown).ToList();
+        var buttons = Buttons(shown).ToList();
         float width = MathF.Min(Width, canvas.X - 2 * Gap);
         var slots = new List<(RectF rect, bool bottom)>
         {
@@ -182,9 +183,9 @@ public sealed class NoticeOverlay : Component
     /// Each shown window's box with what stands out of it (the badge over its top edge), at the size it rests at:
     /// one opening still grows into place.
     /// </summary>
-    private IEnumerable<RectF> Windows()
+    private static IEnumerable<RectF> Windows(List<SceneObject> shown)
     {
-        foreach (var w in ShownWindows())
+        foreach (var w in shown)
         {
             var r = w.WorldRect;
             foreach (var c in w.Children)
@@ -196,9 +197,9 @@ public sealed class NoticeOverlay : Component
     }
 
     /// <summary>The buttons of the shown windows, and whatever the game added.</summary>
-    private IEnumerable<RectF> Buttons()
+    private IEnumerable<RectF> Buttons(List<SceneObject> shown)
     {
-        foreach (var w in ShownWindows())
+        foreach (var w in shown)
             foreach (var o in w.SelfAndDescendants())
                 if (o.ActiveInHierarchy && o.GetComponent<Button>() != null) yield return o.WorldRect;
         foreach (var more in Avoid)
